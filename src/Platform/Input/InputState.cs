@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace NightShift.Platform;
+
+/// <summary>The keys the hosts report. Names follow the key caps.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Tab, Backspace,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// Input for this frame, fed by the host before the frame runs: named axes, the pointer (in canvas
+/// reference coordinates, 1280×720), its buttons, and keys. "Down" and "up" hold for the one frame they happen in.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<string, float> axes = [];
+    private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> pressed = [];
+    private readonly HashSet<Key> released = [];
+    private readonly bool[] buttonsHeld = new bool[3];
+    private readonly bool[] buttonsDown = new bool[3];
+    private readonly bool[] buttonsUp = new bool[3];
+
+    /// <summary>Pointer position in canvas reference coordinates (origin top left, y down).</summary>
+    public Vector2 PointerPosition { get; private set; } = new(-1, -1);
+
+    /// <summary>The value of a named axis ("Mouse X", "Mouse Y", "Horizontal", "Vertical"); 0 when unknown.</summary>
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>True while the key is held.</summary>
+    public bool IsKeyHeld(Key key) => held.Contains(key);
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool IsKeyDown(Key key) => pressed.Contains(key);
+
+    /// <summary>True in the frame the key went up.</summary>
+    public bool IsKeyUp(Key key) => released.Contains(key);
+
+    /// <summary>Keys that went down this frame.</summary>
+    public IReadOnlyCollection<Key> KeysDown => pressed;
+
+    /// <summary>True while a pointer button (0 left, 1 right, 2 middle) is held.</summary>
+    public bool IsButtonHeld(int button) => buttonsHeld[button];
+
+    /// <summary>True in the frame the pointer button went down.</summary>
+    public bool IsButtonDown(int button) => buttonsDown[button];
+
+    /// <summary>True in the frame the pointer button went up.</summary>
+    public bool IsButtonUp(int button) => buttonsUp[button];
+
+    /// <summary>Host: sets a named axis for this frame.</summary>
+    public void SetAxis(string name, float value) => axes[name] = value;
+
+    /// <summary>Host: moves the pointer.</summary>
+    public void SetPointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Host: a key went down.</summary>
+    public void PressKey(Key key)
+    {
+        if (held.Add(key)) pressed.Add(key);
+    }
+
+    /// <summary>Host: a key went up.</summary>
+    public void ReleaseKey(Key key)
+    {
+        if (held.Remove(key)) released.Add(key);
+    }
+
+    /// <summary>Host: a pointer button went down.</summary>
+    public void PressButton(int button)
+    {
+        if (buttonsHeld[button]) return;
+        buttonsHeld[button] = true;
+        buttonsDown[button] = true;
+    }
+
+    /// <summary>Host: a pointer button went up.</summary>
+    public void ReleaseButton(int button)
+    {
+        if (!buttonsHeld[button]) return;
+        buttonsHeld[button] = false;
+        buttonsUp[button] = true;
+    }
+
+    /// <summary>A click (down and up in one frame) at a point, as scripted input and tests send it.</summary>
+    public void Click(Vector2 position, int button = 0)
+    {
+        SetPointer(position);
+        buttonsDown[button] = true;
+        buttonsUp[button] = true;
+    }
+
+    /// <summary>A key tapped (down and up in one frame).</summary>
+    public void TapKey(Key key)
+    {
+        pressed.Add(key);
+        released.Add(key);
+    }
+
+    /// <summary>Called by the loop after each frame: the one-frame events are over.</summary>
+    internal void EndFrame()
+    {
+        pressed.Clear();
+        released.Clear();
+        Array.Clear(buttonsDown);
+        Array.Clear(buttonsUp);
+        foreach (var key in axes.Keys.Where(k => k.StartsWith("Mouse", StringComparison.Ordinal)).ToArray()) axes[key] = 0f;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Collections;
+
+namespace NightShift.Platform;
+
+/// <summary>What a routine may yield: null or <see cref="NextFrame"/> waits one frame; <see cref="Seconds"/> waits scaled time.</summary>
+public static class Wait
+{
+    /// <summary>Resume in the next frame.</summary>
+    public static readonly object? NextFrame;
+
+    /// <summary>Resume once this many seconds of scaled game time have passed (frozen while the time scale is 0).</summary>
+    public static WaitSeconds Seconds(float seconds) => new(seconds);
+
+    /// <summary>Resume once this many real seconds have passed, whatever the time scale.</summary>
+    public static WaitUnscaledSeconds UnscaledSeconds(float seconds) => new(seconds);
+}
+
+/// <summary>A wait of N seconds of scaled time.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    /// <summary>The length of the wait in seconds.</summary>
+    public float Duration { get; } = seconds;
+}
+
+/// <summary>A wait of N real seconds.</summary>
+public sealed class WaitUnscaledSeconds(float seconds)
+{
+    /// <summary>The length of the wait in seconds.</summary>
+    public float Duration { get; } = seconds;
+}
+
+/// <summary>A timed routine started on a component. It ends when its body ends, when stopped, or when its object is switched off.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body, string? name)
+    {
+        Owner = owner;
+        Body = body;
+        Name = name;
+    }
+
+    /// <summary>The component that started the routine.</summary>
+    public Component Owner { get; }
+
+    /// <summary>The method name it was started under, if any.</summary>
+    public string? Name { get; }
+
+    internal IEnumerator Body { get; }
+
+    /// <summary>True once the routine has ended, by itself or by a stop.</summary>
+    public bool IsDone { get; internal set; }
+
+    internal double ResumeAt { get; set; } = double.NegativeInfinity;
+    internal bool Unscaled { get; set; }
+    internal long ResumeFrame { get; set; }
+    internal Routine? WaitingFor { get; set; }
+
+    /// <summary>Ends the routine; it will not resume.</summary>
+    public void Stop() => IsDone = true;
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Reflection;
+
+namespace NightShift.Platform;
+
+/// <summary>Runs timed routines: each resumes after the frame's every-frame callbacks, in start order.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Runtime runtime;
+    private readonly List<Routine> routines = [];
+    private Routine[] snapshot = new Routine[16];
+    private readonly Dictionary<(Type, string), MethodInfo?> methods = [];
+
+    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Routines that have not ended.</summary>
+    public int Count => routines.Count(r => !r.IsDone);
+
+    internal Routine Start(Component owner, IEnumerator body, string? name)
+    {
+        var routine = new Routine(owner, body, name);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            runtime.Log.Warning($"Routine '{name ?? "(anonymous)"}' could not start because '{owner.Name}' is inactive");
+            routine.IsDone = true;
+            return routine;
+        }
+        routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal Routine StartByName(Component owner, string methodName)
+    {
+        var key = (owner.GetType(), methodName);
+        if (!methods.TryGetValue(key, out var method))
+        {
+            method = owner.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (method is not null && !typeof(IEnumerator).IsAssignableFrom(method.ReturnType)) method = null;
+            methods[key] = method;
+        }
+        if (method is null)
+            throw new ArgumentException($"{owner.GetType().Name} has no routine method '{methodName}'", nameof(methodName));
+        var body = (IEnumerator)method.Invoke(owner, null)!;
+        return Start(owner, body, methodName);
+    }
+
+    internal void StopByName(Component owner, string name)
+    {
+        foreach (var r in routines)
+        {
+            if (r.Owner == owner && r.Name == name) r.IsDone = true;
+        }
+    }
+
+    internal void StopAllOf(Component owner)
+    {
+        foreach (var r in routines)
+        {
+            if (r.Owner == owner) r.IsDone = true;
+        }
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        foreach (var r in routines)
+        {
+            if (r.Owner.SceneObject == obj) r.IsDone = true;
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait is over.</summary>
+    internal void ResumeDue()
+    {
+        int n = routines.Count;
+        if (snapshot.Length < n) snapshot = new Routine[Math.Max(n, snapshot.Length * 2)];
+        routines.CopyTo(snapshot);
+        var clock = runtime.Time;
+        for (int i = 0; i < n; i++)
+        {
+            var r = snapshot[i];
+            if (r.IsDone) continue;
+            if (!r.Owner.SceneObject.ActiveInHierarchy || r.Owner.IsDestroyed) { r.IsDone = true; continue; }
+            if (r.WaitingFor is { IsDone: false }) continue;
+            if (r.ResumeFrame >= clock.FrameCount) continue;
+            double now = r.Unscaled ? clock.UnscaledTime : clock.GameTimeExact;
+            if (now + 1e-9 < r.ResumeAt) continue;
+            Advance(r);
+        }
+        Array.Clear(snapshot, 0, n);
+        routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private void Advance(Routine r)
+    {
+        var clock = runtime.Time;
+        r.WaitingFor = null;
+        r.ResumeAt = double.NegativeInfinity;
+        r.Unscaled = false;
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            r.IsDone = true;
+            runtime.Log.Error($"Routine '{r.Name ?? "(anonymous)"}' on '{r.Owner.Name}' failed: {ex.Message}");
+            throw;
+        }
+        if (!more || r.IsDone) { r.IsDone = true; return; }
+        r.ResumeFrame = clock.FrameCount;
+        switch (r.Body.Current)
+        {
+            case WaitSeconds w:
+                r.ResumeAt = clock.GameTimeExact + w.Duration;
+                break;
+            case WaitUnscaledSeconds u:
+                r.Unscaled = true;
+                r.ResumeAt = clock.UnscaledTime + u.Duration;
+                break;
+            case Routine other:
+                r.WaitingFor = other;
+                break;
+            case IEnumerator nested:
+                r.WaitingFor = Start(r.Owner, nested, null);
+                break;
+        }
+    }
+}

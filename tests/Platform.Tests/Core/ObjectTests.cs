@@ -1,0 +1,152 @@
+using System.Numerics;
+using NightShift.Platform;
+
+namespace NightShift.Platform.Tests.Core;
+
+internal sealed class Linker : Component
+{
+    public SceneObject? Partner;
+    public Linker? PartnerLink;
+    public Transform? Anchor;
+    public SceneObject[] Group = [];
+    public List<Linker> Links = [];
+    public float[] Numbers = [];
+    public SceneObject? Outside;
+    private int secret = 7;
+    public int Secret => secret;
+    public void SetSecret(int value) => secret = value;
+}
+
+public class ObjectTests
+{
+    [Fact]
+    public void Copy_remaps_references_inside_and_keeps_those_outside()
+    {
+        var runtime = new Runtime();
+        var outside = new SceneObject(runtime, "outside");
+        var root = new SceneObject(runtime, "root");
+        var child = new SceneObject(runtime, "child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var childLink = child.AddComponent<Linker>();
+        var rootLink = root.AddComponent<Linker>(l =>
+        {
+            l.Partner = child;
+            l.PartnerLink = childLink;
+            l.Anchor = child.Transform;
+            l.Group = [child, outside];
+            l.Links = [childLink];
+            l.Numbers = [1f, 2f];
+            l.Outside = outside;
+        });
+        rootLink.SetSecret(42);
+
+        var copy = SceneObject.Instantiate(root);
+        var copyLink = copy.GetComponent<Linker>()!;
+        var copyChild = copy.Transform.Find("child")!.SceneObject;
+
+        Assert.NotSame(root, copy);
+        Assert.Same(copyChild, copyLink.Partner);
+        Assert.Same(copyChild.GetComponent<Linker>(), copyLink.PartnerLink);
+        Assert.Same(copyChild.Transform, copyLink.Anchor);
+        Assert.Equal([copyChild, outside], copyLink.Group);
+        Assert.NotSame(rootLink.Group, copyLink.Group);
+        Assert.Same(copyChild.GetComponent<Linker>(), Assert.Single(copyLink.Links));
+        Assert.NotSame(rootLink.Numbers, copyLink.Numbers);
+        Assert.Same(outside, copyLink.Outside);
+        Assert.Equal(42, copyLink.Secret);
+        Assert.Equal(new Vector3(1, 2, 3), copyChild.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Lookups_follow_creation_order_and_skip_inactive_objects()
+    {
+        var runtime = new Runtime();
+        var a = new SceneObject(runtime, "same") { Tag = "bot" };
+        var b = new SceneObject(runtime, "same") { Tag = "bot" };
+        var la = a.AddComponent<Linker>();
+        var lb = b.AddComponent<Linker>();
+
+        Assert.Same(a, SceneObject.Find("same"));
+        Assert.Same(la, runtime.Objects.FindFirst<Linker>());
+        a.SetActive(false);
+        Assert.Same(b, SceneObject.Find("same"));
+        Assert.Same(b, SceneObject.FindWithTag("bot"));
+        Assert.Same(lb, runtime.Objects.FindFirst<Linker>());
+        Assert.Equal([la, lb], runtime.Objects.FindAll<Linker>(includeInactive: true));
+        Assert.Equal([lb], runtime.Objects.FindAll<Linker>());
+    }
+
+    [Fact]
+    public void Child_lookup_in_active_descendants()
+    {
+        var runtime = new Runtime();
+        var root = new SceneObject(runtime, "root");
+        var off = new SceneObject(runtime, "off", root.Transform);
+        var deep = new SceneObject(runtime, "deep", off.Transform);
+        deep.AddComponent<Linker>();
+        off.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Linker>());
+        Assert.NotNull(root.GetComponentInChildren<Linker>(includeInactive: true));
+        Assert.Same(deep.Transform, root.Transform.Find("off/deep"));
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]
+    [InlineData(90, 0, 0, 0, -1, 0)]
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    public void Euler_angles_turn_forward_as_the_conventions_say(float x, float y, float z, float fx, float fy, float fz)
+    {
+        var runtime = new Runtime();
+        var obj = new SceneObject(runtime, "o");
+        obj.Transform.EulerAngles = new Vector3(x, y, z);
+        var f = obj.Transform.Forward;
+        Assert.Equal(fx, f.X, 4);
+        Assert.Equal(fy, f.Y, 4);
+        Assert.Equal(fz, f.Z, 4);
+    }
+
+    [Fact]
+    public void Euler_round_trip_and_world_values_through_a_parent()
+    {
+        var runtime = new Runtime();
+        var parent = new SceneObject(runtime, "p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var child = new SceneObject(runtime, "c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        child.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
+
+        var e = child.Transform.LocalEulerAngles;
+        Assert.Equal(10, e.X, 3);
+        Assert.Equal(20, e.Y, 3);
+        Assert.Equal(30, e.Z, 3);
+        Assert.Equal(12, child.Transform.Position.X, 4);
+        Assert.Equal(0, child.Transform.Position.Z, 4);
+        Assert.Equal(110, child.Transform.EulerAngles.Y, 3);
+
+        child.Transform.LocalEulerAngles = Vector3.Zero;
+        child.Transform.Translate(new Vector3(0, 0, 1));
+        Assert.Equal(13, child.Transform.Position.X, 3);
+        child.Transform.SetParent(null);
+        Assert.Equal(13, child.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Random_source_replays_and_keeps_its_bounds()
+    {
+        var a = new RandomSource(5);
+        var b = new RandomSource(5);
+        for (int i = 0; i < 1000; i++)
+        {
+            int n = a.Range(2, 5);
+            Assert.Equal(n, b.Range(2, 5));
+            Assert.InRange(n, 2, 4);
+            float f = a.Range(1f, 2f);
+            Assert.Equal(f, b.Range(1f, 2f));
+            Assert.InRange(f, 1f, 2f);
+        }
+        Assert.Equal(3, a.Range(3, 3));
+        Assert.Equal(3, a.Range(3, 1));
+    }
+}
