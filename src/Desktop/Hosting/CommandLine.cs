@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
+using System.Reflection;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using NightShift.Game;
@@ -33,6 +35,7 @@ public static partial class CommandLine
         {
             scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless,
         };
+        foreach (var option in root.Options.OfType<VersionOption>()) option.Action = new PrintVersion();
         // Plain option values only: a file name that starts with @ must not be read as a response file.
         var parse = CommandLineParser.Parse(root, args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parse.Errors.Count > 0)
@@ -145,6 +148,19 @@ public static partial class CommandLine
 
     [GeneratedRegex(@"^\s*(\d{1,5})\s*[xX×]\s*(\d{1,5})\s*$")]
     private static partial Regex SizePattern();
+}
+
+/// <summary>Prints this program's version (not the version of whatever process hosts it).</summary>
+internal sealed class PrintVersion : SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        var assembly = typeof(PrintVersion).Assembly;
+        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        parseResult.InvocationConfiguration.Output.WriteLine($"{GameInfo.Title} {version}");
+        return 0;
+    }
 }
 
 /// <summary>A bad command line value; the message names the option.</summary>

@@ -24,7 +24,7 @@ public sealed class GameSession
     /// <summary>Starts a run for these options and loads the start scene; throws <see cref="UsageException"/> for an unknown scene.</summary>
     public static GameSession Start(HostOptions options, TextWriter output)
     {
-        string storePath = options.StorePath ?? DataDirectory.StoreFile;
+        string storePath = options.StorePath ?? DataPaths.DefaultStorePath;
         var store = StoreFactory.Open(storePath, out string? storeNote);
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Store = store });
         runtime.Log.Written += entry => output.WriteLine(entry.Level switch
@@ -33,7 +33,8 @@ public sealed class GameSession
             LogLevel.Error => $"error: {entry.Text}",
             _ => entry.Text,
         });
-        if (storeNote is not null) runtime.Log.Info(storeNote);
+        store.Warn = runtime.Log.Warning;
+        if (storeNote is not null) runtime.Log.Warning(storeNote);
         SceneSetup.Register(runtime, output);
         runtime.Scenes.LoadNow(ResolveScene(runtime, options.Scene));
         return new GameSession(runtime, storePath);

@@ -118,7 +118,7 @@ internal sealed class WindowLoop : IDisposable
             scene.Draw(width, height);
             ui.Draw(canvas, input.Pointer, input.PointerHeld);
             if (frame == limit && options.ScreenshotPath is { } path) Screenshots.Save(path, runtime.Log);
-            if (f12) Screenshots.Save(Screenshots.NextPath(DataDirectory.Path), runtime.Log);
+            if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
             Raylib.EndDrawing();
             DrainNativeLog();
 
