@@ -38,6 +38,11 @@ public sealed class Runtime
         Log = new DebugLog(() => Time.FrameCount);
         Random = new RandomSource(options.Seed);
         Store = options.Store ?? new MemoryKeyValueStore();
+        if (Store is FileKeyValueStore file)
+        {
+            file.Warn = Log.Warning;
+            if (file.LoadProblem is not null) Log.Warning(file.LoadProblem);
+        }
         Objects = new ObjectRegistry(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneList(this);
