@@ -21,6 +21,7 @@ public enum Key
 public sealed class InputState
 {
     private readonly Dictionary<string, float> axes = [];
+    private readonly List<string> pointerAxes = [];
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> pressed = [];
     private readonly HashSet<Key> released = [];
@@ -56,7 +57,12 @@ public sealed class InputState
     public bool IsButtonUp(int button) => buttonsUp[button];
 
     /// <summary>Host: sets a named axis for this frame.</summary>
-    public void SetAxis(string name, float value) => axes[name] = value;
+    public void SetAxis(string name, float value)
+    {
+        // Pointer motion is a per-frame delta: remember which axes to clear after the frame.
+        if (!axes.ContainsKey(name) && name.StartsWith("Mouse", StringComparison.Ordinal)) pointerAxes.Add(name);
+        axes[name] = value;
+    }
 
     /// <summary>Host: moves the pointer.</summary>
     public void SetPointer(Vector2 position) => PointerPosition = position;
@@ -111,6 +117,6 @@ public sealed class InputState
         released.Clear();
         Array.Clear(buttonsDown);
         Array.Clear(buttonsUp);
-        foreach (var key in axes.Keys.Where(k => k.StartsWith("Mouse", StringComparison.Ordinal)).ToArray()) axes[key] = 0f;
+        foreach (var name in pointerAxes) axes[name] = 0f;
     }
 }
