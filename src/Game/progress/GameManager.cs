@@ -165,7 +165,7 @@ public sealed class GameManager : Component
         playerInfo.Star = Math.Clamp(playerInfo.Star, SaveKeys.MinStars, SaveKeys.MaxStars);
         SetLevelStar(playerInfo.Star);
         if (playerInfo.LevelCurrent > playerInfo.LevelEnded) playerInfo.LevelEnded = playerInfo.LevelCurrent;
-        if (starsUsable && WinImage() is { } image) image.sprite = star[playerInfo.Star];
+        if (starsUsable && WinImage() is { } image) image.Sprite = star[playerInfo.Star];
     }
 
     private FillImage? WinImage() => screenWin?.Transform.Find("Image")?.SceneObject.GetComponent<FillImage>();

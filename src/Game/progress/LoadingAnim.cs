@@ -36,6 +36,6 @@ public sealed class LoadingAnim : Component
 
     private void Show()
     {
-        if (txt is not null && i < texts.Length) txt.text = texts[i] ?? "";
+        if (txt is not null && i < texts.Length) txt.Text = texts[i] ?? "";
     }
 }

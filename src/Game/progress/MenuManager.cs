@@ -74,13 +74,13 @@ public sealed class MenuManager : Component
     /// <summary>Puts a panel on screen.</summary>
     public void ShowPanel(UiRect? panelRect)
     {
-        if (panelRect is not null) panelRect.anchoredPosition = Vector2.Zero;
+        if (panelRect is not null) panelRect.AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>Moves a panel off screen; it stays active.</summary>
     public void HidePanel(UiRect? panelRect)
     {
-        if (panelRect is not null) panelRect.anchoredPosition = HiddenPosition;
+        if (panelRect is not null) panelRect.AnchoredPosition = HiddenPosition;
     }
 
     /// <summary>Starts the game scene from a level button; which level was chosen is not recorded.</summary>
@@ -118,19 +118,19 @@ public sealed class MenuManager : Component
             var image = StarImage(button)!;
             if (i > playerInfo.LevelEnded || i >= playerInfo.LevelMax)
             {
-                image.sprite = star[LockedStar];
-                Caption(button)!.enabled = false;
-                button.GetComponent<FillImage>()!.sprite = blocked;
+                image.Sprite = star[LockedStar];
+                Caption(button)!.Enabled = false;
+                button.GetComponent<FillImage>()!.Sprite = blocked;
             }
             else if (i == playerInfo.LevelEnded)
             {
-                image.sprite = star[0];
+                image.Sprite = star[0];
             }
             else
             {
                 string key = SaveKeys.LevelStars(i + 1);
                 int stars = store.HasKey(key) ? store.GetInt(key) : SaveKeys.LevelStarsDefault;
-                if (stars is >= SaveKeys.MinStars and <= SaveKeys.MaxStars) image.sprite = star[stars];
+                if (stars is >= SaveKeys.MinStars and <= SaveKeys.MaxStars) image.Sprite = star[stars];
             }
         }
     }

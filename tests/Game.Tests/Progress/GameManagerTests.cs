@@ -1,4 +1,5 @@
 using NightShift.Platform;
+using static NightShift.Game.Tests.Progress.TestSprites;
 
 namespace NightShift.Game.Tests.Progress;
 
@@ -9,7 +10,7 @@ public sealed class GameManagerTests
     {
         public readonly MemoryKeyValueStore Store = new();
         public readonly Runtime Rt;
-        public readonly Sprite[] Stars = [new("star0"), new("star1"), new("star2"), new("star3")];
+        public readonly Sprite[] Stars = [S("star0"), S("star1"), S("star2"), S("star3")];
         public GameManager Gm = null!;
         public SceneObject ScreenGame = null!, ScreenWin = null!, ScreenLose = null!, PauseButton = null!;
         public FillImage WinImage = null!;
@@ -112,7 +113,7 @@ public sealed class GameManagerTests
         Assert.True(f.Rt.Log.Contains($"Win {raw} stars"));
         Assert.Equal(stored, f.Store.Values["lvl3"]);
         Assert.Equal(stored, f.Gm.playerInfo.Star);
-        Assert.Equal(shown, f.WinImage.sprite?.Name);
+        Assert.Equal(shown, f.WinImage.Sprite?.Name);
         Assert.False(f.ScreenGame.ActiveSelf);
         Assert.True(f.ScreenWin.ActiveSelf);
         Assert.Equal(3, f.Gm.playerInfo.LevelEnded);
@@ -137,7 +138,7 @@ public sealed class GameManagerTests
 
         Assert.Equal(2, f.Store.Values["lvl0"]);
         Assert.Equal(0, f.Rt.Log.CountOf("saved stars: "));
-        Assert.Equal("star1", f.WinImage.sprite?.Name); // the screen still shows this result
+        Assert.Equal("star1", f.WinImage.Sprite?.Name); // the screen still shows this result
 
         f.Gm.playerInfo.Star = 3;
         f.Gm.Win();
@@ -221,12 +222,12 @@ public sealed class GameManagerTests
     [Fact]
     public void A_short_star_table_is_reported_once_and_a_win_still_records()
     {
-        var f = new Fixture(configure: g => g.star = [new Sprite("only")]);
+        var f = new Fixture(configure: g => g.star = [S("only")]);
         Assert.Equal(1, f.Rt.Log.CountOf("GameManager on 'GameManager': field 'star' needs at least 4 entries, has 1"));
 
         f.Gm.playerInfo.Star = 2;
         f.Gm.Win();
         Assert.Equal(2, f.Store.Values["lvl0"]);
-        Assert.Null(f.WinImage.sprite);
+        Assert.Null(f.WinImage.Sprite);
     }
 }

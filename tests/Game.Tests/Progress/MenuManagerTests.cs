@@ -1,14 +1,15 @@
 using System.Numerics;
 using NightShift.Platform;
+using static NightShift.Game.Tests.Progress.TestSprites;
 
 namespace NightShift.Game.Tests.Progress;
 
 public sealed class MenuManagerTests
 {
-    private static readonly Sprite[] Stars = [new("star0"), new("star1"), new("star2"), new("star3"), new("locked")];
-    private static readonly Sprite Blocked = new("blocked");
-    private static readonly Sprite ButtonLook = new("button");
-    private static readonly Sprite SceneStar = new("scene-star");
+    private static readonly Sprite[] Stars = [S("star0"), S("star1"), S("star2"), S("star3"), S("locked")];
+    private static readonly Sprite Blocked = S("blocked");
+    private static readonly Sprite ButtonLook = S("button");
+    private static readonly Sprite SceneStar = S("scene-star");
 
     /// <summary>A menu with two panels and a row of level buttons, started for one frame.</summary>
     private sealed class Menu
@@ -29,9 +30,9 @@ public sealed class MenuManagerTests
             for (int i = 0; i < buttons; i++)
             {
                 var b = new SceneObject(Rt, $"level{i + 1}");
-                b.AddComponent<FillImage>(x => x.sprite = ButtonLook);
-                new SceneObject(Rt, "Image", b.Transform).AddComponent<FillImage>(x => x.sprite = SceneStar);
-                new SceneObject(Rt, "Text", b.Transform).AddComponent<TextLabel>(x => x.text = $"{i + 1}");
+                b.AddComponent<FillImage>(x => x.Sprite = ButtonLook);
+                new SceneObject(Rt, "Image", b.Transform).AddComponent<FillImage>(x => x.Sprite = SceneStar);
+                new SceneObject(Rt, "Text", b.Transform).AddComponent<TextLabel>(x => x.Text = $"{i + 1}");
                 Buttons[i] = b;
             }
             shape?.Invoke(Buttons);
@@ -50,9 +51,10 @@ public sealed class MenuManagerTests
         /// <summary>What each button shows: its star picture, or "locked" with its caption hidden and its own look blocked.</summary>
         public string[] Look() => [.. Buttons.Select(b =>
         {
-            string stars = b.Transform.Find("Image")!.SceneObject.GetComponent<FillImage>()!.sprite!.Name;
-            bool caption = b.Transform.Find("Text")!.SceneObject.GetComponent<TextLabel>()!.enabled;
-            string own = b.GetComponent<FillImage>()!.sprite!.Name;
+            string stars = b.Transform.Find("Image")!.SceneObject.GetComponent<FillImage>()!.Sprite!.Name;
+            // A renamed caption stands for a missing one: it counts as shown.
+            bool caption = b.Transform.Find("Text")?.SceneObject.GetComponent<TextLabel>()!.Enabled ?? true;
+            string own = b.GetComponent<FillImage>()!.Sprite!.Name;
             return stars == "locked" && !caption && own == "blocked" ? "locked" : caption && own == "button" ? stars : $"mixed:{stars}/{caption}/{own}";
         })];
     }
@@ -67,8 +69,8 @@ public sealed class MenuManagerTests
         var m = new Menu(1, 1, s => { if (stored is { } v) s.SetInt(SaveKeys.ParamLevel, v); });
 
         var main = new Vector2(0, 0);
-        Assert.Equal(levelSelect ? MenuManager.HiddenPosition : main, m.Main.anchoredPosition);
-        Assert.Equal(levelSelect ? main : MenuManager.HiddenPosition, m.Levels.anchoredPosition);
+        Assert.Equal(levelSelect ? MenuManager.HiddenPosition : main, m.Main.AnchoredPosition);
+        Assert.Equal(levelSelect ? main : MenuManager.HiddenPosition, m.Levels.AnchoredPosition);
         Assert.Equal(after, m.Store.HasKey(SaveKeys.ParamLevel) ? m.Store.GetInt(SaveKeys.ParamLevel) : null);
         Assert.Equal(0, m.Store.FlushCount);
     }
@@ -113,7 +115,6 @@ public sealed class MenuManagerTests
     {
         var m = new Menu(3, 3, shape: b => b[1].Transform.Find("Text")!.SceneObject.Name = "Caption");
         Assert.Equal(1, m.Rt.Log.CountOf("MenuManager on 'Menu': field 'lvlButton[1]' ('level2') has no child \"Text\" with a text label"));
-        Assert.Equal("star0", m.Look()[0]);
-        Assert.Equal("locked", m.Look()[2]);
+        Assert.Equal(["star0", "scene-star", "locked"], m.Look());
     }
 }

@@ -49,14 +49,14 @@ public sealed class SceneFlowTests
         var rt = new Runtime();
         var label = new SceneObject(rt, "loading").AddComponent<TextLabel>();
         label.SceneObject.AddComponent<LoadingAnim>(a => a.texts = ["a", "b", "c"]);
-        Assert.Equal("a", label.text);
+        Assert.Equal("a", label.Text);
         rt.Time.TimeScale = 0f;
 
         var seen = new List<string>();
         foreach (double step in new[] { 0.25, 0.25, 0.01, 0.3, 0.3, 0.3, 0.3 })
         {
             rt.Step(step);
-            seen.Add(label.text);
+            seen.Add(label.Text);
         }
 
         // At exactly half a second the change time is reached but not passed.
@@ -67,10 +67,10 @@ public sealed class SceneFlowTests
     public void LoadingAnim_without_captions_reports_once_and_does_nothing()
     {
         var rt = new Runtime();
-        var label = new SceneObject(rt, "loading").AddComponent<TextLabel>(t => t.text = "kept");
+        var label = new SceneObject(rt, "loading").AddComponent<TextLabel>(t => t.Text = "kept");
         label.SceneObject.AddComponent<LoadingAnim>();
         rt.RunFrames(60);
-        Assert.Equal("kept", label.text);
+        Assert.Equal("kept", label.Text);
         Assert.Equal(1, rt.Log.CountOf("LoadingAnim on 'loading': field 'texts' needs at least one caption"));
     }
 
