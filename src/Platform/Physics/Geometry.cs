@@ -33,7 +33,7 @@ internal struct WorldShape
             MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
             MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
             MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
-        shape.Bounds = new Bounds(center - reach, center + reach);
+        shape.Bounds = new Bounds(center, reach);
         return shape;
     }
 
@@ -48,7 +48,7 @@ internal struct WorldShape
             A = a,
             B = b,
             Radius = radius,
-            Bounds = new Bounds(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r),
+            Bounds = Bounds.FromMinMax(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r),
         };
     }
 
