@@ -1,0 +1,167 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Reflection;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using NightShift.Game;
+
+namespace NightShift.Desktop;
+
+/// <summary>The command line: options, their checks and the host they start.</summary>
+public static partial class CommandLine
+{
+    /// <summary>Exit code for a bad command line.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int NoDisplay = 3;
+
+    /// <summary>Runs the program for these arguments; returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var scene = new Option<string>("--scene") { Description = "Start scene, by name or build index (default 0)", HelpName = "NAME|INDEX" };
+        var store = new Option<string>("--store") { Description = "The store file (default: the per-user data directory)", HelpName = "PATH" };
+        var seed = new Option<string>("--seed") { Description = "Seed of the game's random source (default 0)", HelpName = "N" };
+        var size = new Option<string>("--size") { Description = "Window size in pixels (default 1280x720)", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+        var mute = new Option<bool>("--mute") { Description = "Play no sound" };
+        var noAds = new Option<bool>("--no-ads") { Description = "Show no adverts" };
+        var frames = new Option<string>("--frames") { Description = "Run N frames, then quit as if closed", HelpName = "N" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as PNG (with --frames)", HelpName = "PATH" };
+        var input = new Option<string>("--input") { Description = "A script of input events: 'FRAME click X Y' or 'FRAME key NAME' a line", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = $"Run without a window, {HeadlessHost.DefaultFrames} frames unless --frames says, at a fixed 1/60 s a frame" };
+        var root = new RootCommand($"{GameInfo.Title}: survive the night shift until 8:00.")
+        {
+            scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless,
+        };
+        foreach (var option in root.Options.OfType<VersionOption>()) option.Action = new PrintVersion();
+        // Plain option values only: a file name that starts with @ must not be read as a response file.
+        var parse = CommandLineParser.Parse(root, args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (parse.Errors.Count > 0)
+        {
+            error.WriteLine($"nightshift: {parse.Errors[0].Message}");
+            return UsageError;
+        }
+        if (parse.Action is not null)
+        {
+            // --help and --version.
+            return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+
+        HostOptions options;
+        try
+        {
+            options = Check(parse, scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine($"nightshift: {e.Message}");
+            return UsageError;
+        }
+        return options.Headless ? HeadlessHost.Run(options, output, error) : WindowHost.Run(options, output, error);
+    }
+
+    private static HostOptions Check(ParseResult p, Option<string> scene, Option<string> store, Option<string> seed, Option<string> size,
+        Option<bool> fullscreen, Option<bool> mute, Option<bool> noAds, Option<string> frames, Option<string> screenshot,
+        Option<string> input, Option<bool> headless)
+    {
+        int width = HostOptions.DefaultWidth, height = HostOptions.DefaultHeight;
+        if (p.GetValue(size) is { } sizeText)
+        {
+            var m = SizePattern().Match(sizeText);
+            if (!m.Success || !int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out width) || !int.TryParse(m.Groups[2].Value, CultureInfo.InvariantCulture, out height)
+                || width is < 160 or > 16384 || height is < 90 or > 16384)
+                throw new UsageException($"--size: '{sizeText}' is not a window size like 1280x720 (160x90 to 16384x16384)");
+        }
+        int? frameLimit = null;
+        if (p.GetValue(frames) is { } framesText)
+        {
+            if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                throw new UsageException($"--frames: '{framesText}' is not a number of frames (1 or more)");
+            frameLimit = n;
+        }
+        int seedValue = 0;
+        if (p.GetValue(seed) is { } seedText && !int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seedValue))
+            throw new UsageException($"--seed: '{seedText}' is not a 32-bit integer");
+        string? sceneText = p.GetValue(scene);
+        if (sceneText is not null && sceneText.Trim().Length == 0) throw new UsageException("--scene: give a scene name or build index");
+
+        string? storePath = p.GetValue(store);
+        if (storePath is not null)
+        {
+            if (storePath.Trim().Length == 0) throw new UsageException("--store: give a file path");
+            if (Directory.Exists(storePath)) throw new UsageException($"--store: '{storePath}' is a directory, not a file");
+            storePath = Path.GetFullPath(storePath);
+        }
+
+        bool isHeadless = p.GetValue(headless);
+        string? shot = p.GetValue(screenshot);
+        if (shot is not null)
+        {
+            if (isHeadless) throw new UsageException("--screenshot: a headless run draws no picture; drop --headless");
+            if (frameLimit is null) throw new UsageException("--screenshot: give --frames N as well; the picture is the last frame");
+            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot: '{shot}' must end in .png");
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(shot));
+            if (dir is not null && !Directory.Exists(dir)) throw new UsageException($"--screenshot: the folder '{dir}' does not exist");
+            shot = Path.GetFullPath(shot);
+        }
+
+        var script = InputScript.Empty;
+        if (p.GetValue(input) is { } inputPath)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(inputPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new UsageException($"--input: cannot read '{inputPath}': {e.Message}");
+            }
+            try
+            {
+                script = InputScript.Parse(text);
+            }
+            catch (FormatException e)
+            {
+                throw new UsageException($"--input: {inputPath}: {e.Message}");
+            }
+        }
+
+        return new HostOptions
+        {
+            Scene = sceneText?.Trim(),
+            StorePath = storePath,
+            Seed = seedValue,
+            Width = width,
+            Height = height,
+            Fullscreen = p.GetValue(fullscreen),
+            Mute = p.GetValue(mute),
+            NoAds = p.GetValue(noAds),
+            Frames = frameLimit,
+            ScreenshotPath = shot,
+            Input = script,
+            Headless = isHeadless,
+        };
+    }
+
+    [GeneratedRegex(@"^\s*(\d{1,5})\s*[xX×]\s*(\d{1,5})\s*$")]
+    private static partial Regex SizePattern();
+}
+
+/// <summary>Prints this program's version (not the version of whatever process hosts it).</summary>
+internal sealed class PrintVersion : SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        var assembly = typeof(PrintVersion).Assembly;
+        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        parseResult.InvocationConfiguration.Output.WriteLine($"{GameInfo.Title} {version}");
+        return 0;
+    }
+}
+
+/// <summary>A bad command line value; the message names the option.</summary>
+public sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,58 @@
+using System.Globalization;
+using NightShift.Platform;
+
+namespace NightShift.Desktop;
+
+/// <summary>
+/// One run of the game as both hosts start it: the store, the seeded runtime, the scene list and the
+/// start scene, with the debug log written out as it comes.
+/// </summary>
+public sealed class GameSession
+{
+    private GameSession(Runtime runtime, string storePath)
+    {
+        Runtime = runtime;
+        StorePath = storePath;
+    }
+
+    /// <summary>The run.</summary>
+    public Runtime Runtime { get; }
+
+    /// <summary>The store file in use.</summary>
+    public string StorePath { get; }
+
+    /// <summary>Starts a run for these options and loads the start scene; throws <see cref="UsageException"/> for an unknown scene.</summary>
+    public static GameSession Start(HostOptions options, TextWriter output)
+    {
+        string storePath = options.StorePath ?? DataPaths.DefaultStorePath;
+        var store = StoreFactory.Open(storePath, out string? storeNote);
+        var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Store = store });
+        runtime.Log.Written += entry => output.WriteLine(entry.Level switch
+        {
+            LogLevel.Warning => $"warning: {entry.Text}",
+            LogLevel.Error => $"error: {entry.Text}",
+            _ => entry.Text,
+        });
+        store.Warn = runtime.Log.Warning;
+        if (storeNote is not null) runtime.Log.Warning(storeNote);
+        SceneSetup.Register(runtime, output);
+        runtime.Scenes.LoadNow(ResolveScene(runtime, options.Scene));
+        return new GameSession(runtime, storePath);
+    }
+
+    private static int ResolveScene(Runtime runtime, string? scene)
+    {
+        var scenes = runtime.Scenes;
+        if (scene is null) return 0;
+        if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+        {
+            if (scenes.Get(index) is not null) return index;
+        }
+        else if (scenes.Get(scene) is { } byName)
+        {
+            return byName.BuildIndex;
+        }
+        string known = string.Join(", ", scenes.Entries.Select(e => $"{e.BuildIndex} {e.Name}"));
+        throw new UsageException($"--scene: no scene '{scene}' (scenes: {known})");
+    }
+}

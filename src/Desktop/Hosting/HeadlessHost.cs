@@ -1,0 +1,39 @@
+using NightShift.Platform;
+
+namespace NightShift.Desktop;
+
+/// <summary>The host without a window: the same runtime and scenes at a fixed frame time of 1/60 s.</summary>
+public static class HeadlessHost
+{
+    /// <summary>Frames a headless run takes when --frames is not given (one minute of play).</summary>
+    public const int DefaultFrames = 3600;
+
+    /// <summary>The fixed frame time in seconds.</summary>
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>Runs the options' scene without a window; returns the exit code.</summary>
+    public static int Run(HostOptions options, TextWriter output, TextWriter error)
+    {
+        GameSession session;
+        try
+        {
+            session = GameSession.Start(options, output);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine($"nightshift: {e.Message}");
+            return CommandLine.UsageError;
+        }
+        var runtime = session.Runtime;
+        var feeder = new InputFeeder(runtime, options.Input);
+        int frames = options.Frames ?? DefaultFrames;
+        for (int i = 0; i < frames; i++)
+        {
+            feeder.FeedScripted(runtime.Time.FrameCount + 1);
+            runtime.Step(FrameSeconds);
+        }
+        runtime.Store.Flush();
+        output.WriteLine($"Ran {runtime.Time.FrameCount} frames of scene {runtime.Scenes.ActiveBuildIndex} '{runtime.Scenes.ActiveName}' ({runtime.Time.UnscaledTime:0.##} s); store flushed.");
+        return 0;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using NightShift.Platform;
+using Raylib_cs;
+
+namespace NightShift.Desktop;
+
+/// <summary>Reads the window's mouse and keyboard each frame and passes the changes to the feeder.</summary>
+internal sealed class RaylibInput(InputFeeder feeder)
+{
+    private static readonly (KeyboardKey Native, Key Key)[] KeyMap = BuildKeyMap();
+    private Vector2 lastPointer = new(float.NaN);
+    private bool focused = true;
+
+    /// <summary>The pointer in reference coordinates, as of the last poll.</summary>
+    public Vector2 Pointer { get; private set; } = new(-1, -1);
+
+    /// <summary>True while the left button is held.</summary>
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>True in the frame the window lost the focus.</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>Passes this frame's input on.</summary>
+    public void Poll(CanvasFit canvas, bool hasFocus)
+    {
+        FocusLost = focused && !hasFocus;
+        focused = hasFocus;
+        foreach (var (native, key) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(native)) feeder.KeyChanged(key, down: true);
+            else if (Raylib.IsKeyReleased(native)) feeder.KeyChanged(key, down: false);
+        }
+        if (FocusLost)
+        {
+            // Keys held while the focus went away never report their release.
+            foreach (var (_, key) in KeyMap) feeder.KeyChanged(key, down: false);
+        }
+        feeder.UpdateMoveAxes();
+
+        var pointer = canvas.ToReference(Raylib.GetMousePosition());
+        var delta = float.IsNaN(lastPointer.X) ? Vector2.Zero : Raylib.GetMouseDelta() / canvas.Scale;
+        lastPointer = pointer;
+        Pointer = pointer;
+        feeder.MovePointer(pointer, delta);
+        for (int b = 0; b < 3; b++)
+        {
+            var native = (MouseButton)b;
+            if (Raylib.IsMouseButtonPressed(native)) feeder.PointerButton(b, down: true);
+            if (Raylib.IsMouseButtonReleased(native)) feeder.PointerButton(b, down: false);
+        }
+        PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (int i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        for (int i = 0; i < 12; i++) map.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        map.AddRange([
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        ]);
+        return [.. map];
+    }
+}

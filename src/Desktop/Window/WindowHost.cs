@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using NightShift.Game;
+using NightShift.Platform;
+using Raylib_cs;
+
+namespace NightShift.Desktop;
+
+/// <summary>
+/// The host with a window: a fixed 60 frames a second with v-sync; each frame feeds input, steps the
+/// runtime, mirrors its audio and draws its camera views and canvas. Closing the window flushes the store.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>The frame rate the game is paced by.</summary>
+    public const int FramesPerSecond = 60;
+
+    /// <summary>The line printed when no window can be opened.</summary>
+    public const string NoDisplayMessage = "cannot open a window: no display; run with --headless";
+
+    /// <summary>Runs the options' scene in a window; returns the exit code.</summary>
+    public static int Run(HostOptions options, TextWriter output, TextWriter error)
+    {
+        if (!DisplayProbe.HasDisplay())
+        {
+            error.WriteLine(NoDisplayMessage);
+            return CommandLine.NoDisplay;
+        }
+        GameSession session;
+        try
+        {
+            session = GameSession.Start(options, output);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine($"nightshift: {e.Message}");
+            return CommandLine.UsageError;
+        }
+
+        var runtime = session.Runtime;
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Discard();
+            error.WriteLine(NoDisplayMessage);
+            return CommandLine.NoDisplay;
+        }
+        try
+        {
+            using var loop = new WindowLoop(session, options, output);
+            loop.Run();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+}
+
+/// <summary>The window's frame loop and what it owns on the native side.</summary>
+internal sealed class WindowLoop : IDisposable
+{
+    private readonly GameSession session;
+    private readonly HostOptions options;
+    private readonly TextWriter output;
+    private readonly Runtime runtime;
+    private readonly InputFeeder feeder;
+    private readonly RaylibInput input;
+    private readonly AudioOutput audio;
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private bool fullscreen;
+    private int windowedWidth, windowedHeight;
+
+    public WindowLoop(GameSession session, HostOptions options, TextWriter output)
+    {
+        this.session = session;
+        this.options = options;
+        this.output = output;
+        runtime = session.Runtime;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(WindowHost.FramesPerSecond);
+        Raylib.SetWindowMinSize(320, 180);
+        windowedWidth = options.Width;
+        windowedHeight = options.Height;
+        if (options.Fullscreen) ToggleFullscreen();
+        feeder = new InputFeeder(runtime, options.Input);
+        input = new RaylibInput(feeder);
+        audio = new AudioOutput(runtime, options.Mute);
+        scene = new SceneRenderer(runtime);
+        ui = new UiRenderer(runtime);
+        DrainNativeLog();
+    }
+
+    public void Run()
+    {
+        bool firstPresented = false;
+        int limit = options.Frames ?? int.MaxValue;
+        for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose(); frame++)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            runtime.Device.ScreenWidth = width;
+            runtime.Device.ScreenHeight = height;
+            var canvas = CanvasFit.For(width, height);
+
+            input.Poll(canvas, Raylib.IsWindowFocused());
+            feeder.FeedScripted(runtime.Time.FrameCount + 1);
+            runtime.Step(frame == 1 ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime());
+            audio.Sync();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            scene.Draw(width, height);
+            ui.Draw(canvas, input.Pointer, input.PointerHeld);
+            if (frame == limit && options.ScreenshotPath is { } path) Screenshots.Save(path, runtime.Log);
+            if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
+            Raylib.EndDrawing();
+            DrainNativeLog();
+
+            if (!firstPresented)
+            {
+                firstPresented = true;
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                output.WriteLine($"window: first frame presented {sinceStart.TotalMilliseconds:0} ms after start");
+            }
+        }
+        runtime.Store.Flush();
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        scene.Dispose();
+        audio.Dispose();
+    }
+
+    private void ToggleFullscreen()
+    {
+        // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
+        if (!fullscreen)
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+        if (!fullscreen) Raylib.SetWindowSize(windowedWidth, windowedHeight);
+    }
+
+    private void DrainNativeLog() => RaylibLog.Drain(line => runtime.Log.Warning(line));
+
+    internal string StorePath => session.StorePath;
+}
