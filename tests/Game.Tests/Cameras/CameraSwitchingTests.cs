@@ -35,13 +35,13 @@ public class CameraSwitchingTests
         s.Cc.Cam(0);
         s.Cc.ActiveCam[1] = code;
         float energy = s.Energy.FillAmount;
-        int plays = s.Sound.Plays;
+        int plays = s.Plays;
 
         s.Cc.Cam(1);
 
         Assert.True(s.Static.ActiveSelf);
         Assert.Same(s.Hiss, s.Sound.Clip);
-        Assert.Equal(plays + 1, s.Sound.Plays);
+        Assert.Equal(plays + 1, s.Plays);
         Assert.Equal([0], s.Shown);
         Assert.Equal(0, s.Cc.activCam);
         Assert.Equal(energy, s.Energy.FillAmount);

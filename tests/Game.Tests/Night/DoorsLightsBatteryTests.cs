@@ -22,8 +22,8 @@ public class DoorsLightsBatteryTests
     public void Door_buttons_keep_at_most_one_door_closed_and_pictures_follow_the_clicks()
     {
         var (s, buttons, images) = WithDoorButtons();
-        s.DoorLeft.Played.Clear();
-        s.DoorRight.Played.Clear();
+        s.Played(s.DoorLeft).Clear();
+        s.Played(s.DoorRight).Clear();
 
         buttons.OnClick(0);
         Assert.True(s.Cc.IsDoorClosed(0));
@@ -44,20 +44,20 @@ public class DoorsLightsBatteryTests
         Assert.Equal(0, s.Cc.countdoor);
         Assert.Same(Sprites.Closed, images[1].Sprite);
 
-        Assert.Equal(["closedoorN3l", "opendoorN3l"], s.DoorLeft.Played);
-        Assert.Equal(["closedoorN3", "opendoorN3"], s.DoorRight.Played);
+        Assert.Equal(["closedoorN3l", "opendoorN3l"], s.Played(s.DoorLeft));
+        Assert.Equal(["closedoorN3", "opendoorN3"], s.Played(s.DoorRight));
     }
 
     [Fact]
     public void Third_door_plays_its_own_states()
     {
         var s = new NightScene();
-        s.DoorThird.Played.Clear();
+        s.Played(s.DoorThird).Clear();
 
         s.Cc.openDoorV();
         s.Cc.openDoorV();
 
-        Assert.Equal(["closedoorN3r", "opendoorN3r"], s.DoorThird.Played);
+        Assert.Equal(["closedoorN3r", "opendoorN3r"], s.Played(s.DoorThird));
         Assert.Equal(0, s.Cc.countdoor);
     }
 

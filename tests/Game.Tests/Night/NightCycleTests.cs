@@ -46,9 +46,9 @@ public class NightCycleTests
         Assert.True(s.Next.ActiveSelf);
         Assert.Equal(1f, s.Rt.Time.TimeScale);
         Assert.Equal(0, s.Cc.countdoor);
-        Assert.Equal(["opendoorN3l"], s.DoorLeft.Played);
-        Assert.Equal(["opendoorN3"], s.DoorRight.Played);
-        Assert.Equal(["opendoorN3r"], s.DoorThird.Played);
+        Assert.Equal(["opendoorN3l"], s.Played(s.DoorLeft));
+        Assert.Equal(["opendoorN3"], s.Played(s.DoorRight));
+        Assert.Equal(["opendoorN3r"], s.Played(s.DoorThird));
         Assert.Equal(1, s.OneShotsOf(s.Click));
     }
 
@@ -138,7 +138,7 @@ public class NightCycleTests
         Assert.Equal("kept", s.Clock.Text);
         Assert.Equal(0.4567f, s.Energy.FillAmount);
         Assert.Equal(0, s.Cc.activCam);
-        Assert.Empty(s.Phone.Played);
+        Assert.Empty(s.Played(s.Phone));
     }
 
     [Fact]
@@ -286,7 +286,7 @@ public class NightCycleTests
         Assert.Equal(1, s.Rt.Log.CountOf("ControlCam 200"));
         Assert.Equal(0f, s.Rt.Time.TimeScale);
         Assert.Equal(0.4f, s.Energy.FillAmount);
-        Assert.Empty(s.Phone.Played);
+        Assert.Empty(s.Played(s.Phone));
         Assert.Equal(0, s.Cc.activCam);
         s.Run(10);
         Assert.Equal(1, s.Rt.Log.CountOf("ControlCam 200"));

@@ -23,11 +23,17 @@ internal sealed class NightScene
     public readonly SceneObject CameraScreen, GameScreen, SetScreen, PassScreen, Win, Lose, Next, Static, BatteryNotice, RewardNotice, RewardTemplate;
     public readonly SpriteChanger Map;
     public readonly FillImage[] MapButtons;
-    public readonly AudioClip Click = new() { Name = "click", Length = 0.1f };
-    public readonly AudioClip Hiss = new() { Name = "hiss", Length = 1f };
-    public readonly AudioClip Ambience = new() { Name = "ambient", Length = 1f };
-    public readonly AudioClip Breath = new() { Name = "breath", Length = 1f };
-    public readonly AudioClip NightStart = new() { Name = "night", Length = 1f };
+    public readonly AudioClip Click = AudioClip.Silent("click", 0.1f);
+    public readonly AudioClip Hiss = AudioClip.Silent("hiss", 1f);
+    public readonly AudioClip Ambience = AudioClip.Silent("ambient", 1f);
+    public readonly AudioClip Breath = AudioClip.Silent("breath", 1f);
+    public readonly AudioClip NightStart = AudioClip.Silent("night", 1f);
+
+    /// <summary>Every sound started in the run: clip, source, one-shot or the source's own clip.</summary>
+    public readonly List<(AudioClip clip, AudioSource source, bool oneShot, float volume)> Sounds = [];
+
+    /// <summary>States entered by each animator after the scene was built.</summary>
+    public readonly Dictionary<StateAnimator, List<string>> States = [];
 
     /// <param name="cameras">Security cameras; the office and jumpscare views follow them.</param>
     /// <param name="plain">Camera indices whose view has no view component.</param>
@@ -70,10 +76,10 @@ internal sealed class NightScene
             Clock = new SceneObject(Rt, "time").AddComponent<TextLabel>();
             BatteryLabel = new SceneObject(Rt, "batteryText").AddComponent<TextLabel>();
             EnergyLabel = new SceneObject(Rt, "energyText").AddComponent<TextLabel>();
-            Phone = new SceneObject(Rt, "office animator").AddComponent<StateAnimator>();
-            DoorLeft = new SceneObject(Rt, "door left").AddComponent<StateAnimator>();
-            DoorRight = new SceneObject(Rt, "door right").AddComponent<StateAnimator>();
-            DoorThird = new SceneObject(Rt, "door third").AddComponent<StateAnimator>();
+            Phone = Animator("office animator", "phoneRing");
+            DoorLeft = Animator("door left", "opendoorN3l", "closedoorN3l");
+            DoorRight = Animator("door right", "opendoorN3", "closedoorN3");
+            DoorThird = Animator("door third", "opendoorN3r", "closedoorN3r");
             CameraScreen = Hidden("CameraScreen");
             GameScreen = new SceneObject(Rt, "GameScreen");
             SetScreen = Hidden("CameraSetScreen");
@@ -135,6 +141,13 @@ internal sealed class NightScene
             });
         }
 
+        foreach (var animator in new[] { Phone, DoorLeft, DoorRight, DoorThird })
+        {
+            var entered = States[animator] = [];
+            animator.StateEntered += (_, state) => entered.Add(state);
+        }
+        Rt.Audio.Played += v => Sounds.Add((v.Clip, v.Source, v.IsOneShot, v.VolumeScale));
+
         // The first frame prepares the night.
         Rt.Step(Frame);
         foreach (int i in outOfOrder ?? []) Cc.ActiveCam[i] = 2;
@@ -158,7 +171,22 @@ internal sealed class NightScene
     /// <summary>Starts the clock as the set-up screen's play button does.</summary>
     public void StartClock() => Cc.SetZeroTime();
 
-    public int OneShotsOf(AudioClip clip) => Sound.OneShots.Count(s => s.clip == clip);
+    /// <summary>One-shots of a clip on the controller's source.</summary>
+    public int OneShotsOf(AudioClip clip) => Sounds.Count(x => x.oneShot && x.source == Sound && x.clip == clip);
+
+    /// <summary>Times the controller's source started its own clip.</summary>
+    public int Plays => Sounds.Count(x => !x.oneShot && x.source == Sound);
+
+    public List<string> Played(StateAnimator animator) => States[animator];
+
+    private StateAnimator Animator(string name, params string[] states)
+    {
+        var animator = new SceneObject(Rt, name).AddComponent<StateAnimator>();
+        // A neutral first state, entered when the animator is switched on.
+        animator.AddState("idle");
+        foreach (var state in states) animator.AddState(state);
+        return animator;
+    }
 
     private SceneObject Hidden(string name)
     {
@@ -170,11 +198,11 @@ internal sealed class NightScene
 
 internal static class Sprites
 {
-    public static readonly Sprite Active = new() { Name = "active" };
-    public static readonly Sprite Inactive = new() { Name = "inactive" };
-    public static readonly Sprite Off = new() { Name = "off" };
-    public static readonly Sprite Open = new() { Name = "open" };
-    public static readonly Sprite Closed = new() { Name = "closed" };
+    public static readonly Sprite Active = Sprite.Solid("active", 1, 1, Color.Green);
+    public static readonly Sprite Inactive = Sprite.Solid("inactive", 1, 1, Color.Grey);
+    public static readonly Sprite Off = Sprite.Solid("off", 1, 1, Color.Black);
+    public static readonly Sprite Open = Sprite.Solid("open", 1, 1, Color.White);
+    public static readonly Sprite Closed = Sprite.Solid("closed", 1, 1, Color.Red);
 }
 
 /// <summary>Seeds found through the runtime's own random source, so a test can ask for an exact draw.</summary>

@@ -12,11 +12,11 @@ public class PhoneTests
         var s = new NightScene();
         s.Energy.FillAmount = 0.5001f;
         s.RunSeconds(60);
-        Assert.Empty(s.Phone.Played);
+        Assert.Empty(s.Played(s.Phone));
 
         s.Energy.FillAmount = 0.5f;
         s.Run(1);
-        Assert.Equal(["phoneRing"], s.Phone.Played);
+        Assert.Equal(["phoneRing"], s.Played(s.Phone));
     }
 
     [Fact]
@@ -28,13 +28,13 @@ public class PhoneTests
         s.Rt.Random.Reseed(seed);
 
         s.Run(1);
-        Assert.Single(s.Phone.Played);
+        Assert.Single(s.Played(s.Phone));
 
         // 19 s: the timer reaches exactly 0 on the 76th frame and goes below on the 77th.
         s.Run(76);
-        Assert.Single(s.Phone.Played);
+        Assert.Single(s.Played(s.Phone));
         s.Run(1);
-        Assert.Equal(2, s.Phone.Played.Count);
+        Assert.Equal(2, s.Played(s.Phone).Count);
     }
 
     [Fact]
@@ -55,13 +55,13 @@ public class PhoneTests
         // The next phone check switches the office animator off.
         s.RunSeconds(20);
         Assert.False(s.Phone.Enabled);
-        int rings = s.Phone.Played.Count;
+        int rings = s.Played(s.Phone).Count;
 
         // A new night refills the energy; draining again does not bring the ring back.
         s.Cc.StartGame();
         s.Energy.FillAmount = 0.2f;
         s.RunSeconds(60);
-        Assert.Equal(rings, s.Phone.Played.Count);
+        Assert.Equal(rings, s.Played(s.Phone).Count);
         s.Cc.Reward();
         Assert.Equal(1, Copies(s));
     }
@@ -73,12 +73,12 @@ public class PhoneTests
         s.Energy.FillAmount = 0.4f;
         s.Rt.Time.TimeScale = 0f;
         s.RunSeconds(5);
-        Assert.Empty(s.Phone.Played);
+        Assert.Empty(s.Played(s.Phone));
 
         s.Rt.Time.TimeScale = 1f;
         s.Cc.gameMode = 10;
         s.RunSeconds(5);
-        Assert.Empty(s.Phone.Played);
+        Assert.Empty(s.Played(s.Phone));
     }
 
     [Fact]
@@ -105,11 +105,11 @@ public class PhoneTests
         var s = new NightScene();
         var ring = new SceneObject(s.Rt, "ring");
         var source = ring.AddComponent<AudioSource>();
-        source.Clip = new AudioClip { Name = "ring", Length = 3f };
+        source.Clip = AudioClip.Silent("ring", 3f);
         ring.AddComponent<phonering>();
 
         s.Run(1);
-        Assert.Equal(1, source.Plays);
+        Assert.Single(s.Sounds, x => x.source == source && !x.oneShot);
         s.Rt.Time.TimeScale = 0f;
         s.RunSeconds(10);
         Assert.False(ring.IsDestroyed);
