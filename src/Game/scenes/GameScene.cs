@@ -1,0 +1,151 @@
+using System.Numerics;
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+/// <summary>
+/// The game scene: a small pizzeria-turned-warehouse seen through its security cameras. The office sits
+/// at the south end (z 0 to 6) with a left, a right and a front door; halls and a corridor lead north
+/// past two side rooms to the dining hall and the stage where the bots wait.
+/// </summary>
+internal sealed partial class GameScene
+{
+    /// <summary>The scene's name in the scene list.</summary>
+    public const string Name = SceneFlow.GameSceneName;
+
+    public const float Height = 3.2f;
+    public const float OfficeHeight = 2.8f;
+    public const float DoorTop = 2.3f;
+    public const float Thick = 0.2f;
+
+    // Floor plan, metres: (x min, z min, x max, z max).
+    public static readonly Vector4 Office = new(-3f, 0f, 3f, 6f);
+    public static readonly Vector4 WestHall = new(-6f, 2f, -3f, 12f);
+    public static readonly Vector4 EastHall = new(3f, 2f, 6f, 12f);
+    public static readonly Vector4 Corridor = new(-1f, 6f, 1f, 12f);
+    public static readonly Vector4 WestRoom = new(-12f, 4f, -6f, 12f);
+    public static readonly Vector4 EastRoom = new(6f, 4f, 12f, 12f);
+    public static readonly Vector4 Dining = new(-8f, 12f, 8f, 24f);
+    public static readonly Vector4 Stage = new(-5f, 24f, 5f, 30f);
+    public const float StageRise = 0.25f;
+
+    /// <summary>Where the guard sits and looks.</summary>
+    public static readonly Vector3 Seat = new(0f, 1.35f, 0.7f);
+
+    private readonly Runtime rt;
+    private readonly SceneKit kit;
+    private readonly SceneArt art;
+    private readonly ScenePalette pal;
+    private readonly SceneObject world;
+
+    private GameScene(Runtime runtime)
+    {
+        rt = runtime;
+        kit = new SceneKit(runtime);
+        art = new SceneArt(runtime);
+        pal = new ScenePalette(art);
+        world = kit.Empty("Building");
+    }
+
+    /// <summary>Builds the whole scene into the runtime (called by the scene list inside its build scope).</summary>
+    public static void Build(Runtime runtime)
+    {
+        var scene = new GameScene(runtime);
+        scene.BuildAll();
+    }
+
+    private void BuildAll()
+    {
+        Atmosphere();
+        Floors();
+        Walls();
+        Furniture();
+        Cameras();
+        OfficeRoom();
+        Doors();
+        Bots();
+        Screens();
+        Controller();
+        Decor();
+        CheckScene();
+    }
+
+    private void Atmosphere()
+    {
+        var r = rt.Rendering;
+        r.AmbientColor = new Color(0.05f, 0.05f, 0.07f);
+        r.Fog.Enabled = true;
+        r.Fog.Mode = FogMode.Linear;
+        r.Fog.Color = new Color(0.02f, 0.02f, 0.03f);
+        r.Fog.StartDistance = 4f;
+        r.Fog.EndDistance = 22f;
+        rt.Navigation.AgentHeight = 1.9f;
+    }
+
+    private void Floor(string name, Vector4 area, float y, Material material)
+    {
+        var size = new Vector3(area.Z - area.X, 0.2f, area.W - area.Y);
+        var center = new Vector3((area.X + area.Z) * 0.5f, y - 0.1f, (area.Y + area.W) * 0.5f);
+        var o = kit.Box(name, world.Transform, center, size, material);
+        o.AddComponent<NavigationSurface>();
+        // The ceiling: closes the room for the eye and for the flashlight.
+        float top = name == "office floor" ? OfficeHeight : Height;
+        kit.Box(name + " ceiling", world.Transform, new Vector3(center.X, top + 0.1f, center.Z), size, pal.Ceiling);
+    }
+
+    private void Floors()
+    {
+        Floor("office floor", Office, 0f, pal.Carpet);
+        Floor("west hall floor", WestHall, 0f, pal.Floor);
+        Floor("east hall floor", EastHall, 0f, pal.Floor);
+        Floor("corridor floor", new Vector4(Corridor.X, Corridor.Y, Corridor.Z, Corridor.W), 0f, pal.Floor);
+        Floor("west room floor", WestRoom, 0f, pal.Floor);
+        Floor("east room floor", EastRoom, 0f, pal.Floor);
+        Floor("dining floor", Dining, 0f, pal.Floor);
+        Floor("stage floor", Stage, StageRise, pal.Wood);
+    }
+
+    private void W(float ax, float az, float bx, float bz, Material? m = null, float gapFrom = 0f, float gapTo = 0f, float height = Height) =>
+        kit.Wall(world.Transform, new Vector2(ax, az), new Vector2(bx, bz), height, Thick, m ?? pal.Wall, gapFrom, gapTo, DoorTop);
+
+    private void Walls()
+    {
+        // Office: side doors at z 3.6 to 5.0, the front door at x -0.7 to 0.7.
+        W(-3, 0, 3, 0, pal.WallLow);
+        W(-3, 0, -3, 6, pal.WallLow, 3.6f, 5.0f);
+        W(3, 0, 3, 6, pal.WallLow, 3.6f, 5.0f);
+        W(-3, 6, 3, 6, pal.WallLow, -0.7f, 0.7f);
+        // The halls outside the side doors.
+        W(-6, 2, -3, 2);
+        W(3, 2, 6, 2);
+        W(-6, 2, -6, 12, null, 8f, 10f);
+        W(6, 2, 6, 12, null, 8f, 10f);
+        // The blocks between the halls and the corridor.
+        W(-3, 6, -3, 12);
+        W(-1, 6, -1, 12);
+        W(1, 6, 1, 12);
+        W(3, 6, 3, 12);
+        // Side rooms.
+        W(-12, 4, -6, 4);
+        W(-12, 4, -12, 12);
+        W(-12, 12, -8, 12);
+        W(6, 4, 12, 4);
+        W(12, 4, 12, 12);
+        W(8, 12, 12, 12);
+        // Dining hall: open to the halls, the corridor and the stage.
+        W(-8, 12, -6, 12);
+        W(-3, 12, -1, 12);
+        W(1, 12, 3, 12);
+        W(6, 12, 8, 12);
+        W(-8, 12, -8, 24);
+        W(8, 12, 8, 24);
+        W(-8, 24, -5, 24);
+        W(5, 24, 8, 24);
+        // Stage.
+        W(-5, 24, -5, 30, pal.Curtain);
+        W(5, 24, 5, 30, pal.Curtain);
+        W(-5, 30, 5, 30, pal.Curtain);
+        // Stage front: the step the bots climb.
+        kit.Box("stage front", world.Transform, new Vector3(0, StageRise * 0.5f, 24.05f), new Vector3(10f, StageRise, 0.1f), pal.Wood, solid: false);
+    }
+}
