@@ -22,7 +22,7 @@ public sealed class RenderWorld
     public FogSettings Fog { get; } = new();
 
     /// <summary>Light that reaches every surface regardless of lights.</summary>
-    public Color AmbientColor { get; set; } = new(0.2f, 0.2f, 0.2f);
+    public Color AmbientColor { get; set; } = DefaultAmbient;
 
     /// <summary>Every live renderer that has been active at least once, in creation order (switched-off ones included).</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
@@ -44,6 +44,15 @@ public sealed class RenderWorld
 
     /// <summary>Visibility passes run so far (one per frame).</summary>
     public long PassCount { get; private set; }
+
+    /// <summary>Puts the scene settings (fog, ambient light) back to their defaults, for a scene that sets none of its own.</summary>
+    public void ResetSceneSettings()
+    {
+        Fog.Reset();
+        AmbientColor = DefaultAmbient;
+    }
+
+    private static readonly Color DefaultAmbient = new(0.2f, 0.2f, 0.2f);
 
     /// <summary>The run's shared mesh of a built-in shape, made on first use; hosts upload it once.</summary>
     public Mesh GetPrimitive(MeshKind kind)

@@ -49,7 +49,8 @@ public interface IAdProvider
 /// <summary>
 /// The advert service: interstitial adverts made per request and the one rewarded-video service of the run,
 /// served by a pluggable provider (a house advert by default). Provider answers are queued and raised on the
-/// main loop at the start of the next frame, before the UI and the components run.
+/// main loop at the start of a frame, before the UI and the components run: answers given during a frame
+/// come at the start of the next one, answers of the provider's own timers in the frame they fall due.
 /// <para>
 /// Switched off (<see cref="Enabled"/> false, the player's setting): every load fails with the message
 /// <see cref="DisabledMessage"/>, nothing is shown, and an advert on screen is closed. Switching back on
@@ -87,7 +88,7 @@ public sealed class AdService
         {
             ArgumentNullException.ThrowIfNull(value);
             if (ReferenceEquals(value, provider)) return;
-            if (Showing is { } shown) CloseShowing();
+            CloseShowing();
             foreach (var advert in loading.ToArray()) Report(advert, AdEventKind.FailedToLoad, $"the advert provider changed to {value.Name}");
             loading.Clear();
             provider = value;
