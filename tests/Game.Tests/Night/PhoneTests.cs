@@ -19,19 +19,20 @@ public class PhoneTests
         Assert.Equal(["phoneRing"], s.Played(s.Phone));
     }
 
-    [Fact]
-    public void It_rings_again_after_a_whole_10_to_19_seconds_drawn_through_the_seeded_source()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(19)]
+    public void It_rings_again_after_the_whole_seconds_drawn_through_the_seeded_source(int delay)
     {
         var s = new NightScene();
         s.Energy.FillAmount = 0.3f;
-        int seed = Seeds.FirstDraw(10, 20, d => d == 19);
-        s.Rt.Random.Reseed(seed);
+        s.Rt.Random.Reseed(Seeds.FirstDraw(10, 20, d => d == delay));
 
         s.Run(1);
         Assert.Single(s.Played(s.Phone));
 
-        // 19 s: the timer reaches exactly 0 on the 76th frame and goes below on the 77th.
-        s.Run(76);
+        // Quarter-second frames: the timer reaches exactly 0, then goes below on the next frame.
+        s.Run(delay * 4);
         Assert.Single(s.Played(s.Phone));
         s.Run(1);
         Assert.Equal(2, s.Played(s.Phone).Count);

@@ -9,6 +9,7 @@ public sealed class GameManagerTests
     private sealed class Fixture
     {
         public readonly MemoryKeyValueStore Store = new();
+        public readonly ScriptedAdProvider Ads = new() { FillAtOnce = true };
         public readonly Runtime Rt;
         public readonly Sprite[] Stars = [S("star0"), S("star1"), S("star2"), S("star3")];
         public GameManager Gm = null!;
@@ -20,6 +21,8 @@ public sealed class GameManagerTests
         {
             seed?.Invoke(Store);
             Rt = new Runtime(new RuntimeOptions { Store = Store });
+            Rt.Ads.Provider = Ads;
+            new SceneObject(Rt, "ads").AddComponent<AdsController>();
             Rt.Scenes.Register(0, "menu", _ => { });
             Rt.Scenes.Register(1, "game", rt =>
             {
@@ -42,7 +45,7 @@ public sealed class GameManagerTests
                 });
             });
             Rt.Scenes.LoadNow(1);
-            Rt.RunFrames(1);
+            Rt.RunFrames(2); // the second frame delivers the first interstitial
         }
 
         /// <summary>Runs an operation inside a frame (as a button click would) and finishes that frame.</summary>
@@ -74,14 +77,14 @@ public sealed class GameManagerTests
     }
 
     [Theory]
-    [InlineData("Play", GameState.Play, 1f, true)]
-    [InlineData("Pause", GameState.Pause, 0f, true)]
-    [InlineData("Win", GameState.Win, 0.5f, true)]
-    [InlineData("Lose", GameState.Lose, 0.5f, false)]
-    [InlineData("play", GameState.Play, 0.5f, true)]
-    [InlineData("", GameState.Play, 0.5f, true)]
-    [InlineData(null, GameState.Play, 0.5f, true)]
-    public void ChangeState_switches_only_on_the_exact_names(string? name, GameState state, float timeScale, bool pauseButtonShown)
+    [InlineData("Play", GameState.Play, 1f, true, false)]
+    [InlineData("Pause", GameState.Pause, 0f, true, true)]
+    [InlineData("Win", GameState.Win, 0.5f, true, true)]
+    [InlineData("Lose", GameState.Lose, 0.5f, false, true)]
+    [InlineData("play", GameState.Play, 0.5f, true, false)]
+    [InlineData("", GameState.Play, 0.5f, true, false)]
+    [InlineData(null, GameState.Play, 0.5f, true, false)]
+    public void ChangeState_switches_only_on_the_exact_names(string? name, GameState state, float timeScale, bool pauseButtonShown, bool advert)
     {
         var f = new Fixture();
         f.Rt.Time.TimeScale = 0.5f;
@@ -97,6 +100,21 @@ public sealed class GameManagerTests
         Assert.Equal(known ? 0 : 1, f.Rt.Log.CountOf("STATE NOT FOUND!"));
         Assert.Equal(before, f.Store.Values);
         Assert.False(f.ScreenWin.ActiveSelf); // the state alone shows no screen
+        Assert.Equal(advert ? 1 : 0, f.Ads.Shows.Count);
+    }
+
+    [Fact]
+    public void Win_right_after_the_win_state_gets_an_advert_only_once_the_next_has_loaded()
+    {
+        var f = new Fixture();
+        f.Gm.ChangeState("Win");
+        f.Gm.Win();
+        Assert.Single(f.Ads.Shows);
+
+        f.Ads.CloseShown();
+        f.Rt.RunFrames(2);
+        f.Gm.Win();
+        Assert.Equal(2, f.Ads.Shows.Count);
     }
 
     [Theory]
@@ -187,6 +205,7 @@ public sealed class GameManagerTests
             if (save) s.SetInt(SaveKeys.Save, 1);
         }, g => g.playerInfo = new GameManager.PlayerData { LevelCurrent = 2, LevelEnded = 1, Score = 9 });
         f.Gm.ChangeState("Pause");
+        f.Ads.CloseShown();
         var op = typeof(GameManager).GetMethod(operation)!;
 
         f.Click(g => op.Invoke(g, null));
@@ -204,6 +223,8 @@ public sealed class GameManagerTests
         Assert.Equal(save, flushed.ContainsKey(SaveKeys.Save));
         Assert.Equal(save && saveKept, f.Store.HasKey(SaveKeys.Save));
         Assert.Equal(1f, f.Rt.Time.TimeScale);
+        // Pause showed the first advert; reloading the game scene shows the next one, the menu none.
+        Assert.Equal(scene == 1 ? 2 : 1, f.Ads.Shows.Count);
     }
 
     [Fact]
