@@ -18,6 +18,7 @@ internal struct WorldShape
 {
     public ShapeKind Kind;
     public Vector3 Center;
+    public Quaternion Rotation;
     public Vector3 HalfExtents;
     public Vector3 AxisX;
     public Vector3 AxisY;
@@ -34,6 +35,7 @@ internal struct WorldShape
         {
             Kind = ShapeKind.Box,
             Center = center,
+            Rotation = rotation,
             HalfExtents = halfExtents,
             A = center,
             B = center,
@@ -56,6 +58,7 @@ internal struct WorldShape
         {
             Kind = a == b ? ShapeKind.Sphere : ShapeKind.Capsule,
             Center = (a + b) * 0.5f,
+            Rotation = Quaternion.Identity,
             A = a,
             B = b,
             Radius = radius,
