@@ -96,7 +96,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void SwitchingAdvertsOffClosesTheOneOnScreenAndStopsShows()
+    public void SwitchingAdvertsOffClosesTheOneOnScreenFailsLoadsUnderWayAndStopsShows()
     {
         var rt = new Runtime();
         var scripted = new ScriptedAdProvider { FillAtOnce = true };
@@ -107,9 +107,14 @@ public class AdServiceTests
         second.LoadAd(null);
         rt.RunFrames(2);
         first.Show();
+        var third = rt.Ads.CreateInterstitial("c");
+        var thirdJournal = new AdJournal(rt, third);
+        third.LoadAd(null);
         rt.Ads.Enabled = false;
         second.Show();
+        rt.Step(1.0 / 60.0);
 
+        Assert.Equal([$"failed:{AdService.DisabledMessage}@3"], thirdJournal.Lines);
         Assert.False(rt.Ads.IsShowing);
         Assert.Equal([first], scripted.Shows);
         Assert.True(second.IsLoaded);
