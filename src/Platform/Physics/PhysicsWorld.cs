@@ -1,21 +1,181 @@
+using System.Numerics;
+
 namespace NightShift.Platform;
 
-/// <summary>Colliders, trigger overlaps, ray queries and bodies of a run.</summary>
+/// <summary>
+/// Colliders, trigger overlaps, ray queries and bodies of a run.
+/// <para>
+/// After every fixed step, <see cref="Step"/> moves the rigid bodies and then reports trigger overlaps.
+/// A pair of colliders reports when at least one of them is a trigger, both are active and enabled, and
+/// they are neither on the same object nor parts of the same rigid body. It does not matter how the
+/// objects got there: bodies, character movers, navigation agents and plain transform changes all count,
+/// and so do colliders that never move. An overlap sends enter on the first step it is found, stay on
+/// every later step while it lasts, and exit on the first step it is gone. Within a step, exits go first,
+/// then enters and stays, pairs in creation order of their colliders; each pair calls every active and
+/// enabled component of the earlier-created collider's object, then the other's (a collider that moves
+/// with a rigid body on a parent object calls that object's components as well).
+/// </para>
+/// <para>
+/// Enter and exit always pair. Switching off, disabling or destroying either side of an overlap sends
+/// the exit to the side still on; it goes out at the end of the physics step or of the frame in which
+/// it happened, whichever comes first.
+/// </para>
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly Runtime runtime;
+    private readonly List<Collider> colliders = [];
+    private readonly List<RigidBody> bodies = [];
+    private readonly TriggerPairs triggers;
+    private readonly List<RaycastHit> hitBuffer = [];
 
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        triggers = new TriggerPairs();
+    }
 
-    /// <summary>One physics step after a fixed step: bodies move, trigger enter, stay and exit are sent.</summary>
+    /// <summary>Acceleration of bodies that use gravity, in units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>The active and enabled colliders, in creation order.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    /// <summary>The active and enabled rigid bodies, in creation order.</summary>
+    public IReadOnlyList<RigidBody> Bodies => bodies;
+
+    /// <summary>Number of overlaps currently reported between triggers and other colliders.</summary>
+    public int OverlapCount => triggers.ActiveCount;
+
+    /// <summary>Changes whenever a body comes or goes, so colliders look for theirs again.</summary>
+    internal int BodyEpoch { get; private set; }
+
+    /// <summary>
+    /// Every collider a ray crosses within <paramref name="maxDistance"/>, nearest first (ties in creation
+    /// order), written into <paramref name="results"/> (cleared first). A collider the ray starts inside is
+    /// not reported. A zero direction or a distance of zero finds nothing.
+    /// </summary>
+    /// <returns>The number of hits.</returns>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
+        foreach (var c in colliders)
+        {
+            if (!includeTriggers && c.IsTrigger) continue;
+            ref readonly var shape = ref c.Shape;
+            if (!Geometry.RayTouchesBounds(shape.Bounds, origin, direction, maxDistance)) continue;
+            if (!Geometry.Ray(shape, origin, direction, maxDistance, out float distance, out var normal)) continue;
+            var hit = new RaycastHit(c, origin + direction * distance, normal, distance);
+            // Colliders come in creation order, so an insertion that passes only strictly farther hits keeps ties stable.
+            int at = results.Count;
+            while (at > 0 && results[at - 1].Distance > distance) at--;
+            results.Insert(at, hit);
+        }
+        return results.Count;
+    }
+
+    /// <summary>Every collider a ray crosses, nearest first, as a new array (see the list form).</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool includeTriggers = true)
+    {
+        RaycastAll(origin, direction, maxDistance, hitBuffer, includeTriggers);
+        var hits = hitBuffer.ToArray();
+        hitBuffer.Clear();
+        return hits;
+    }
+
+    /// <summary>The nearest collider a ray crosses within the distance.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = true)
+    {
+        hit = default;
+        if (!PrepareRay(origin, ref direction, maxDistance)) return false;
+        bool found = false;
+        foreach (var c in colliders)
+        {
+            if (!includeTriggers && c.IsTrigger) continue;
+            ref readonly var shape = ref c.Shape;
+            float reach = found ? hit.Distance : maxDistance;
+            if (!Geometry.RayTouchesBounds(shape.Bounds, origin, direction, reach)) continue;
+            if (!Geometry.Ray(shape, origin, direction, reach, out float distance, out var normal)) continue;
+            if (found && distance >= hit.Distance) continue;
+            hit = new RaycastHit(c, origin + direction * distance, normal, distance);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>The colliders that overlap a sphere, in creation order, written into <paramref name="results"/> (cleared first).</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        RequireFinite(center, nameof(center));
+        if (!float.IsFinite(radius) || radius < 0) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be a finite number of zero or more");
+        results.Clear();
+        var probe = WorldShape.Rounded(center, center, radius);
+        foreach (var c in colliders)
+        {
+            if (!includeTriggers && c.IsTrigger) continue;
+            if (Geometry.Overlaps(c.Shape, probe)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    private static bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)
+    {
+        RequireFinite(origin, nameof(origin));
+        RequireFinite(direction, nameof(direction));
+        if (float.IsNaN(maxDistance)) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "maxDistance must be a number");
+        float length = direction.Length();
+        if (length < 1e-12f || maxDistance <= 0) return false;
+        direction /= length;
+        return true;
+    }
+
+    private static void RequireFinite(Vector3 v, string what)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) throw new ArgumentOutOfRangeException(what, v, $"{what} must be finite");
+    }
+
+    /// <summary>One physics step after a fixed step: bodies move, then trigger enter, stay and exit are sent.</summary>
     internal void Step(float dt)
     {
-        _ = runtime;
-        _ = dt;
+        triggers.SendPendingExits();
+        foreach (var body in bodies) body.Integrate(this, dt);
+        triggers.Update(colliders);
     }
 
     /// <summary>After a frame: overlaps with colliders switched off or destroyed during the frame send their exits.</summary>
     internal void SyncAfterFrame()
     {
+        _ = runtime;
+        triggers.SendPendingExits();
+    }
+
+    internal void AddCollider(Collider c) => InsertById(colliders, c);
+
+    internal void RemoveCollider(Collider c)
+    {
+        colliders.Remove(c);
+        triggers.ColliderGone(c);
+    }
+
+    internal void AddBody(RigidBody body)
+    {
+        InsertById(bodies, body);
+        BodyEpoch++;
+    }
+
+    internal void RemoveBody(RigidBody body)
+    {
+        bodies.Remove(body);
+        BodyEpoch++;
+    }
+
+    private static void InsertById<T>(List<T> list, T item) where T : Component
+    {
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Id > item.Id) at--;
+        list.Insert(at, item);
     }
 }

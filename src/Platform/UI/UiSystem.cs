@@ -1,12 +1,309 @@
+using System.Numerics;
+
 namespace NightShift.Platform;
 
-/// <summary>The UI canvas of a run: its hit test and button clicks.</summary>
+/// <summary>What a draw item is.</summary>
+public enum UiDrawKind
+{
+    /// <summary>The start of a canvas; the items after it up to the next canvas belong to it.</summary>
+    Canvas,
+
+    /// <summary>A <see cref="FillImage"/>.</summary>
+    Image,
+
+    /// <summary>A <see cref="TextLabel"/>.</summary>
+    Text,
+}
+
+/// <summary>
+/// One thing for the host to draw: the element, its rect in canvas reference coordinates, and its colour
+/// with the look of the button that targets it already multiplied in.
+/// </summary>
+public readonly record struct UiDrawItem(UiDrawKind Kind, Component Element, ScreenRect Rect, Color Tint)
+{
+    /// <summary>The image, for image items.</summary>
+    public FillImage? Image => Element as FillImage;
+
+    /// <summary>The label, for text items.</summary>
+    public TextLabel? Label => Element as TextLabel;
+
+    /// <summary>The canvas, for canvas items.</summary>
+    public Canvas? Canvas => Element as Canvas;
+}
+
+/// <summary>
+/// The UI of a run: its canvases, the draw order, the pointer hit test and button clicks.
+/// <para>
+/// Draw order: canvases by sort order, then creation order; within a canvas, depth first in hierarchy
+/// order, an object's components in the order added before its children, so later siblings lie on top.
+/// An element counts when its object is active in the hierarchy and the component is enabled; only
+/// elements under an enabled canvas count at all.
+/// </para>
+/// <para>
+/// Every frame, before the first-frame and every-frame callbacks, <see cref="ProcessInput"/> hit-tests the
+/// pointer against the topmost raycast target (images, labels that ask for it, and buttons by their rect).
+/// Pointer button 0 going down and then up on the same button clicks it; a scripted click has both in one
+/// frame. A key that went down presses the topmost active, interactable, on-screen button with that
+/// shortcut. While an advert is showing it takes every click and Escape closes it; the UI gets nothing.
+/// </para>
+/// </summary>
 public sealed class UiSystem
 {
     private readonly Runtime runtime;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<UiDrawItem> drawItems = [];
+    private readonly List<HitItem> hitItems = [];
+    private readonly List<Button> toPress = [];
+    private readonly bool[] keyTaken = new bool[Enum.GetValues<Key>().Length];
+    private bool canvasOrderDirty;
+    private Button? hovered;
+    private Button? pressed;
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>Enabled canvases in draw order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return canvases;
+        }
+    }
+
+    /// <summary>The topmost raycast target under the pointer as of the last input pass, or null.</summary>
+    public Component? PointerTarget { get; private set; }
+
+    /// <summary>True when the pointer was over a raycast target at the last input pass (hosts keep such clicks from the world).</summary>
+    public bool IsPointerOverUi => PointerTarget is not null;
+
+    /// <summary>
+    /// What to draw now, back to front: each canvas followed by its images and labels. The list is rebuilt
+    /// by this call and reused by the next one.
+    /// </summary>
+    public IReadOnlyList<UiDrawItem> GetDrawList()
+    {
+        Rebuild();
+        ApplyButtonLooks();
+        return drawItems;
+    }
+
+    /// <summary>The topmost raycast target at a point (canvas reference coordinates), or null.</summary>
+    public Component? HitTest(Vector2 point)
+    {
+        Rebuild();
+        return TopmostAt(point);
+    }
+
+    /// <summary>The button a click at a point would reach, or null (nothing there, or the topmost target belongs to no button).</summary>
+    public Button? ButtonAt(Vector2 point)
+    {
+        Rebuild();
+        return ButtonOf(TopmostAt(point));
+    }
+
     /// <summary>Before the frame's callbacks: clicks and shortcuts press buttons.</summary>
-    internal void ProcessInput() => _ = runtime;
+    internal void ProcessInput()
+    {
+        var input = runtime.Input;
+        if (runtime.Ads.IsShowing)
+        {
+            // A full-screen advert covers the UI: the first click or Escape closes it and nothing below reacts.
+            SetHovered(null);
+            SetPressedLook(null);
+            pressed = null;
+            PointerTarget = null;
+            if (input.IsButtonDown(0) || input.IsKeyDown(Key.Escape)) runtime.Ads.CloseShowing();
+            return;
+        }
+
+        Rebuild();
+        var point = input.PointerPosition;
+        var target = TopmostAt(point);
+        PointerTarget = target;
+        var over = ButtonOf(target);
+        SetHovered(over);
+
+        if (input.IsButtonDown(0)) pressed = over;
+        bool clicked = false;
+        if (input.IsButtonUp(0))
+        {
+            var down = pressed;
+            pressed = null;
+            if (down is not null && ReferenceEquals(down, over) && !down.IsDestroyed) clicked = down.Press();
+        }
+        SetPressedLook(pressed is not null && ReferenceEquals(pressed, over) && input.IsButtonHeld(0) ? pressed : null);
+
+        if (input.KeysDown.Count == 0) return;
+        if (clicked) Rebuild();
+        PressShortcuts(input);
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        canvases.Add(canvas);
+        canvasOrderDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void CanvasOrderChanged() => canvasOrderDirty = true;
+
+    private void PressShortcuts(InputState input)
+    {
+        Array.Clear(keyTaken);
+        toPress.Clear();
+        var screen = Canvas.ReferenceRect;
+        for (int i = hitItems.Count - 1; i >= 0; i--)
+        {
+            if (hitItems[i].Element is not Button button) continue;
+            var key = button.Shortcut;
+            if (key == Key.None || keyTaken[(int)key] || !input.IsKeyDown(key) || !button.Interactable) continue;
+            // A panel parked off screen keeps its buttons active; their shortcuts must not reach through.
+            if (!Overlaps(hitItems[i].Rect, screen)) continue;
+            keyTaken[(int)key] = true;
+            toPress.Add(button);
+        }
+        foreach (var button in toPress)
+        {
+            if (!button.IsDestroyed) button.Press();
+        }
+        toPress.Clear();
+    }
+
+    private static bool Overlaps(ScreenRect a, ScreenRect b) =>
+        a.Width > 0f && a.Height > 0f && a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
+
+    private void SetHovered(Button? button)
+    {
+        if (ReferenceEquals(hovered, button)) return;
+        if (hovered is not null) hovered.IsHovered = false;
+        hovered = button;
+        if (button is not null) button.IsHovered = true;
+    }
+
+    private Button? pressedLook;
+
+    private void SetPressedLook(Button? button)
+    {
+        if (ReferenceEquals(pressedLook, button)) return;
+        if (pressedLook is not null) pressedLook.IsPressed = false;
+        pressedLook = button;
+        if (button is not null) button.IsPressed = true;
+    }
+
+    private Component? TopmostAt(Vector2 point)
+    {
+        for (int i = hitItems.Count - 1; i >= 0; i--)
+        {
+            if (hitItems[i].Rect.Contains(point)) return hitItems[i].Element;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest live button on the target's object or above it, up to its canvas.</summary>
+    private static Button? ButtonOf(Component? target)
+    {
+        if (target is null) return null;
+        if (target is Button own) return own;
+        for (var t = target.SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Button b && b.IsActiveAndEnabled) return b;
+            }
+            if (obj.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    private void SortCanvases()
+    {
+        if (!canvasOrderDirty) return;
+        canvasOrderDirty = false;
+        // Insertion sort: stable, allocation-free, and the list is short and nearly sorted.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(canvases[j], c) > 0)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.SceneObject.Id.CompareTo(b.SceneObject.Id);
+
+    private void Rebuild()
+    {
+        SortCanvases();
+        drawItems.Clear();
+        hitItems.Clear();
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            var obj = canvas.SceneObject;
+            var rect = UiLayout.RectOf(obj);
+            drawItems.Add(new UiDrawItem(UiDrawKind.Canvas, canvas, rect, Color.White));
+            VisitObject(obj, rect);
+        }
+    }
+
+    private void VisitObject(SceneObject obj, ScreenRect rect)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case FillImage image:
+                    drawItems.Add(new UiDrawItem(UiDrawKind.Image, image, rect, image.Color));
+                    if (image.RaycastTarget) hitItems.Add(new HitItem(image, rect));
+                    break;
+                case TextLabel label:
+                    drawItems.Add(new UiDrawItem(UiDrawKind.Text, label, rect, label.Color));
+                    if (label.RaycastTarget) hitItems.Add(new HitItem(label, rect));
+                    break;
+                case Button button:
+                    hitItems.Add(new HitItem(button, rect));
+                    break;
+            }
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            // A nested canvas draws as a canvas of its own.
+            if (child.GetComponent<Canvas>() is not null) continue;
+            VisitObject(child, UiLayout.Place(child, rect));
+        }
+    }
+
+    private void ApplyButtonLooks()
+    {
+        for (int i = 0; i < hitItems.Count; i++)
+        {
+            if (hitItems[i].Element is not Button { TargetGraphic: { } graphic } button) continue;
+            for (int j = 0; j < drawItems.Count; j++)
+            {
+                if (!ReferenceEquals(drawItems[j].Element, graphic)) continue;
+                var look = button.LookColor;
+                var c = graphic.Color;
+                drawItems[j] = drawItems[j] with { Tint = new Color(c.R * look.R, c.G * look.G, c.B * look.B, c.A * look.A) };
+                break;
+            }
+        }
+    }
+
+    private readonly record struct HitItem(Component Element, ScreenRect Rect);
 }

@@ -1,0 +1,217 @@
+namespace NightShift.Platform;
+
+/// <summary>
+/// The overlaps that involve a trigger, kept from step to step so that every enter gets its exit.
+/// Pairs are pooled and the lists reused, so a steady scene allocates nothing per step.
+/// </summary>
+internal sealed class TriggerPairs
+{
+    private sealed class Pair
+    {
+        public Collider First = null!;
+        public Collider Second = null!;
+        public long Stamp;
+        public bool Entered;
+        public bool Removed;
+    }
+
+    private readonly Dictionary<(long, long), Pair> byKey = [];
+    private List<Pair> active = [];
+    private List<Pair> merged = [];
+    private readonly List<Pair> entering = [];
+    private readonly List<Pair> leaving = [];
+    private readonly List<Pair> pendingExits = [];
+    private readonly List<Pair> dispatch = [];
+    private readonly List<Pair> dropped = [];
+    private readonly Stack<Pair> pool = new();
+    private long stamp;
+    private bool hasRemoved;
+
+    public int ActiveCount => byKey.Count;
+
+    /// <summary>Finds this step's overlaps and sends exits, then enters and stays.</summary>
+    public void Update(List<Collider> colliders)
+    {
+        stamp++;
+        Compact();
+        FindOverlaps(colliders);
+
+        leaving.Clear();
+        foreach (var pair in active)
+        {
+            if (pair.Stamp == stamp) continue;
+            pair.Removed = true;
+            byKey.Remove(Key(pair));
+            leaving.Add(pair);
+        }
+        if (leaving.Count > 0) hasRemoved = true;
+        Compact();
+        MergeEntering();
+
+        foreach (var pair in leaving) Send(pair, TriggerEvent.Exit);
+        foreach (var pair in leaving) pool.Push(pair);
+        leaving.Clear();
+
+        dispatch.Clear();
+        dispatch.AddRange(active);
+        foreach (var pair in dispatch)
+        {
+            if (pair.Removed) continue;
+            if (!pair.Entered)
+            {
+                pair.Entered = true;
+                Send(pair, TriggerEvent.Enter);
+            }
+            else
+            {
+                Send(pair, TriggerEvent.Stay);
+            }
+        }
+        dispatch.Clear();
+        foreach (var pair in dropped) pool.Push(pair);
+        dropped.Clear();
+        SendPendingExits();
+    }
+
+    /// <summary>A collider was switched off or destroyed: its overlaps end, and those already entered owe an exit.</summary>
+    public void ColliderGone(Collider c)
+    {
+        foreach (var pair in active)
+        {
+            if (pair.Removed || (pair.First != c && pair.Second != c)) continue;
+            pair.Removed = true;
+            hasRemoved = true;
+            byKey.Remove(Key(pair));
+            // A pair not yet entered is still waiting in this step's dispatch: it owes nothing and is pooled after it.
+            if (pair.Entered) pendingExits.Add(pair);
+            else dropped.Add(pair);
+        }
+    }
+
+    /// <summary>Sends the exits owed by colliders that went away; an exit may switch off more, so keep going until none are left.</summary>
+    public void SendPendingExits()
+    {
+        for (int i = 0; i < pendingExits.Count; i++) Send(pendingExits[i], TriggerEvent.Exit);
+        foreach (var pair in pendingExits) pool.Push(pair);
+        pendingExits.Clear();
+        Compact();
+    }
+
+    private void FindOverlaps(List<Collider> colliders)
+    {
+        entering.Clear();
+        int count = colliders.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var trigger = colliders[i];
+            if (!trigger.IsTrigger) continue;
+            ref readonly var triggerShape = ref trigger.Shape;
+            for (int j = 0; j < count; j++)
+            {
+                var other = colliders[j];
+                // Two triggers meet once, from the earlier-created one.
+                if (j == i || (other.IsTrigger && j < i)) continue;
+                ref readonly var otherShape = ref other.Shape;
+                if (!triggerShape.Bounds.Intersects(otherShape.Bounds)) continue;
+                if (trigger.SameBodyAs(other)) continue;
+                if (!Geometry.Overlaps(triggerShape, otherShape)) continue;
+                var (first, second) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
+                if (byKey.TryGetValue((first.Id, second.Id), out var known))
+                {
+                    known.Stamp = stamp;
+                    continue;
+                }
+                var pair = pool.Count > 0 ? pool.Pop() : new Pair();
+                pair.First = first;
+                pair.Second = second;
+                pair.Stamp = stamp;
+                pair.Entered = false;
+                pair.Removed = false;
+                byKey.Add((first.Id, second.Id), pair);
+                entering.Add(pair);
+            }
+        }
+    }
+
+    /// <summary>Adds this step's new pairs to the active list, keeping it in creation order of the pairs' colliders.</summary>
+    private void MergeEntering()
+    {
+        if (entering.Count == 0) return;
+        // New pairs are few in any step: an insertion sort does.
+        for (int i = 1; i < entering.Count; i++)
+        {
+            var item = entering[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(entering[j], item) > 0)
+            {
+                entering[j + 1] = entering[j];
+                j--;
+            }
+            entering[j + 1] = item;
+        }
+        merged.Clear();
+        int a = 0, b = 0;
+        while (a < active.Count || b < entering.Count)
+        {
+            if (b >= entering.Count || (a < active.Count && Compare(active[a], entering[b]) < 0)) merged.Add(active[a++]);
+            else merged.Add(entering[b++]);
+        }
+        (active, merged) = (merged, active);
+        merged.Clear();
+        entering.Clear();
+    }
+
+    private void Compact()
+    {
+        if (!hasRemoved) return;
+        hasRemoved = false;
+        active.RemoveAll(static p => p.Removed);
+    }
+
+    private static int Compare(Pair x, Pair y)
+    {
+        int c = x.First.Id.CompareTo(y.First.Id);
+        return c != 0 ? c : x.Second.Id.CompareTo(y.Second.Id);
+    }
+
+    private static (long, long) Key(Pair pair) => (pair.First.Id, pair.Second.Id);
+
+    private enum TriggerEvent
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private static void Send(Pair pair, TriggerEvent what)
+    {
+        Notify(pair.First, pair.Second, what);
+        Notify(pair.Second, pair.First, what);
+    }
+
+    /// <summary>Calls the trigger callback on the collider's object and, when it moves with a body elsewhere, on the body's object.</summary>
+    private static void Notify(Collider self, Collider other, TriggerEvent what)
+    {
+        var owner = self.SceneObject;
+        NotifyObject(owner, other, what);
+        var body = self.AttachedBody;
+        if (body is not null && body.SceneObject != owner) NotifyObject(body.SceneObject, other, what);
+    }
+
+    private static void NotifyObject(SceneObject obj, Collider other, TriggerEvent what)
+    {
+        var components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (what)
+            {
+                case TriggerEvent.Enter: c.OnTriggerEnter(other); break;
+                case TriggerEvent.Stay: c.OnTriggerStay(other); break;
+                default: c.OnTriggerExit(other); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace NightShift.Platform;
+
+/// <summary>
+/// The rectangle of a UI element, placed in its parent's rect (the nearest parent with a rect or a canvas;
+/// the reference area at the root). All values are in canvas units with y pointing down, so an anchor of
+/// (0, 0) is the parent's top-left corner and (1, 1) its bottom-right one.
+/// <para>
+/// The anchors mark two points in the parent rect; the size is their distance plus <see cref="SizeDelta"/>;
+/// the <see cref="Pivot"/> point of the rect sits at the point between the anchors chosen by the same pivot,
+/// moved by <see cref="AnchoredPosition"/>. With both anchors at one point this is the familiar "size at a
+/// position"; with anchors (0, 0) to (1, 1) and no size delta the rect fills its parent. The object's
+/// transform plays no part in the layout.
+/// </para>
+/// </summary>
+public sealed class UiRect : Component
+{
+    /// <summary>Lower anchor, as a fraction of the parent rect (0 left/top, 1 right/bottom).</summary>
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+
+    /// <summary>Upper anchor, as a fraction of the parent rect.</summary>
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+
+    /// <summary>The point of the rect that the anchored position places, as a fraction of its size.</summary>
+    public Vector2 Pivot = new(0.5f, 0.5f);
+
+    /// <summary>Size added to the distance between the anchors, in canvas units.</summary>
+    public Vector2 SizeDelta = new(100f, 100f);
+
+    /// <summary>Offset of the pivot from its anchor point, in canvas units (y down).</summary>
+    public Vector2 AnchoredPosition;
+
+    /// <summary>The rect in canvas reference coordinates, worked out from the parents now.</summary>
+    public ScreenRect Rect => UiLayout.RectOf(SceneObject);
+
+    /// <summary>Width and height as laid out now.</summary>
+    public Vector2 Size => Rect.Size;
+
+    /// <summary>Places the rect within a parent rect.</summary>
+    public ScreenRect Place(ScreenRect parent)
+    {
+        float minX = parent.X + AnchorMin.X * parent.Width;
+        float minY = parent.Y + AnchorMin.Y * parent.Height;
+        float maxX = parent.X + AnchorMax.X * parent.Width;
+        float maxY = parent.Y + AnchorMax.Y * parent.Height;
+        float width = maxX - minX + SizeDelta.X;
+        float height = maxY - minY + SizeDelta.Y;
+        float pivotX = minX + (maxX - minX) * Pivot.X + AnchoredPosition.X;
+        float pivotY = minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y;
+        return new ScreenRect(pivotX - Pivot.X * width, pivotY - Pivot.Y * height, width, height);
+    }
+
+    /// <summary>Sets both anchors to fill the parent with no size delta or offset.</summary>
+    public void Stretch()
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+    }
+}
+
+/// <summary>Works out rects from the hierarchy.</summary>
+internal static class UiLayout
+{
+    /// <summary>
+    /// The rect of an object: a root canvas covers the reference area; an object with a rect is placed in
+    /// its parent's rect; an object without one takes its parent's rect whole.
+    /// </summary>
+    public static ScreenRect RectOf(SceneObject obj)
+    {
+        if (IsRootCanvas(obj)) return Canvas.ReferenceRect;
+        var parent = obj.Transform.Parent;
+        return Place(obj, parent is null ? Canvas.ReferenceRect : RectOf(parent.SceneObject));
+    }
+
+    /// <summary>The rect of an object given its parent's rect.</summary>
+    public static ScreenRect Place(SceneObject obj, ScreenRect parentRect) =>
+        obj.GetComponent<UiRect>() is { } rect ? rect.Place(parentRect) : parentRect;
+
+    /// <summary>True when the object carries a canvas and no parent does.</summary>
+    public static bool IsRootCanvas(SceneObject obj)
+    {
+        if (obj.GetComponent<Canvas>() is null) return false;
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is not null) return false;
+        }
+        return true;
+    }
+}

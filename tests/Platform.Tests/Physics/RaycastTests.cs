@@ -1,0 +1,122 @@
+using System.Numerics;
+using NightShift.Platform;
+
+namespace NightShift.Platform.Tests.Physics;
+
+public class RaycastTests
+{
+    private static T Place<T>(Runtime rt, string name, Vector3 at, Action<T>? configure = null) where T : Collider, new()
+    {
+        var obj = new SceneObject(rt, name);
+        obj.Transform.Position = at;
+        return obj.AddComponent<T>(c => configure?.Invoke(c));
+    }
+
+    [Fact]
+    public void A_sight_ray_reports_every_collider_crossed_nearest_first_whatever_the_creation_order()
+    {
+        var rt = new Runtime();
+        Place<SphereCollider>(rt, "Camera", new Vector3(0, 0, 10), s => s.IsTrigger = true);
+        Place<BoxCollider>(rt, "door", new Vector3(0, 0, 6));
+        Place<CapsuleCollider>(rt, "pillar", new Vector3(0, 0, 3));
+        Place<BoxCollider>(rt, "aside", new Vector3(5, 0, 5));
+        var from = Vector3.Zero;
+        var to = new Vector3(0, 0, 10);
+
+        var hits = rt.Physics.RaycastAll(from, to - from, Vector3.Distance(from, to));
+
+        Assert.Equal(["pillar", "door", "Camera"], hits.Select(h => h.Collider.Name));
+        Assert.Equal([2.5f, 5.5f, 9.5f], hits.Select(h => MathF.Round(h.Distance, 4)));
+        Assert.Equal(new Vector3(0, 0, -1), hits[1].Normal);
+        Assert.Equal(new Vector3(0, 0, 5.5f), hits[1].Point);
+    }
+
+    [Fact]
+    public void A_ray_that_starts_inside_a_collider_does_not_report_it()
+    {
+        var rt = new Runtime();
+        Place<BoxCollider>(rt, "bot", Vector3.Zero, b => b.Size = new Vector3(2));
+        Place<SphereCollider>(rt, "shell", Vector3.Zero, s => s.Radius = 3);
+        Place<CapsuleCollider>(rt, "post", Vector3.Zero);
+        Place<BoxCollider>(rt, "wall", new Vector3(0, 0, 5));
+
+        var hits = rt.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10);
+
+        Assert.Equal(["wall"], hits.Select(h => h.Collider.Name));
+    }
+
+    [Theory]
+    [InlineData(4.4f, 0)]
+    [InlineData(4.5f, 1)]
+    [InlineData(float.PositiveInfinity, 1)]
+    [InlineData(0f, 0)]
+    public void The_distance_limits_the_ray(float maxDistance, int expected)
+    {
+        var rt = new Runtime();
+        Place<BoxCollider>(rt, "wall", new Vector3(0, 0, 5));
+
+        Assert.Equal(expected, rt.Physics.RaycastAll(Vector3.Zero, new Vector3(0, 0, 3), maxDistance).Length);
+    }
+
+    [Fact]
+    public void Triggers_can_be_left_out_and_switched_off_colliders_are_never_seen()
+    {
+        var rt = new Runtime();
+        Place<BoxCollider>(rt, "volume", new Vector3(0, 0, 2), b => b.IsTrigger = true);
+        var off = Place<BoxCollider>(rt, "off", new Vector3(0, 0, 4));
+        off.SceneObject.SetActive(false);
+        Place<BoxCollider>(rt, "wall", new Vector3(0, 0, 6));
+        var hits = new List<RaycastHit>();
+
+        rt.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10, hits, includeTriggers: false);
+        Assert.Equal(["wall"], hits.Select(h => h.Collider.Name));
+
+        Assert.True(rt.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var nearest, 10));
+        Assert.Equal("volume", nearest.Collider.Name);
+    }
+
+    [Fact]
+    public void A_zero_length_ray_finds_nothing_and_a_ray_of_nan_is_refused()
+    {
+        var rt = new Runtime();
+        Place<BoxCollider>(rt, "wall", Vector3.Zero);
+
+        Assert.Empty(rt.Physics.RaycastAll(new Vector3(0, 0, -3), Vector3.Zero, 0));
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => rt.Physics.RaycastAll(new Vector3(float.NaN, 0, 0), Vector3.UnitZ));
+        Assert.Contains("origin must be finite", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Shapes_follow_the_object_rotation_scale_and_parent()
+    {
+        var rt = new Runtime();
+        var parent = new SceneObject(rt, "parent");
+        parent.Transform.Position = new Vector3(0, 0, 10);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject(rt, "plank", parent.Transform);
+        child.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        // A plank 4 long in X and 0.5 thick in Z; turned 90 degrees, its long side runs along Z.
+        child.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 1, 0.5f));
+        var capsule = Place<CapsuleCollider>(rt, "log", new Vector3(10, 0, 0), c => { c.Direction = Axis.X; c.Height = 4; });
+
+        Assert.True(rt.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20));
+        Assert.Equal(6f, hit.Distance, 4);
+        Assert.True(rt.Physics.Raycast(new Vector3(0, 0, 0.2f), Vector3.UnitX, out hit, 20));
+        Assert.Equal("log", hit.Collider.Name);
+        // It meets the rounded end 0.2 off its axis.
+        Assert.Equal(8.5f - MathF.Sqrt(0.25f - 0.04f), hit.Distance, 4);
+        Assert.Equal(new Vector3(8, -0.5f, -0.5f), capsule.Bounds.Min);
+    }
+
+    [Fact]
+    public void A_collider_moved_during_the_frame_is_queried_where_it_is_now()
+    {
+        var rt = new Runtime();
+        var door = Place<BoxCollider>(rt, "door", new Vector3(0, 0, 5));
+        Assert.Single(rt.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10));
+
+        door.Transform.Position = new Vector3(3, 0, 5);
+
+        Assert.Empty(rt.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10));
+    }
+}

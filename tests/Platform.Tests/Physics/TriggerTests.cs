@@ -1,0 +1,256 @@
+using System.Numerics;
+using NightShift.Platform;
+
+namespace NightShift.Platform.Tests.Physics;
+
+/// <summary>Writes every trigger callback its object receives into a journal.</summary>
+internal sealed class TriggerLog : Component
+{
+    public List<string> Journal = [];
+
+    protected internal override void OnTriggerEnter(Collider other) => Journal.Add($"enter {other.Name}");
+    protected internal override void OnTriggerStay(Collider other) => Journal.Add($"stay {other.Name}");
+    protected internal override void OnTriggerExit(Collider other) => Journal.Add($"exit {other.Name}");
+}
+
+public class TriggerTests
+{
+    // One frame of 0.02 s is exactly one fixed step, so one frame is one physics step.
+    private const double Step = 0.02;
+
+    private static SceneObject Box(Runtime rt, string name, Vector3 at, bool trigger, float size = 1)
+    {
+        var obj = new SceneObject(rt, name);
+        obj.Transform.Position = at;
+        obj.AddComponent<BoxCollider>(b => { b.IsTrigger = trigger; b.Size = new Vector3(size); });
+        return obj;
+    }
+
+    private static List<string> Watch(SceneObject obj) => obj.AddComponent<TriggerLog>().Journal;
+
+    [Fact]
+    public void A_collider_moved_by_its_transform_through_a_still_trigger_enters_stays_and_exits_on_both_sides()
+    {
+        var rt = new Runtime();
+        var volume = Box(rt, "volume", Vector3.Zero, trigger: true, size: 2);
+        var walker = Box(rt, "walker", new Vector3(5, 0, 0), trigger: false);
+        var atVolume = Watch(volume);
+        var atWalker = Watch(walker);
+
+        rt.Step(Step);
+        walker.Transform.Position = new Vector3(1.2f, 0, 0);
+        rt.Step(Step);
+        rt.Step(Step);
+        walker.Transform.Position = new Vector3(5, 0, 0);
+        rt.Step(Step);
+        rt.Step(Step);
+
+        Assert.Equal(["enter walker", "stay walker", "exit walker"], atVolume);
+        Assert.Equal(["enter volume", "stay volume", "exit volume"], atWalker);
+        Assert.Equal(0, rt.Physics.OverlapCount);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    public void Pairs_report_when_at_least_one_side_is_a_trigger(bool firstTrigger, bool secondTrigger, bool reports)
+    {
+        var rt = new Runtime();
+        var a = Box(rt, "a", Vector3.Zero, firstTrigger);
+        Box(rt, "b", new Vector3(0.5f, 0, 0), secondTrigger);
+        var seen = Watch(a);
+
+        rt.Step(Step);
+
+        Assert.Equal(reports ? ["enter b"] : [], seen);
+    }
+
+    [Fact]
+    public void Colliders_on_one_object_never_report_each_other()
+    {
+        var rt = new Runtime();
+        var obj = Box(rt, "a", Vector3.Zero, trigger: true);
+        obj.AddComponent<SphereCollider>();
+        var seen = Watch(obj);
+
+        rt.Step(Step);
+
+        Assert.Empty(seen);
+    }
+
+    public static TheoryData<string> WaysToEnd => ["switch off other object", "disable other collider", "destroy other object", "destroy other collider", "switch off own object"];
+
+    [Theory]
+    [MemberData(nameof(WaysToEnd))]
+    public void Ending_either_side_of_an_overlap_sends_the_exit_once(string how)
+    {
+        var rt = new Runtime();
+        var volume = Box(rt, "volume", Vector3.Zero, trigger: true, size: 2);
+        var visitor = Box(rt, "visitor", Vector3.Zero, trigger: false);
+        var atVolume = Watch(volume);
+        var atVisitor = Watch(visitor);
+        rt.Step(Step);
+
+        switch (how)
+        {
+            case "switch off other object": visitor.SetActive(false); break;
+            case "disable other collider": visitor.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "destroy other object": visitor.Destroy(); break;
+            case "destroy other collider": visitor.GetComponent<BoxCollider>()!.Destroy(); break;
+            case "switch off own object": volume.SetActive(false); break;
+        }
+        rt.Step(Step);
+        rt.Step(Step);
+
+        if (how == "switch off own object")
+        {
+            Assert.Equal(["enter volume", "exit volume"], atVisitor);
+            Assert.Equal(["enter visitor"], atVolume);
+        }
+        else
+        {
+            // Destruction waits for the end of the frame, so that frame's step still sees the overlap.
+            bool destroyed = how.StartsWith("destroy", StringComparison.Ordinal);
+            Assert.Equal(destroyed ? ["enter visitor", "stay visitor", "exit visitor"] : ["enter visitor", "exit visitor"], atVolume);
+            // The visitor's own components hear the exit only while they are still on.
+            string[] visitorHears = how switch
+            {
+                "disable other collider" => ["enter volume", "exit volume"],
+                "destroy other collider" => ["enter volume", "stay volume", "exit volume"],
+                "destroy other object" => ["enter volume", "stay volume"],
+                _ => ["enter volume"],
+            };
+            Assert.Equal(visitorHears, atVisitor);
+        }
+        Assert.Equal(0, rt.Physics.OverlapCount);
+    }
+
+    [Fact]
+    public void Switching_a_side_off_and_on_again_within_a_frame_still_sends_exit_then_a_new_enter()
+    {
+        var rt = new Runtime();
+        var volume = Box(rt, "volume", Vector3.Zero, trigger: true);
+        var visitor = Box(rt, "visitor", Vector3.Zero, trigger: false);
+        var seen = Watch(volume);
+        rt.Step(Step);
+
+        visitor.SetActive(false);
+        visitor.SetActive(true);
+        rt.Step(Step);
+
+        Assert.Equal(["enter visitor", "exit visitor", "enter visitor"], seen);
+    }
+
+    /// <summary>Switches the other side's object off from inside its enter callback, as an attack trigger does with a bot.</summary>
+    private sealed class SwitchOffOnEnter : Component
+    {
+        public List<string> Journal = [];
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Journal.Add($"enter {other.Name}");
+            other.SceneObject.SetActive(false);
+        }
+
+        protected internal override void OnTriggerExit(Collider other) => Journal.Add($"exit {other.Name}");
+    }
+
+    [Fact]
+    public void Switching_the_visitor_off_inside_the_enter_callback_sends_its_exit_in_the_same_step()
+    {
+        var rt = new Runtime();
+        var volume = Box(rt, "volume", Vector3.Zero, trigger: true, size: 4);
+        var first = Box(rt, "first", Vector3.Zero, trigger: false);
+        var second = Box(rt, "second", new Vector3(1, 0, 0), trigger: false);
+        var trap = volume.AddComponent<SwitchOffOnEnter>();
+
+        rt.Step(Step);
+
+        Assert.Equal(["enter first", "enter second", "exit first", "exit second"], trap.Journal);
+        Assert.False(first.ActiveSelf);
+        Assert.False(second.ActiveSelf);
+        Assert.Equal(0, rt.Physics.OverlapCount);
+    }
+
+    [Fact]
+    public void Stays_in_one_step_follow_the_creation_order_of_the_volumes()
+    {
+        var rt = new Runtime();
+        var walker = Box(rt, "walker", Vector3.Zero, trigger: false);
+        Box(rt, "room", Vector3.Zero, trigger: true, size: 3);
+        Box(rt, "room3", Vector3.Zero, trigger: true, size: 3);
+        Box(rt, "Camera", Vector3.Zero, trigger: true, size: 3);
+        var seen = Watch(walker);
+
+        rt.Step(Step);
+        rt.Step(Step);
+
+        Assert.Equal(["enter room", "enter room3", "enter Camera", "stay room", "stay room3", "stay Camera"], seen);
+    }
+
+    [Fact]
+    public void Two_triggers_report_each_other_once_per_step()
+    {
+        var rt = new Runtime();
+        var light = Box(rt, "light", Vector3.Zero, trigger: true);
+        var eye = Box(rt, "eye", new Vector3(0.5f, 0, 0), trigger: true);
+        var atLight = Watch(light);
+        var atEye = Watch(eye);
+
+        rt.Step(Step);
+        rt.Step(Step);
+
+        Assert.Equal(["enter eye", "stay eye"], atLight);
+        Assert.Equal(["enter light", "stay light"], atEye);
+    }
+
+    [Fact]
+    public void Turning_a_trigger_into_a_solid_ends_its_overlaps()
+    {
+        var rt = new Runtime();
+        var volume = Box(rt, "volume", Vector3.Zero, trigger: true);
+        Box(rt, "wall", Vector3.Zero, trigger: false);
+        var seen = Watch(volume);
+        rt.Step(Step);
+
+        volume.GetComponent<BoxCollider>()!.IsTrigger = false;
+        rt.Step(Step);
+
+        Assert.Equal(["enter wall", "exit wall"], seen);
+    }
+
+    [Fact]
+    public void No_fixed_step_means_no_trigger_callbacks_but_an_exit_owed_by_a_switch_off_still_goes_out()
+    {
+        var rt = new Runtime();
+        var volume = Box(rt, "volume", Vector3.Zero, trigger: true);
+        var visitor = Box(rt, "visitor", Vector3.Zero, trigger: false);
+        var seen = Watch(volume);
+        rt.Step(Step);
+
+        rt.Time.TimeScale = 0;
+        rt.Step(Step);
+        visitor.SetActive(false);
+        rt.Step(Step);
+
+        Assert.Equal(["enter visitor", "exit visitor"], seen);
+    }
+
+    [Fact]
+    public void A_copy_of_an_object_inside_a_trigger_enters_on_its_own()
+    {
+        var rt = new Runtime();
+        var volume = Box(rt, "volume", Vector3.Zero, trigger: true, size: 4);
+        var template = Box(rt, "bot", Vector3.Zero, trigger: false);
+        var seen = Watch(volume);
+        rt.Step(Step);
+
+        var copy = SceneObject.Instantiate(template, new Vector3(1, 0, 0), Quaternion.Identity);
+        copy.Name = "copy";
+        rt.Step(Step);
+
+        Assert.Equal(["enter bot", "stay bot", "enter copy"], seen);
+        Assert.Equal(new Vector3(1, 0, 0), copy.GetComponent<BoxCollider>()!.Bounds.Center);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+
+namespace NightShift.Platform.Tests.Rendering;
+
+public class VisibilityTests
+{
+    private static SceneObject Camera(Runtime rt, Vector3 position, Vector3 euler, Action<CameraView>? set = null)
+    {
+        var obj = new SceneObject(rt, "cam");
+        obj.Transform.Position = position;
+        obj.Transform.EulerAngles = euler;
+        obj.AddComponent<CameraView>(v => set?.Invoke(v));
+        return obj;
+    }
+
+    private static MeshRenderer Cube(Runtime rt, Vector3 position, string name = "cube")
+    {
+        var obj = new SceneObject(rt, name);
+        obj.Transform.Position = position;
+        return obj.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = rt.Rendering.GetPrimitive(MeshKind.Cube);
+            r.SharedMaterial = new Material("grey");
+        });
+    }
+
+    [Theory]
+    // Camera at the origin looking down +Z, 60° vertical field, 16:9, clip planes 0.3 to 50.
+    [InlineData(0f, 0f, 10f, true)]    // straight ahead
+    [InlineData(0f, 0f, -10f, false)]  // behind
+    [InlineData(30f, 0f, 10f, false)]  // far to the right, outside the horizontal field
+    [InlineData(0f, 8f, 10f, false)]   // above the vertical field (tan 30° × 10 ≈ 5.8, plus half a cube)
+    [InlineData(0f, 6f, 10f, true)]    // its lower half still inside the top edge
+    [InlineData(0f, 0f, 60f, false)]   // beyond the far plane
+    [InlineData(0f, 0f, 50.4f, true)]  // straddles the far plane
+    [InlineData(0f, 0f, 0.5f, true)]   // touching the near plane
+    public void Renderer_is_visible_exactly_when_its_bounds_meet_the_view(float x, float y, float z, bool expected)
+    {
+        var rt = new Runtime();
+        Camera(rt, Vector3.Zero, Vector3.Zero, v => v.SetClipPlanes(0.3f, 50f));
+        var cube = Cube(rt, new Vector3(x, y, z));
+
+        rt.RunFrames(1);
+
+        Assert.Equal(expected, cube.IsVisible);
+        Assert.Equal(expected, rt.Rendering.VisibleRenderers.Contains(cube));
+    }
+
+    [Fact]
+    public void Visibility_follows_the_active_views_switched_off_renderers_and_missing_meshes()
+    {
+        var rt = new Runtime();
+        var front = Camera(rt, Vector3.Zero, Vector3.Zero);
+        var back = Camera(rt, Vector3.Zero, new Vector3(0, 180, 0));
+        back.SetActive(false);
+        var ahead = Cube(rt, new Vector3(0, 0, 5), "ahead");
+        var behind = Cube(rt, new Vector3(0, 0, -5), "behind");
+        var noMesh = Cube(rt, new Vector3(0, 0, 6), "empty");
+        noMesh.Mesh = null;
+
+        rt.RunFrames(1);
+        Assert.True(ahead.IsVisible);
+        Assert.False(behind.IsVisible);
+        Assert.False(noMesh.IsVisible);
+
+        // Switch to the view behind: the pass at the end of the frame swaps what was drawn.
+        front.SetActive(false);
+        back.SetActive(true);
+        Assert.True(ahead.IsVisible); // still last frame's picture
+        rt.RunFrames(1);
+        Assert.False(ahead.IsVisible);
+        Assert.True(behind.IsVisible);
+
+        // A disabled view, or a disabled or inactive renderer, draws nothing.
+        behind.Enabled = false;
+        rt.RunFrames(1);
+        Assert.False(behind.IsVisible);
+        behind.Enabled = true;
+        back.GetComponent<CameraView>()!.Enabled = false;
+        rt.RunFrames(1);
+        Assert.False(behind.IsVisible);
+        Assert.Empty(rt.Rendering.ActiveCameraViews);
+    }
+
+    [Fact]
+    public void Any_one_of_several_views_makes_a_renderer_visible_and_views_draw_by_depth()
+    {
+        var rt = new Runtime();
+        var left = Camera(rt, new Vector3(-100, 0, 0), Vector3.Zero, v => v.Depth = 2);
+        var right = Camera(rt, new Vector3(100, 0, 0), Vector3.Zero, v => v.Depth = 1);
+        var nearLeft = Cube(rt, new Vector3(-100, 0, 5));
+        var nearRight = Cube(rt, new Vector3(100, 0, 5));
+        var between = Cube(rt, new Vector3(0, 0, 5));
+
+        rt.RunFrames(1);
+
+        Assert.True(nearLeft.IsVisible);
+        Assert.True(nearRight.IsVisible);
+        Assert.False(between.IsVisible);
+        Assert.Equal([right.GetComponent<CameraView>()!, left.GetComponent<CameraView>()!], rt.Rendering.ActiveCameraViews);
+    }
+
+    [Fact]
+    public void Bounds_follow_rotation_scale_and_parents()
+    {
+        var rt = new Runtime();
+        Camera(rt, Vector3.Zero, Vector3.Zero);
+        var parent = new SceneObject(rt, "parent");
+        parent.Transform.Position = new Vector3(0, 0, 10);
+        var cube = Cube(rt, Vector3.Zero);
+        cube.Transform.SetParent(parent.Transform, keepWorld: false);
+        cube.Transform.LocalPosition = new Vector3(20, 0, 0); // out to the right, out of view
+        rt.RunFrames(1);
+        Assert.False(cube.IsVisible);
+
+        // A long bar reaching back into view counts as drawn.
+        cube.Transform.LocalScale = new Vector3(40, 1, 1);
+        rt.RunFrames(1);
+        Assert.True(cube.IsVisible);
+        Assert.Equal(new Vector3(20, 0.5f, 0.5f), cube.Bounds.Extents);
+
+        // Turning the parent a quarter about Y swings the bar to lie along the view axis, behind the camera.
+        cube.Transform.LocalScale = Vector3.One;
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        rt.RunFrames(1);
+        Assert.False(cube.IsVisible);
+        Assert.Equal(-10f, cube.Bounds.Center.Z, 3);
+    }
+
+    [Fact]
+    public void Wide_screens_see_further_to_the_sides()
+    {
+        var rt = new Runtime();
+        Camera(rt, Vector3.Zero, Vector3.Zero, v => v.FieldOfView = 60f);
+        // tan 30° × 10 = 5.77 vertically; at 16:9 that is 10.3 horizontally.
+        var side = Cube(rt, new Vector3(9.5f, 0, 10));
+        rt.Device.ScreenWidth = 1280;
+        rt.Device.ScreenHeight = 720;
+        rt.RunFrames(1);
+        Assert.True(side.IsVisible);
+
+        rt.Device.ScreenWidth = 720;
+        rt.Device.ScreenHeight = 1280;
+        rt.RunFrames(1);
+        Assert.False(side.IsVisible);
+    }
+
+    [Fact]
+    public void A_copied_renderer_has_its_own_visibility_and_registration()
+    {
+        var rt = new Runtime();
+        Camera(rt, Vector3.Zero, Vector3.Zero);
+        var template = Cube(rt, new Vector3(0, 0, 5));
+        rt.RunFrames(1);
+        Assert.True(template.IsVisible);
+
+        var copy = SceneObject.Instantiate(template.SceneObject, new Vector3(0, 0, -5), Quaternion.Identity).GetComponent<MeshRenderer>()!;
+        Assert.False(copy.IsVisible);
+        rt.RunFrames(1);
+        Assert.False(copy.IsVisible);
+        Assert.True(template.IsVisible);
+        Assert.Equal(2, rt.Rendering.Renderers.Count);
+
+        copy.SceneObject.Destroy();
+        rt.RunFrames(1);
+        Assert.Equal([template], rt.Rendering.Renderers);
+    }
+}
