@@ -9,7 +9,7 @@ namespace NightShift.Desktop;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private readonly ConditionalWeakTable<object, MeshEntry> meshes = new();
+    private readonly ConditionalWeakTable<NightShift.Platform.Mesh, MeshEntry> meshes = new();
     private readonly List<MeshEntry> meshList = [];
     private readonly ConditionalWeakTable<NightShift.Platform.Texture, TextureEntry> textures = new();
     private readonly List<TextureEntry> textureList = [];
@@ -26,17 +26,17 @@ internal sealed unsafe class GpuCache : IDisposable
     public Texture2D White => white;
 
     /// <summary>The uploaded mesh for a key, uploading on first use or a new version.</summary>
-    public Mesh GetMesh(object key, int version, Func<MeshData> source)
+    public Mesh GetMesh(NightShift.Platform.Mesh key)
     {
         if (meshes.TryGetValue(key, out var entry))
         {
-            if (entry.Version == version) return entry.Mesh;
+            if (entry.Version == key.Version) return entry.Mesh;
             Raylib.UnloadMesh(entry.Mesh);
-            entry.Mesh = Upload(source());
-            entry.Version = version;
+            entry.Mesh = Upload(key);
+            entry.Version = key.Version;
             return entry.Mesh;
         }
-        entry = new MeshEntry { Mesh = Upload(source()), Version = version, Owner = new WeakReference(key) };
+        entry = new MeshEntry { Mesh = Upload(key), Version = key.Version, Owner = new WeakReference(key) };
         meshes.Add(key, entry);
         meshList.Add(entry);
         return entry.Mesh;
@@ -95,19 +95,24 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>Copies vertex data into native memory the library owns and frees on unload.</summary>
-    private static Mesh Upload(MeshData data)
+    private static Mesh Upload(NightShift.Platform.Mesh data)
     {
-        int n = data.Positions.Length;
-        if (n > ushort.MaxValue) throw new InvalidOperationException($"a mesh of {n} vertices is more than the renderer's 65535");
-        var mesh = new Mesh { VertexCount = n, TriangleCount = data.Triangles.Length / 3 };
+        int n = data.Vertices.Count;
+        // 16-bit indices: a larger mesh is left undrawn rather than drawn wrong.
+        if (n > ushort.MaxValue || n == 0 || data.TriangleCount == 0) return default;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = data.TriangleCount };
+        var positions = data.Vertices;
+        var normals = data.Normals;
+        var uvs = data.Uvs;
+        var triangles = data.Indices;
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         for (int i = 0; i < n; i++)
         {
-            var p = data.Positions[i];
-            var nm = i < data.Normals.Length ? data.Normals[i] : System.Numerics.Vector3.UnitY;
-            var uv = i < data.TexCoords.Length ? data.TexCoords[i] : System.Numerics.Vector2.Zero;
+            var p = positions[i];
+            var nm = normals[i];
+            var uv = uvs[i];
             mesh.Vertices[i * 3] = p.X;
             mesh.Vertices[i * 3 + 1] = p.Y;
             mesh.Vertices[i * 3 + 2] = p.Z;
@@ -121,9 +126,7 @@ internal sealed unsafe class GpuCache : IDisposable
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(t * sizeof(ushort)));
         for (int i = 0; i < t; i++)
         {
-            int index = data.Triangles[i];
-            if ((uint)index >= (uint)n) throw new InvalidOperationException($"a mesh triangle names vertex {index} of {n}");
-            mesh.Indices[i] = (ushort)index;
+            mesh.Indices[i] = (ushort)triangles[i];
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;

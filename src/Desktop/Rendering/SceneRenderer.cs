@@ -13,21 +13,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly Runtime runtime;
     private readonly FrameModel frame = new();
-    private readonly GpuCache cache = new();
+    private readonly GpuCache cache;
     private readonly List<RenderTexture2D> targets = [];
     private readonly List<int> opaque = [];
     private readonly List<int> transparent = [];
     private readonly Random grain = new(7); // cosmetic only; never the game's random source
     private readonly Shader lit;
     private readonly Shader feed;
-    private Material material;
+    private Raylib_cs.Material material;
     private readonly int locAmbient, locEmission, locLightCount, locLightPosition, locLightColor, locLightDirection,
-        locViewPosition, locFogColor, locFogRange, locTexTransform, locFeedResolution, locFeedSeed;
-    private int sweepCountdown;
+        locViewPosition, locFogColor, locFogRange, locTexTransform, locUnlit, locFeedResolution, locFeedSeed;
 
-    public SceneRenderer(Runtime runtime)
+    public SceneRenderer(Runtime runtime, GpuCache cache)
     {
         this.runtime = runtime;
+        this.cache = cache;
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         feed = Raylib.LoadShaderFromMemory(null, Shaders.FeedFragment);
         if (!Raylib.IsShaderValid(lit) || lit.Id == Rlgl.GetShaderIdDefault() || feed.Id == Rlgl.GetShaderIdDefault())
@@ -42,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
         locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
         locTexTransform = Raylib.GetShaderLocation(lit, "texTransform");
+        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
         locFeedResolution = Raylib.GetShaderLocation(feed, "resolution");
         locFeedSeed = Raylib.GetShaderLocation(feed, "grainSeed");
         material = Raylib.LoadMaterialDefault();
@@ -57,30 +58,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frame.Clear();
         RenderGather.Gather(runtime, frame);
         DrawFrame(frame, width, height);
-        if (--sweepCountdown <= 0)
-        {
-            cache.Sweep();
-            sweepCountdown = 120;
-        }
     }
 
     /// <summary>Draws a gathered frame (the tests and the benchmark feed their own).</summary>
     internal void DrawFrame(FrameModel model, int width, int height)
     {
-        model.Views.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
         SortItems(model);
         int drawn = 0;
         for (int v = 0; v < model.Views.Count; v++)
         {
             var view = model.Views[v];
-            var rect = PixelRect(view.Viewport, width, height);
+            var vp = view.Viewport;
+            var rect = PixelRect(new Vector4(vp.X, vp.Y, vp.Width, vp.Height), width, height);
             if (rect.Width < 1 || rect.Height < 1) continue;
             var target = Target(v, (int)rect.Width, (int)rect.Height);
             Raylib.BeginTextureMode(target);
             drawn += DrawView(model, view, rect.Width / rect.Height);
             Raylib.EndTextureMode();
             var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-            if (view.Look == ViewLook.SecurityFeed)
+            if (view.Look == CameraLook.SecurityFeed)
             {
                 Raylib.BeginShaderMode(feed);
                 Raylib.SetShaderValue(feed, locFeedResolution, new Vector2(rect.Width, rect.Height), ShaderUniformDataType.Vec2);
@@ -100,10 +96,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         opaque.Clear();
         transparent.Clear();
-        for (int i = 0; i < model.Items.Count; i++) (model.Items[i].Transparent ? transparent : opaque).Add(i);
+        for (int i = 0; i < model.Items.Count; i++) (model.Items[i].Material.IsTransparent ? transparent : opaque).Add(i);
         var items = model.Items;
-        opaque.Sort((a, b) => items[a].RenderQueue != items[b].RenderQueue ? items[a].RenderQueue.CompareTo(items[b].RenderQueue) : items[a].Order.CompareTo(items[b].Order));
+        opaque.Sort((a, b) => Queue(items[a]) != Queue(items[b]) ? Queue(items[a]).CompareTo(Queue(items[b])) : items[a].Order.CompareTo(items[b].Order));
     }
+
+    private static int Queue(in DrawItem item) => item.Material.RenderQueue;
 
     private int DrawView(FrameModel model, ViewItem view, float aspect)
     {
@@ -119,20 +117,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(ViewMatrix(view.World)));
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // the mirror in Z turns the platform's clockwise fronts the other way round on screen
 
         Raylib.SetShaderValue(lit, locViewPosition, view.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locAmbient, model.Ambient, ShaderUniformDataType.Vec3);
-        var fogColor = model.Fog ? new Vector4(model.FogColor.R, model.FogColor.G, model.FogColor.B, 1) : Vector4.Zero;
-        Raylib.SetShaderValue(lit, locFogColor, fogColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, locFogRange, new Vector2(model.FogStart, model.FogEnd), ShaderUniformDataType.Vec2);
+        float fogKind = !model.Fog ? 0 : model.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        Raylib.SetShaderValue(lit, locFogColor, new Vector4(model.FogColor.R, model.FogColor.G, model.FogColor.B, fogKind), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit, locFogRange, new Vector3(model.FogStart, model.FogEnd, model.FogDensity), ShaderUniformDataType.Vec3);
 
         // Transparent renderers go after the opaque ones, farthest first.
         var eye = view.Position;
         var items = model.Items;
         transparent.Sort((a, b) =>
         {
-            int q = items[a].RenderQueue.CompareTo(items[b].RenderQueue);
+            int q = Queue(items[a]).CompareTo(Queue(items[b]));
             return q != 0 ? q : Vector3.DistanceSquared(items[b].Centre, eye).CompareTo(Vector3.DistanceSquared(items[a].Centre, eye));
         });
         foreach (int i in opaque) DrawItem(model, items[i]);
@@ -152,19 +151,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         return opaque.Count + transparent.Count;
     }
 
     private void DrawItem(FrameModel model, in DrawItem item)
     {
-        var mesh = cache.GetMesh(item.MeshKey, item.MeshVersion, item.MeshSource);
-        SetLights(model, item.Centre);
-        Raylib.SetShaderValue(lit, locEmission, new Vector3(item.Emission.R, item.Emission.G, item.Emission.B), ShaderUniformDataType.Vec3);
-        var scale = item.TextureScale == Vector2.Zero ? Vector2.One : item.TextureScale;
-        Raylib.SetShaderValue(lit, locTexTransform, new Vector4(scale.X, scale.Y, item.TextureOffset.X, item.TextureOffset.Y), ShaderUniformDataType.Vec4);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture is { } t ? cache.GetTexture(t) : cache.White;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(item.Color);
+        var mesh = cache.GetMesh(item.Mesh);
+        if (mesh.VaoId == 0) return;
+        var m = item.Material;
+        if (m.Lit) SetLights(model, item.Centre);
+        Raylib.SetShaderValue(lit, locUnlit, m.Lit ? 0f : 1f, ShaderUniformDataType.Float);
+        var e = m.EmissionColor;
+        Raylib.SetShaderValue(lit, locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+        var scale = m.MainTextureScale;
+        var offset = m.MainTextureOffset;
+        Raylib.SetShaderValue(lit, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } t ? cache.GetTexture(t) : cache.White;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World));
     }
 
@@ -253,7 +257,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var t in targets) if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         targets.Clear();
-        cache.Dispose();
         Raylib.MemFree(material.Maps);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(feed);

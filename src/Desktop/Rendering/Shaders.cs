@@ -24,7 +24,9 @@ internal static class Shaders
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+            // Mesh coordinates start at the bottom left of a texture; uploaded rows start at the top.
+            vec2 uv = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -40,21 +42,23 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 emission;
+        uniform float unlit;
         uniform int lightCount;
         uniform vec4 lightPosition[MAX_LIGHTS];  // xyz position, w range
         uniform vec4 lightColor[MAX_LIGHTS];     // rgb colour times intensity, w kind
         uniform vec4 lightDirection[MAX_LIGHTS]; // xyz direction it shines, w cosine of the half cone
         uniform vec3 viewPosition;
-        uniform vec4 fogColor;                   // rgb, a > 0 when fog is on
-        uniform vec2 fogRange;                   // start, end
+        uniform vec4 fogColor;                   // rgb, a: 0 off, 1 linear, 2 exponential, 3 exponential squared
+        uniform vec3 fogRange;                   // start, end, density
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // Lit from the side the viewer sees, whichever way the triangle is wound.
+            if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
             vec3 light = ambient;
-            for (int i = 0; i < lightCount; i++)
+            for (int i = 0; i < lightCount * int(unlit < 0.5); i++)
             {
                 int kind = int(lightColor[i].w + 0.5);
                 vec3 toLight;
@@ -71,7 +75,7 @@ internal static class Shaders
                     // Smooth fall-off that reaches zero at the light's range.
                     float x = clamp(dist / lightPosition[i].w, 0.0, 1.0);
                     float edge = 1.0 - x * x;
-                    reach = edge * edge / (1.0 + 8.0 * x * x);
+                    reach = edge * edge / (1.0 + 3.0 * x * x);
                     if (kind == 1)
                     {
                         float c = dot(-toLight, lightDirection[i].xyz);
@@ -81,12 +85,19 @@ internal static class Shaders
                 }
                 light += lightColor[i].rgb * max(dot(n, toLight), 0.0) * reach;
             }
+            if (unlit > 0.5) light = vec3(1.0);
             vec3 color = albedo.rgb * light + emission;
-            if (fogColor.a > 0.0)
+            if (fogColor.a > 0.5)
             {
                 float dist = length(viewPosition - fragPosition);
-                float f = clamp((fogRange.y - dist) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-                color = mix(fogColor.rgb, color, f);
+                float amount;
+                if (fogColor.a < 1.5)
+                    amount = fogRange.y <= fogRange.x ? step(fogRange.x, dist) : (dist - fogRange.x) / (fogRange.y - fogRange.x);
+                else if (fogColor.a < 2.5)
+                    amount = 1.0 - exp(-fogRange.z * dist);
+                else
+                    amount = 1.0 - exp(-(fogRange.z * dist) * (fogRange.z * dist));
+                color = mix(color, fogColor.rgb, clamp(amount, 0.0, 1.0));
             }
             finalColor = vec4(color, albedo.a);
         }
