@@ -42,6 +42,8 @@ internal sealed class ClipSampler
     /// a clip that does not loop has reached its end. Stops early, leaving the playhead alone, when an event
     /// played or stopped something on the owner.
     /// </summary>
+    private const float Tolerance = 1e-5f;
+
     public bool Step(ref Playhead head, float dt)
     {
         var clip = head.Clip!;
@@ -52,9 +54,11 @@ internal sealed class ClipSampler
         float to = head.Fresh ? head.Time : head.Time + Math.Max(0f, dt);
         head.Fresh = false;
         bool ended = false;
+        // Frame times summed in floats fall a hair short of a whole length; that still counts as the end.
+        float end = length - Tolerance * Math.Max(1f, length);
         if (!clip.Loop || length <= 0f)
         {
-            if (to >= length)
+            if (to >= end)
             {
                 to = length;
                 ended = !clip.Loop;
@@ -65,12 +69,12 @@ internal sealed class ClipSampler
         {
             // Very long frames on a short loop skip whole laps rather than firing each lap's events.
             if (to - from > length * 8f) to = from + (to - from) % length + length;
-            while (to >= length)
+            while (to >= end)
             {
                 if (!Fire(clip, from, length, includeFrom, started)) return false;
                 from = 0f;
                 includeFrom = true;
-                to -= length;
+                to = Math.Max(0f, to - length);
             }
             if (!Fire(clip, from, to, includeFrom, started)) return false;
         }

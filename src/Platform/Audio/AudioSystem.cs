@@ -40,6 +40,23 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// Most sounds at once (256 unless set, at least 1). Starting one more first stops the oldest one-shot
+    /// (or, when none, the oldest sound), so a one-shot asked for every frame cannot pile up without end.
+    /// </summary>
+    public int MaxVoices
+    {
+        get => maxVoices;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one sound must be able to play");
+            maxVoices = value;
+            while (playing.Count > maxVoices) StopOldest();
+        }
+    }
+
+    private int maxVoices = 256;
+
     /// <summary>True while any source plays this clip (paused ones excluded).</summary>
     public bool IsPlaying(AudioClip clip)
     {
@@ -63,6 +80,7 @@ public sealed class AudioSystem
 
     internal AudioVoice StartVoice(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, float from)
     {
+        while (playing.Count >= maxVoices) StopOldest();
         var voice = pool.Count > 0 ? pool.Pop() : new AudioVoice();
         voice.Id = ++nextId;
         voice.Source = source;
@@ -77,6 +95,20 @@ public sealed class AudioSystem
         if (oneShot) source.OneShotCount++;
         Played?.Invoke(voice);
         return voice;
+    }
+
+    private void StopOldest()
+    {
+        int victim = 0;
+        for (int i = 0; i < playing.Count; i++)
+        {
+            if (playing[i].IsOneShot)
+            {
+                victim = i;
+                break;
+            }
+        }
+        StopVoice(playing[victim], AudioStopReason.Stopped);
     }
 
     internal void StopVoice(AudioVoice voice, AudioStopReason reason)
@@ -130,8 +162,9 @@ public sealed class AudioSystem
             }
             if (v.IsPaused) continue;
             v.Time += dt;
-            if (v.Time < length) continue;
-            if (v.Loop) v.Time %= length;
+            // Frame times summed in floats fall a hair short of a whole length; that still counts as the end.
+            if (v.Time < length - 1e-5f * Math.Max(1f, length)) continue;
+            if (v.Loop) v.Time = Math.Max(0f, v.Time - length) % length;
             else ended.Add(v);
         }
         if (ended.Count == 0) return;

@@ -288,7 +288,7 @@ public sealed class NavigationAgent : Component
             return;
         }
         float allowed = Remaining() - stoppingDistance;
-        if (allowed <= 1e-4f)
+        if (allowed <= (stoppingDistance > 0f ? 1e-4f : 0f))
         {
             velocity = Vector3.Zero;
             currentSpeed = 0f;
@@ -305,7 +305,7 @@ public sealed class NavigationAgent : Component
         {
             currentSpeed = speed;
         }
-        float step = MathF.Min(currentSpeed * dt, allowed);
+        float step = currentSpeed * dt;
         if (step <= 0f)
         {
             velocity = Vector3.Zero;
@@ -313,6 +313,15 @@ public sealed class NavigationAgent : Component
         }
         var at = corners[next - 1];
         var heading = Vector3.Zero;
+        if (step >= allowed - 1e-4f && stoppingDistance <= 0f)
+        {
+            // The last step lands on the end exactly, not a rounding error short of it.
+            heading = corners[^1] - corners[^2];
+            at = corners[^1];
+            next = corners.Count;
+            step = 0f;
+        }
+        step = MathF.Min(step, allowed);
         while (step > 0f && next < corners.Count)
         {
             var leg = corners[next] - at;

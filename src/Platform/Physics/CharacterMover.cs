@@ -87,7 +87,7 @@ public sealed class CharacterMover : Collider
         float stepLength = MathF.Max(Shape.Radius * 0.5f, 0.01f);
         int substeps = Math.Clamp((int)MathF.Ceiling(delta.Length() / stepLength), 1, MaxSubsteps);
         var part = delta / substeps;
-        var colliders = Runtime.Physics.Colliders;
+        var colliders = Runtime.Physics.ColliderList;
         var own = Transform;
         for (int k = 0; k < substeps; k++)
         {

@@ -47,6 +47,9 @@ public sealed class PhysicsWorld
     /// <summary>Number of overlaps currently reported between triggers and other colliders.</summary>
     public int OverlapCount => triggers.ActiveCount;
 
+    /// <summary>The live colliders as a list, for loops that must not allocate an enumerator.</summary>
+    internal List<Collider> ColliderList => colliders;
+
     /// <summary>Changes whenever a body comes or goes, so colliders look for theirs again.</summary>
     internal int BodyEpoch { get; private set; }
 

@@ -48,6 +48,17 @@ public sealed class FogSettings
         set => density = Math.Max(0f, Finite(value, nameof(Density)));
     }
 
+    /// <summary>Back to the defaults: off, linear, grey, from 0 to 300 units, density 0.01.</summary>
+    public void Reset()
+    {
+        Enabled = false;
+        Mode = FogMode.Linear;
+        Color = new Color(0.5f, 0.5f, 0.5f);
+        startDistance = 0f;
+        endDistance = 300f;
+        density = 0.01f;
+    }
+
     /// <summary>How much fog covers a surface at a distance: 0 none to 1 full (0 while fog is off).</summary>
     public float AmountAt(float distance)
     {

@@ -22,7 +22,7 @@ public sealed class RenderWorld
     public FogSettings Fog { get; } = new();
 
     /// <summary>Light that reaches every surface regardless of lights.</summary>
-    public Color AmbientColor { get; set; } = new(0.2f, 0.2f, 0.2f);
+    public Color AmbientColor { get; set; } = DefaultAmbient;
 
     /// <summary>Every live renderer that has been active at least once, in creation order (switched-off ones included).</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
@@ -42,8 +42,20 @@ public sealed class RenderWorld
     /// <summary>The renderers found visible at the last pass, in creation order.</summary>
     public IReadOnlyList<MeshRenderer> VisibleRenderers => visible;
 
-    /// <summary>Visibility passes run so far (one per frame).</summary>
+    /// <summary>Visibility passes run so far (one per frame, plus any a host asks for).</summary>
     public long PassCount { get; private set; }
+
+    /// <summary>Frame counter at the last visibility pass.</summary>
+    public long LastPassFrame { get; private set; }
+
+    /// <summary>Puts the scene settings (fog, ambient light) back to their defaults, for a scene that sets none of its own.</summary>
+    public void ResetSceneSettings()
+    {
+        Fog.Reset();
+        AmbientColor = DefaultAmbient;
+    }
+
+    private static readonly Color DefaultAmbient = new(0.2f, 0.2f, 0.2f);
 
     /// <summary>The run's shared mesh of a built-in shape, made on first use; hosts upload it once.</summary>
     public Mesh GetPrimitive(MeshKind kind)
@@ -65,6 +77,7 @@ public sealed class RenderWorld
     public void UpdateVisibility()
     {
         PassCount++;
+        LastPassFrame = runtime.Time.FrameCount;
         activeViews.Clear();
         foreach (var view in views)
         {
@@ -96,7 +109,6 @@ public sealed class RenderWorld
             renderer.IsVisible = seen;
             if (seen) visible.Add(renderer);
         }
-        _ = runtime;
     }
 
     private void InsertByDepth(CameraView view)

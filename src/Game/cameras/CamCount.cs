@@ -1,0 +1,24 @@
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+/// <summary>The set-up screen's "picked/required" label and the play button shown once the pick is complete.</summary>
+public sealed class CamCount : Component
+{
+    private TextLabel text = null!;
+
+    /// <summary>The button that starts the night.</summary>
+    public SceneObject playButton = null!;
+
+    /// <inheritdoc/>
+    protected override void OnStart() =>
+        text = GetComponent<TextLabel>() ?? throw new InvalidOperationException($"CamCount on '{Name}' needs a TextLabel on its object");
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        var cc = ControlCam.Instance;
+        text.Text = NightTexts.Count(cc.CountFreeCam, cc.CountCam);
+        playButton.SetActive(cc.CountFreeCam == cc.CountCam);
+    }
+}

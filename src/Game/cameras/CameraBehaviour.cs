@@ -1,0 +1,74 @@
+using System.Collections;
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+/// <summary>
+/// A security camera's view: the bot markers shown on its picture, the looks counted towards static,
+/// and the breath heard when the view stays on screen.
+/// </summary>
+public sealed class CameraBehaviour : Component
+{
+    /// <summary>Marker of the hare standing in this camera's picture.</summary>
+    public SceneObject? HareBot;
+
+    /// <summary>Marker of the fox.</summary>
+    public SceneObject? FoxyBot;
+
+    /// <summary>Marker of the bear.</summary>
+    public SceneObject? BearBot;
+
+    /// <summary>Marker of the chicken.</summary>
+    public SceneObject? ChikenBot;
+
+    private ControlCam? cc;
+
+    /// <summary>Requests that showed this view since its last static burst.</summary>
+    public int Looks;
+
+    /// <inheritdoc/>
+    protected override void OnCreate() => cc = Runtime.Objects.FindFirst<ControlCam>();
+
+    /// <summary>Shows the marker of a bot on this view.</summary>
+    public void ActivateOnCameraBot(BotModel model) => MarkerOf(model)?.SetActive(true);
+
+    /// <summary>True while the bot's marker is set active (whether or not the view itself is shown).</summary>
+    public bool BotIsActive(BotModel model) => MarkerOf(model)?.ActiveSelf ?? false;
+
+    /// <summary>Hides every bot marker of this view.</summary>
+    public void DeactivateOnCameraBots()
+    {
+        HareBot?.SetActive(false);
+        FoxyBot?.SetActive(false);
+        BearBot?.SetActive(false);
+        ChikenBot?.SetActive(false);
+    }
+
+    /// <summary>Starts the breath heard 5 seconds on.</summary>
+    public void StarBreathTimer() => StartRoutine(ScaryBreath());
+
+    /// <summary>Starts the 10-second wait.</summary>
+    public void StartNotYourCamAdsTimer() => StartRoutine(NotYourCamLookAds());
+
+    /// <summary>After 5 seconds of scaled time the controller's source breathes.</summary>
+    public IEnumerator ScaryBreath()
+    {
+        yield return Wait.Seconds(5f);
+        cc?.GetComponent<AudioSource>()?.PlayOneShot(cc.ScaryBreathClip, 1f);
+    }
+
+    /// <summary>Waits 10 seconds of scaled time; nothing follows.</summary>
+    public IEnumerator NotYourCamLookAds()
+    {
+        yield return Wait.Seconds(10f);
+    }
+
+    private SceneObject? MarkerOf(BotModel model) => model switch
+    {
+        BotModel.Hare => HareBot,
+        BotModel.Foxy => FoxyBot,
+        BotModel.Bear => BearBot,
+        BotModel.Chiken => ChikenBot,
+        _ => null,
+    };
+}
