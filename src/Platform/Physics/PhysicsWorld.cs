@@ -86,6 +86,10 @@ public sealed class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>Every collider crossed on the way from one point to another, nearest first (the ray query from <paramref name="from"/> towards <paramref name="to"/>, as long as the distance between them).</summary>
+    public int LinecastAll(Vector3 from, Vector3 to, List<RaycastHit> results, bool includeTriggers = true) =>
+        RaycastAll(from, to - from, Vector3.Distance(from, to), results, includeTriggers);
+
     /// <summary>Every collider a ray crosses, nearest first, as a new array (see the list form).</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool includeTriggers = true)
     {

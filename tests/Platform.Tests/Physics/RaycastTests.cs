@@ -24,8 +24,11 @@ public class RaycastTests
         var to = new Vector3(0, 0, 10);
 
         var hits = rt.Physics.RaycastAll(from, to - from, Vector3.Distance(from, to));
+        var line = new List<RaycastHit>();
+        rt.Physics.LinecastAll(from, to, line);
 
         Assert.Equal(["pillar", "door", "Camera"], hits.Select(h => h.Collider.Name));
+        Assert.Equal(hits, line);
         Assert.Equal([2.5f, 5.5f, 9.5f], hits.Select(h => MathF.Round(h.Distance, 4)));
         Assert.Equal(new Vector3(0, 0, -1), hits[1].Normal);
         Assert.Equal(new Vector3(0, 0, 5.5f), hits[1].Point);

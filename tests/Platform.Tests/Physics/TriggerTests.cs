@@ -320,7 +320,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_collider_on_a_child_of_a_body_also_reports_to_the_body_object()
+    public void A_collider_on_a_child_of_a_body_also_reports_to_the_body_object_enter_and_exit()
     {
         var rt = new Runtime();
         Box(rt, "light", Vector3.Zero, trigger: true, size: 3);
@@ -332,8 +332,10 @@ public class TriggerTests
         var atArm = Watch(arm);
 
         rt.Step(Step);
+        arm.SetActive(false);
+        rt.Step(Step);
 
         Assert.Equal(["enter light"], atArm);
-        Assert.Equal(["enter light"], atBot);
+        Assert.Equal(["enter light", "exit light"], atBot);
     }
 }
