@@ -64,9 +64,11 @@ public sealed class CharacterMover : Collider
     }
 
     /// <summary>True when the last move ended touching ground.</summary>
+    [field: NotCopied]
     public bool IsGrounded { get; private set; }
 
     /// <summary>What the last move touched.</summary>
+    [field: NotCopied]
     public CollisionFlags LastFlags { get; private set; }
 
     /// <summary>

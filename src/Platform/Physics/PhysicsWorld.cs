@@ -23,20 +23,27 @@ namespace NightShift.Platform;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly Runtime runtime;
     private readonly List<Collider> colliders = [];
     private readonly List<RigidBody> bodies = [];
-    private readonly TriggerPairs triggers;
+    private readonly TriggerPairs triggers = new();
     private readonly List<RaycastHit> hitBuffer = [];
+    private Vector3 gravity = new(0, -9.81f, 0);
 
-    internal PhysicsWorld(Runtime runtime)
-    {
-        this.runtime = runtime;
-        triggers = new TriggerPairs();
-    }
+    internal PhysicsWorld(Runtime runtime) => Runtime = runtime;
+
+    /// <summary>The program run this world belongs to.</summary>
+    public Runtime Runtime { get; }
 
     /// <summary>Acceleration of bodies that use gravity, in units per second squared.</summary>
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            RequireFinite(value, nameof(Gravity));
+            gravity = value;
+        }
+    }
 
     /// <summary>The active and enabled colliders, in creation order.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
@@ -151,7 +158,6 @@ public sealed class PhysicsWorld
     /// <summary>After a frame: overlaps with colliders switched off or destroyed during the frame send their exits.</summary>
     internal void SyncAfterFrame()
     {
-        _ = runtime;
         triggers.SendPendingExits();
     }
 

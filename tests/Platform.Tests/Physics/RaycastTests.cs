@@ -32,6 +32,20 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Hits_at_the_same_distance_come_in_creation_order()
+    {
+        var rt = new Runtime();
+        Place<BoxCollider>(rt, "second", new Vector3(0, 0, 5), b => b.Size = new Vector3(1, 1, 1));
+        Place<SphereCollider>(rt, "first", new Vector3(0, 0, 5.5f), s => s.Radius = 1);
+        Place<BoxCollider>(rt, "third", new Vector3(0, 0, 4));
+
+        var hits = rt.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10);
+
+        Assert.Equal(["third", "second", "first"], hits.Select(h => h.Collider.Name));
+        Assert.Equal(hits[1].Distance, hits[2].Distance);
+    }
+
+    [Fact]
     public void A_ray_that_starts_inside_a_collider_does_not_report_it()
     {
         var rt = new Runtime();

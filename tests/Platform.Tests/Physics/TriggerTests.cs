@@ -127,6 +127,25 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_scene_load_sends_the_exit_to_a_kept_object_that_stood_in_a_volume_of_the_old_scene()
+    {
+        var rt = new Runtime();
+        rt.Scenes.Register(0, "office", r => Box(r, "volume", Vector3.Zero, trigger: true, size: 2));
+        rt.Scenes.Register(1, "menu", _ => { });
+        rt.Scenes.LoadNow(0);
+        var kept = Box(rt, "kept", Vector3.Zero, trigger: false);
+        kept.KeepAcrossLoads();
+        var seen = Watch(kept);
+        rt.Step(Step);
+
+        rt.Scenes.Load(1);
+        rt.Step(Step);
+        rt.Step(Step);
+
+        Assert.Equal(["enter volume", "stay volume", "exit volume"], seen);
+    }
+
+    [Fact]
     public void Switching_a_side_off_and_on_again_within_a_frame_still_sends_exit_then_a_new_enter()
     {
         var rt = new Runtime();
