@@ -288,7 +288,7 @@ public sealed class NavigationAgent : Component
             return;
         }
         float allowed = Remaining() - stoppingDistance;
-        if (allowed <= 1e-4f)
+        if (allowed <= (stoppingDistance > 0f ? 1e-4f : 0f))
         {
             velocity = Vector3.Zero;
             currentSpeed = 0f;
@@ -305,7 +305,7 @@ public sealed class NavigationAgent : Component
         {
             currentSpeed = speed;
         }
-        float step = MathF.Min(currentSpeed * dt, allowed);
+        float step = currentSpeed * dt;
         if (step <= 0f)
         {
             velocity = Vector3.Zero;
@@ -313,6 +313,15 @@ public sealed class NavigationAgent : Component
         }
         var at = corners[next - 1];
         var heading = Vector3.Zero;
+        if (step >= allowed - 1e-4f && stoppingDistance <= 0f)
+        {
+            // The last step lands on the end exactly, not a rounding error short of it.
+            heading = corners[^1] - corners[^2];
+            at = corners[^1];
+            next = corners.Count;
+            step = 0f;
+        }
+        step = MathF.Min(step, allowed);
         while (step > 0f && next < corners.Count)
         {
             var leg = corners[next] - at;
@@ -331,6 +340,9 @@ public sealed class NavigationAgent : Component
                 step = 0f;
             }
         }
+        // Stand on the floor under the new spot: a straight leg may cross a ramp between flat floors.
+        float floor = Runtime.Navigation.Grid.HeightAt(at.X, at.Z);
+        if (!float.IsNaN(floor) && next < corners.Count) at.Y = floor;
         corners[next - 1] = at;
         Transform.Position = at + new Vector3(0, baseOffset, 0);
         lastPosition = Transform.Position;

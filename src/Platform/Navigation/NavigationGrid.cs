@@ -14,8 +14,8 @@ internal sealed class NavigationGrid
     private const float Sqrt2 = 1.41421356f;
 
     // Neighbour order is fixed: it decides ties between equally short paths.
-    private static ReadOnlySpan<int> StepX => [1, -1, 0, 0, 1, -1, 1, -1];
-    private static ReadOnlySpan<int> StepZ => [0, 0, 1, -1, 1, 1, -1, -1];
+    private static readonly int[] StepX = [1, -1, 0, 0, 1, -1, 1, -1];
+    private static readonly int[] StepZ = [0, 0, 1, -1, 1, 1, -1, -1];
 
     private float[] height = [];
     private bool[] obstacle = [];
@@ -100,21 +100,26 @@ internal sealed class NavigationGrid
     /// <summary>Lays the top face of a floor box onto the cells whose centre it covers; the higher floor wins where two overlap.</summary>
     public void AddFloor(in Matrix4x4 localToWorld, Vector3 center, Vector3 size)
     {
-        if (!Matrix4x4.Invert(localToWorld, out var toLocal)) return;
+        // The top face spans the images of the local x and z axes; a flat floor may have no thickness
+        // (a zero y scale), so points are placed on it by solving in that plane, not by inverting the matrix.
         var ex = Vector3.TransformNormal(Vector3.UnitX, localToWorld);
         var ez = Vector3.TransformNormal(Vector3.UnitZ, localToWorld);
         var normal = Vector3.Cross(ez, ex);
         if (normal.LengthSquared() < 1e-12f) return;
         normal = Vector3.Normalize(normal);
         float topSide = 0.5f;
-        if (normal.Y < 0)
+        var up = Vector3.TransformNormal(Vector3.UnitY, localToWorld);
+        if (Vector3.Dot(up, normal) < 0)
         {
-            // Upside down: the local bottom face is the one on top.
-            normal = -normal;
+            // Mirrored by a negative scale: the local bottom face is the one on top.
             topSide = -0.5f;
         }
+        if (normal.Y < 0) normal = -normal;
         if (normal.Y < 0.5f) return; // steeper than 60 degrees is a wall, not a floor
         var onTop = Vector3.Transform(center + new Vector3(0, size.Y * topSide, 0), localToWorld);
+        float xx = Vector3.Dot(ex, ex), xz = Vector3.Dot(ex, ez), zz = Vector3.Dot(ez, ez);
+        float det = xx * zz - xz * xz;
+        if (MathF.Abs(det) < 1e-12f) return;
         var fp = BoxFootprint.Of(localToWorld, center, size);
         CellRange(fp.Min, fp.Max, out int x0, out int z0, out int x1, out int z1);
         var half = size * 0.5f;
@@ -124,8 +129,10 @@ internal sealed class NavigationGrid
             {
                 var c = CellCenter(x, z);
                 float y = onTop.Y - (normal.X * (c.X - onTop.X) + normal.Z * (c.Y - onTop.Z)) / normal.Y;
-                var local = Vector3.Transform(new Vector3(c.X, y, c.Y), toLocal);
-                if (MathF.Abs(local.X - center.X) > half.X + 1e-4f || MathF.Abs(local.Z - center.Z) > half.Z + 1e-4f) continue;
+                var d = new Vector3(c.X, y, c.Y) - onTop;
+                float dx = Vector3.Dot(ex, d), dz = Vector3.Dot(ez, d);
+                float a = (zz * dx - xz * dz) / det, b = (xx * dz - xz * dx) / det;
+                if (MathF.Abs(a) > half.X + 1e-4f || MathF.Abs(b) > half.Z + 1e-4f) continue;
                 int i = z * Width + x;
                 if (float.IsNaN(height[i]) || y > height[i]) height[i] = y;
             }

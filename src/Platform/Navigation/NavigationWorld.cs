@@ -18,7 +18,9 @@ public enum NavigationPathStatus
 /// <summary>
 /// The navigation grid of the loaded scene and the agents walking it. The grid covers every active
 /// <see cref="NavigationSurface"/> in cells of <see cref="CellSize"/>; obstacles (<see cref="NavigationObstacle"/>)
-/// block the cells they cover. It is built when first needed after the floor changes (a scene load adds
+/// block the cells they cover, and so do solid colliders that reach into the band between
+/// <see cref="StepHeight"/> and <see cref="AgentHeight"/> above the floor (not those of agents, of moving
+/// rigid bodies or of the surfaces themselves). It is built when first needed after the floor changes (a scene load adds
 /// and removes surfaces) and its obstacle layer is laid again whenever an obstacle appears, moves or goes;
 /// each change bumps <see cref="Version"/>, and every agent with a destination plans again.
 /// <para>
@@ -29,14 +31,17 @@ public enum NavigationPathStatus
 /// </summary>
 public sealed class NavigationWorld
 {
-    /// <summary>Above this many cells the grid takes coarser cells rather than run out of memory.</summary>
-    internal const int MaxCells = 1 << 20;
+    /// <summary>Above this many cells (about a million) the grid takes coarser cells rather than run out of memory.</summary>
+    internal int CellLimit { get; set; } = 1 << 20;
 
     private readonly Runtime runtime;
     private readonly NavigationGrid grid = new();
     private readonly List<NavigationSurface> surfaces = [];
     private readonly List<NavigationObstacle> obstacles = [];
     private readonly List<NavigationAgent> agents = [];
+    private readonly ColliderObstacles colliders = new();
+    private int ownerEpoch;
+    private long polledFrame = -1;
     private float cellSize = 0.25f;
     private float agentHeight = 2f;
     private float stepHeight = 0.3f;
@@ -107,6 +112,8 @@ public sealed class NavigationWorld
     {
         get
         {
+            // In a frame, transforms are compared once; outside one (a test or a host between frames) every time.
+            if (!runtime.InFrame || polledFrame != runtime.Time.FrameCount) Poll();
             Refresh();
             return grid;
         }
@@ -179,11 +186,13 @@ public sealed class NavigationWorld
         InsertInOrder(surfaces, surface);
         surface.SeenVersion = surface.Transform.Version;
         floorDirty = true;
+        ownerEpoch++;
     }
 
     internal void Remove(NavigationSurface surface)
     {
         if (surfaces.Remove(surface)) floorDirty = true;
+        ownerEpoch++;
     }
 
     internal void Add(NavigationObstacle obstacle)
@@ -199,9 +208,17 @@ public sealed class NavigationWorld
         if (obstacles.Remove(obstacle)) obstaclesDirty = true;
     }
 
-    internal void Add(NavigationAgent agent) => InsertInOrder(agents, agent);
+    internal void Add(NavigationAgent agent)
+    {
+        InsertInOrder(agents, agent);
+        ownerEpoch++;
+    }
 
-    internal void Remove(NavigationAgent agent) => agents.Remove(agent);
+    internal void Remove(NavigationAgent agent)
+    {
+        agents.Remove(agent);
+        ownerEpoch++;
+    }
 
     internal void FloorChanged() => floorDirty = true;
 
@@ -223,6 +240,8 @@ public sealed class NavigationWorld
     // Transforms change without telling anyone; compare their versions once a frame.
     private void Poll()
     {
+        polledFrame = runtime.Time.FrameCount;
+        if (colliders.Poll(runtime.Physics.Colliders, ownerEpoch)) obstaclesDirty = true;
         foreach (var s in surfaces)
         {
             int v = s.Transform.Version;
@@ -249,6 +268,7 @@ public sealed class NavigationWorld
         obstaclesDirty = false;
         grid.ClearObstacles();
         foreach (var o in obstacles) grid.AddObstacle(o.Footprint);
+        colliders.LayOnto(grid, stepHeight, agentHeight);
         grid.Finish();
         Version++;
     }
@@ -270,9 +290,9 @@ public sealed class NavigationWorld
         {
             var extent = max - min;
             double cells = Math.Ceiling(extent.X / size + 1) * Math.Ceiling(extent.Y / size + 1);
-            if (cells > MaxCells)
+            if (cells > CellLimit)
             {
-                size = (float)(size * Math.Sqrt(cells / MaxCells) * 1.01);
+                size = (float)(size * Math.Sqrt(cells / CellLimit) * 1.01);
                 runtime.Log.Error($"navigation floor of {extent.X:0.#} x {extent.Y:0.#} m is too large for {cellSize} m cells; using {size:0.###} m cells");
             }
         }

@@ -10,6 +10,9 @@ internal sealed class TriggerPairs
     {
         public Collider First = null!;
         public Collider Second = null!;
+        // The objects of bodies the colliders move with, when those are elsewhere; kept from enter to exit so both hear the same.
+        public SceneObject? FirstBody;
+        public SceneObject? SecondBody;
         public long Stamp;
         public bool Entered;
         public bool Removed;
@@ -49,7 +52,7 @@ internal sealed class TriggerPairs
         MergeEntering();
 
         foreach (var pair in leaving) Send(pair, TriggerEvent.Exit);
-        foreach (var pair in leaving) pool.Push(pair);
+        foreach (var pair in leaving) Release(pair);
         leaving.Clear();
 
         dispatch.Clear();
@@ -68,7 +71,7 @@ internal sealed class TriggerPairs
             }
         }
         dispatch.Clear();
-        foreach (var pair in dropped) pool.Push(pair);
+        foreach (var pair in dropped) Release(pair);
         dropped.Clear();
         SendPendingExits();
     }
@@ -92,7 +95,7 @@ internal sealed class TriggerPairs
     public void SendPendingExits()
     {
         for (int i = 0; i < pendingExits.Count; i++) Send(pendingExits[i], TriggerEvent.Exit);
-        foreach (var pair in pendingExits) pool.Push(pair);
+        foreach (var pair in pendingExits) Release(pair);
         pendingExits.Clear();
         Compact();
     }
@@ -124,6 +127,8 @@ internal sealed class TriggerPairs
                 var pair = pool.Count > 0 ? pool.Pop() : new Pair();
                 pair.First = first;
                 pair.Second = second;
+                pair.FirstBody = BodyObject(first);
+                pair.SecondBody = BodyObject(second);
                 pair.Stamp = stamp;
                 pair.Entered = false;
                 pair.Removed = false;
@@ -161,6 +166,16 @@ internal sealed class TriggerPairs
         entering.Clear();
     }
 
+    /// <summary>Back to the pool, holding on to no object.</summary>
+    private void Release(Pair pair)
+    {
+        pair.First = null!;
+        pair.Second = null!;
+        pair.FirstBody = null;
+        pair.SecondBody = null;
+        pool.Push(pair);
+    }
+
     private void Compact()
     {
         if (!hasRemoved) return;
@@ -183,19 +198,19 @@ internal sealed class TriggerPairs
         Exit,
     }
 
-    private static void Send(Pair pair, TriggerEvent what)
+    private static SceneObject? BodyObject(Collider c)
     {
-        Notify(pair.First, pair.Second, what);
-        Notify(pair.Second, pair.First, what);
+        var body = c.AttachedBody;
+        return body is not null && body.SceneObject != c.SceneObject ? body.SceneObject : null;
     }
 
-    /// <summary>Calls the trigger callback on the collider's object and, when it moves with a body elsewhere, on the body's object.</summary>
-    private static void Notify(Collider self, Collider other, TriggerEvent what)
+    /// <summary>Calls the trigger callback on each collider's object and, when it moves with a body elsewhere, on the body's object.</summary>
+    private static void Send(Pair pair, TriggerEvent what)
     {
-        var owner = self.SceneObject;
-        NotifyObject(owner, other, what);
-        var body = self.AttachedBody;
-        if (body is not null && body.SceneObject != owner) NotifyObject(body.SceneObject, other, what);
+        NotifyObject(pair.First.SceneObject, pair.Second, what);
+        if (pair.FirstBody is not null) NotifyObject(pair.FirstBody, pair.Second, what);
+        NotifyObject(pair.Second.SceneObject, pair.First, what);
+        if (pair.SecondBody is not null) NotifyObject(pair.SecondBody, pair.First, what);
     }
 
     private static void NotifyObject(SceneObject obj, Collider other, TriggerEvent what)

@@ -42,8 +42,11 @@ public sealed class RenderWorld
     /// <summary>The renderers found visible at the last pass, in creation order.</summary>
     public IReadOnlyList<MeshRenderer> VisibleRenderers => visible;
 
-    /// <summary>Visibility passes run so far (one per frame).</summary>
+    /// <summary>Visibility passes run so far (one per frame, plus any a host asks for).</summary>
     public long PassCount { get; private set; }
+
+    /// <summary>Frame counter at the last visibility pass.</summary>
+    public long LastPassFrame { get; private set; }
 
     /// <summary>Puts the scene settings (fog, ambient light) back to their defaults, for a scene that sets none of its own.</summary>
     public void ResetSceneSettings()
@@ -74,6 +77,7 @@ public sealed class RenderWorld
     public void UpdateVisibility()
     {
         PassCount++;
+        LastPassFrame = runtime.Time.FrameCount;
         activeViews.Clear();
         foreach (var view in views)
         {
@@ -105,7 +109,6 @@ public sealed class RenderWorld
             renderer.IsVisible = seen;
             if (seen) visible.Add(renderer);
         }
-        _ = runtime;
     }
 
     private void InsertByDepth(CameraView view)

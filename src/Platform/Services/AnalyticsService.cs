@@ -90,7 +90,10 @@ public sealed class AnalyticsService
 
     internal Runtime Runtime => runtime;
 
-    /// <summary>The events file of a session started from now on; null records in memory.</summary>
+    /// <summary>The usual events file: analytics.jsonl in the per-user data directory. Hosts set <see cref="FilePath"/> to it.</summary>
+    public static string DefaultFilePath => Path.Combine(DataPaths.DataDirectory, "analytics.jsonl");
+
+    /// <summary>The events file of a session started from now on; null records in memory (tests and headless runs).</summary>
     public string? FilePath { get; set; }
 
     /// <summary>Makes the provider of a session; by default a file provider on <see cref="FilePath"/> or a memory one.</summary>

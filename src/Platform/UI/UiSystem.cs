@@ -54,6 +54,7 @@ public sealed class UiSystem
     private readonly List<UiDrawItem> drawItems = [];
     private readonly List<HitItem> hitItems = [];
     private readonly List<Button> toPress = [];
+    private readonly Dictionary<FillImage, int> imageSlots = new(ReferenceEqualityComparer.Instance);
     private readonly bool[] keyTaken = new bool[Enum.GetValues<Key>().Length];
     private bool canvasOrderDirty;
     private Button? hovered;
@@ -89,18 +90,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost raycast target at a point (canvas reference coordinates), or null.</summary>
-    public Component? HitTest(Vector2 point)
-    {
-        Rebuild();
-        return TopmostAt(point);
-    }
+    public Component? HitTest(Vector2 point) => TopmostAt(point);
 
     /// <summary>The button a click at a point would reach, or null (nothing there, or the topmost target belongs to no button).</summary>
-    public Button? ButtonAt(Vector2 point)
-    {
-        Rebuild();
-        return ButtonOf(TopmostAt(point));
-    }
+    public Button? ButtonAt(Vector2 point) => ButtonOf(TopmostAt(point));
 
     /// <summary>Before the frame's callbacks: clicks and shortcuts press buttons.</summary>
     internal void ProcessInput()
@@ -117,7 +110,6 @@ public sealed class UiSystem
             return;
         }
 
-        Rebuild();
         var point = input.PointerPosition;
         var target = TopmostAt(point);
         PointerTarget = target;
@@ -125,17 +117,16 @@ public sealed class UiSystem
         SetHovered(over);
 
         if (input.IsButtonDown(0)) pressed = over;
-        bool clicked = false;
         if (input.IsButtonUp(0))
         {
             var down = pressed;
             pressed = null;
-            if (down is not null && ReferenceEquals(down, over) && !down.IsDestroyed) clicked = down.Press();
+            if (down is not null && ReferenceEquals(down, over) && !down.IsDestroyed) down.Press();
         }
         SetPressedLook(pressed is not null && ReferenceEquals(pressed, over) && input.IsButtonHeld(0) ? pressed : null);
 
         if (input.KeysDown.Count == 0) return;
-        if (clicked) Rebuild();
+        Rebuild();
         PressShortcuts(input);
     }
 
@@ -159,7 +150,7 @@ public sealed class UiSystem
         {
             if (hitItems[i].Element is not Button button) continue;
             var key = button.Shortcut;
-            if (key == Key.None || keyTaken[(int)key] || !input.IsKeyDown(key) || !button.Interactable) continue;
+            if (key == Key.None || (uint)key >= (uint)keyTaken.Length || keyTaken[(int)key] || !input.IsKeyDown(key) || !button.Interactable) continue;
             // A panel parked off screen keeps its buttons active; their shortcuts must not reach through.
             if (!Overlaps(hitItems[i].Rect, screen)) continue;
             keyTaken[(int)key] = true;
@@ -193,11 +184,41 @@ public sealed class UiSystem
         if (button is not null) button.IsPressed = true;
     }
 
+    /// <summary>
+    /// The topmost raycast target at a point: the draw order walked backwards (canvases from the top, children
+    /// from the last, an object's components from the last), stopping at the first hit. Points outside the
+    /// reference area are off screen and hit nothing.
+    /// </summary>
     private Component? TopmostAt(Vector2 point)
     {
-        for (int i = hitItems.Count - 1; i >= 0; i--)
+        if (!Canvas.ReferenceRect.Contains(point)) return null;
+        SortCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            if (hitItems[i].Rect.Contains(point)) return hitItems[i].Element;
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var obj = canvas.SceneObject;
+            if (TopmostIn(obj, UiLayout.RectOf(obj), point) is { } hit) return hit;
+        }
+        return null;
+    }
+
+    private static Component? TopmostIn(SceneObject obj, ScreenRect rect, Vector2 point)
+    {
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].SceneObject;
+            if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() is not null) continue;
+            if (TopmostIn(child, UiLayout.Place(child, rect), point) is { } hit) return hit;
+        }
+        if (!rect.Contains(point)) return null;
+        var components = obj.Components;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is Button || c is FillImage { RaycastTarget: true } || c is TextLabel { RaycastTarget: true }) return c;
         }
         return null;
     }
@@ -239,13 +260,14 @@ public sealed class UiSystem
     }
 
     private static int Compare(Canvas a, Canvas b) =>
-        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.SceneObject.Id.CompareTo(b.SceneObject.Id);
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Id.CompareTo(b.Id);
 
     private void Rebuild()
     {
         SortCanvases();
         drawItems.Clear();
         hitItems.Clear();
+        imageSlots.Clear();
         foreach (var canvas in canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
@@ -266,6 +288,7 @@ public sealed class UiSystem
             switch (c)
             {
                 case FillImage image:
+                    imageSlots[image] = drawItems.Count;
                     drawItems.Add(new UiDrawItem(UiDrawKind.Image, image, rect, image.Color));
                     if (image.RaycastTarget) hitItems.Add(new HitItem(image, rect));
                     break;
@@ -294,14 +317,10 @@ public sealed class UiSystem
         for (int i = 0; i < hitItems.Count; i++)
         {
             if (hitItems[i].Element is not Button { TargetGraphic: { } graphic } button) continue;
-            for (int j = 0; j < drawItems.Count; j++)
-            {
-                if (!ReferenceEquals(drawItems[j].Element, graphic)) continue;
-                var look = button.LookColor;
-                var c = graphic.Color;
-                drawItems[j] = drawItems[j] with { Tint = new Color(c.R * look.R, c.G * look.G, c.B * look.B, c.A * look.A) };
-                break;
-            }
+            if (!imageSlots.TryGetValue(graphic, out int j)) continue;
+            var look = button.LookColor;
+            var c = graphic.Color;
+            drawItems[j] = drawItems[j] with { Tint = new Color(c.R * look.R, c.G * look.G, c.B * look.B, c.A * look.A) };
         }
     }
 

@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace NightShift.Platform;
+
+/// <summary>
+/// The solid colliders that block the floor: every active, enabled, non-trigger collider, except those
+/// that walk with an agent (a bot's own body), ride a moving rigid body (loose props would replan every
+/// agent at every bump) or sit on a surface's own object (a floor's or ramp's collider is floor). Which
+/// cells they block depends on height: a collider blocks a cell when it reaches into the band from the
+/// step height to the agent height above that cell's floor. Checked once a frame against the physics
+/// world's collider list, without allocating unless colliders came or went.
+/// </summary>
+internal sealed class ColliderObstacles
+{
+    private List<Entry> entries = [];
+    private List<Entry> spare = [];
+
+    /// <summary>Lays the blocking colliders onto the grid.</summary>
+    public void LayOnto(NavigationGrid grid, float stepHeight, float agentHeight)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Blocks) grid.AddObstacle(e.Footprint, stepHeight, agentHeight);
+        }
+    }
+
+    /// <summary>Compares the colliders with what was seen last; true when the blocking set or a blocking shape changed.</summary>
+    public bool Poll(IReadOnlyList<Collider> colliders, int ownerEpoch)
+    {
+        bool changed = false;
+        if (!SameMembers(colliders))
+        {
+            // Both lists are in creation order: walk them together, keeping the entries of colliders still here.
+            spare.Clear();
+            int j = 0;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                while (j < entries.Count && entries[j].Collider.Id < c.Id)
+                {
+                    if (entries[j].Blocks) changed = true;
+                    j++;
+                }
+                if (j < entries.Count && entries[j].Collider == c) spare.Add(entries[j++]);
+                else spare.Add(new Entry(c));
+            }
+            for (; j < entries.Count; j++)
+            {
+                if (entries[j].Blocks) changed = true;
+            }
+            (entries, spare) = (spare, entries);
+            spare.Clear();
+        }
+        foreach (var e in entries) changed |= e.Refresh(ownerEpoch);
+        return changed;
+    }
+
+    private bool SameMembers(IReadOnlyList<Collider> colliders)
+    {
+        if (colliders.Count != entries.Count) return false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (!ReferenceEquals(colliders[i], entries[i].Collider)) return false;
+        }
+        return true;
+    }
+
+    private sealed class Entry(Collider collider)
+    {
+        private WorldShape shape;
+        private int ownerVersion = -1;
+        private int ownerEpoch = -1;
+        private bool ownerExcluded;
+        private bool fresh = true;
+
+        public Collider Collider { get; } = collider;
+        public bool Blocks { get; private set; }
+        public BoxFootprint Footprint;
+
+        public bool Refresh(int agentEpoch)
+        {
+            var c = Collider;
+            bool blocks = !c.IsTrigger && !Excluded(agentEpoch);
+            if (!blocks)
+            {
+                bool was = Blocks;
+                Blocks = false;
+                fresh = false;
+                return was;
+            }
+            ref readonly var now = ref c.Shape;
+            if (Blocks && !fresh && Same(now, shape)) return false;
+            shape = now;
+            fresh = false;
+            var fp = Outline(now);
+            bool changed = !Blocks || !fp.Equals(Footprint);
+            Footprint = fp;
+            Blocks = true;
+            return changed;
+        }
+
+        private bool Excluded(int agentEpoch)
+        {
+            var body = Collider.AttachedBody;
+            if (body is not null && !body.IsKinematic) return true;
+            var t = Collider.Transform;
+            if (t.Version == ownerVersion && agentEpoch == ownerEpoch) return ownerExcluded;
+            ownerVersion = t.Version;
+            ownerEpoch = agentEpoch;
+            ownerExcluded = Collider.SceneObject.GetComponent<NavigationSurface>() is not null;
+            for (var p = t; p is not null && !ownerExcluded; p = p.Parent)
+            {
+                if (p.SceneObject.GetComponent<NavigationAgent>() is { IsActiveAndEnabled: true }) ownerExcluded = true;
+            }
+            return ownerExcluded;
+        }
+
+        private static bool Same(in WorldShape a, in WorldShape b) =>
+            a.Kind == b.Kind && a.Center == b.Center && a.Rotation == b.Rotation && a.HalfExtents == b.HalfExtents
+            && a.A == b.A && a.B == b.B && a.Radius == b.Radius;
+
+        // A box as it is; a sphere or capsule as the box around it, turned along its axis.
+        private static BoxFootprint Outline(in WorldShape s)
+        {
+            if (s.IsBox)
+            {
+                var m = Matrix4x4.CreateFromQuaternion(s.Rotation) * Matrix4x4.CreateTranslation(s.Center);
+                return BoxFootprint.Of(m, Vector3.Zero, s.HalfExtents * 2f);
+            }
+            var axis = s.B - s.A;
+            float length = axis.Length();
+            var turn = length > 1e-6f ? FromTo(Vector3.UnitX, axis / length) : Quaternion.Identity;
+            var rm = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation((s.A + s.B) * 0.5f);
+            return BoxFootprint.Of(rm, Vector3.Zero, new Vector3(length + 2f * s.Radius, 2f * s.Radius, 2f * s.Radius));
+        }
+
+        private static Quaternion FromTo(Vector3 from, Vector3 to)
+        {
+            float d = Vector3.Dot(from, to);
+            if (d > 0.999999f) return Quaternion.Identity;
+            if (d < -0.999999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            var axis = Vector3.Normalize(Vector3.Cross(from, to));
+            return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
+        }
+    }
+}
