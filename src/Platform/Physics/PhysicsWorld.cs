@@ -156,7 +156,7 @@ public sealed class PhysicsWorld
     {
         triggers.SendPendingExits();
         foreach (var body in bodies) body.Integrate(this, dt);
-        triggers.Update(colliders);
+        triggers.Update(colliders, BodyEpoch);
     }
 
     /// <summary>After a frame: overlaps with colliders switched off or destroyed during the frame send their exits.</summary>
@@ -165,7 +165,11 @@ public sealed class PhysicsWorld
         triggers.SendPendingExits();
     }
 
-    internal void AddCollider(Collider c) => InsertById(colliders, c);
+    internal void AddCollider(Collider c)
+    {
+        c.MarkFresh();
+        InsertById(colliders, c);
+    }
 
     internal void RemoveCollider(Collider c)
     {

@@ -26,18 +26,22 @@ internal sealed class TriggerPairs
     private readonly List<Pair> pendingExits = [];
     private readonly List<Pair> dispatch = [];
     private readonly List<Pair> dropped = [];
+    private readonly List<Collider> changed = [];
     private readonly Stack<Pair> pool = new();
     private long stamp;
     private bool hasRemoved;
+    private int bodyEpoch = -1;
 
     public int ActiveCount => byKey.Count;
 
     /// <summary>Finds this step's overlaps and sends exits, then enters and stays.</summary>
-    public void Update(List<Collider> colliders)
+    public void Update(List<Collider> colliders, int currentBodyEpoch)
     {
         stamp++;
         Compact();
-        FindOverlaps(colliders);
+        // A body that came or went can change which colliders move as one: look at every pair again.
+        FindOverlaps(colliders, everything: currentBodyEpoch != bodyEpoch);
+        bodyEpoch = currentBodyEpoch;
 
         leaving.Clear();
         foreach (var pair in active)
@@ -100,30 +104,47 @@ internal sealed class TriggerPairs
         Compact();
     }
 
-    private void FindOverlaps(List<Collider> colliders)
+    /// <summary>
+    /// Marks the pairs that overlap in this step and collects the new ones. Only colliders that moved, changed
+    /// or came on since the last step are tested: an overlap between two unchanged colliders still holds,
+    /// and a new overlap needs at least one changed side.
+    /// </summary>
+    private void FindOverlaps(List<Collider> colliders, bool everything)
     {
         entering.Clear();
-        int count = colliders.Count;
-        for (int i = 0; i < count; i++)
+        changed.Clear();
+        foreach (var c in colliders)
         {
-            var trigger = colliders[i];
-            if (!trigger.IsTrigger) continue;
-            ref readonly var triggerShape = ref trigger.Shape;
-            for (int j = 0; j < count; j++)
+            if (c.TakeChange() | everything)
             {
-                var other = colliders[j];
-                // Two triggers meet once, from the earlier-created one.
-                if (j == i || (other.IsTrigger && j < i)) continue;
+                c.ChangedAt = stamp;
+                changed.Add(c);
+            }
+        }
+
+        foreach (var pair in active)
+        {
+            if (pair.Removed) continue;
+            if ((pair.First.ChangedAt != stamp && pair.Second.ChangedAt != stamp)
+                || (Qualifies(pair.First, pair.Second) && Geometry.Overlaps(pair.First.Shape, pair.Second.Shape)))
+            {
+                pair.Stamp = stamp;
+            }
+        }
+
+        foreach (var moved in changed)
+        {
+            ref readonly var movedShape = ref moved.Shape;
+            foreach (var other in colliders)
+            {
+                // Two changed colliders meet once, from the earlier-created one.
+                if (other == moved || (other.ChangedAt == stamp && other.Id < moved.Id)) continue;
+                if (!moved.IsTrigger && !other.IsTrigger) continue;
                 ref readonly var otherShape = ref other.Shape;
-                if (!triggerShape.Bounds.Intersects(otherShape.Bounds)) continue;
-                if (trigger.SameBodyAs(other)) continue;
-                if (!Geometry.Overlaps(triggerShape, otherShape)) continue;
-                var (first, second) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
-                if (byKey.TryGetValue((first.Id, second.Id), out var known))
-                {
-                    known.Stamp = stamp;
-                    continue;
-                }
+                if (!movedShape.Bounds.Intersects(otherShape.Bounds)) continue;
+                var (first, second) = moved.Id < other.Id ? (moved, other) : (other, moved);
+                if (byKey.ContainsKey((first.Id, second.Id))) continue;
+                if (moved.SameBodyAs(other) || !Geometry.Overlaps(movedShape, otherShape)) continue;
                 var pair = pool.Count > 0 ? pool.Pop() : new Pair();
                 pair.First = first;
                 pair.Second = second;
@@ -136,7 +157,10 @@ internal sealed class TriggerPairs
                 entering.Add(pair);
             }
         }
+        changed.Clear();
     }
+
+    private static bool Qualifies(Collider a, Collider b) => (a.IsTrigger || b.IsTrigger) && !a.SameBodyAs(b);
 
     /// <summary>Adds this step's new pairs to the active list, keeping it in creation order of the pairs' colliders.</summary>
     private void MergeEntering()

@@ -224,19 +224,30 @@ public class TriggerTests
         Assert.Equal(["enter light", "stay light"], atEye);
     }
 
-    [Fact]
-    public void Turning_a_trigger_into_a_solid_ends_its_overlaps()
+    [Theory]
+    [InlineData("make solid", new[] { "enter wall", "exit wall" })]
+    [InlineData("make trigger", new[] { "enter wall" })]
+    [InlineData("shrink", new[] { "enter wall", "exit wall" })]
+    [InlineData("grow", new[] { "enter wall", "stay wall" })]
+    public void Changing_the_kind_or_size_of_colliders_that_stand_still_is_noticed(string change, string[] expected)
     {
         var rt = new Runtime();
-        var volume = Box(rt, "volume", Vector3.Zero, trigger: true);
-        Box(rt, "wall", Vector3.Zero, trigger: false);
+        var volume = Box(rt, "volume", Vector3.Zero, trigger: change != "make trigger", size: 2);
+        Box(rt, "wall", new Vector3(1.4f, 0, 0), trigger: false);
         var seen = Watch(volume);
         rt.Step(Step);
 
-        volume.GetComponent<BoxCollider>()!.IsTrigger = false;
+        var box = volume.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case "make solid": box.IsTrigger = false; break;
+            case "make trigger": box.IsTrigger = true; break;
+            case "shrink": box.Size = new Vector3(1); break;
+            case "grow": box.Size = new Vector3(3); break;
+        }
         rt.Step(Step);
 
-        Assert.Equal(["enter wall", "exit wall"], seen);
+        Assert.Equal(expected, seen);
     }
 
     [Fact]
