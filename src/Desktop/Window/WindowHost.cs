@@ -70,6 +70,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly InputFeeder feeder;
     private readonly RaylibInput input;
     private readonly AudioOutput audio;
+    private readonly GpuCache cache;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private bool fullscreen;
@@ -90,8 +91,9 @@ internal sealed class WindowLoop : IDisposable
         feeder = new InputFeeder(runtime, options.Input);
         input = new RaylibInput(feeder);
         audio = new AudioOutput(runtime, options.Mute);
-        scene = new SceneRenderer(runtime);
-        ui = new UiRenderer(runtime);
+        cache = new GpuCache();
+        scene = new SceneRenderer(runtime, cache);
+        ui = new UiRenderer(runtime, cache);
         DrainNativeLog();
     }
 
@@ -116,11 +118,12 @@ internal sealed class WindowLoop : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             scene.Draw(width, height);
-            ui.Draw(canvas, input.Pointer, input.PointerHeld);
+            ui.Draw(canvas);
             if (frame == limit && options.ScreenshotPath is { } path) Screenshots.Save(path, runtime.Log);
             if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
             Raylib.EndDrawing();
             DrainNativeLog();
+            if (frame % 120 == 0) cache.Sweep();
 
             if (!firstPresented)
             {
@@ -136,6 +139,7 @@ internal sealed class WindowLoop : IDisposable
     {
         ui.Dispose();
         scene.Dispose();
+        cache.Dispose();
         audio.Dispose();
     }
 

@@ -20,6 +20,9 @@ internal struct WorldShape
     public Vector3 Center;
     public Quaternion Rotation;
     public Vector3 HalfExtents;
+    public Vector3 AxisX;
+    public Vector3 AxisY;
+    public Vector3 AxisZ;
     public Vector3 A;
     public Vector3 B;
     public float Radius;
@@ -27,8 +30,19 @@ internal struct WorldShape
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
     {
-        var shape = new WorldShape { Kind = ShapeKind.Box, Center = center, Rotation = rotation, HalfExtents = halfExtents, A = center, B = center };
         var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var shape = new WorldShape
+        {
+            Kind = ShapeKind.Box,
+            Center = center,
+            Rotation = rotation,
+            HalfExtents = halfExtents,
+            A = center,
+            B = center,
+            AxisX = new Vector3(m.M11, m.M12, m.M13),
+            AxisY = new Vector3(m.M21, m.M22, m.M23),
+            AxisZ = new Vector3(m.M31, m.M32, m.M33),
+        };
         var reach = new Vector3(
             MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
             MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
@@ -53,6 +67,23 @@ internal struct WorldShape
     }
 
     public readonly bool IsBox => Kind == ShapeKind.Box;
+
+    /// <summary>A world point in the box's own axes, relative to its centre.</summary>
+    public readonly Vector3 ToLocal(Vector3 point)
+    {
+        var d = point - Center;
+        return new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
+    }
+
+    /// <summary>A world direction in the box's own axes.</summary>
+    public readonly Vector3 ToLocalDirection(Vector3 direction) =>
+        new(Vector3.Dot(direction, AxisX), Vector3.Dot(direction, AxisY), Vector3.Dot(direction, AxisZ));
+
+    /// <summary>A direction in the box's own axes carried into the world.</summary>
+    public readonly Vector3 ToWorldDirection(Vector3 local) => AxisX * local.X + AxisY * local.Y + AxisZ * local.Z;
+
+    /// <summary>The box's own axis 0, 1 or 2 in the world.</summary>
+    public readonly Vector3 Axis(int index) => index switch { 0 => AxisX, 1 => AxisY, _ => AxisZ };
 }
 
 /// <summary>Overlap, penetration and ray tests between placed shapes.</summary>
@@ -110,9 +141,8 @@ internal static class Geometry
         }
 
         // The core itself is inside the box: push out through the nearest face.
-        var inverse = Quaternion.Conjugate(box.Rotation);
-        var p0 = Vector3.Transform(rounded.A - box.Center, inverse);
-        var p1 = Vector3.Transform(rounded.B - box.Center, inverse);
+        var p0 = box.ToLocal(rounded.A);
+        var p1 = box.ToLocal(rounded.B);
         var low = Vector3.Min(p0, p1);
         var high = Vector3.Max(p0, p1);
         depth = float.MaxValue;
@@ -125,7 +155,7 @@ internal static class Geometry
             if (up < depth) { depth = up; local = Unit(axis, 1); }
             if (down < depth) { depth = down; local = Unit(axis, -1); }
         }
-        normal = Vector3.Transform(local, box.Rotation);
+        normal = box.ToWorldDirection(local);
         return true;
     }
 
@@ -134,23 +164,21 @@ internal static class Geometry
     {
         normal = default;
         depth = float.MaxValue;
-        Span<Vector3> axesA = [Vector3.Transform(Vector3.UnitX, a.Rotation), Vector3.Transform(Vector3.UnitY, a.Rotation), Vector3.Transform(Vector3.UnitZ, a.Rotation)];
-        Span<Vector3> axesB = [Vector3.Transform(Vector3.UnitX, b.Rotation), Vector3.Transform(Vector3.UnitY, b.Rotation), Vector3.Transform(Vector3.UnitZ, b.Rotation)];
         var offset = b.Center - a.Center;
         for (int i = 0; i < 15; i++)
         {
             Vector3 axis;
-            if (i < 3) axis = axesA[i];
-            else if (i < 6) axis = axesB[i - 3];
+            if (i < 3) axis = a.Axis(i);
+            else if (i < 6) axis = b.Axis(i - 3);
             else
             {
-                axis = Vector3.Cross(axesA[(i - 6) / 3], axesB[(i - 6) % 3]);
+                axis = Vector3.Cross(a.Axis((i - 6) / 3), b.Axis((i - 6) % 3));
                 float lengthSquared = axis.LengthSquared();
                 if (lengthSquared < 1e-8f) continue;
                 axis /= MathF.Sqrt(lengthSquared);
             }
-            float reachA = MathF.Abs(Vector3.Dot(axesA[0], axis)) * a.HalfExtents.X + MathF.Abs(Vector3.Dot(axesA[1], axis)) * a.HalfExtents.Y + MathF.Abs(Vector3.Dot(axesA[2], axis)) * a.HalfExtents.Z;
-            float reachB = MathF.Abs(Vector3.Dot(axesB[0], axis)) * b.HalfExtents.X + MathF.Abs(Vector3.Dot(axesB[1], axis)) * b.HalfExtents.Y + MathF.Abs(Vector3.Dot(axesB[2], axis)) * b.HalfExtents.Z;
+            float reachA = MathF.Abs(Vector3.Dot(a.AxisX, axis)) * a.HalfExtents.X + MathF.Abs(Vector3.Dot(a.AxisY, axis)) * a.HalfExtents.Y + MathF.Abs(Vector3.Dot(a.AxisZ, axis)) * a.HalfExtents.Z;
+            float reachB = MathF.Abs(Vector3.Dot(b.AxisX, axis)) * b.HalfExtents.X + MathF.Abs(Vector3.Dot(b.AxisY, axis)) * b.HalfExtents.Y + MathF.Abs(Vector3.Dot(b.AxisZ, axis)) * b.HalfExtents.Z;
             float along = Vector3.Dot(offset, axis);
             float overlap = reachA + reachB - MathF.Abs(along);
             if (overlap < 0) return false;
@@ -170,9 +198,8 @@ internal static class Geometry
     /// <summary>Distance between a segment and a box, with the closest points of each (0 when they meet).</summary>
     public static float SegmentBoxDistance(Vector3 a, Vector3 b, in WorldShape box, out Vector3 onSegment, out Vector3 onBox)
     {
-        var inverse = Quaternion.Conjugate(box.Rotation);
-        var p0 = Vector3.Transform(a - box.Center, inverse);
-        var p1 = Vector3.Transform(b - box.Center, inverse);
+        var p0 = box.ToLocal(a);
+        var p1 = box.ToLocal(b);
         var h = box.HalfExtents;
         var d = p1 - p0;
 
@@ -200,26 +227,71 @@ internal static class Geometry
             return 0;
         }
 
-        // The squared distance to a box is convex along the segment: narrow down on its minimum.
-        float lo = 0, hi = 1;
-        if (d.LengthSquared() > 1e-12f)
-        {
-            for (int i = 0; i < 40; i++)
-            {
-                float m1 = lo + (hi - lo) / 3, m2 = hi - (hi - lo) / 3;
-                if (SquaredDistanceToBox(p0 + d * m1, h) <= SquaredDistanceToBox(p0 + d * m2, h)) hi = m2;
-                else lo = m1;
-            }
-        }
-        float t = (lo + hi) * 0.5f;
+        float t = ClosestParameterToBox(p0, d, h);
         var local = p0 + d * t;
         var clamped = Vector3.Clamp(local, -h, h);
         onSegment = a + (b - a) * t;
-        onBox = box.Center + Vector3.Transform(clamped, box.Rotation);
+        onBox = box.Center + box.ToWorldDirection(clamped);
         return Vector3.Distance(local, clamped);
     }
 
-    private static float SquaredDistanceToBox(Vector3 p, Vector3 h) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -h, h));
+    /// <summary>
+    /// The parameter in [0, 1] of the point of p0 + d·t nearest to the box of half sizes h around the origin.
+    /// The squared distance is a convex quadratic between the parameters where the segment crosses a face
+    /// plane, so the minimum of each piece is found in closed form.
+    /// </summary>
+    private static float ClosestParameterToBox(Vector3 p0, Vector3 d, Vector3 h)
+    {
+        Span<float> cuts = stackalloc float[8];
+        int count = 0;
+        cuts[count++] = 0;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float dir = d[axis];
+            if (MathF.Abs(dir) < 1e-12f) continue;
+            float t1 = (-h[axis] - p0[axis]) / dir, t2 = (h[axis] - p0[axis]) / dir;
+            if (t1 > 0 && t1 < 1) cuts[count++] = t1;
+            if (t2 > 0 && t2 < 1) cuts[count++] = t2;
+        }
+        cuts[count++] = 1;
+        for (int i = 1; i < count; i++)
+        {
+            float item = cuts[i];
+            int j = i - 1;
+            while (j >= 0 && cuts[j] > item)
+            {
+                cuts[j + 1] = cuts[j];
+                j--;
+            }
+            cuts[j + 1] = item;
+        }
+
+        float bestT = 0, best = float.MaxValue;
+        for (int piece = 0; piece + 1 < count; piece++)
+        {
+            float a = cuts[piece], b = cuts[piece + 1];
+            var middle = p0 + d * ((a + b) * 0.5f);
+            // Within the piece each axis stays below, inside or above the box: only the outside ones count.
+            float slope = 0, curve = 0;
+            for (int axis = 0; axis < 3; axis++)
+            {
+                float m = middle[axis];
+                if (m >= -h[axis] && m <= h[axis]) continue;
+                float face = m > 0 ? h[axis] : -h[axis];
+                slope += d[axis] * (p0[axis] - face);
+                curve += d[axis] * d[axis];
+            }
+            float t = curve > 1e-12f ? Math.Clamp(-slope / curve, a, b) : a;
+            var at = p0 + d * t;
+            float distance = Vector3.DistanceSquared(at, Vector3.Clamp(at, -h, h));
+            if (distance < best)
+            {
+                best = distance;
+                bestT = t;
+            }
+        }
+        return bestT;
+    }
 
     /// <summary>Closest points between two segments.</summary>
     public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
@@ -299,31 +371,30 @@ internal static class Geometry
     /// <summary>Quick rejection: can a ray reach this box within the distance at all?</summary>
     public static bool RayTouchesBounds(in Bounds bounds, Vector3 origin, Vector3 direction, float maxDistance)
     {
+        var min = bounds.Center - bounds.Extents;
+        var max = bounds.Center + bounds.Extents;
         float tMin = 0, tMax = maxDistance;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = origin[axis], d = direction[axis];
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < bounds.Min[axis] || o > bounds.Max[axis]) return false;
-                continue;
-            }
-            float t1 = (bounds.Min[axis] - o) / d, t2 = (bounds.Max[axis] - o) / d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax) return false;
-        }
-        return true;
+        return Slab(origin.X, direction.X, min.X, max.X, ref tMin, ref tMax)
+            && Slab(origin.Y, direction.Y, min.Y, max.Y, ref tMin, ref tMax)
+            && Slab(origin.Z, direction.Z, min.Z, max.Z, ref tMin, ref tMax);
+    }
+
+    private static bool Slab(float o, float d, float low, float high, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= low && o <= high;
+        float t1 = (low - o) / d, t2 = (high - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        tMin = MathF.Max(tMin, t1);
+        tMax = MathF.Min(tMax, t2);
+        return tMin <= tMax;
     }
 
     private static bool RayBox(in WorldShape box, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         distance = 0;
         normal = default;
-        var inverse = Quaternion.Conjugate(box.Rotation);
-        var o = Vector3.Transform(origin - box.Center, inverse);
-        var d = Vector3.Transform(direction, inverse);
+        var o = box.ToLocal(origin);
+        var d = box.ToLocalDirection(direction);
         var h = box.HalfExtents;
         float tEnter = float.NegativeInfinity, tExit = float.PositiveInfinity;
         int enterAxis = -1;
@@ -341,7 +412,7 @@ internal static class Geometry
         }
         if (enterAxis < 0 || tEnter > tExit || tEnter < 0) return false;
         distance = tEnter;
-        normal = Vector3.Transform(Unit(enterAxis, d[enterAxis] > 0 ? -1 : 1), box.Rotation);
+        normal = box.ToWorldDirection(Unit(enterAxis, d[enterAxis] > 0 ? -1 : 1));
         return true;
     }
 

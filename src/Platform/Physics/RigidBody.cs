@@ -95,6 +95,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>True when the last physics step left the body standing on a solid collider.</summary>
+    [field: NotCopied]
     public bool IsGrounded { get; private set; }
 
     /// <summary>Pushes the body; the push takes effect at the next physics step. Kinematic bodies ignore pushes.</summary>
@@ -172,7 +173,7 @@ public sealed class RigidBody : Component
                 bool touched = false;
                 foreach (var own in solids)
                 {
-                    foreach (var other in world.Colliders)
+                    foreach (var other in world.ColliderList)
                     {
                         if (other.IsTrigger || own.SameBodyAs(other)) continue;
                         if (!Geometry.Penetration(own.Shape, other.Shape, out var normal, out float depth)) continue;
@@ -202,7 +203,7 @@ public sealed class RigidBody : Component
     private List<Collider> SolidColliders(PhysicsWorld world)
     {
         ownColliders.Clear();
-        foreach (var c in world.Colliders)
+        foreach (var c in world.ColliderList)
         {
             if (!c.IsTrigger && c.AttachedBody == this) ownColliders.Add(c);
         }

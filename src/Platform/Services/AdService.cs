@@ -52,9 +52,9 @@ public interface IAdProvider
 /// main loop at the start of a frame, before the UI and the components run: answers given during a frame
 /// come at the start of the next one, answers of the provider's own timers in the frame they fall due.
 /// <para>
-/// Switched off (<see cref="Enabled"/> false, the player's setting): every load fails with the message
-/// <see cref="DisabledMessage"/>, nothing is shown, and an advert on screen is closed. Switching back on
-/// serves loads from then on.
+/// Switched off (<see cref="Enabled"/> false, the player's setting): every load, and every load under way,
+/// fails with the message <see cref="DisabledMessage"/>; nothing is shown, and an advert on screen is closed.
+/// Switching back on serves loads from then on. Where the setting is kept is the host's business.
 /// </para>
 /// </summary>
 public sealed class AdService
@@ -104,7 +104,13 @@ public sealed class AdService
         {
             if (enabled == value) return;
             enabled = value;
-            if (!value && Showing is not null) CloseShowing();
+            if (value) return;
+            CloseShowing();
+            foreach (var advert in loading.ToArray())
+            {
+                provider.Forget(advert);
+                Report(advert, AdEventKind.FailedToLoad, DisabledMessage);
+            }
         }
     }
 

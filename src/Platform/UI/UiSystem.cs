@@ -150,7 +150,7 @@ public sealed class UiSystem
         {
             if (hitItems[i].Element is not Button button) continue;
             var key = button.Shortcut;
-            if (key == Key.None || keyTaken[(int)key] || !input.IsKeyDown(key) || !button.Interactable) continue;
+            if (key == Key.None || (uint)key >= (uint)keyTaken.Length || keyTaken[(int)key] || !input.IsKeyDown(key) || !button.Interactable) continue;
             // A panel parked off screen keeps its buttons active; their shortcuts must not reach through.
             if (!Overlaps(hitItems[i].Rect, screen)) continue;
             keyTaken[(int)key] = true;
@@ -260,7 +260,7 @@ public sealed class UiSystem
     }
 
     private static int Compare(Canvas a, Canvas b) =>
-        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.SceneObject.Id.CompareTo(b.SceneObject.Id);
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Id.CompareTo(b.Id);
 
     private void Rebuild()
     {

@@ -292,6 +292,20 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_state_played_while_a_scene_is_built_wins_over_the_default()
+    {
+        var rt = new Runtime();
+        StateAnimator? animator = null;
+        rt.Scenes.Register(0, "office", r =>
+        {
+            animator = new SceneObject(r, "phone").AddComponent<StateAnimator>(a => a.AddState("idle").AddState("phoneRing"));
+            animator.Play("phoneRing");
+        });
+        rt.Scenes.LoadNow(0);
+        Assert.Equal("phoneRing", animator!.CurrentState);
+    }
+
+    [Fact]
     public void Unknown_states_warn_and_keep_the_current_one()
     {
         var (rt, animator, _) = Door();

@@ -36,15 +36,35 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_trigger_floor_does_not_hold_a_body_up()
+    public void A_second_body_comes_to_rest_on_the_first()
     {
         var rt = new Runtime();
-        Floor(rt).GetComponent<BoxCollider>()!.IsTrigger = true;
+        Floor(rt);
+        var lower = Crate(rt, new Vector3(0, 2, 0));
+        var upper = Crate(rt, new Vector3(0.2f, 4, 0));
+
+        rt.RunFrames(180);
+
+        Assert.Equal(0.5f, lower.Transform.Position.Y, 2);
+        Assert.Equal(1.5f, upper.Transform.Position.Y, 2);
+        Assert.True(upper.IsGrounded);
+    }
+
+    [Fact]
+    public void A_body_falls_through_a_trigger_floor_and_reports_entering_and_leaving_it()
+    {
+        var rt = new Runtime();
+        var floor = Floor(rt);
+        floor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var seen = floor.AddComponent<TriggerLog>().Journal;
         var body = Crate(rt, new Vector3(0, 3, 0));
 
-        rt.RunFrames(60);
+        rt.RunFrames(90);
 
-        Assert.True(body.Transform.Position.Y < -1);
+        Assert.True(body.Transform.Position.Y < -2);
+        Assert.Equal("enter crate", seen[0]);
+        Assert.Equal("exit crate", seen[^1]);
+        Assert.All(seen[1..^1], line => Assert.Equal("stay crate", line));
     }
 
     [Fact]
@@ -112,6 +132,7 @@ public class BodyTests
         Assert.Equal(CollisionFlags.Sides, flags);
         Assert.Equal(1f, p.Z, 3);
         Assert.True(p.X > 2.5f, $"slid only to {p.X}");
+        Assert.Equal(p - new Vector3(0, 1, 0), mover.LastMotion);
         Assert.False(mover.IsGrounded);
     }
 

@@ -127,6 +127,25 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_scene_load_sends_the_exit_to_a_kept_object_that_stood_in_a_volume_of_the_old_scene()
+    {
+        var rt = new Runtime();
+        rt.Scenes.Register(0, "office", r => Box(r, "volume", Vector3.Zero, trigger: true, size: 2));
+        rt.Scenes.Register(1, "menu", _ => { });
+        rt.Scenes.LoadNow(0);
+        var kept = Box(rt, "kept", Vector3.Zero, trigger: false);
+        kept.KeepAcrossLoads();
+        var seen = Watch(kept);
+        rt.Step(Step);
+
+        rt.Scenes.Load(1);
+        rt.Step(Step);
+        rt.Step(Step);
+
+        Assert.Equal(["enter volume", "stay volume", "exit volume"], seen);
+    }
+
+    [Fact]
     public void Switching_a_side_off_and_on_again_within_a_frame_still_sends_exit_then_a_new_enter()
     {
         var rt = new Runtime();
@@ -205,19 +224,30 @@ public class TriggerTests
         Assert.Equal(["enter light", "stay light"], atEye);
     }
 
-    [Fact]
-    public void Turning_a_trigger_into_a_solid_ends_its_overlaps()
+    [Theory]
+    [InlineData("make solid", new[] { "enter wall", "exit wall" })]
+    [InlineData("make trigger", new[] { "enter wall" })]
+    [InlineData("shrink", new[] { "enter wall", "exit wall" })]
+    [InlineData("grow", new[] { "enter wall", "stay wall" })]
+    public void Changing_the_kind_or_size_of_colliders_that_stand_still_is_noticed(string change, string[] expected)
     {
         var rt = new Runtime();
-        var volume = Box(rt, "volume", Vector3.Zero, trigger: true);
-        Box(rt, "wall", Vector3.Zero, trigger: false);
+        var volume = Box(rt, "volume", Vector3.Zero, trigger: change != "make trigger", size: 2);
+        Box(rt, "wall", new Vector3(1.4f, 0, 0), trigger: false);
         var seen = Watch(volume);
         rt.Step(Step);
 
-        volume.GetComponent<BoxCollider>()!.IsTrigger = false;
+        var box = volume.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case "make solid": box.IsTrigger = false; break;
+            case "make trigger": box.IsTrigger = true; break;
+            case "shrink": box.Size = new Vector3(1); break;
+            case "grow": box.Size = new Vector3(3); break;
+        }
         rt.Step(Step);
 
-        Assert.Equal(["enter wall", "exit wall"], seen);
+        Assert.Equal(expected, seen);
     }
 
     [Fact]
@@ -252,5 +282,71 @@ public class TriggerTests
 
         Assert.Equal(["enter bot", "stay bot", "enter copy"], seen);
         Assert.Equal(new Vector3(1, 0, 0), copy.GetComponent<BoxCollider>()!.Bounds.Center);
+    }
+
+    /// <summary>Places a shape: "box", "sphere", "capsuleX|Y|Z", with an optional turn in degrees about Y or Z.</summary>
+    private static SceneObject Shape(Runtime rt, string name, string kind, Vector3 at, Vector3 euler, bool trigger)
+    {
+        var obj = new SceneObject(rt, name);
+        obj.Transform.Position = at;
+        obj.Transform.EulerAngles = euler;
+        Collider c = kind switch
+        {
+            "box" => obj.AddComponent<BoxCollider>(),
+            "sphere" => obj.AddComponent<SphereCollider>(),
+            _ => obj.AddComponent<CapsuleCollider>(k => k.Direction = Enum.Parse<Axis>(kind[^1..])),
+        };
+        c.IsTrigger = trigger;
+        return obj;
+    }
+
+    public static TheoryData<string, Vector3, Vector3, string, Vector3, Vector3, bool> ShapePairs => new()
+    {
+        // Near a box's corner the boxes around the shapes overlap long before the shapes do.
+        { "box", Vector3.Zero, Vector3.Zero, "sphere", new Vector3(0.8f, 0.8f, 0), Vector3.Zero, true },
+        { "box", Vector3.Zero, Vector3.Zero, "sphere", new Vector3(0.9f, 0.9f, 0.9f), Vector3.Zero, false },
+        { "box", Vector3.Zero, new Vector3(0, 45, 0), "box", new Vector3(0.6f, 0, 0.6f), new Vector3(0, 45, 0), true },
+        { "box", Vector3.Zero, new Vector3(0, 45, 0), "box", new Vector3(1, 0, 1), new Vector3(0, 45, 0), false },
+        { "capsuleY", Vector3.Zero, Vector3.Zero, "sphere", new Vector3(0.9f, 0.9f, 0), Vector3.Zero, true },
+        { "capsuleY", Vector3.Zero, Vector3.Zero, "sphere", new Vector3(0.9f, 1.4f, 0), Vector3.Zero, false },
+        { "capsuleX", Vector3.Zero, Vector3.Zero, "capsuleZ", new Vector3(0, 0.9f, 0), Vector3.Zero, true },
+        { "capsuleX", new Vector3(0, 0, 0), new Vector3(0, 0, 30), "capsuleX", new Vector3(0, 1.4f, 0), Vector3.Zero, false },
+        { "capsuleY", Vector3.Zero, Vector3.Zero, "box", new Vector3(1.2f, 0, 0), new Vector3(0, 0, 45), true },
+        { "capsuleY", Vector3.Zero, Vector3.Zero, "box", new Vector3(1.25f, 0.8f, 0), new Vector3(0, 0, 45), false },
+        { "capsuleZ", Vector3.Zero, Vector3.Zero, "box", new Vector3(0, 0, 0.3f), Vector3.Zero, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapePairs))]
+    public void Overlaps_follow_the_true_shapes(string kindA, Vector3 atA, Vector3 turnA, string kindB, Vector3 atB, Vector3 turnB, bool overlap)
+    {
+        var rt = new Runtime();
+        var a = Shape(rt, "a", kindA, atA, turnA, trigger: true);
+        Shape(rt, "b", kindB, atB, turnB, trigger: false);
+        var seen = Watch(a);
+
+        rt.Step(Step);
+
+        Assert.Equal(overlap ? ["enter b"] : [], seen);
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_of_a_body_also_reports_to_the_body_object_enter_and_exit()
+    {
+        var rt = new Runtime();
+        Box(rt, "light", Vector3.Zero, trigger: true, size: 3);
+        var bot = new SceneObject(rt, "bot");
+        bot.AddComponent<RigidBody>(b => b.IsKinematic = true);
+        var atBot = Watch(bot);
+        var arm = Box(rt, "arm", new Vector3(1, 0, 0), trigger: false);
+        arm.Transform.SetParent(bot.Transform);
+        var atArm = Watch(arm);
+
+        rt.Step(Step);
+        arm.SetActive(false);
+        rt.Step(Step);
+
+        Assert.Equal(["enter light"], atArm);
+        Assert.Equal(["enter light", "exit light"], atBot);
     }
 }

@@ -128,5 +128,25 @@ public class UiHitTestTests
         Assert.Empty(rt.Ui.GetDrawList());
     }
 
+    [Fact]
+    public void ANestedCanvasDrawsAsACanvasOfItsOwnInsideItsParentsRect()
+    {
+        var ui = new UiFixture();
+        var rt = ui.Runtime;
+        var panel = ui.Image("panel", 100, 100, 400, 300);
+        var popup = new SceneObject(rt, "popup", panel.Transform);   // no rect: fills the panel
+        var popupCanvas = popup.AddComponent<Canvas>(c => c.SortOrder = 5);
+        var ok = ui.Button("ok", 0, 0, 50, 50, popup.Transform);
+        ui.Button("later", 0, 0, 1280, 720);                         // a later sibling of the panel, on the lower canvas
+
+        Assert.Equal(new ScreenRect(100, 100, 50, 50), ok.Rect);
+        Assert.Same(ok, rt.Ui.ButtonAt(new Vector2(120, 120)));
+        Assert.Equal(["canvas", "panel", "later", "popup", "ok"], DrawnNames(rt));
+
+        popupCanvas.Enabled = false;   // hides the whole nested tree
+        Assert.Equal("later", rt.Ui.ButtonAt(new Vector2(120, 120))!.Name);
+        Assert.Equal(["canvas", "panel", "later"], DrawnNames(rt));
+    }
+
     private static List<string> DrawnNames(Runtime rt) => rt.Ui.GetDrawList().Select(d => d.Element.Name).ToList();
 }
