@@ -12,16 +12,16 @@ internal sealed partial class GameScene
     /// <summary>The security cameras in index order (keys 1 to 9, then 0).</summary>
     internal static readonly CameraSpot[] SecurityCameras =
     [
-        new("CAM 1  SHOW STAGE", new(0f, 2.9f, 18.5f), new(0f, 1.1f, 27f), 3.2f),
-        new("CAM 2  DINING HALL", new(7.5f, 2.9f, 23.5f), new(-1f, 0.6f, 15.5f), 3.5f),
-        new("CAM 3  PARTS & SERVICE", new(-11.6f, 2.9f, 11.6f), new(-7.5f, 0.6f, 6f), 2.6f),
-        new("CAM 4  KITCHEN", new(11.6f, 2.9f, 11.6f), new(7.5f, 0.6f, 6f), 2.6f),
-        new("CAM 5  WEST HALL", new(-4.5f, 2.9f, 11.7f), new(-4.5f, 0.6f, 4f), 2.4f),
-        new("CAM 6  EAST HALL", new(4.5f, 2.9f, 11.7f), new(4.5f, 0.6f, 4f), 2.4f),
-        new("CAM 7  WEST DOOR", new(-5.7f, 2.9f, 2.3f), new(-3.6f, 0.7f, 5.2f), 1.6f),
-        new("CAM 8  EAST DOOR", new(5.7f, 2.9f, 2.3f), new(3.6f, 0.7f, 5.2f), 1.6f),
-        new("CAM 9  MAIN CORRIDOR", new(0f, 2.9f, 11.7f), new(0f, 0.5f, 6.5f), 1.8f),
-        new("CAM 10 DINING WEST", new(-7.5f, 2.9f, 12.5f), new(2f, 0.6f, 20f), 3.5f),
+        new("STAGE", new(0f, 2.9f, 15.5f), new(0f, 1.2f, 24.5f), 3.2f),
+        new("DINING", new(7.6f, 2.9f, 21.6f), new(-2f, 0.6f, 14f), 3.5f),
+        new("BACKSTAGE", new(-11.6f, 2.9f, 22.4f), new(-6.5f, 0.6f, 25.5f), 2.8f),
+        new("RESTROOMS", new(11.6f, 2.9f, 22.4f), new(6.5f, 0.6f, 25.5f), 2.8f),
+        new("STORAGE", new(-13.6f, 2.9f, 12.4f), new(-10f, 0.6f, 16f), 2.6f),
+        new("KITCHEN", new(13.6f, 2.9f, 12.4f), new(10f, 0.6f, 16f), 2.6f),
+        new("WEST HALL", new(-4.5f, 2.9f, 11.6f), new(-4.5f, 0.6f, 4.5f), 2.2f),
+        new("EAST HALL", new(4.5f, 2.9f, 11.6f), new(4.5f, 0.6f, 4.5f), 2.2f),
+        new("DUCT", new(0f, 2.9f, 11.7f), new(0f, 0.5f, 7f), 1.6f),
+        new("DINING", new(-7.6f, 2.9f, 12.4f), new(3f, 0.6f, 20f), 3.5f),
     ];
 
     private static readonly Color FeedBackground = new(0.01f, 0.015f, 0.012f);

@@ -18,15 +18,17 @@ internal sealed partial class GameScene
     public const float DoorTop = 2.3f;
     public const float Thick = 0.2f;
 
-    // Floor plan, metres: (x min, z min, x max, z max).
+    // Floor plan, metres: (x min, z min, x max, z max). The camera map draws the same rooms.
     public static readonly Vector4 Office = new(-3f, 0f, 3f, 6f);
     public static readonly Vector4 WestHall = new(-6f, 2f, -3f, 12f);
     public static readonly Vector4 EastHall = new(3f, 2f, 6f, 12f);
-    public static readonly Vector4 Corridor = new(-1f, 6f, 1f, 12f);
-    public static readonly Vector4 WestRoom = new(-12f, 4f, -6f, 12f);
-    public static readonly Vector4 EastRoom = new(6f, 4f, 12f, 12f);
-    public static readonly Vector4 Dining = new(-8f, 12f, 8f, 24f);
-    public static readonly Vector4 Stage = new(-5f, 24f, 5f, 30f);
+    public static readonly Vector4 Duct = new(-0.8f, 6f, 0.8f, 12f);
+    public static readonly Vector4 Dining = new(-8f, 12f, 8f, 22f);
+    public static readonly Vector4 Storage = new(-14f, 12f, -8f, 18f);
+    public static readonly Vector4 Kitchen = new(8f, 12f, 14f, 18f);
+    public static readonly Vector4 Stage = new(-4.5f, 22f, 4.5f, 27f);
+    public static readonly Vector4 Backstage = new(-12f, 22f, -4.5f, 27f);
+    public static readonly Vector4 Restrooms = new(4.5f, 22f, 12f, 27f);
     public const float StageRise = 0.25f;
 
     /// <summary>Where the guard sits and looks.</summary>
@@ -98,11 +100,13 @@ internal sealed partial class GameScene
         Floor("office floor", Office, 0f, pal.Carpet);
         Floor("west hall floor", WestHall, 0f, pal.Floor);
         Floor("east hall floor", EastHall, 0f, pal.Floor);
-        Floor("corridor floor", new Vector4(Corridor.X, Corridor.Y, Corridor.Z, Corridor.W), 0f, pal.Floor);
-        Floor("west room floor", WestRoom, 0f, pal.Floor);
-        Floor("east room floor", EastRoom, 0f, pal.Floor);
+        Floor("duct floor", Duct, 0f, pal.Metal);
         Floor("dining floor", Dining, 0f, pal.Floor);
+        Floor("storage floor", Storage, 0f, pal.Floor);
+        Floor("kitchen floor", Kitchen, 0f, pal.Floor);
         Floor("stage floor", Stage, StageRise, pal.Wood);
+        Floor("backstage floor", Backstage, 0f, pal.Wood);
+        Floor("restrooms floor", Restrooms, 0f, pal.Floor);
     }
 
     private void W(float ax, float az, float bx, float bz, Material? m = null, float gapFrom = 0f, float gapTo = 0f, float height = Height) =>
@@ -110,42 +114,47 @@ internal sealed partial class GameScene
 
     private void Walls()
     {
-        // Office: side doors at z 3.6 to 5.0, the front door at x -0.7 to 0.7.
+        // Office: side doors at z 3.6 to 5.0, the front door into the duct at x -0.7 to 0.7.
         W(-3, 0, 3, 0, pal.WallLow);
         W(-3, 0, -3, 6, pal.WallLow, 3.6f, 5.0f);
         W(3, 0, 3, 6, pal.WallLow, 3.6f, 5.0f);
         W(-3, 6, 3, 6, pal.WallLow, -0.7f, 0.7f);
-        // The halls outside the side doors.
+        // Halls outside the side doors, and the duct in front.
         W(-6, 2, -3, 2);
         W(3, 2, 6, 2);
-        W(-6, 2, -6, 12, null, 8f, 10f);
-        W(6, 2, 6, 12, null, 8f, 10f);
-        // The blocks between the halls and the corridor.
+        W(-6, 2, -6, 12);
+        W(6, 2, 6, 12);
         W(-3, 6, -3, 12);
-        W(-1, 6, -1, 12);
-        W(1, 6, 1, 12);
         W(3, 6, 3, 12);
-        // Side rooms.
-        W(-12, 4, -6, 4);
-        W(-12, 4, -12, 12);
-        W(-12, 12, -8, 12);
-        W(6, 4, 12, 4);
-        W(12, 4, 12, 12);
-        W(8, 12, 12, 12);
-        // Dining hall: open to the halls, the corridor and the stage.
+        W(-0.8f, 6, -0.8f, 12, pal.Metal);
+        W(0.8f, 6, 0.8f, 12, pal.Metal);
+        // Dining hall: open to the halls, the duct and the stage; doors to storage, kitchen and restrooms.
         W(-8, 12, -6, 12);
-        W(-3, 12, -1, 12);
-        W(1, 12, 3, 12);
+        W(-3, 12, -0.8f, 12);
+        W(0.8f, 12, 3, 12);
         W(6, 12, 8, 12);
-        W(-8, 12, -8, 24);
-        W(8, 12, 8, 24);
-        W(-8, 24, -5, 24);
-        W(5, 24, 8, 24);
-        // Stage.
-        W(-5, 24, -5, 30, pal.Curtain);
-        W(5, 24, 5, 30, pal.Curtain);
-        W(-5, 30, 5, 30, pal.Curtain);
-        // Stage front: the step the bots climb.
-        kit.Box("stage front", world.Transform, new Vector3(0, StageRise * 0.5f, 24.05f), new Vector3(10f, StageRise, 0.1f), pal.Wood, solid: false);
+        W(-8, 12, -8, 22, null, 14f, 16f);
+        W(8, 12, 8, 22, null, 14f, 16f);
+        W(-8, 22, -4.5f, 22);
+        W(4.5f, 22, 8, 22, null, 6f, 7.5f);
+        // Storage and kitchen.
+        W(-14, 12, -8, 12);
+        W(-14, 12, -14, 18);
+        W(-14, 18, -8, 18);
+        W(8, 12, 14, 12);
+        W(14, 12, 14, 18);
+        W(8, 18, 14, 18);
+        // Stage, with the door to backstage in its west wall.
+        W(-4.5f, 22, -4.5f, 27, pal.Curtain, 24f, 25.5f);
+        W(4.5f, 22, 4.5f, 27, pal.Curtain);
+        W(-4.5f, 27, 4.5f, 27, pal.Curtain);
+        // Backstage and restrooms.
+        W(-12, 22, -8, 22);
+        W(-12, 22, -12, 27);
+        W(-12, 27, -4.5f, 27);
+        W(8, 22, 12, 22);
+        W(12, 22, 12, 27);
+        W(4.5f, 27, 12, 27);
+        kit.Box("stage front", world.Transform, new Vector3(0, StageRise * 0.5f, 22.05f), new Vector3(9f, StageRise, 0.1f), pal.Wood, solid: false);
     }
 }

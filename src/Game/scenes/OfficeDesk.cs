@@ -17,6 +17,29 @@ public sealed class OfficeDesk : Component
     /// <summary>Camera watched last, reopened with the monitor.</summary>
     public int lastCamera = -1;
 
+    /// <summary>The clock, power and light controls; shown while the office or the monitor is.</summary>
+    public SceneObject? hud;
+
+    /// <summary>The monitor's caption of the watched camera.</summary>
+    public TextLabel? cameraCaption;
+
+    /// <summary>Captions of the security cameras by index.</summary>
+    public string[] captions = [];
+
+    /// <summary>The night's label on the HUD.</summary>
+    public TextLabel? nightLabel;
+
+    /// <summary>Button picture of the lamp switch, and its pictures on and off.</summary>
+    public FillImage? lampImage;
+
+    /// <summary>Pictures of the lamp switch.</summary>
+    public Sprite? lampOn, lampOff;
+
+    // The view whose lamp the player switched on; a camera's lamp goes out when the player looks away.
+    private int litView = -1;
+    private int shownCaption = -1;
+    private int shownNight = -1;
+
     /// <inheritdoc/>
     protected override void OnCreate()
     {
@@ -69,6 +92,58 @@ public sealed class OfficeDesk : Component
         controlCam.plan.SetActive(index);
         if (controlCam.ActiveCam[index] == 0) lastCamera = index;
     }
+
+    /// <summary>Switches the lamp of the camera (or, in the office, of the front door) being watched.</summary>
+    public void ToggleLight()
+    {
+        if (!Playing) return;
+        controlCam.Light();
+        int shown = ShownView();
+        litView = shown >= 0 && controlCam.spot[shown].ActiveSelf ? shown : -1;
+    }
+
+    private int ShownView()
+    {
+        var cam = controlCam.cam;
+        for (int i = 0; i < cam.Length - 1; i++)
+        {
+            if (cam[i].ActiveSelf) return i;
+        }
+        return -1;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnLateUpdate()
+    {
+        var cc = controlCam;
+        if (litView >= 0 && cc.activCam != litView)
+        {
+            cc.spot[litView].SetActive(false);
+            litView = -1;
+        }
+        if (hud is not null)
+        {
+            bool show = cc.GameScreen.ActiveSelf || cc.CameraScreen.ActiveSelf;
+            if (hud.ActiveSelf != show) hud.SetActive(show);
+        }
+        if (cameraCaption is not null && cc.activCam != shownCaption)
+        {
+            shownCaption = cc.activCam;
+            cameraCaption.Text = shownCaption < captions.Length ? captions[shownCaption] : "";
+        }
+        if (nightLabel is not null && cc.gameMode != shownNight && cc.gameMode is >= 1 and <= ControlCam.LastNight)
+        {
+            shownNight = cc.gameMode;
+            nightLabel.Text = NightNames[shownNight - 1];
+        }
+        if (lampImage is not null)
+        {
+            int shown = ShownView();
+            lampImage.Sprite = shown >= 0 && cc.spot[shown].ActiveSelf ? lampOn : lampOff;
+        }
+    }
+
+    private static readonly string[] NightNames = ["NIGHT 1", "NIGHT 2", "NIGHT 3", "NIGHT 4", "NIGHT 5", "NIGHT 6", "NIGHT 7"];
 
     /// <inheritdoc/>
     protected override void OnUpdate()

@@ -13,18 +13,18 @@ internal sealed class ScenePalette
 
     public ScenePalette(SceneArt art)
     {
-        Wall = Lit("wall", new Color(0.46f, 0.44f, 0.40f), art.Texture("tex.wall"), 2f);
-        WallLow = Lit("wall.low", new Color(0.30f, 0.20f, 0.22f), art.Texture("tex.wall"), 2f);
-        Floor = Lit("floor", new Color(0.55f, 0.55f, 0.55f), art.Texture("tex.floor"), 4f);
-        Ceiling = Lit("ceiling", new Color(0.22f, 0.22f, 0.24f), art.Texture("tex.ceiling"), 3f);
-        Wood = Lit("wood", new Color(0.42f, 0.28f, 0.18f), art.Texture("tex.wood"), 1f);
-        Metal = Lit("metal", new Color(0.42f, 0.45f, 0.48f), art.Texture("tex.metal"), 1f);
-        Poster = Lit("poster", new Color(0.85f, 0.80f, 0.70f), art.Texture("tex.poster"), 1f);
-        Curtain = Lit("curtain", new Color(0.45f, 0.06f, 0.10f), art.Texture("tex.curtain"), 2f);
-        Carpet = Lit("carpet", new Color(0.30f, 0.12f, 0.16f), art.Texture("tex.carpet"), 3f);
-        Water = Lit("water", new Color(0.35f, 0.55f, 0.65f, 0.7f), art.Texture("tex.water"), 2f);
+        Wall = Lit("wall", new Color(0.46f, 0.44f, 0.40f), art.Texture(ArtNames.Wall), 2f);
+        WallLow = Lit("wall.low", new Color(0.30f, 0.20f, 0.22f), art.Texture(ArtNames.Wall), 2f);
+        Floor = Lit("floor", new Color(0.55f, 0.55f, 0.55f), art.Texture(ArtNames.Floor), 4f);
+        Ceiling = Lit("ceiling", new Color(0.22f, 0.22f, 0.24f), art.Texture(ArtNames.Ceiling), 3f);
+        Wood = Lit("wood", new Color(0.42f, 0.28f, 0.18f), art.Texture(ArtNames.Wood), 1f);
+        Metal = Lit("metal", new Color(0.42f, 0.45f, 0.48f), art.Texture(ArtNames.Metal), 1f);
+        Poster = Lit("poster", new Color(0.85f, 0.80f, 0.70f), art.Texture(ArtNames.Poster), 1f);
+        Curtain = Lit("curtain", new Color(0.45f, 0.06f, 0.10f), art.Texture(ArtNames.Curtain), 2f);
+        Carpet = Lit("carpet", new Color(0.30f, 0.12f, 0.16f), art.Texture(ArtNames.Carpet), 3f);
+        Water = Lit("water", new Color(0.35f, 0.55f, 0.65f, 0.7f), art.Texture(ArtNames.Water), 2f);
         Water.RenderQueue = Material.TransparentQueue;
-        Eyes = new Material("eyes") { Color = new Color(1f, 0.9f, 0.7f), EmissionColor = new Color(1f, 0.85f, 0.55f), Lit = false, Texture = art.Texture("tex.eyes") };
+        Eyes = new Material("eyes") { Color = new Color(1f, 0.9f, 0.7f), EmissionColor = new Color(1f, 0.85f, 0.55f), Lit = false, Texture = art.Texture(ArtNames.Eyes) };
         Screen = new Material("screen") { Color = new Color(0.15f, 0.35f, 0.25f), EmissionColor = new Color(0.10f, 0.30f, 0.20f), Lit = false };
         Bulb = new Material("bulb") { Color = new Color(1f, 0.85f, 0.55f), EmissionColor = new Color(1f, 0.8f, 0.5f), Lit = false };
         Dark = Lit("dark", new Color(0.06f, 0.06f, 0.07f), null, 1f);
