@@ -17,7 +17,7 @@ internal sealed partial class GameScene
         ("restrooms", [new(8.5f, 0f, 24.5f), new(6f, 0f, 25.6f), new(10.5f, 0f, 23.2f)]),
         ("dining", [new(0f, 0f, 17f), new(-5f, 0f, 19.5f), new(5f, 0f, 19.5f), new(-4.5f, 0f, 13.5f), new(4.5f, 0f, 13.5f)]),
         ("storage", [new(-11f, 0f, 15f), new(-12.6f, 0f, 13.2f), new(-9.6f, 0f, 16.8f)]),
-        ("kitchen", [new(11f, 0f, 15f), new(12.6f, 0f, 13.2f), new(9.6f, 0f, 16.8f)]),
+        ("kitchen", [new(11f, 0f, 15f), new(12.1f, 0f, 13.2f), new(9.4f, 0f, 16.1f)]),
         ("west hall", [new(-4.5f, 0f, 10.4f), new(-4.5f, 0f, 7f)]),
         ("east hall", [new(4.5f, 0f, 10.4f), new(4.5f, 0f, 7f)]),
         ("duct", [new(0f, 0f, 10.8f), new(0f, 0f, 8.6f)]),

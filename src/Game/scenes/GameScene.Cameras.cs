@@ -33,7 +33,22 @@ internal sealed partial class GameScene
     private SceneObject jumpscareView = null!;
     private SceneObject officeView = null!;
 
-    private int CameraCount => SecurityCameras.Length;
+    /// <summary>The warehouse's cameras: the first watches the office itself, where the monster shows its face.</summary>
+    internal static readonly CameraSpot[] WarehouseCameras =
+    [
+        new("OFFICE", new(-2.75f, 2.3f, 2.2f), new(-1.4f, 1.5f, 3.7f), 1.2f),
+        new("DINING", new(7.6f, 2.9f, 21.6f), new(-2f, 0.6f, 14f), 3.5f),
+        new("STORAGE", new(-13.6f, 2.9f, 12.4f), new(-10f, 0.6f, 16f), 2.6f),
+        new("KITCHEN", new(13.6f, 2.9f, 12.4f), new(10f, 0.6f, 16f), 2.6f),
+        new("WEST HALL", new(-4.5f, 2.9f, 11.6f), new(-4.5f, 0.6f, 4.5f), 2.2f),
+        new("EAST HALL", new(4.5f, 2.9f, 11.6f), new(4.5f, 0.6f, 4.5f), 2.2f),
+        new("STAGE", new(0f, 2.9f, 15.5f), new(0f, 1.2f, 24.5f), 3.2f),
+        new("DUCT", new(0f, 2.9f, 11.7f), new(0f, 0.5f, 7f), 1.6f),
+    ];
+
+    private CameraSpot[] Spots => roaming ? WarehouseCameras : SecurityCameras;
+
+    private int CameraCount => Spots.Length;
     private int OfficeIndex => CameraCount;
     private int JumpscareIndex => CameraCount + 1;
 
@@ -46,7 +61,7 @@ internal sealed partial class GameScene
         var cameras = kit.Empty("Security cameras");
         for (int i = 0; i < CameraCount; i++)
         {
-            var c = SecurityCameras[i];
+            var c = Spots[i];
             var view = kit.Empty($"cam {i + 1}", cameras.Transform);
             kit.View(view, c.Position, c.LookAt, 62f, CameraLook.SecurityFeed, FeedBackground);
             CameraBody(view);

@@ -46,7 +46,7 @@ internal sealed partial class GameScene
             c.plan = map;
             c.PlanGameObject = map.SceneObject;
             c.CountActiveCam = [.. GameTuning.CountActiveCam];
-            c.CountDisableCam = [.. GameTuning.CountDisableCam];
+            c.CountDisableCam = [.. roaming ? GameTuning.WarehouseDisableCam : GameTuning.CountDisableCam];
             c.CountFreeCam = 0;
             c.countlight = 0;
             c.cam_switch = art.Clip("cam_switch");
@@ -56,6 +56,8 @@ internal sealed partial class GameScene
             c.ScaryBreathClip = art.Clip("scary_breath");
             c.NightStartClip = art.Clip("night_start");
         });
+
+        if (roaming) RoamingController();
 
         var manager = kit.Empty("GameManager");
         gm = manager.AddComponent<GameManager>(g =>
@@ -79,7 +81,7 @@ internal sealed partial class GameScene
             f.stars = [S(ArtNames.Star0), S(ArtNames.Star1), S(ArtNames.Star2), S(ArtNames.Star3)];
         });
         var captions = new string[CameraCount];
-        for (int i = 0; i < CameraCount; i++) captions[i] = $"CAM {i + 1}  {SecurityCameras[i].Caption}";
+        for (int i = 0; i < CameraCount; i++) captions[i] = $"CAM {i + 1}  {Spots[i].Caption}";
         desk = manager.AddComponent<OfficeDesk>(d =>
         {
             d.controlCam = cc;

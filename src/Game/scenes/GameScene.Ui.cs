@@ -22,6 +22,11 @@ internal sealed partial class GameScene
         ("KITCHEN", 0f), ("WEST HALL", 0f), ("EAST HALL", 0f), ("DUCT", 0f), ("DINING", -40f),
     ];
 
+    internal static readonly (string Room, float Dx)[] WarehouseMapSpots =
+    [
+        ("OFFICE", 0f), ("DINING", 0f), ("STORAGE", 0f), ("KITCHEN", 0f), ("WEST HALL", 0f), ("EAST HALL", 0f), ("STAGE", 0f), ("DUCT", 0f),
+    ];
+
     private SceneObject canvas = null!;
     private SceneObject gameScreen = null!, cameraScreen = null!, setScreen = null!, passScreen = null!, winScreen = null!, loseScreen = null!, pauseScreen = null!, hud = null!;
     private SceneObject whiteNoise = null!, batteryNotice = null!, rewardNotice = null!, nextButton = null!, helpPanel = null!, pauseButton = null!;
@@ -114,9 +119,9 @@ internal sealed partial class GameScene
         for (int i = 0; i < CameraCount; i++)
         {
             int index = i;
-            var room = MapLayout.Room(MapSpots[i].Room);
-            var (cx, cy) = room.Centre;
-            float x = (cx + MapSpots[i].Dx) * MapScale - 26f, y = cy * MapScale - 17f;
+            var spot = (roaming ? WarehouseMapSpots : MapSpots)[i];
+            var (cx, cy) = MapLayout.Room(spot.Room).Centre;
+            float x = (cx + spot.Dx) * MapScale - 26f, y = cy * MapScale - 17f;
             var key = i < 9 ? Key.Digit1 + i : Key.Digit0;
             var b = Bound($"map cam {i + 1}", mapObject.Transform, x, y, 52, 34, ArtNames.CameraUsable, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), key,
                 (c, g, f, d) => d.ShowCamera(index), 18f);
@@ -222,7 +227,7 @@ internal sealed partial class GameScene
             var b = kit.Button($"setup cam {i + 1}", t, x, y, 180, 120, S(ArtNames.CameraUsable), Color.White, "", Key.None, () => changer!.SwitchCam(index));
             setupImages[i] = b.TargetGraphic!;
             kit.Label("Text", b.SceneObject.Transform, 0, 8, 180, 40, $"CAM {i + 1}", 26, Ink);
-            kit.Label("room", b.SceneObject.Transform, 0, 50, 180, 30, SecurityCameras[i].Caption, 18, Dim);
+            kit.Label("room", b.SceneObject.Transform, 0, 50, 180, 30, Spots[i].Caption, 18, Dim);
             var mark = kit.Label("mark", b.SceneObject.Transform, 0, 82, 180, 30, "\u2713 PICKED", 18, new Color(0.6f, 0.9f, 0.5f)).SceneObject;
             mark.SetActive(false);
             marks[i] = mark;
@@ -314,7 +319,7 @@ internal sealed partial class GameScene
         string[] lines =
         [
             "SPACE        open / close the camera monitor",
-            "1 - 9, 0     watch camera 1 to 10",
+            CameraCount >= 10 ? "1 - 9, 0     watch camera 1 to 10" : $"1 - {CameraCount}        watch camera 1 to {CameraCount}",
             "A  D  W      left / right / front door",
             "F            flashlight on the doors",
             "L            lamp of the camera or door you watch",

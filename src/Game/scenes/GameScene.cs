@@ -40,8 +40,11 @@ internal sealed partial class GameScene
     private readonly ScenePalette pal;
     private readonly SceneObject world;
 
-    private GameScene(Runtime runtime)
+    private readonly bool roaming;
+
+    private GameScene(Runtime runtime, bool roaming = false)
     {
+        this.roaming = roaming;
         rt = runtime;
         kit = new SceneKit(runtime);
         art = new SceneArt(runtime);
@@ -50,10 +53,42 @@ internal sealed partial class GameScene
     }
 
     /// <summary>Builds the whole scene into the runtime (called by the scene list inside its build scope).</summary>
-    public static void Build(Runtime runtime)
+    public static void Build(Runtime runtime) => new GameScene(runtime).BuildAll();
+
+    /// <summary>The same building with the roaming monster in place of the four bots.</summary>
+    public static void BuildRoaming(Runtime runtime) => new GameScene(runtime, roaming: true).BuildAll();
+
+    /// <summary>
+    /// The building alone, dimly lit, with the four figures standing on the stage and a still view of
+    /// them from the dining hall: the menu's backdrop. No rules run in it.
+    /// </summary>
+    public static void BuildBackdrop(Runtime runtime)
     {
         var scene = new GameScene(runtime);
-        scene.BuildAll();
+        scene.Atmosphere();
+        scene.Floors();
+        scene.Walls();
+        scene.Furniture();
+        scene.Backdrop();
+    }
+
+    private void Backdrop()
+    {
+        rt.Rendering.Fog.EndDistance = 16f;
+        var view = kit.Empty("menu view");
+        kit.View(view, new Vector3(1.2f, 1.7f, 16.5f), new Vector3(0f, 1.5f, 25f), 55f, CameraLook.Clean, Color.Black);
+        kit.SpotLight("stage spot", world.Transform, new Vector3(0f, 3.0f, 19f), new Vector3(0f, 1.2f, 25f), new Color(1f, 0.45f, 0.4f), 2.2f, 14f, 50f);
+        kit.PointLight("hall glow", world.Transform, new Vector3(0f, 2.8f, 15f), new Color(0.35f, 0.4f, 0.6f), 0.5f, 8f);
+        for (int i = 0; i < BotPlans.Length; i++)
+        {
+            var plan = BotPlans[i];
+            var figure = kit.Empty(plan.Model.ToString(), world.Transform);
+            figure.Transform.Position = plan.Start with { Z = plan.Start.Z - 0.8f };
+            figure.Transform.LookAt(figure.Transform.Position + new Vector3(-0.1f * (i - 1.5f), 0f, -1f));
+            BotLooks.Body(kit, pal, plan.Model, figure.Transform);
+            var pose = figure.Transform.Find("head");
+            if (pose is not null) pose.LocalEulerAngles = new Vector3(8f, 12f * (i - 1.5f), 6f * (1.5f - i));
+        }
     }
 
     private void BuildAll()
@@ -65,7 +100,8 @@ internal sealed partial class GameScene
         Cameras();
         OfficeRoom();
         Doors();
-        Bots();
+        if (roaming) Roaming();
+        else Bots();
         Screens();
         Controller();
         Decor();

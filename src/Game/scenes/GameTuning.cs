@@ -21,6 +21,9 @@ internal static class GameTuning
     /// in the scene, so the draws add up: ten cameras minus six draws still leave the three night 7 asks for.</summary>
     public static readonly int[] CountDisableCam = [0, 1, 1, 1, 1, 1, 1];
 
+    /// <summary>Out-of-order draws per night in the warehouse, which has eight cameras: four draws at most leave four.</summary>
+    public static readonly int[] WarehouseDisableCam = [0, 1, 1, 1, 1, 0, 0];
+
     /// <summary>Spawn thresholds (timer × night × 1..9 must pass them): a bot comes at about
     /// <c>cup / (9 × night)</c> ticks of the 10000-tick night.</summary>
     public const int HareCup = 22000, ChikenCup = 45000, FoxyCup = 70000, BearCup = 95000;
