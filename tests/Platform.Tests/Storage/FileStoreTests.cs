@@ -228,4 +228,15 @@ public sealed class FileStoreTests : IDisposable
         Assert.True(File.Exists(live));
         Assert.True(File.Exists(other));
     }
+
+    [Fact]
+    public void A_replace_that_fails_leaves_no_temporary_file_behind()
+    {
+        // A non-empty folder at the target: the rename at the end of the replace fails, for root too.
+        Directory.CreateDirectory(Path.Combine(StorePath, "inside"));
+
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(StorePath, "{}"));
+
+        Assert.Empty(Directory.GetFiles(directory));
+    }
 }
