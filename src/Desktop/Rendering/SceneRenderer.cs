@@ -1,14 +1,264 @@
+using System.Numerics;
 using NightShift.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace NightShift.Desktop;
 
-/// <summary>Draws every active camera view of the loaded scenes.</summary>
-internal sealed class SceneRenderer(Runtime runtime) : IDisposable
+/// <summary>
+/// Draws every active camera view of the loaded scenes: each into a picture of its own with the lit, fogged
+/// shader, then onto the window, the security feeds through their camera look.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
 {
+    private readonly Runtime runtime;
+    private readonly FrameModel frame = new();
+    private readonly GpuCache cache;
+    private readonly List<RenderTexture2D> targets = [];
+    private readonly List<int> opaque = [];
+    private readonly List<int> transparent = [];
+    private readonly Random grain = new(7); // cosmetic only; never the game's random source
+    private readonly Shader lit;
+    private readonly Shader feed;
+    private Raylib_cs.Material material;
+    private readonly int locAmbient, locEmission, locLightCount, locLightPosition, locLightColor, locLightDirection,
+        locViewPosition, locFogColor, locFogRange, locTexTransform, locUnlit, locFeedResolution, locFeedSeed;
+
+    public SceneRenderer(Runtime runtime, GpuCache cache)
+    {
+        this.runtime = runtime;
+        this.cache = cache;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        feed = Raylib.LoadShaderFromMemory(null, Shaders.FeedFragment);
+        if (!Raylib.IsShaderValid(lit) || lit.Id == Rlgl.GetShaderIdDefault() || feed.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
+        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+        locEmission = Raylib.GetShaderLocation(lit, "emission");
+        locLightCount = Raylib.GetShaderLocation(lit, "lightCount");
+        locLightPosition = Raylib.GetShaderLocation(lit, "lightPosition");
+        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        locLightDirection = Raylib.GetShaderLocation(lit, "lightDirection");
+        locViewPosition = Raylib.GetShaderLocation(lit, "viewPosition");
+        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
+        locTexTransform = Raylib.GetShaderLocation(lit, "texTransform");
+        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
+        locFeedResolution = Raylib.GetShaderLocation(feed, "resolution");
+        locFeedSeed = Raylib.GetShaderLocation(feed, "grainSeed");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit;
+    }
+
+    /// <summary>Renderers drawn last frame, over all views.</summary>
+    public int DrawnLastFrame { get; private set; }
+
     /// <summary>Draws the views into the window.</summary>
-    public void Draw(int width, int height) => _ = (runtime, width, height);
+    public void Draw(int width, int height)
+    {
+        frame.Clear();
+        RenderGather.Gather(runtime, frame);
+        DrawFrame(frame, width, height);
+    }
+
+    /// <summary>Draws a gathered frame (the tests and the benchmark feed their own).</summary>
+    internal void DrawFrame(FrameModel model, int width, int height)
+    {
+        SortItems(model);
+        int drawn = 0;
+        for (int v = 0; v < model.Views.Count; v++)
+        {
+            var view = model.Views[v];
+            var vp = view.Viewport;
+            var rect = PixelRect(new Vector4(vp.X, vp.Y, vp.Width, vp.Height), width, height);
+            if (rect.Width < 1 || rect.Height < 1) continue;
+            var target = Target(v, (int)rect.Width, (int)rect.Height);
+            Raylib.BeginTextureMode(target);
+            drawn += DrawView(model, view, rect.Width / rect.Height);
+            Raylib.EndTextureMode();
+            var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            if (view.Look == CameraLook.SecurityFeed)
+            {
+                Raylib.BeginShaderMode(feed);
+                Raylib.SetShaderValue(feed, locFeedResolution, new Vector2(rect.Width, rect.Height), ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(feed, locFeedSeed, (float)grain.NextDouble(), ShaderUniformDataType.Float);
+                Raylib.DrawTexturePro(target.Texture, source, rect, Vector2.Zero, 0, RColor.White);
+                Raylib.EndShaderMode();
+            }
+            else
+            {
+                Raylib.DrawTexturePro(target.Texture, source, rect, Vector2.Zero, 0, RColor.White);
+            }
+        }
+        DrawnLastFrame = drawn;
+    }
+
+    private void SortItems(FrameModel model)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        for (int i = 0; i < model.Items.Count; i++) (model.Items[i].Material.IsTransparent ? transparent : opaque).Add(i);
+        var items = model.Items;
+        opaque.Sort((a, b) => Queue(items[a]) != Queue(items[b]) ? Queue(items[a]).CompareTo(Queue(items[b])) : items[a].Order.CompareTo(items[b].Order));
+    }
+
+    private static int Queue(in DrawItem item) => item.Material.RenderQueue;
+
+    private int DrawView(FrameModel model, ViewItem view, float aspect)
+    {
+        Raylib.ClearBackground(ToRaylib(view.Background));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        float near = MathF.Max(view.Near, 0.001f), far = MathF.Max(view.Far, near + 0.01f);
+        Rlgl.SetClipPlanes(near, far);
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(view.FieldOfView * MathF.PI / 180f, aspect, near, far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(ViewMatrix(view.World)));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // the mirror in Z turns the platform's clockwise fronts the other way round on screen
+
+        Raylib.SetShaderValue(lit, locViewPosition, view.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbient, model.Ambient, ShaderUniformDataType.Vec3);
+        float fogKind = !model.Fog ? 0 : model.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        Raylib.SetShaderValue(lit, locFogColor, new Vector4(model.FogColor.R, model.FogColor.G, model.FogColor.B, fogKind), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit, locFogRange, new Vector3(model.FogStart, model.FogEnd, model.FogDensity), ShaderUniformDataType.Vec3);
+
+        // Transparent renderers go after the opaque ones, farthest first.
+        var eye = view.Position;
+        var items = model.Items;
+        transparent.Sort((a, b) =>
+        {
+            int q = Queue(items[a]).CompareTo(Queue(items[b]));
+            return q != 0 ? q : Vector3.DistanceSquared(items[b].Centre, eye).CompareTo(Vector3.DistanceSquared(items[a].Centre, eye));
+        });
+        foreach (int i in opaque) DrawItem(model, items[i]);
+        if (transparent.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            foreach (int i in transparent) DrawItem(model, items[i]);
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
+        return opaque.Count + transparent.Count;
+    }
+
+    private void DrawItem(FrameModel model, in DrawItem item)
+    {
+        var mesh = cache.GetMesh(item.Mesh);
+        if (mesh.VaoId == 0) return;
+        var m = item.Material;
+        if (m.Lit) SetLights(model, item.Centre);
+        Raylib.SetShaderValue(lit, locUnlit, m.Lit ? 0f : 1f, ShaderUniformDataType.Float);
+        var e = m.EmissionColor;
+        Raylib.SetShaderValue(lit, locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+        var scale = m.MainTextureScale;
+        var offset = m.MainTextureOffset;
+        Raylib.SetShaderValue(lit, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } t ? cache.GetTexture(t) : cache.White;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World));
+    }
+
+    /// <summary>The nearest lights that reach a point (directional lights always do), nearest first.</summary>
+    private void SetLights(FrameModel model, Vector3 at)
+    {
+        Span<int> pick = stackalloc int[Shaders.MaxLights];
+        Span<float> score = stackalloc float[Shaders.MaxLights];
+        int count = 0;
+        var lights = model.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            float s;
+            if (light.Kind == Shaders.DirectionalLight) s = -1;
+            else
+            {
+                s = Vector3.Distance(light.Position, at);
+                if (s > light.Range * 1.5f + 2f) continue;
+            }
+            int slot = count < Shaders.MaxLights ? count++ : Shaders.MaxLights;
+            if (slot == Shaders.MaxLights)
+            {
+                if (s >= score[Shaders.MaxLights - 1]) continue;
+                slot = Shaders.MaxLights - 1;
+            }
+            while (slot > 0 && score[slot - 1] > s)
+            {
+                score[slot] = score[slot - 1];
+                pick[slot] = pick[slot - 1];
+                slot--;
+            }
+            score[slot] = s;
+            pick[slot] = i;
+        }
+        Span<Vector4> position = stackalloc Vector4[Shaders.MaxLights];
+        Span<Vector4> color = stackalloc Vector4[Shaders.MaxLights];
+        Span<Vector4> direction = stackalloc Vector4[Shaders.MaxLights];
+        for (int k = 0; k < count; k++)
+        {
+            var light = lights[pick[k]];
+            position[k] = new Vector4(light.Position, MathF.Max(light.Range, 0.001f));
+            color[k] = new Vector4(light.Color, light.Kind);
+            direction[k] = new Vector4(light.Direction, light.CosHalfAngle);
+        }
+        Raylib.SetShaderValue(lit, locLightCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(lit, locLightPosition, position, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(lit, locLightColor, color, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(lit, locLightDirection, direction, ShaderUniformDataType.Vec4, count);
+    }
+
+    /// <summary>World to eye for a camera at a world transform; the mirror in Z turns the game's left-handed world into OpenGL's right-handed eye space.</summary>
+    internal static Matrix4x4 ViewMatrix(Matrix4x4 cameraWorld)
+    {
+        Matrix4x4.Decompose(cameraWorld, out _, out var rotation, out var translation);
+        var rigid = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(translation);
+        Matrix4x4.Invert(rigid, out var view);
+        return view * Matrix4x4.CreateScale(1, 1, -1);
+    }
+
+    internal static Rectangle PixelRect(Vector4 viewport, int width, int height)
+    {
+        float x0 = Math.Clamp(viewport.X, 0, 1), y0 = Math.Clamp(viewport.Y, 0, 1);
+        float x1 = Math.Clamp(viewport.X + viewport.Z, 0, 1), y1 = Math.Clamp(viewport.Y + viewport.W, 0, 1);
+        return new Rectangle(MathF.Round(x0 * width), MathF.Round(y0 * height), MathF.Round((x1 - x0) * width), MathF.Round((y1 - y0) * height));
+    }
+
+    private RenderTexture2D Target(int index, int width, int height)
+    {
+        while (targets.Count <= index) targets.Add(default);
+        var target = targets[index];
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return target;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        targets[index] = target;
+        return target;
+    }
+
+    internal static RColor ToRaylib(NightShift.Platform.Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
 
     public void Dispose()
     {
+        foreach (var t in targets) if (t.Id != 0) Raylib.UnloadRenderTexture(t);
+        targets.Clear();
+        Raylib.MemFree(material.Maps);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(feed);
     }
 }

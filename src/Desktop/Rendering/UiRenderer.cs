@@ -1,15 +1,187 @@
 using System.Numerics;
 using NightShift.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace NightShift.Desktop;
 
-/// <summary>Draws the UI canvas over the views.</summary>
-internal sealed class UiRenderer(Runtime runtime) : IDisposable
+/// <summary>
+/// Draws the UI canvases over the views, scaled from the 1280×720 reference to the window: images with
+/// sprite, colour and fill, text labels, buttons in their hover and pressed looks, and the house advert card.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
 {
+    /// <summary>Pixel size the font's glyphs are rendered at; drawn text scales from it.</summary>
+    private const int FontBaseSize = 64;
+
+    private readonly Runtime runtime;
+    private readonly GpuCache cache;
+    private readonly Font font;
+    private readonly bool ownFont;
+
+    public UiRenderer(Runtime runtime, GpuCache cache)
+    {
+        this.runtime = runtime;
+        this.cache = cache;
+        string? path = FontLocator.FindSans();
+        if (path is not null)
+        {
+            // Latin-1 and the few symbols the game's texts use.
+            int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2013, 0x2014, 0x2026, 0x2022, 0x00D7];
+            font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            ownFont = font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+        }
+        if (!ownFont)
+        {
+            font = Raylib.GetFontDefault();
+            runtime.Log.Info("ui: no TrueType font found through fontconfig; using the built-in font");
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            FontFile = path;
+        }
+    }
+
+    /// <summary>The TrueType file in use, or null for the built-in font.</summary>
+    public string? FontFile { get; }
+
     /// <summary>Draws the canvas scaled into the window.</summary>
-    public void Draw(CanvasFit canvas, Vector2 pointer, bool pointerHeld) => _ = (runtime, canvas, pointer, pointerHeld);
+    public void Draw(CanvasFit fit)
+    {
+        var items = runtime.Ui.GetDrawList();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            switch (item.Kind)
+            {
+                case UiDrawKind.Image when item.Image is { } image:
+                    DrawImage(image, ToWindow(fit, item.Rect), item.Tint);
+                    break;
+                case UiDrawKind.Text when item.Label is { } label:
+                    DrawText(label.Text, label.FontSize * fit.Scale, label.Alignment, ToWindow(fit, item.Rect), item.Tint);
+                    break;
+            }
+        }
+        if (runtime.Ads.ShowingCard is { } card) DrawAdCard(card, fit);
+    }
+
+    private static Rectangle ToWindow(CanvasFit fit, ScreenRect r)
+    {
+        var p = fit.ToWindow(new Vector2(r.X, r.Y));
+        return new Rectangle(p.X, p.Y, r.Width * fit.Scale, r.Height * fit.Scale);
+    }
+
+    private void DrawImage(FillImage image, Rectangle rect, NightShift.Platform.Color tint)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || tint.A <= 0f || image.FillAmount <= 0f) return;
+        var color = SceneRenderer.ToRaylib(tint);
+        var sprite = image.Sprite;
+        Texture2D texture = sprite is null ? cache.White : cache.GetTexture(sprite.Texture);
+        float tw = sprite?.Width ?? 1, th = sprite?.Height ?? 1;
+        float amount = image.FillAmount;
+        if (image.FillMethod == FillMethod.Radial360 && amount < 1f)
+        {
+            DrawRadial(texture, rect, amount, image.FillOrigin, image.FillClockwise, color);
+            return;
+        }
+        var source = new Rectangle(0, 0, tw, th);
+        if (amount < 1f)
+        {
+            var whole = new ScreenRect(rect.X, rect.Y, rect.Width, rect.Height);
+            var part = image.FilledPart(whole);
+            source = new Rectangle(
+                (part.X - whole.X) / whole.Width * tw, (part.Y - whole.Y) / whole.Height * th,
+                part.Width / whole.Width * tw, part.Height / whole.Height * th);
+            rect = new Rectangle(part.X, part.Y, part.Width, part.Height);
+        }
+        if (sprite is { Border: var b } && b != default && amount >= 1f)
+        {
+            var patch = new NPatchInfo { Source = source, Left = b.Left, Top = b.Top, Right = b.Right, Bottom = b.Bottom, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(texture, patch, rect, Vector2.Zero, 0, color);
+            return;
+        }
+        Raylib.DrawTexturePro(texture, source, rect, Vector2.Zero, 0, color);
+    }
+
+    /// <summary>A pie of the image: from the origin side (0 bottom, 1 right, 2 top, 3 left) round by the fill amount.</summary>
+    private static void DrawRadial(Texture2D texture, Rectangle rect, float amount, int origin, bool clockwise, RColor color)
+    {
+        const int steps = 48;
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        float start = (origin & 3) switch { 0 => MathF.PI / 2, 1 => 0f, 2 => -MathF.PI / 2, _ => MathF.PI };
+        float sweep = amount * MathF.Tau * (clockwise ? -1 : 1);
+        int n = Math.Max(1, (int)MathF.Ceiling(steps * amount));
+        // The fan's winding depends on the direction, so culling is off while it is drawn.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = start + sweep * i / n, a1 = start + sweep * (i + 1) / n;
+            // Screen y grows downwards, so the angle's sine is negated; clockwise on screen is a falling angle.
+            var p0 = SquarePoint(a0);
+            var p1 = SquarePoint(a1);
+            Vertex(rect, centre, new Vector2(0, 0));
+            if (clockwise)
+            {
+                Vertex(rect, centre, p0);
+                Vertex(rect, centre, p1);
+            }
+            else
+            {
+                Vertex(rect, centre, p1);
+                Vertex(rect, centre, p0);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        static Vector2 SquarePoint(float angle)
+        {
+            var d = new Vector2(MathF.Cos(angle), -MathF.Sin(angle));
+            float m = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            return d / m * 0.5f;
+        }
+
+        static void Vertex(Rectangle rect, Vector2 centre, Vector2 unit)
+        {
+            Rlgl.TexCoord2f(0.5f + unit.X, 0.5f + unit.Y);
+            Rlgl.Vertex2f(centre.X + unit.X * rect.Width, centre.Y + unit.Y * rect.Height);
+        }
+    }
+
+    private void DrawText(string text, float size, TextAlignment alignment, Rectangle rect, NightShift.Platform.Color tint)
+    {
+        if (text.Length == 0 || size < 1f || tint.A <= 0f) return;
+        float spacing = size / 24f;
+        var measured = Raylib.MeasureTextEx(font, text, size, spacing);
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float x = rect.X + column switch { 0 => 0, 1 => (rect.Width - measured.X) / 2, _ => rect.Width - measured.X };
+        float y = rect.Y + row switch { 0 => 0, 1 => (rect.Height - measured.Y) / 2, _ => rect.Height - measured.Y };
+        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRaylib(tint));
+    }
+
+    private void DrawAdCard(AdCard card, CanvasFit fit)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, 0, w, h, new RColor(5, 5, 8, 235));
+        var panel = ToWindow(fit, new ScreenRect(240, 160, 800, 400));
+        Raylib.DrawRectangleRec(panel, new RColor(24, 22, 30, 255));
+        Raylib.DrawRectangleLinesEx(panel, 2 * fit.Scale, new RColor(200, 40, 30, 255));
+        var white = new NightShift.Platform.Color(0.95f, 0.93f, 0.9f);
+        DrawText(card.Title, 64 * fit.Scale, TextAlignment.UpperCenter, ToWindow(fit, new ScreenRect(240, 200, 800, 80)), new NightShift.Platform.Color(0.9f, 0.2f, 0.15f));
+        DrawText(card.Body, 30 * fit.Scale, TextAlignment.MiddleCenter, ToWindow(fit, new ScreenRect(260, 290, 760, 140)), white);
+        DrawText(card.Hint, 22 * fit.Scale, TextAlignment.LowerCenter, ToWindow(fit, new ScreenRect(240, 470, 800, 60)), white with { A = 0.6f });
+    }
 
     public void Dispose()
     {
+        if (ownFont) Raylib.UnloadFont(font);
     }
 }

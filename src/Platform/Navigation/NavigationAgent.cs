@@ -340,6 +340,9 @@ public sealed class NavigationAgent : Component
                 step = 0f;
             }
         }
+        // Stand on the floor under the new spot: a straight leg may cross a ramp between flat floors.
+        float floor = Runtime.Navigation.Grid.HeightAt(at.X, at.Z);
+        if (!float.IsNaN(floor) && next < corners.Count) at.Y = floor;
         corners[next - 1] = at;
         Transform.Position = at + new Vector3(0, baseOffset, 0);
         lastPosition = Transform.Position;

@@ -14,8 +14,8 @@ internal sealed class NavigationGrid
     private const float Sqrt2 = 1.41421356f;
 
     // Neighbour order is fixed: it decides ties between equally short paths.
-    private static ReadOnlySpan<int> StepX => [1, -1, 0, 0, 1, -1, 1, -1];
-    private static ReadOnlySpan<int> StepZ => [0, 0, 1, -1, 1, 1, -1, -1];
+    private static readonly int[] StepX = [1, -1, 0, 0, 1, -1, 1, -1];
+    private static readonly int[] StepZ = [0, 0, 1, -1, 1, 1, -1, -1];
 
     private float[] height = [];
     private bool[] obstacle = [];

@@ -31,8 +31,8 @@ public enum NavigationPathStatus
 /// </summary>
 public sealed class NavigationWorld
 {
-    /// <summary>Above this many cells the grid takes coarser cells rather than run out of memory.</summary>
-    internal const int MaxCells = 1 << 20;
+    /// <summary>Above this many cells (about a million) the grid takes coarser cells rather than run out of memory.</summary>
+    internal int CellLimit { get; set; } = 1 << 20;
 
     private readonly Runtime runtime;
     private readonly NavigationGrid grid = new();
@@ -290,9 +290,9 @@ public sealed class NavigationWorld
         {
             var extent = max - min;
             double cells = Math.Ceiling(extent.X / size + 1) * Math.Ceiling(extent.Y / size + 1);
-            if (cells > MaxCells)
+            if (cells > CellLimit)
             {
-                size = (float)(size * Math.Sqrt(cells / MaxCells) * 1.01);
+                size = (float)(size * Math.Sqrt(cells / CellLimit) * 1.01);
                 runtime.Log.Error($"navigation floor of {extent.X:0.#} x {extent.Y:0.#} m is too large for {cellSize} m cells; using {size:0.###} m cells");
             }
         }

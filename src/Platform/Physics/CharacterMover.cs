@@ -64,9 +64,15 @@ public sealed class CharacterMover : Collider
     }
 
     /// <summary>True when the last move ended touching ground.</summary>
+    [field: NotCopied]
     public bool IsGrounded { get; private set; }
 
+    /// <summary>How far the last move really carried the mover, in world units.</summary>
+    [field: NotCopied]
+    public Vector3 LastMotion { get; private set; }
+
     /// <summary>What the last move touched.</summary>
+    [field: NotCopied]
     public CollisionFlags LastFlags { get; private set; }
 
     /// <summary>
@@ -89,6 +95,7 @@ public sealed class CharacterMover : Collider
         var part = delta / substeps;
         var colliders = Runtime.Physics.ColliderList;
         var own = Transform;
+        var start = own.Position;
         for (int k = 0; k < substeps; k++)
         {
             if (part != Vector3.Zero) own.Position += part;
@@ -111,6 +118,7 @@ public sealed class CharacterMover : Collider
                 if (!touched) break;
             }
         }
+        LastMotion = own.Position - start;
         LastFlags = flags;
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         return flags;

@@ -17,6 +17,12 @@ public abstract class Collider : Component
     [NotCopied] private int bodyEpoch = -1;
     [NotCopied] private int bodyTransformVersion = -1;
     [NotCopied] private RigidBody? attachedBody;
+    [NotCopied] private int seenTransformVersion = -1;
+    [NotCopied] private int seenSettingsVersion = -1;
+    [NotCopied] private bool seenTrigger;
+
+    /// <summary>The physics step in which the trigger search last found this collider changed.</summary>
+    [NotCopied] internal long ChangedAt;
 
     /// <summary>A trigger reports overlaps and never blocks.</summary>
     public bool IsTrigger { get; set; }
@@ -72,6 +78,20 @@ public abstract class Collider : Component
             return ref shape;
         }
     }
+
+    /// <summary>True when the collider moved, changed its shape or its kind since the last call, or has just come on.</summary>
+    internal bool TakeChange()
+    {
+        int transformVersion = Transform.Version;
+        if (transformVersion == seenTransformVersion && settingsVersion == seenSettingsVersion && IsTrigger == seenTrigger) return false;
+        seenTransformVersion = transformVersion;
+        seenSettingsVersion = settingsVersion;
+        seenTrigger = IsTrigger;
+        return true;
+    }
+
+    /// <summary>Makes the next <see cref="TakeChange"/> report a change: the collider has just come on.</summary>
+    internal void MarkFresh() => seenTransformVersion = -1;
 
     /// <summary>Builds the world shape from the transform and the collider's settings.</summary>
     private protected abstract WorldShape BuildShape(Transform t);

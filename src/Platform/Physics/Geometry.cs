@@ -371,22 +371,22 @@ internal static class Geometry
     /// <summary>Quick rejection: can a ray reach this box within the distance at all?</summary>
     public static bool RayTouchesBounds(in Bounds bounds, Vector3 origin, Vector3 direction, float maxDistance)
     {
+        var min = bounds.Center - bounds.Extents;
+        var max = bounds.Center + bounds.Extents;
         float tMin = 0, tMax = maxDistance;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = origin[axis], d = direction[axis];
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < bounds.Min[axis] || o > bounds.Max[axis]) return false;
-                continue;
-            }
-            float t1 = (bounds.Min[axis] - o) / d, t2 = (bounds.Max[axis] - o) / d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax) return false;
-        }
-        return true;
+        return Slab(origin.X, direction.X, min.X, max.X, ref tMin, ref tMax)
+            && Slab(origin.Y, direction.Y, min.Y, max.Y, ref tMin, ref tMax)
+            && Slab(origin.Z, direction.Z, min.Z, max.Z, ref tMin, ref tMax);
+    }
+
+    private static bool Slab(float o, float d, float low, float high, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= low && o <= high;
+        float t1 = (low - o) / d, t2 = (high - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        tMin = MathF.Max(tMin, t1);
+        tMax = MathF.Min(tMax, t2);
+        return tMin <= tMax;
     }
 
     private static bool RayBox(in WorldShape box, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)

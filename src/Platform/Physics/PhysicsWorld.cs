@@ -17,26 +17,35 @@ namespace NightShift.Platform;
 /// </para>
 /// <para>
 /// Enter and exit always pair. Switching off, disabling or destroying either side of an overlap sends
-/// the exit to the side still on; it goes out at the end of the physics step or of the frame in which
-/// it happened, whichever comes first.
+/// the exit to every component still on, on both sides; it goes out at the end of the physics step or
+/// of the frame in which it happened, whichever comes first (a switch-off between frames: at the next
+/// step or frame end). Only colliders that moved or changed since the last step are searched for new
+/// overlaps, so still scenery costs next to nothing.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly Runtime runtime;
     private readonly List<Collider> colliders = [];
     private readonly List<RigidBody> bodies = [];
-    private readonly TriggerPairs triggers;
+    private readonly TriggerPairs triggers = new();
     private readonly List<RaycastHit> hitBuffer = [];
+    private Vector3 gravity = new(0, -9.81f, 0);
 
-    internal PhysicsWorld(Runtime runtime)
-    {
-        this.runtime = runtime;
-        triggers = new TriggerPairs();
-    }
+    internal PhysicsWorld(Runtime runtime) => Runtime = runtime;
+
+    /// <summary>The program run this world belongs to.</summary>
+    public Runtime Runtime { get; }
 
     /// <summary>Acceleration of bodies that use gravity, in units per second squared.</summary>
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            RequireFinite(value, nameof(Gravity));
+            gravity = value;
+        }
+    }
 
     /// <summary>The active and enabled colliders, in creation order.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
@@ -78,6 +87,10 @@ public sealed class PhysicsWorld
         }
         return results.Count;
     }
+
+    /// <summary>Every collider crossed on the way from one point to another, nearest first (the ray query from <paramref name="from"/> towards <paramref name="to"/>, as long as the distance between them).</summary>
+    public int LinecastAll(Vector3 from, Vector3 to, List<RaycastHit> results, bool includeTriggers = true) =>
+        RaycastAll(from, to - from, Vector3.Distance(from, to), results, includeTriggers);
 
     /// <summary>Every collider a ray crosses, nearest first, as a new array (see the list form).</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool includeTriggers = true)
@@ -145,17 +158,20 @@ public sealed class PhysicsWorld
     {
         triggers.SendPendingExits();
         foreach (var body in bodies) body.Integrate(this, dt);
-        triggers.Update(colliders);
+        triggers.Update(colliders, BodyEpoch);
     }
 
     /// <summary>After a frame: overlaps with colliders switched off or destroyed during the frame send their exits.</summary>
     internal void SyncAfterFrame()
     {
-        _ = runtime;
         triggers.SendPendingExits();
     }
 
-    internal void AddCollider(Collider c) => InsertById(colliders, c);
+    internal void AddCollider(Collider c)
+    {
+        c.MarkFresh();
+        InsertById(colliders, c);
+    }
 
     internal void RemoveCollider(Collider c)
     {

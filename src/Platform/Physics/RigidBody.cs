@@ -95,6 +95,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>True when the last physics step left the body standing on a solid collider.</summary>
+    [field: NotCopied]
     public bool IsGrounded { get; private set; }
 
     /// <summary>Pushes the body; the push takes effect at the next physics step. Kinematic bodies ignore pushes.</summary>

@@ -10,6 +10,9 @@ internal sealed class TriggerPairs
     {
         public Collider First = null!;
         public Collider Second = null!;
+        // The objects of bodies the colliders move with, when those are elsewhere; kept from enter to exit so both hear the same.
+        public SceneObject? FirstBody;
+        public SceneObject? SecondBody;
         public long Stamp;
         public bool Entered;
         public bool Removed;
@@ -23,18 +26,22 @@ internal sealed class TriggerPairs
     private readonly List<Pair> pendingExits = [];
     private readonly List<Pair> dispatch = [];
     private readonly List<Pair> dropped = [];
+    private readonly List<Collider> changed = [];
     private readonly Stack<Pair> pool = new();
     private long stamp;
     private bool hasRemoved;
+    private int bodyEpoch = -1;
 
     public int ActiveCount => byKey.Count;
 
     /// <summary>Finds this step's overlaps and sends exits, then enters and stays.</summary>
-    public void Update(List<Collider> colliders)
+    public void Update(List<Collider> colliders, int currentBodyEpoch)
     {
         stamp++;
         Compact();
-        FindOverlaps(colliders);
+        // A body that came or went can change which colliders move as one: look at every pair again.
+        FindOverlaps(colliders, everything: currentBodyEpoch != bodyEpoch);
+        bodyEpoch = currentBodyEpoch;
 
         leaving.Clear();
         foreach (var pair in active)
@@ -49,7 +56,7 @@ internal sealed class TriggerPairs
         MergeEntering();
 
         foreach (var pair in leaving) Send(pair, TriggerEvent.Exit);
-        foreach (var pair in leaving) pool.Push(pair);
+        foreach (var pair in leaving) Release(pair);
         leaving.Clear();
 
         dispatch.Clear();
@@ -68,7 +75,7 @@ internal sealed class TriggerPairs
             }
         }
         dispatch.Clear();
-        foreach (var pair in dropped) pool.Push(pair);
+        foreach (var pair in dropped) Release(pair);
         dropped.Clear();
         SendPendingExits();
     }
@@ -92,38 +99,57 @@ internal sealed class TriggerPairs
     public void SendPendingExits()
     {
         for (int i = 0; i < pendingExits.Count; i++) Send(pendingExits[i], TriggerEvent.Exit);
-        foreach (var pair in pendingExits) pool.Push(pair);
+        foreach (var pair in pendingExits) Release(pair);
         pendingExits.Clear();
         Compact();
     }
 
-    private void FindOverlaps(List<Collider> colliders)
+    /// <summary>
+    /// Marks the pairs that overlap in this step and collects the new ones. Only colliders that moved, changed
+    /// or came on since the last step are tested: an overlap between two unchanged colliders still holds,
+    /// and a new overlap needs at least one changed side.
+    /// </summary>
+    private void FindOverlaps(List<Collider> colliders, bool everything)
     {
         entering.Clear();
-        int count = colliders.Count;
-        for (int i = 0; i < count; i++)
+        changed.Clear();
+        foreach (var c in colliders)
         {
-            var trigger = colliders[i];
-            if (!trigger.IsTrigger) continue;
-            ref readonly var triggerShape = ref trigger.Shape;
-            for (int j = 0; j < count; j++)
+            if (c.TakeChange() | everything)
             {
-                var other = colliders[j];
-                // Two triggers meet once, from the earlier-created one.
-                if (j == i || (other.IsTrigger && j < i)) continue;
+                c.ChangedAt = stamp;
+                changed.Add(c);
+            }
+        }
+
+        foreach (var pair in active)
+        {
+            if (pair.Removed) continue;
+            if ((pair.First.ChangedAt != stamp && pair.Second.ChangedAt != stamp)
+                || (Qualifies(pair.First, pair.Second) && Geometry.Overlaps(pair.First.Shape, pair.Second.Shape)))
+            {
+                pair.Stamp = stamp;
+            }
+        }
+
+        foreach (var moved in changed)
+        {
+            ref readonly var movedShape = ref moved.Shape;
+            foreach (var other in colliders)
+            {
+                // Two changed colliders meet once, from the earlier-created one.
+                if (other == moved || (other.ChangedAt == stamp && other.Id < moved.Id)) continue;
+                if (!moved.IsTrigger && !other.IsTrigger) continue;
                 ref readonly var otherShape = ref other.Shape;
-                if (!triggerShape.Bounds.Intersects(otherShape.Bounds)) continue;
-                if (trigger.SameBodyAs(other)) continue;
-                if (!Geometry.Overlaps(triggerShape, otherShape)) continue;
-                var (first, second) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
-                if (byKey.TryGetValue((first.Id, second.Id), out var known))
-                {
-                    known.Stamp = stamp;
-                    continue;
-                }
+                if (!movedShape.Bounds.Intersects(otherShape.Bounds)) continue;
+                var (first, second) = moved.Id < other.Id ? (moved, other) : (other, moved);
+                if (byKey.ContainsKey((first.Id, second.Id))) continue;
+                if (moved.SameBodyAs(other) || !Geometry.Overlaps(movedShape, otherShape)) continue;
                 var pair = pool.Count > 0 ? pool.Pop() : new Pair();
                 pair.First = first;
                 pair.Second = second;
+                pair.FirstBody = BodyObject(first);
+                pair.SecondBody = BodyObject(second);
                 pair.Stamp = stamp;
                 pair.Entered = false;
                 pair.Removed = false;
@@ -131,7 +157,10 @@ internal sealed class TriggerPairs
                 entering.Add(pair);
             }
         }
+        changed.Clear();
     }
+
+    private static bool Qualifies(Collider a, Collider b) => (a.IsTrigger || b.IsTrigger) && !a.SameBodyAs(b);
 
     /// <summary>Adds this step's new pairs to the active list, keeping it in creation order of the pairs' colliders.</summary>
     private void MergeEntering()
@@ -161,6 +190,16 @@ internal sealed class TriggerPairs
         entering.Clear();
     }
 
+    /// <summary>Back to the pool, holding on to no object.</summary>
+    private void Release(Pair pair)
+    {
+        pair.First = null!;
+        pair.Second = null!;
+        pair.FirstBody = null;
+        pair.SecondBody = null;
+        pool.Push(pair);
+    }
+
     private void Compact()
     {
         if (!hasRemoved) return;
@@ -183,19 +222,19 @@ internal sealed class TriggerPairs
         Exit,
     }
 
-    private static void Send(Pair pair, TriggerEvent what)
+    private static SceneObject? BodyObject(Collider c)
     {
-        Notify(pair.First, pair.Second, what);
-        Notify(pair.Second, pair.First, what);
+        var body = c.AttachedBody;
+        return body is not null && body.SceneObject != c.SceneObject ? body.SceneObject : null;
     }
 
-    /// <summary>Calls the trigger callback on the collider's object and, when it moves with a body elsewhere, on the body's object.</summary>
-    private static void Notify(Collider self, Collider other, TriggerEvent what)
+    /// <summary>Calls the trigger callback on each collider's object and, when it moves with a body elsewhere, on the body's object.</summary>
+    private static void Send(Pair pair, TriggerEvent what)
     {
-        var owner = self.SceneObject;
-        NotifyObject(owner, other, what);
-        var body = self.AttachedBody;
-        if (body is not null && body.SceneObject != owner) NotifyObject(body.SceneObject, other, what);
+        NotifyObject(pair.First.SceneObject, pair.Second, what);
+        if (pair.FirstBody is not null) NotifyObject(pair.FirstBody, pair.Second, what);
+        NotifyObject(pair.Second.SceneObject, pair.First, what);
+        if (pair.SecondBody is not null) NotifyObject(pair.SecondBody, pair.First, what);
     }
 
     private static void NotifyObject(SceneObject obj, Collider other, TriggerEvent what)

@@ -245,3 +245,35 @@ public class AgentTests
         Assert.Equal(Trace(), Trace());
     }
 }
+
+public class AgentSceneTests
+{
+    [Fact]
+    public void Scenes_build_their_grid_when_first_needed_and_agents_walk_the_floor_they_stand_on()
+    {
+        var rt = new Runtime();
+        NavigationAgent? agent = null;
+        rt.Scenes.Register(0, "ramp", r =>
+        {
+            // A low floor, a ramp up 0.5 m over 6 m and a high floor, with the destination set while building.
+            TwoRooms.Floor(r, new Vector3(0, 0, 0), new Vector3(4, 0, 4));
+            TwoRooms.Floor(r, new Vector3(10, 0.5f, 0), new Vector3(4, 0, 4));
+            var ramp = TwoRooms.Floor(r, new Vector3(5, 0.25f, 0), new Vector3(6.1f, 0, 1));
+            ramp.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(0.5f, 6) * 180 / MathF.PI);
+            agent = TwoRooms.AgentAt(r, new Vector3(-1, 0, 1), speed: 4);
+            agent.SetDestination(new Vector3(10, 0.5f, 1));
+        });
+        rt.Scenes.Register(1, "small", r => TwoRooms.Floor(r, Vector3.Zero, new Vector3(2, 0, 2)));
+        rt.Scenes.LoadNow(0);
+
+        Assert.Equal(NavigationPathStatus.Complete, agent!.PathStatus);
+        Assert.True(rt.RunUntil(() => agent.Transform.Position.X >= 5, 300));
+        Assert.Equal(0.25f, agent.Transform.Position.Y, 0.03f);
+        Assert.True(rt.RunUntil(() => agent.RemainingDistance == 0, 300));
+        Assert.Equal(new Vector3(10, 0.5f, 1), agent.Transform.Position);
+
+        rt.Scenes.LoadNow(1);
+        Assert.Empty(rt.Navigation.Agents);
+        Assert.Equal(64, rt.Navigation.FloorCellCount);
+    }
+}

@@ -166,4 +166,19 @@ public class GridTests
         Assert.Equal(2f, agent.Speed);
         Assert.False(agent.HasDestination);
     }
+
+    [Fact]
+    public void A_floor_too_large_for_its_cells_gets_coarser_cells_and_one_error_line()
+    {
+        var rt = new Runtime();
+        rt.Navigation.CellLimit = 10_000;
+        TwoRooms.Floor(rt, Vector3.Zero, new Vector3(600, 0, 600));
+        var corners = new List<Vector3>();
+
+        Assert.Equal(NavigationPathStatus.Complete, rt.Navigation.CalculatePath(new Vector3(-250, 0, 0), new Vector3(250, 0, 0), corners));
+
+        Assert.InRange(rt.Navigation.FloorCellCount, 5_000, 10_000);
+        Assert.Single(rt.Log.Entries, e => e.Text.Contains("too large"));
+        Assert.Equal(500f, TwoRooms.PathLength(corners), 0.01f);
+    }
 }

@@ -132,6 +132,7 @@ public class BodyTests
         Assert.Equal(CollisionFlags.Sides, flags);
         Assert.Equal(1f, p.Z, 3);
         Assert.True(p.X > 2.5f, $"slid only to {p.X}");
+        Assert.Equal(p - new Vector3(0, 1, 0), mover.LastMotion);
         Assert.False(mover.IsGrounded);
     }
 

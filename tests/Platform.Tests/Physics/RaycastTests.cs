@@ -24,11 +24,28 @@ public class RaycastTests
         var to = new Vector3(0, 0, 10);
 
         var hits = rt.Physics.RaycastAll(from, to - from, Vector3.Distance(from, to));
+        var line = new List<RaycastHit>();
+        rt.Physics.LinecastAll(from, to, line);
 
         Assert.Equal(["pillar", "door", "Camera"], hits.Select(h => h.Collider.Name));
+        Assert.Equal(hits, line);
         Assert.Equal([2.5f, 5.5f, 9.5f], hits.Select(h => MathF.Round(h.Distance, 4)));
         Assert.Equal(new Vector3(0, 0, -1), hits[1].Normal);
         Assert.Equal(new Vector3(0, 0, 5.5f), hits[1].Point);
+    }
+
+    [Fact]
+    public void Hits_at_the_same_distance_come_in_creation_order()
+    {
+        var rt = new Runtime();
+        Place<BoxCollider>(rt, "second", new Vector3(0, 0, 5), b => b.Size = new Vector3(1, 1, 1));
+        Place<SphereCollider>(rt, "first", new Vector3(0, 0, 5.5f), s => s.Radius = 1);
+        Place<BoxCollider>(rt, "third", new Vector3(0, 0, 4));
+
+        var hits = rt.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10);
+
+        Assert.Equal(["third", "second", "first"], hits.Select(h => h.Collider.Name));
+        Assert.Equal(hits[1].Distance, hits[2].Distance);
     }
 
     [Fact]

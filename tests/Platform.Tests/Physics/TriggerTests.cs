@@ -127,6 +127,25 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_scene_load_sends_the_exit_to_a_kept_object_that_stood_in_a_volume_of_the_old_scene()
+    {
+        var rt = new Runtime();
+        rt.Scenes.Register(0, "office", r => Box(r, "volume", Vector3.Zero, trigger: true, size: 2));
+        rt.Scenes.Register(1, "menu", _ => { });
+        rt.Scenes.LoadNow(0);
+        var kept = Box(rt, "kept", Vector3.Zero, trigger: false);
+        kept.KeepAcrossLoads();
+        var seen = Watch(kept);
+        rt.Step(Step);
+
+        rt.Scenes.Load(1);
+        rt.Step(Step);
+        rt.Step(Step);
+
+        Assert.Equal(["enter volume", "stay volume", "exit volume"], seen);
+    }
+
+    [Fact]
     public void Switching_a_side_off_and_on_again_within_a_frame_still_sends_exit_then_a_new_enter()
     {
         var rt = new Runtime();
@@ -205,19 +224,30 @@ public class TriggerTests
         Assert.Equal(["enter light", "stay light"], atEye);
     }
 
-    [Fact]
-    public void Turning_a_trigger_into_a_solid_ends_its_overlaps()
+    [Theory]
+    [InlineData("make solid", new[] { "enter wall", "exit wall" })]
+    [InlineData("make trigger", new[] { "enter wall" })]
+    [InlineData("shrink", new[] { "enter wall", "exit wall" })]
+    [InlineData("grow", new[] { "enter wall", "stay wall" })]
+    public void Changing_the_kind_or_size_of_colliders_that_stand_still_is_noticed(string change, string[] expected)
     {
         var rt = new Runtime();
-        var volume = Box(rt, "volume", Vector3.Zero, trigger: true);
-        Box(rt, "wall", Vector3.Zero, trigger: false);
+        var volume = Box(rt, "volume", Vector3.Zero, trigger: change != "make trigger", size: 2);
+        Box(rt, "wall", new Vector3(1.4f, 0, 0), trigger: false);
         var seen = Watch(volume);
         rt.Step(Step);
 
-        volume.GetComponent<BoxCollider>()!.IsTrigger = false;
+        var box = volume.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case "make solid": box.IsTrigger = false; break;
+            case "make trigger": box.IsTrigger = true; break;
+            case "shrink": box.Size = new Vector3(1); break;
+            case "grow": box.Size = new Vector3(3); break;
+        }
         rt.Step(Step);
 
-        Assert.Equal(["enter wall", "exit wall"], seen);
+        Assert.Equal(expected, seen);
     }
 
     [Fact]
@@ -301,7 +331,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_collider_on_a_child_of_a_body_also_reports_to_the_body_object()
+    public void A_collider_on_a_child_of_a_body_also_reports_to_the_body_object_enter_and_exit()
     {
         var rt = new Runtime();
         Box(rt, "light", Vector3.Zero, trigger: true, size: 3);
@@ -313,8 +343,10 @@ public class TriggerTests
         var atArm = Watch(arm);
 
         rt.Step(Step);
+        arm.SetActive(false);
+        rt.Step(Step);
 
         Assert.Equal(["enter light"], atArm);
-        Assert.Equal(["enter light"], atBot);
+        Assert.Equal(["enter light", "exit light"], atBot);
     }
 }

@@ -75,6 +75,21 @@ public class AdServiceTests
         Assert.Equal(AdState.Loading, video.State);
     }
 
+    [Fact]
+    public void AHouseRewardedVideoRewardsWhenItsCardCloses()
+    {
+        var rt = new Runtime();
+        rt.Ads.Provider = new HouseAdProvider { LoadDelaySeconds = 0f, RewardType = "battery", RewardAmount = 1 };
+        var video = rt.Ads.RewardBasedVideo;
+        var journal = new AdJournal(rt, video);
+        video.LoadAd(null, "");
+        rt.Step(1.0 / 60.0);
+        video.Show();
+        Assert.StartsWith("Thank you for watching", rt.Ads.ShowingCard!.Body, StringComparison.Ordinal);
+        rt.Step(1.0 / 60.0);
+        Assert.Equal(["loaded@1", "opening@2", "started@2", "rewarded:1 battery@2", "closed@2"], journal.Lines);
+    }
+
     [Theory]
     [InlineData(false, AdService.DisabledMessage)]
     [InlineData(true, NoFillAdProvider.Message)]

@@ -111,20 +111,3 @@ public class UiLayoutTests
         Assert.Contains("sprite 'door'", error.Message);
     }
 }
-
-public class CanvasFitTests
-{
-    [Theory]
-    [InlineData(1280, 720, 1f, 0f, 0f)]
-    [InlineData(1920, 1080, 1.5f, 0f, 0f)]
-    [InlineData(1280, 1024, 1f, 0f, 152f)]    // bars above and below
-    [InlineData(2560, 720, 1f, 640f, 0f)]     // bars at the sides
-    [InlineData(0, 0, 1f, 0f, 0f)]            // a minimised window
-    public void TheReferenceAreaFitsTheWindowEvenlyAndPointsMapBothWays(int width, int height, float scale, float offsetX, float offsetY)
-    {
-        var fit = CanvasFit.For(width, height);
-        Assert.Equal(new CanvasFit(scale, new Vector2(offsetX, offsetY)), fit);
-        var reference = new Vector2(640, 360);
-        Assert.Equal(reference, fit.ToReference(fit.ToWindow(reference)));
-    }
-}

@@ -1,0 +1,148 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace NightShift.Desktop;
+
+/// <summary>
+/// Meshes and textures on the GPU, uploaded once per object and again only when its version changes.
+/// Entries whose object is gone are released when swept.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private readonly ConditionalWeakTable<NightShift.Platform.Mesh, MeshEntry> meshes = new();
+    private readonly List<MeshEntry> meshList = [];
+    private readonly ConditionalWeakTable<NightShift.Platform.Texture, TextureEntry> textures = new();
+    private readonly List<TextureEntry> textureList = [];
+    private Texture2D white;
+
+    public GpuCache()
+    {
+        var image = Raylib.GenImageColor(1, 1, Color.White);
+        white = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>A plain white texture for untextured materials.</summary>
+    public Texture2D White => white;
+
+    /// <summary>The uploaded mesh for a key, uploading on first use or a new version.</summary>
+    public Mesh GetMesh(NightShift.Platform.Mesh key)
+    {
+        if (meshes.TryGetValue(key, out var entry))
+        {
+            if (entry.Version == key.Version) return entry.Mesh;
+            Raylib.UnloadMesh(entry.Mesh);
+            entry.Mesh = Upload(key);
+            entry.Version = key.Version;
+            return entry.Mesh;
+        }
+        entry = new MeshEntry { Mesh = Upload(key), Version = key.Version, Owner = new WeakReference(key) };
+        meshes.Add(key, entry);
+        meshList.Add(entry);
+        return entry.Mesh;
+    }
+
+    /// <summary>The uploaded texture for a platform texture, uploading on first use or a new version.</summary>
+    public Texture2D GetTexture(NightShift.Platform.Texture texture)
+    {
+        if (textures.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version != texture.Version)
+            {
+                fixed (byte* p = texture.Rgba) Raylib.UpdateTexture(entry.Texture, p);
+                entry.Version = texture.Version;
+            }
+            return entry.Texture;
+        }
+        Texture2D uploaded;
+        fixed (byte* p = texture.Rgba)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            uploaded = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(uploaded, TextureWrap.Repeat);
+        entry = new TextureEntry { Texture = uploaded, Version = texture.Version, Owner = new WeakReference(texture) };
+        textures.Add(texture, entry);
+        textureList.Add(entry);
+        return uploaded;
+    }
+
+    /// <summary>Releases what belonged to objects that are gone.</summary>
+    public void Sweep()
+    {
+        for (int i = meshList.Count - 1; i >= 0; i--)
+        {
+            if (meshList[i].Owner.IsAlive) continue;
+            Raylib.UnloadMesh(meshList[i].Mesh);
+            meshList.RemoveAt(i);
+        }
+        for (int i = textureList.Count - 1; i >= 0; i--)
+        {
+            if (textureList[i].Owner.IsAlive) continue;
+            Raylib.UnloadTexture(textureList[i].Texture);
+            textureList.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in meshList) Raylib.UnloadMesh(e.Mesh);
+        foreach (var e in textureList) Raylib.UnloadTexture(e.Texture);
+        meshList.Clear();
+        textureList.Clear();
+        Raylib.UnloadTexture(white);
+    }
+
+    /// <summary>Copies vertex data into native memory the library owns and frees on unload.</summary>
+    private static Mesh Upload(NightShift.Platform.Mesh data)
+    {
+        int n = data.Vertices.Count;
+        // 16-bit indices: a larger mesh is left undrawn rather than drawn wrong.
+        if (n > ushort.MaxValue || n == 0 || data.TriangleCount == 0) return default;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = data.TriangleCount };
+        var positions = data.Vertices;
+        var normals = data.Normals;
+        var uvs = data.Uvs;
+        var triangles = data.Indices;
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        for (int i = 0; i < n; i++)
+        {
+            var p = positions[i];
+            var nm = normals[i];
+            var uv = uvs[i];
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = nm.X;
+            mesh.Normals[i * 3 + 1] = nm.Y;
+            mesh.Normals[i * 3 + 2] = nm.Z;
+            mesh.TexCoords[i * 2] = uv.X;
+            mesh.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        int t = mesh.TriangleCount * 3;
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(t * sizeof(ushort)));
+        for (int i = 0; i < t; i++)
+        {
+            mesh.Indices[i] = (ushort)triangles[i];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private sealed class MeshEntry
+    {
+        public Mesh Mesh;
+        public int Version;
+        public required WeakReference Owner;
+    }
+
+    private sealed class TextureEntry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public required WeakReference Owner;
+    }
+}

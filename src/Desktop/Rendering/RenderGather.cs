@@ -1,0 +1,70 @@
+using System.Numerics;
+using NightShift.Platform;
+
+namespace NightShift.Desktop;
+
+/// <summary>Reads the runtime's rendering model into a frame to draw.</summary>
+internal static class RenderGather
+{
+    /// <summary>
+    /// Fills the frame: the active views in drawing order, the lights that shine, and exactly the renderers
+    /// the platform's visibility pass found in sight, so both hosts agree on what was drawn.
+    /// </summary>
+    public static void Gather(Runtime runtime, FrameModel frame)
+    {
+        var world = runtime.Rendering;
+        foreach (var view in world.ActiveCameraViews)
+        {
+            if (view.IsDestroyed || !view.IsActiveAndEnabled) continue;
+            var t = view.Transform;
+            frame.Views.Add(new ViewItem
+            {
+                World = t.LocalToWorld,
+                Position = t.Position,
+                FieldOfView = view.FieldOfView,
+                Near = view.NearClip,
+                Far = view.FarClip,
+                Viewport = view.Viewport,
+                Background = view.BackgroundColor,
+                Look = view.Look,
+            });
+        }
+        foreach (var light in world.ActiveLights)
+        {
+            if (light.IsDestroyed || !light.IsActiveAndEnabled || light.Intensity <= 0f) continue;
+            var t = light.Transform;
+            var c = light.Color;
+            frame.Lights.Add(new LightItem
+            {
+                Kind = light.Type switch { LightType.Spot => Shaders.SpotLight, LightType.Directional => Shaders.DirectionalLight, _ => Shaders.PointLight },
+                Position = t.Position,
+                Direction = Vector3.Normalize(t.Forward),
+                Color = new Vector3(c.R, c.G, c.B) * light.Intensity,
+                Range = light.Range,
+                CosHalfAngle = MathF.Cos(light.SpotAngle * 0.5f * MathF.PI / 180f),
+            });
+        }
+        int order = 0;
+        foreach (var renderer in world.VisibleRenderers)
+        {
+            if (renderer.IsDestroyed || renderer.Mesh is not { } mesh || renderer.SharedMaterial is not { } material) continue;
+            frame.Items.Add(new DrawItem
+            {
+                Mesh = mesh,
+                Material = material,
+                World = renderer.Transform.LocalToWorld,
+                Centre = renderer.Bounds.Center,
+                Order = order++,
+            });
+        }
+        var ambient = world.AmbientColor;
+        frame.Ambient = new Vector3(ambient.R, ambient.G, ambient.B);
+        var fog = world.Fog;
+        frame.Fog = fog.Enabled;
+        frame.FogMode = fog.Mode;
+        frame.FogColor = fog.Color;
+        frame.FogStart = fog.StartDistance;
+        frame.FogEnd = fog.EndDistance;
+        frame.FogDensity = fog.Density;
+    }
+}

@@ -1,0 +1,41 @@
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+/// <summary>
+/// The game's pictures, drawn in code: UI sprites sized for the 1280×720 canvas and tileable textures
+/// for the 3D materials. Built once per program run and shared by every scene load.
+/// </summary>
+public sealed class GameArt
+{
+    private readonly Dictionary<string, Sprite> sprites;
+    private readonly Dictionary<string, Texture> textures;
+
+    private GameArt()
+    {
+        sprites = UiArt.Build();
+        textures = TextureArt.Build();
+    }
+
+    /// <summary>The art of a program run, drawn on first use.</summary>
+    public static GameArt Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var holder = runtime.ProgramState<Holder>();
+        return holder.Art ??= new GameArt();
+    }
+
+    /// <summary>A sprite by name (see <see cref="ArtNames"/>).</summary>
+    public Sprite Sprite(string name) =>
+        sprites.TryGetValue(name, out var s) ? s : throw new ArgumentException($"no sprite named '{name}'", nameof(name));
+
+    /// <summary>A texture by name (see <see cref="ArtNames"/>).</summary>
+    public Texture Texture(string name) =>
+        textures.TryGetValue(name, out var t) ? t : throw new ArgumentException($"no texture named '{name}'", nameof(name));
+
+    /// <summary>Where the run's art is kept.</summary>
+    internal sealed class Holder
+    {
+        public GameArt? Art;
+    }
+}

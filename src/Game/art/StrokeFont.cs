@@ -1,0 +1,114 @@
+namespace NightShift.Game;
+
+/// <summary>
+/// Capital letters and digits drawn as thick strokes on a 4×6 grid, angular like stencilled signage.
+/// Text comes out as a <see cref="DistanceField"/> so it can be filled, outlined and made to glow.
+/// </summary>
+internal static class StrokeFont
+{
+    private const float Height = 6f;
+    private const float Gap = 1.7f;
+
+    private static readonly Dictionary<char, (float Width, float[][] Strokes)> Glyphs = BuildGlyphs();
+
+    /// <summary>The width of a text in pixels at a letter height.</summary>
+    public static float Measure(string text, float height)
+    {
+        float s = height / Height, w = 0f;
+        foreach (char c in text) w += (Advance(c) + Gap) * s;
+        return text.Length == 0 ? 0f : w - Gap * s;
+    }
+
+    /// <summary>
+    /// Adds a text's strokes to a field, its top-left corner at (x, y). <paramref name="jitter"/> shifts
+    /// each stroke end by up to that many pixels (a seeded wobble, for a hand-made, uneasy look).
+    /// </summary>
+    public static void Draw(DistanceField field, string text, float x, float y, float height, float thickness, float jitter = 0f, int seed = 0)
+    {
+        float s = height / Height;
+        var rnd = new ArtRandom((ulong)seed + 17);
+        foreach (char c in text)
+        {
+            if (Glyphs.TryGetValue(char.ToUpperInvariant(c), out var g))
+            {
+                foreach (var stroke in g.Strokes)
+                {
+                    float px = 0, py = 0;
+                    for (int i = 0; i < stroke.Length; i += 2)
+                    {
+                        float gx = x + stroke[i] * s + rnd.Signed() * jitter;
+                        float gy = y + stroke[i + 1] * s + rnd.Signed() * jitter;
+                        if (i == 0 && stroke.Length == 2) field.Add(Shape.Circle(gx, gy, thickness * 0.6f));
+                        else if (i > 0) field.Add(Shape.Segment(px, py, gx, gy, thickness));
+                        px = gx;
+                        py = gy;
+                    }
+                }
+            }
+            x += (Advance(c) + Gap) * s;
+        }
+    }
+
+    private static float Advance(char c) => Glyphs.TryGetValue(char.ToUpperInvariant(c), out var g) ? g.Width : 2.5f;
+
+    private static Dictionary<char, (float, float[][])> BuildGlyphs()
+    {
+        const string o = "1,0 3,0 4,1 4,5 3,6 1,6 0,5 0,1 1,0";
+        const string p = "0,6 0,0 3,0 4,1 4,2 3,3 0,3";
+        var table = new (char C, float W, string[] S)[]
+        {
+            ('A', 4, ["0,6 0,2 2,0 4,2 4,6", "0,3.6 4,3.6"]),
+            ('B', 4, ["0,0 0,6 3,6 4,5 4,4 3,3 0,3", "0,0 3,0 4,1 4,2 3,3"]),
+            ('C', 4, ["4,1 3,0 1,0 0,1 0,5 1,6 3,6 4,5"]),
+            ('D', 4, ["0,0 0,6 2.5,6 4,4.5 4,1.5 2.5,0 0,0"]),
+            ('E', 4, ["4,0 0,0 0,6 4,6", "0,3 3,3"]),
+            ('F', 4, ["4,0 0,0 0,6", "0,3 3,3"]),
+            ('G', 4, ["4,1 3,0 1,0 0,1 0,5 1,6 3,6 4,5 4,3.4 2.2,3.4"]),
+            ('H', 4, ["0,0 0,6", "4,0 4,6", "0,3 4,3"]),
+            ('I', 2, ["1,0 1,6", "0,0 2,0", "0,6 2,6"]),
+            ('J', 4, ["4,0 4,5 3,6 1,6 0,5"]),
+            ('K', 4, ["0,0 0,6", "4,0 0,3.6", "1.4,2.7 4,6"]),
+            ('L', 4, ["0,0 0,6 4,6"]),
+            ('M', 4.6f, ["0,6 0,0 2.3,3.2 4.6,0 4.6,6"]),
+            ('N', 4, ["0,6 0,0 4,6 4,0"]),
+            ('O', 4, [o]),
+            ('P', 4, [p]),
+            ('Q', 4, [o, "2.5,4.5 4,6.2"]),
+            ('R', 4, [p, "2,3 4,6"]),
+            ('S', 4, ["4,1 3,0 1,0 0,1 0,2 1,3 3,3 4,4 4,5 3,6 1,6 0,5"]),
+            ('T', 4, ["0,0 4,0", "2,0 2,6"]),
+            ('U', 4, ["0,0 0,5 1,6 3,6 4,5 4,0"]),
+            ('V', 4, ["0,0 2,6 4,0"]),
+            ('W', 4.6f, ["0,0 1.1,6 2.3,2.8 3.5,6 4.6,0"]),
+            ('X', 4, ["0,0 4,6", "4,0 0,6"]),
+            ('Y', 4, ["0,0 2,3 4,0", "2,3 2,6"]),
+            ('Z', 4, ["0,0 4,0 0,6 4,6"]),
+            ('0', 4, [o, "3.4,0.9 0.6,5.1"]),
+            ('1', 3, ["0.5,1 1.7,0 1.7,6", "0.3,6 3,6"]),
+            ('2', 4, ["0,1 1,0 3,0 4,1 4,2 0,6 4,6"]),
+            ('3', 4, ["0,1 1,0 3,0 4,1 4,2 3,3 1.5,3", "3,3 4,4 4,5 3,6 1,6 0,5"]),
+            ('4', 4, ["3,6 3,0 0,4 4,4"]),
+            ('5', 4, ["4,0 0,0 0,3 3,3 4,4 4,5 3,6 0,6"]),
+            ('6', 4, ["4,1 3,0 1,0 0,1 0,5 1,6 3,6 4,5 4,4 3,3 0,3"]),
+            ('7', 4, ["0,0 4,0 1.5,6"]),
+            ('8', 4, ["1,0 3,0 4,1 4,2 3,3 1,3 0,4 0,5 1,6 3,6 4,5 4,4 3,3 1,3 0,2 0,1 1,0"]),
+            ('9', 4, ["4,3 1,3 0,2 0,1 1,0 3,0 4,1 4,5 3,6 1,6 0,5"]),
+            ('?', 4, ["0,1 1,0 3,0 4,1 4,2 2,3.5 2,4.2", "2,5.8"]),
+            ('!', 1, ["0.5,0 0.5,4", "0.5,5.8"]),
+            ('.', 1, ["0.5,5.8"]),
+            (':', 1, ["0.5,1.8", "0.5,4.6"]),
+            ('-', 3, ["0,3 3,3"]),
+        };
+        var glyphs = new Dictionary<char, (float, float[][])>();
+        foreach (var (c, w, strokes) in table)
+        {
+            glyphs[c] = (w, [.. strokes.Select(ParseStroke)]);
+        }
+        return glyphs;
+    }
+
+    private static float[] ParseStroke(string s) =>
+        [.. s.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .SelectMany(pt => pt.Split(','))
+            .Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture))];
+}
