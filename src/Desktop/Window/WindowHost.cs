@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using NightShift.Game;
 using NightShift.Platform;
 using Raylib_cs;
@@ -73,6 +74,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly GpuCache cache;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private volatile bool closeRequested;
     private bool fullscreen;
     private int windowedWidth, windowedHeight;
 
@@ -101,7 +103,10 @@ internal sealed class WindowLoop : IDisposable
     {
         bool firstPresented = false;
         int limit = options.Frames ?? int.MaxValue;
-        for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose(); frame++)
+        // A terminal's Ctrl+C or a session's SIGTERM closes the window the same way its close button does.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
+        for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested; frame++)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
@@ -110,7 +115,9 @@ internal sealed class WindowLoop : IDisposable
             runtime.Device.ScreenHeight = height;
             var canvas = CanvasFit.For(width, height);
 
-            input.Poll(canvas, Raylib.IsWindowFocused());
+            bool focused = Raylib.IsWindowFocused();
+            input.Poll(canvas, focused);
+            runtime.Device.SetFocus(focused);
             feeder.FeedScripted(runtime.Time.FrameCount + 1);
             runtime.Step(frame == 1 ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime());
             audio.Sync();
@@ -141,6 +148,12 @@ internal sealed class WindowLoop : IDisposable
         scene.Dispose();
         cache.Dispose();
         audio.Dispose();
+    }
+
+    private void RequestClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        closeRequested = true;
     }
 
     private void ToggleFullscreen()

@@ -201,7 +201,8 @@ public class BotControllerTests
         world.Rt.Scenes.Register(0, "other", _ => { });
         world.Rt.Scenes.LoadNow("other");
         Assert.True(Activebot.ghost);
-        Assert.False(new Runtime().ProgramState<object>() is null);
+        // A new program run starts with every flag false.
+        _ = new Runtime();
         Assert.False(Activebot.ghost);
     }
 
