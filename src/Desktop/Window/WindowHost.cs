@@ -106,7 +106,7 @@ internal sealed class WindowLoop : IDisposable
         // A terminal's Ctrl+C or a session's SIGTERM closes the window the same way its close button does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
-        for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested; frame++)
+        for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested && !Game.GameQuit.Requested(runtime); frame++)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
