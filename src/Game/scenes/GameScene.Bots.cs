@@ -74,6 +74,22 @@ internal sealed partial class GameScene
             });
             spawners[i] = spawner;
         }
+
+        var figures = new SceneObject[bots.Length];
+        for (int i = 0; i < bots.Length; i++)
+        {
+            var plan = BotPlans[i];
+            figures[i] = kit.Empty($"{plan.Model} on stage", botRoot.Transform);
+            figures[i].Transform.Position = plan.Start;
+            figures[i].Transform.LookAt(plan.Start + new Vector3(0, 0, -1f));
+            BotLooks.Body(kit, pal, plan.Model, figures[i].Transform);
+        }
+        var stills = bots;
+        botRoot.AddComponent<DormantFigures>(d =>
+        {
+            d.bots = stills;
+            d.figures = figures;
+        });
     }
 
     private SceneObject Bot(BotPlan plan, Transform parent)

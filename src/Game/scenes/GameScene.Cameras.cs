@@ -12,7 +12,7 @@ internal sealed partial class GameScene
     /// <summary>The security cameras in index order (keys 1 to 9, then 0).</summary>
     internal static readonly CameraSpot[] SecurityCameras =
     [
-        new("STAGE", new(0f, 2.9f, 15.5f), new(0f, 1.2f, 24.5f), 3.2f),
+        new("STAGE", new(0f, 2.5f, 15f), new(0f, 1.3f, 24.5f), 3.2f),
         new("DINING", new(7.6f, 2.9f, 21.6f), new(-2f, 0.6f, 14f), 3.5f),
         new("BACKSTAGE", new(-11.6f, 2.9f, 22.4f), new(-6.5f, 0.6f, 25.5f), 2.8f),
         new("RESTROOMS", new(11.6f, 2.9f, 22.4f), new(6.5f, 0.6f, 25.5f), 2.8f),
@@ -42,7 +42,7 @@ internal sealed partial class GameScene
         new("KITCHEN", new(13.6f, 2.9f, 12.4f), new(10f, 0.6f, 16f), 2.6f),
         new("WEST HALL", new(-4.5f, 2.9f, 11.6f), new(-4.5f, 0.6f, 4.5f), 2.2f),
         new("EAST HALL", new(4.5f, 2.9f, 11.6f), new(4.5f, 0.6f, 4.5f), 2.2f),
-        new("STAGE", new(0f, 2.9f, 15.5f), new(0f, 1.2f, 24.5f), 3.2f),
+        new("STAGE", new(0f, 2.5f, 15f), new(0f, 1.3f, 24.5f), 3.2f),
         new("DUCT", new(0f, 2.9f, 11.7f), new(0f, 0.5f, 7f), 1.6f),
     ];
 

@@ -31,7 +31,7 @@ internal sealed partial class GameScene
         kit.Box("speaker", room, new Vector3(3.8f, StageRise + 0.6f, 26.2f), new Vector3(0.7f, 1.2f, 0.6f), pal.Dark);
         kit.Shape("star", room, MeshKind.Cube, new Vector3(0, 2.3f, 26.85f), new Vector3(0.9f, 0.9f, 0.02f), pal.Chiken, new Vector3(0, 0, 45f));
         kit.Shape("rig", room, MeshKind.Cube, new Vector3(0, 3.0f, 23f), new Vector3(8.5f, 0.08f, 0.08f), pal.Metal);
-        kit.Shape("banner", room, MeshKind.Cube, new Vector3(0, 2.7f, 22.2f), new Vector3(5f, 0.5f, 0.02f), pal.Poster);
+        kit.Shape("banner", room, MeshKind.Cube, new Vector3(0, 2.95f, 22.3f), new Vector3(5f, 0.4f, 0.02f), pal.Poster);
         // Kitchen: counters and a stove.
         kit.Box("counter", room, new Vector3(13.4f, 0.45f, 15f), new Vector3(0.9f, 0.9f, 5f), pal.Metal);
         kit.Box("stove", room, new Vector3(10.5f, 0.45f, 17.4f), new Vector3(1.6f, 0.9f, 0.8f), pal.Metal);
@@ -71,17 +71,17 @@ internal sealed partial class GameScene
     {
         var lights = kit.Empty("Lights").Transform;
         // Dim work lights; two of them failing.
-        kit.PointLight("stage light", lights, new Vector3(0, 2.9f, 24.8f), new Color(1f, 0.55f, 0.5f), 1.5f, 8f);
-        var dining = kit.PointLight("dining light", lights, new Vector3(0, 2.9f, 17f), Sodium, 1.1f, 10f);
-        Flicker(dining, 0.4f, 1.4f, 7f, 10f);
-        kit.PointLight("backstage light", lights, new Vector3(-8.5f, 2.8f, 24.5f), Tube, 0.8f, 6f);
-        kit.PointLight("restrooms light", lights, new Vector3(8.5f, 2.8f, 24.5f), Tube, 0.9f, 6f);
-        kit.PointLight("storage light", lights, new Vector3(-11f, 2.8f, 15f), Sodium, 0.7f, 6f);
-        var kitchen = kit.PointLight("kitchen light", lights, new Vector3(11f, 2.8f, 15f), Tube, 1.0f, 7f);
-        Flicker(kitchen, 0.1f, 1.3f, 3f, 7f);
-        kit.PointLight("west hall light", lights, new Vector3(-4.5f, 2.8f, 8f), Sodium, 0.6f, 6f);
-        kit.PointLight("east hall light", lights, new Vector3(4.5f, 2.8f, 8f), Sodium, 0.6f, 6f);
-        kit.PointLight("duct light", lights, new Vector3(0, 2.6f, 9f), new Color(0.5f, 0.9f, 0.6f), 0.5f, 4f);
+        kit.PointLight("stage light", lights, new Vector3(0, 2.9f, 24.8f), new Color(1f, 0.55f, 0.5f), 2.40f, 9.0f);
+        var dining = kit.PointLight("dining light", lights, new Vector3(0, 2.9f, 17f), Sodium, 1.76f, 11.0f);
+        Flicker(dining, 0.9f, 2.2f, 9f, 12f);
+        kit.PointLight("backstage light", lights, new Vector3(-8.5f, 2.8f, 24.5f), Tube, 1.28f, 7.0f);
+        kit.PointLight("restrooms light", lights, new Vector3(8.5f, 2.8f, 24.5f), Tube, 1.44f, 7.0f);
+        kit.PointLight("storage light", lights, new Vector3(-11f, 2.8f, 15f), Sodium, 1.12f, 7.0f);
+        var kitchen = kit.PointLight("kitchen light", lights, new Vector3(11f, 2.8f, 15f), Tube, 1.60f, 8.0f);
+        Flicker(kitchen, 0.2f, 2.0f, 4f, 8f);
+        kit.PointLight("west hall light", lights, new Vector3(-4.5f, 2.8f, 8f), Sodium, 0.96f, 7.0f);
+        kit.PointLight("east hall light", lights, new Vector3(4.5f, 2.8f, 8f), Sodium, 0.96f, 7.0f);
+        kit.PointLight("duct light", lights, new Vector3(0, 2.6f, 9f), new Color(0.5f, 0.9f, 0.6f), 0.80f, 5.0f);
 
         // A blinking exit sign over the front door, seen down the duct.
         var sign = kit.Shape("exit sign", lights, MeshKind.Cube, new Vector3(0f, 2.55f, 6.12f), new Vector3(0.6f, 0.2f, 0.05f),

@@ -21,17 +21,20 @@ internal sealed partial class GameScene
     private void OfficeRoom()
     {
         var office = kit.Empty("Office").Transform;
-        // Desk with a dead CRT, papers and a fan.
-        kit.Box("desk", office, new Vector3(0, 0.75f, 1.7f), new Vector3(2.6f, 0.08f, 0.9f), pal.Wood);
-        kit.Box("desk front", office, new Vector3(0, 0.4f, 2.12f), new Vector3(2.6f, 0.7f, 0.06f), pal.Wood);
-        kit.Shape("monitor", office, MeshKind.Cube, new Vector3(-0.7f, 1.02f, 1.8f), new Vector3(0.5f, 0.42f, 0.42f), pal.Metal, new Vector3(0, 15f, 0));
-        kit.Shape("monitor glass", office, MeshKind.Cube, new Vector3(-0.64f, 1.03f, 1.58f), new Vector3(0.4f, 0.32f, 0.02f), pal.Screen, new Vector3(0, 15f, 0));
-        kit.Shape("papers", office, MeshKind.Cube, new Vector3(0.35f, 0.8f, 1.6f), new Vector3(0.4f, 0.01f, 0.3f), pal.Paper, new Vector3(0, -12f, 0));
-        kit.Shape("cup", office, MeshKind.Cylinder, new Vector3(0.9f, 0.84f, 1.5f), new Vector3(0.08f, 0.06f, 0.08f), pal.Paper);
-        var fan = kit.Empty("fan", office, new Vector3(1.0f, 0.8f, 1.9f));
-        kit.Shape("fan base", fan.Transform, MeshKind.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.18f, 0.02f, 0.18f), pal.Metal);
-        kit.Shape("fan post", fan.Transform, MeshKind.Cylinder, new Vector3(0, 0.18f, 0), new Vector3(0.03f, 0.16f, 0.03f), pal.Metal);
-        kit.Shape("fan cage", fan.Transform, MeshKind.Cylinder, new Vector3(0, 0.38f, 0), new Vector3(0.3f, 0.03f, 0.3f), pal.Metal, new Vector3(90f, 0, 0));
+        // Desk with the old CRT, papers and a fan.
+        kit.Box("desk", office, new Vector3(0, 0.75f, 2.1f), new Vector3(2.8f, 0.08f, 0.9f), pal.Wood);
+        kit.Box("desk front", office, new Vector3(0, 0.4f, 2.52f), new Vector3(2.8f, 0.7f, 0.06f), pal.Wood);
+        var crt = kit.Empty("monitor", office, new Vector3(-0.95f, 1.0f, 2.25f));
+        crt.Transform.LocalEulerAngles = new Vector3(0, 24f, 0);
+        kit.Shape("case", crt.Transform, MeshKind.Cube, Vector3.Zero, new Vector3(0.5f, 0.42f, 0.45f), pal.Metal);
+        kit.Shape("glass", crt.Transform, MeshKind.Cube, new Vector3(0, 0.01f, -0.226f), new Vector3(0.4f, 0.32f, 0.01f), pal.Screen);
+        kit.Shape("papers", office, MeshKind.Cube, new Vector3(0.25f, 0.8f, 1.95f), new Vector3(0.4f, 0.01f, 0.3f), pal.Paper, new Vector3(0, -12f, 0));
+        kit.Shape("cup", office, MeshKind.Cylinder, new Vector3(0.75f, 0.84f, 1.85f), new Vector3(0.08f, 0.06f, 0.08f), pal.Paper);
+        var fan = kit.Empty("fan", office, new Vector3(1.15f, 0.8f, 2.3f));
+        fan.Transform.LocalEulerAngles = new Vector3(0, -30f, 0);
+        kit.Shape("fan base", fan.Transform, MeshKind.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.16f, 0.02f, 0.16f), pal.Metal);
+        kit.Shape("fan post", fan.Transform, MeshKind.Cylinder, new Vector3(0, 0.14f, 0), new Vector3(0.025f, 0.12f, 0.025f), pal.Metal);
+        kit.Shape("fan cage", fan.Transform, MeshKind.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.24f, 0.025f, 0.24f), pal.Metal, new Vector3(90f, 0, 0));
 
         // Posters and a drawing by a child, lit by the desk lamp.
         kit.Shape("poster", office, MeshKind.Cube, new Vector3(-2.88f, 1.6f, 1.6f), new Vector3(0.02f, 0.9f, 0.65f), pal.Poster);
@@ -39,7 +42,7 @@ internal sealed partial class GameScene
         kit.Shape("drawing", office, MeshKind.Cube, new Vector3(1.7f, 1.7f, 5.88f), new Vector3(0.5f, 0.4f, 0.02f), pal.Paper, new Vector3(0, 0, 4f));
 
         // The phone, which the office animator shakes while it rings.
-        var phone = kit.Empty("phone", office, new Vector3(-1.05f, 0.8f, 1.45f));
+        var phone = kit.Empty("phone", office, new Vector3(-0.2f, 0.8f, 1.85f));
         kit.Shape("phone base", phone.Transform, MeshKind.Cube, new Vector3(0, 0.03f, 0), new Vector3(0.22f, 0.06f, 0.16f), pal.Dark);
         var handset = kit.Shape("handset", phone.Transform, MeshKind.Capsule, new Vector3(0, 0.09f, 0), new Vector3(0.06f, 0.12f, 0.06f), pal.Dark, new Vector3(0, 0, 90f));
         _ = handset;
@@ -54,9 +57,9 @@ internal sealed partial class GameScene
         });
 
         // Desk lamp: the office's one warm light, flickering.
-        var lamp = kit.PointLight("desk lamp", office, new Vector3(0.2f, 2.5f, 2.2f), new Color(1f, 0.78f, 0.5f), 1.3f, 7f);
-        kit.Shape("lamp shade", office, MeshKind.Cylinder, new Vector3(0.2f, 2.62f, 2.2f), new Vector3(0.4f, 0.1f, 0.4f), pal.Metal);
-        kit.Shape("bulb", office, MeshKind.Sphere, new Vector3(0.2f, 2.52f, 2.2f), new Vector3(0.12f, 0.12f, 0.12f), pal.Bulb);
+        var lamp = kit.PointLight("desk lamp", office, new Vector3(0.2f, 2.5f, 2.4f), new Color(1f, 0.78f, 0.5f), 1.8f, 8f);
+        kit.Shape("lamp shade", office, MeshKind.Cylinder, new Vector3(0.2f, 2.62f, 2.4f), new Vector3(0.4f, 0.1f, 0.4f), pal.Metal);
+        kit.Shape("bulb", office, MeshKind.Sphere, new Vector3(0.2f, 2.52f, 2.4f), new Vector3(0.12f, 0.12f, 0.12f), pal.Bulb);
         Flicker(lamp, 0.9f, 1.5f, 5.5f, 7.5f);
 
         WallClock(office);

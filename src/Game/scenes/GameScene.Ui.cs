@@ -13,7 +13,7 @@ internal sealed partial class GameScene
 
     /// <summary>The map sprite is drawn at this scale on the monitor.</summary>
     public const float MapScale = 0.78f;
-    public const float MapX = 1280f - MapLayout.Width * MapScale - 24f, MapY = 720f - MapLayout.Height * MapScale - 24f;
+    public const float MapX = 1280f - MapLayout.Width * MapScale - 24f, MapY = 720f - MapLayout.Height * MapScale - 130f;
 
     /// <summary>Where each camera's button sits on the map (a room's name; the dining hall has two).</summary>
     internal static readonly (string Room, float Dx)[] MapSpots =
@@ -109,8 +109,10 @@ internal sealed partial class GameScene
         kit.Label("signal lost", whiteNoise.Transform, 0, 300, 1280, 60, "NO SIGNAL", 40, Ink);
         whiteNoise.SetActive(false);
 
-        camCaption = kit.Label("camera caption", t, 40, 90, 600, 40, "", 30, Ink, TextAlignment.MiddleLeft);
-        kit.Label("rec", t, 40, 128, 200, 28, "\u25CF REC", 20, Warn, TextAlignment.MiddleLeft);
+        camCaption = kit.Label("camera caption", t, 40, 160, 600, 40, "", 30, Ink, TextAlignment.MiddleLeft);
+        var rec = kit.Rect("rec", t, 40, 204, 16, 16);
+        kit.Image(rec, null, Warn);
+        kit.Label("rec text", t, 62, 198, 200, 28, "REC", 20, Warn, TextAlignment.MiddleLeft);
 
         // The map: a button over each camera's room.
         var mapObject = kit.Rect("map", t, MapX, MapY, MapLayout.Width * MapScale, MapLayout.Height * MapScale);
@@ -123,8 +125,8 @@ internal sealed partial class GameScene
             var (cx, cy) = MapLayout.Room(spot.Room).Centre;
             float x = (cx + spot.Dx) * MapScale - 26f, y = cy * MapScale - 17f;
             var key = i < 9 ? Key.Digit1 + i : Key.Digit0;
-            var b = Bound($"map cam {i + 1}", mapObject.Transform, x, y, 52, 34, ArtNames.CameraUsable, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), key,
-                (c, g, f, d) => d.ShowCamera(index), 18f);
+            var b = Bound($"map cam {i + 1}", mapObject.Transform, x, y, 52, 34, ArtNames.CameraUsable, "", key, (c, g, f, d) => d.ShowCamera(index));
+            kit.Label("number", b.SceneObject.Transform, -20, -4, 22, 20, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 15, Ink, TextAlignment.MiddleRight);
             mapImages[i] = b.TargetGraphic!;
         }
         map = mapObject.AddComponent<SpriteChanger>(s =>
@@ -152,7 +154,7 @@ internal sealed partial class GameScene
             for (int m = 0; m < 4; m++)
             {
                 var model = (BotModel)m;
-                var label = kit.Label($"marker {i + 1} {model}", t, 40, 170 + m * 30, 420, 28, $"\u25B2 MOTION: {model.ToString().ToUpperInvariant()}", 20, Warn, TextAlignment.MiddleLeft);
+                var label = kit.Label($"marker {i + 1} {model}", t, 40, 240 + m * 30, 420, 28, $"! MOTION: {model.ToString().ToUpperInvariant()}", 20, Warn, TextAlignment.MiddleLeft);
                 markers[m] = label.SceneObject;
                 markers[m].SetActive(false);
             }
@@ -202,6 +204,11 @@ internal sealed partial class GameScene
         rewardNotice.SetActive(false);
     }
 
+    /// <summary>Top-left corner of camera <paramref name="i"/>'s button on the set-up screen.</summary>
+    internal static float SetupButtonX(int i) => 150 + (i % 5) * 210;
+
+    internal static float SetupButtonY(int i) => 236 + (i / 5) * 170;
+
     private void SetupScreen(Transform root)
     {
         setScreen = kit.Fill("CameraSetScreen", root);
@@ -222,13 +229,13 @@ internal sealed partial class GameScene
         for (int i = 0; i < CameraCount; i++)
         {
             int index = i;
-            float x = 140 + (i % 5) * 210, y = 250 + (i / 5) * 150;
+            float x = SetupButtonX(i), y = SetupButtonY(i);
             SpriteChanger? changer = null;
-            var b = kit.Button($"setup cam {i + 1}", t, x, y, 180, 120, S(ArtNames.CameraUsable), Color.White, "", Key.None, () => changer!.SwitchCam(index));
+            var b = kit.Button($"setup cam {i + 1}", t, x, y, 160, 100, S(ArtNames.CameraUsable), Color.White, "", Key.None, () => changer!.SwitchCam(index));
             setupImages[i] = b.TargetGraphic!;
-            kit.Label("Text", b.SceneObject.Transform, 0, 8, 180, 40, $"CAM {i + 1}", 26, Ink);
-            kit.Label("room", b.SceneObject.Transform, 0, 50, 180, 30, Spots[i].Caption, 18, Dim);
-            var mark = kit.Label("mark", b.SceneObject.Transform, 0, 82, 180, 30, "\u2713 PICKED", 18, new Color(0.6f, 0.9f, 0.5f)).SceneObject;
+            kit.Label("Text", t, x - 20, y + 102, 200, 28, $"CAM {i + 1}", 22, Ink);
+            kit.Label("room", t, x - 20, y + 128, 200, 24, Spots[i].Caption, 16, Dim);
+            var mark = kit.Label("mark", b.SceneObject.Transform, 0, 4, 156, 20, "PICKED", 14, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleRight).SceneObject;
             mark.SetActive(false);
             marks[i] = mark;
             pending.Add(() => changer = b.SceneObject.AddComponent<SpriteChanger>(s =>
@@ -253,7 +260,7 @@ internal sealed partial class GameScene
             l.broken = S(ArtNames.CameraBroken);
         });
 
-        var count = kit.Label("CamCount", t, 0, 560, 1280, 40, "0/0", 32, Ink);
+        var count = kit.Label("CamCount", t, 0, 570, 1280, 36, "0/0", 32, Ink);
         var play = Bound("play", t, 500, 610, 280, 64, ArtNames.ButtonWide, "START NIGHT  [ENTER]", Key.Enter, (c, g, f, d) => f.StartNight());
         count.SceneObject.AddComponent<CamCount>(cc => cc.playButton = play.SceneObject);
     }

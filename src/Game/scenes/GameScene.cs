@@ -111,12 +111,12 @@ internal sealed partial class GameScene
     private void Atmosphere()
     {
         var r = rt.Rendering;
-        r.AmbientColor = new Color(0.05f, 0.05f, 0.07f);
+        r.AmbientColor = new Color(0.07f, 0.07f, 0.09f);
         r.Fog.Enabled = true;
         r.Fog.Mode = FogMode.Linear;
         r.Fog.Color = new Color(0.02f, 0.02f, 0.03f);
         r.Fog.StartDistance = 4f;
-        r.Fog.EndDistance = 22f;
+        r.Fog.EndDistance = 26f;
         rt.Navigation.AgentHeight = 1.9f;
     }
 
