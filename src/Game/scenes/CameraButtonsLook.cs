@@ -11,9 +11,6 @@ public sealed class CameraButtonsLook : Component
     /// <summary>The button images by camera index.</summary>
     public FillImage[] images = [];
 
-    /// <summary>Marks shown while a camera is usable (the set-up screen's ticks); may be empty.</summary>
-    public SceneObject?[] marks = [];
-
     /// <summary>The camera map whose highlight is shown; none on the set-up screen.</summary>
     public SpriteChanger? map;
 
@@ -42,7 +39,6 @@ public sealed class CameraButtonsLook : Component
                 2 => broken,
                 _ => off,
             };
-            if (i < marks.Length && marks[i] is { } mark && mark.ActiveSelf != (code == 0)) mark.SetActive(code == 0);
         }
     }
 }

@@ -78,6 +78,7 @@ internal sealed partial class GameScene
             f.helpScreen = helpPanel;
             f.passedText = passedText;
             f.passedStars = passedStars;
+            f.setupButtons = [.. setupChangers];
             f.stars = [S(ArtNames.Star0), S(ArtNames.Star1), S(ArtNames.Star2), S(ArtNames.Star3)];
         });
         var captions = new string[CameraCount];

@@ -37,6 +37,7 @@ internal sealed partial class GameScene
     private FillImage[] mapImages = [];
     private FillImage[] setupImages = [];
     private SceneObject[] banners = [];
+    private readonly List<SpriteChanger> setupChangers = [];
 
     private Sprite S(string name) => art.Sprite(name);
 
@@ -224,7 +225,6 @@ internal sealed partial class GameScene
         kit.Label("setup help", t, 0, 190, 1280, 30, "Pick the cameras that will work tonight. Grey ones are out of order.", 20, Dim);
 
         setupImages = new FillImage[CameraCount];
-        var marks = new SceneObject?[CameraCount];
         var pending = new List<Action>();
         for (int i = 0; i < CameraCount; i++)
         {
@@ -237,8 +237,7 @@ internal sealed partial class GameScene
             kit.Label("room", t, x - 20, y + 128, 200, 24, Spots[i].Caption, 16, Dim);
             var mark = kit.Label("mark", b.SceneObject.Transform, 0, 4, 156, 20, "PICKED", 14, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleRight).SceneObject;
             mark.SetActive(false);
-            marks[i] = mark;
-            pending.Add(() => changer = b.SceneObject.AddComponent<SpriteChanger>(s =>
+            pending.Add(() => setupChangers.Add(changer = b.SceneObject.AddComponent<SpriteChanger>(s =>
             {
                 s.buttonImage = setupImages;
                 s.activeSprite = S(ArtNames.CameraPicked);
@@ -246,14 +245,13 @@ internal sealed partial class GameScene
                 s.offSprite = S(ArtNames.CameraUsable);
                 s.ActiveCam = mark;
                 s.n = index;
-            }));
+            })));
         }
         // Every image must exist before a changer is made: each one checks its own index in the full list.
         foreach (var add in pending) add();
         setScreen.AddComponent<CameraButtonsLook>(l =>
         {
             l.images = setupImages;
-            l.marks = marks;
             l.usable = S(ArtNames.CameraPicked);
             l.watched = S(ArtNames.CameraPicked);
             l.off = S(ArtNames.CameraUsable);
@@ -307,7 +305,7 @@ internal sealed partial class GameScene
 
     private void PauseScreen(Transform root)
     {
-        pauseScreen = kit.Fill("pause", root);
+        pauseScreen = kit.Fill("pause screen", root);
         kit.Image(pauseScreen, null, Shade, raycast: true);
         var t = pauseScreen.Transform;
         kit.Label("paused", t, 0, 180, 1280, 80, "PAUSED", 60, Ink);

@@ -25,6 +25,13 @@ public sealed class LevelChoice : Component
         if (start is null) throw new InvalidOperationException($"LevelChoice on '{Name}': field 'start' is not set");
     }
 
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        // A night left from the lose screen can freeze time again on its last frame; the menu always runs.
+        Time.TimeScale = 1f;
+    }
+
     /// <summary>Starts night <paramref name="levelIndex"/> + 1 when the level select shows it unlocked; a locked one does nothing.</summary>
     public void Choose(int levelIndex)
     {

@@ -30,6 +30,9 @@ public sealed class NightFlow : Component
     /// <summary>Star pictures for 0 to 3 stars.</summary>
     public Sprite?[] stars = [];
 
+    /// <summary>The camera set-up screen's buttons, cleared for each new night.</summary>
+    public SpriteChanger[] setupButtons = [];
+
     /// <summary>Stars earned by the night passed last.</summary>
     public int lastStars;
 
@@ -134,6 +137,27 @@ public sealed class NightFlow : Component
         if (passedText is not null) passedText.Text = $"NIGHT {night} SURVIVED";
         if (passedStars is not null && lastStars < stars.Length) passedStars.Sprite = stars[lastStars];
         energyLeft = 1f;
+        ClearPicks();
+    }
+
+    // Each night is picked afresh. Without this, last night's picks stay counted, and a picked camera
+    // drawn out of order could never be dropped again, leaving more picks than the night allows.
+    private void ClearPicks()
+    {
+        var cc = controlCam;
+        foreach (var button in setupButtons)
+        {
+            if (button.ActiveCam is not { ActiveSelf: true } mark) continue;
+            if (cc.ActiveCam[button.n] == 0)
+            {
+                button.SwitchCam(button.n);
+            }
+            else
+            {
+                cc.CountFreeCam = Math.Max(0, cc.CountFreeCam - 1);
+                mark.SetActive(false);
+            }
+        }
     }
 
     // The level select reads these keys; the best result of a night is kept.
