@@ -16,6 +16,9 @@ public static class DemoScene
     /// <summary>The button's place in canvas reference coordinates.</summary>
     public static readonly ScreenRect ButtonRect = new(960, 600, 240, 72);
 
+    /// <summary>The pause button's place in canvas reference coordinates.</summary>
+    public static readonly ScreenRect PauseRect = new(720, 600, 200, 72);
+
     /// <summary>The label's place in canvas reference coordinates.</summary>
     public static readonly ScreenRect LabelRect = new(80, 600, 560, 72);
 
@@ -118,6 +121,16 @@ public static class DemoScene
             t.Color = new Color(0.08f, 0.05f, 0.02f);
             t.Alignment = TextAlignment.MiddleCenter;
         });
+        var pauseObject = UiObject(runtime, "pause button", panel, Relative(PauseRect, new ScreenRect(40, 580, 1200, 112)));
+        var pauseImage = pauseObject.AddComponent<FillImage>(i => i.Color = new Color(0.25f, 0.27f, 0.3f));
+        var pauseCaption = UiObject(runtime, "caption", pauseObject, new ScreenRect(0, 0, PauseRect.Width, PauseRect.Height));
+        pauseCaption.AddComponent<TextLabel>(t =>
+        {
+            t.Text = "PAUSE (Esc)";
+            t.FontSize = 26f;
+            t.Color = new Color(0.85f, 0.88f, 0.9f);
+            t.Alignment = TextAlignment.MiddleCenter;
+        });
         var switcher = panel.AddComponent<DemoLampSwitch>(d =>
         {
             d.Lamp = lamp;
@@ -131,6 +144,12 @@ public static class DemoScene
             b.TargetGraphic = image;
             b.Shortcut = Key.L;
             b.OnClick.AddListener(switcher, s => s.Toggle());
+        });
+        pauseObject.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = pauseImage;
+            b.Shortcut = Key.Escape;
+            b.OnClick.AddListener(switcher, s => s.TogglePause());
         });
         var meter = UiObject(runtime, "meter", canvas, new ScreenRect(1160, 40, 80, 80));
         meter.AddComponent<FillImage>(i =>
@@ -213,7 +232,7 @@ public static class DemoScene
     }
 }
 
-/// <summary>The demo's lamp switch: the button turns the lamp on and off.</summary>
+/// <summary>The demo's controls: a lamp switch, and a pause (Esc, or the window losing the focus).</summary>
 public sealed class DemoLampSwitch : Component
 {
     /// <summary>The lamp's object.</summary>
@@ -231,6 +250,36 @@ public sealed class DemoLampSwitch : Component
     /// <summary>The switch's sound.</summary>
     public AudioClip? ClickClip;
 
+    /// <summary>True while the demo is paused.</summary>
+    public bool Paused => Time.TimeScale == 0f;
+
+    /// <summary>Pauses or resumes: time stops, the hum pauses.</summary>
+    public void TogglePause() => SetPaused(!Paused);
+
+    /// <summary>Pauses or resumes.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == Paused) return;
+        Time.TimeScale = paused ? 0f : 1f;
+        if (paused) Speaker?.Pause();
+        else Speaker?.UnPause();
+        if (Label is not null) Label.Text = paused ? "PAUSED  -  press Esc" : LampText(Lamp?.ActiveSelf ?? false);
+        Log.Info(paused ? "demo: paused" : "demo: resumed");
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => Runtime.Device.FocusChanged += OnFocusChanged;
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => Runtime.Device.FocusChanged -= OnFocusChanged;
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused) SetPaused(true);
+    }
+
+    private static string LampText(bool on) => $"CAM 1  -  STORE ROOM   lamp {(on ? "on" : "off")}";
+
     /// <summary>Switches the lamp.</summary>
     public void Toggle()
     {
@@ -238,7 +287,7 @@ public sealed class DemoLampSwitch : Component
         bool on = !Lamp.ActiveSelf;
         Lamp.SetActive(on);
         Eye?.SetActive(on);
-        if (Label is not null) Label.Text = $"CAM 1  -  STORE ROOM   lamp {(on ? "on" : "off")}";
+        if (Label is not null && !Paused) Label.Text = LampText(on);
         Speaker?.PlayOneShot(ClickClip);
         Log.Info($"demo: lamp {(on ? "on" : "off")}");
     }

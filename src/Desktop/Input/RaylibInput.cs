@@ -9,7 +9,9 @@ internal sealed class RaylibInput(InputFeeder feeder)
 {
     private static readonly (KeyboardKey Native, Key Key)[] KeyMap = BuildKeyMap();
     private Vector2 lastPointer = new(float.NaN);
+    private readonly HashSet<KeyboardKey> pressedNow = [];
     private bool focused = true;
+
 
     /// <summary>The pointer in reference coordinates, as of the last poll.</summary>
     public Vector2 Pointer { get; private set; } = new(-1, -1);
@@ -20,15 +22,30 @@ internal sealed class RaylibInput(InputFeeder feeder)
     /// <summary>True in the frame the window lost the focus.</summary>
     public bool FocusLost { get; private set; }
 
+    /// <summary>True when a key went down since the last frame, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => pressedNow.Contains(key) || Raylib.IsKeyPressed(key);
+
     /// <summary>Passes this frame's input on.</summary>
     public void Poll(CanvasFit canvas, bool hasFocus)
     {
         FocusLost = focused && !hasFocus;
         focused = hasFocus;
+        // The library's per-frame key states miss a key pressed and released between two frames; its
+        // queue of pressed keys does not, so a quick tap still reaches the game.
+        pressedNow.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedNow.Add((KeyboardKey)k);
         foreach (var (native, key) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(native)) feeder.KeyChanged(key, down: true);
-            else if (Raylib.IsKeyReleased(native)) feeder.KeyChanged(key, down: false);
+            bool down = Raylib.IsKeyDown(native);
+            if (pressedNow.Contains(native) || Raylib.IsKeyPressed(native))
+            {
+                if (down) feeder.KeyChanged(key, down: true);
+                else feeder.TapKey(key);
+            }
+            else if (Raylib.IsKeyReleased(native))
+            {
+                feeder.KeyChanged(key, down: false);
+            }
         }
         if (FocusLost)
         {

@@ -264,7 +264,11 @@ public sealed partial class ControlCam : Component
         Require(CountDisableCam.Length >= LastNight, "CountDisableCam", $"has {CountDisableCam.Length} entries; it needs one per night ({LastNight})");
         Require(enemyPos.Length >= enemy.Length, "enemyPos", $"has {enemyPos.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
         Require(botspawn.Length >= enemy.Length, "botspawn", $"has {botspawn.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
+        CheckBots();
     }
+
+    /// <summary>Checks of the bots; filled in with the bots.</summary>
+    partial void CheckBots();
 
     private void Require(bool holds, string field, string problem)
     {

@@ -39,6 +39,20 @@ public sealed class Device
     /// <summary>Landscape when the screen is wider than tall.</summary>
     public ScreenOrientation Orientation => ScreenWidth >= ScreenHeight ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
 
+    /// <summary>True while the game's window has the keyboard focus (always in a headless run).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus; the scene decides what a pause means.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Host: the window gained or lost the focus.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
     /// <summary>The host's opener; null in a headless run, where addresses are logged only.</summary>
     public IAddressOpener? AddressOpener { get; set; }
 

@@ -17,8 +17,10 @@ namespace NightShift.Platform;
 /// </para>
 /// <para>
 /// Enter and exit always pair. Switching off, disabling or destroying either side of an overlap sends
-/// the exit to the side still on; it goes out at the end of the physics step or of the frame in which
-/// it happened, whichever comes first.
+/// the exit to every component still on, on both sides; it goes out at the end of the physics step or
+/// of the frame in which it happened, whichever comes first (a switch-off between frames: at the next
+/// step or frame end). Only colliders that moved or changed since the last step are searched for new
+/// overlaps, so still scenery costs next to nothing.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld

@@ -89,6 +89,8 @@ public sealed class SceneList
         }
         ActiveBuildIndex = entry.BuildIndex;
         ActiveName = entry.Name;
+        // Fog and ambient light belong to the scene, not the run.
+        runtime.Rendering.ResetSceneSettings();
         using (objects.BuildScope())
         {
             entry.Build(runtime);

@@ -79,4 +79,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("Ran 12 frames of scene 0", output);
         Assert.True(File.Exists(store));
     }
+
+    [Fact]
+    public void Scripted_clicks_and_keys_reach_the_scene_through_the_ui_like_real_input()
+    {
+        string script = Path.Combine(dir, "input.txt");
+        var button = DemoScene.ButtonRect.Center;
+        File.WriteAllText(script, $"3 click {button.X} {button.Y}\n4 click 5 5\n6 key L\n8 key Esc\n");
+
+        var (code, output, err) = Run("--headless", "--frames", "10", "--input", script, "--store", Path.Combine(dir, "s.json"));
+
+        Assert.True(code == 0, err);
+        var lines = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("demo:", StringComparison.Ordinal));
+        Assert.Equal(["demo: lamp off", "demo: lamp on", "demo: paused"], lines);
+    }
 }

@@ -1,0 +1,38 @@
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+/// <summary>
+/// Keeps the shortcut of the button on its object on the key the player bound to an action, so rebinding
+/// in the settings takes effect at once. Scenes add it next to a button instead of a fixed shortcut.
+/// </summary>
+public sealed class ShortcutBinding : Component
+{
+    /// <summary>The action whose key the button answers to.</summary>
+    public GameAction action;
+
+    [NotCopied] private Button? button;
+    [NotCopied] private int seenVersion = -1;
+    [NotCopied] private KeyBindings? seenKeys;
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        button = SceneObject.GetComponent<Button>();
+        if (button is null) Log.Error($"ShortcutBinding on '{Name}' has no Button on the same object; '{KeyBindings.ActionName(action)}' has no key here");
+        Sync();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnLateUpdate() => Sync();
+
+    private void Sync()
+    {
+        if (button is null) return;
+        var keys = PlayerSettings.Of(Runtime).Settings.Keys;
+        if (ReferenceEquals(keys, seenKeys) && keys.Version == seenVersion) return;
+        seenKeys = keys;
+        seenVersion = keys.Version;
+        button.Shortcut = keys.KeyFor(action);
+    }
+}

@@ -1,0 +1,320 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace NightShift.Desktop.Tests;
+
+/// <summary>The programs the window and audio tests drive.</summary>
+internal static class Tools
+{
+    public static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+
+    public static string? Find(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    /// <summary>Why the window tests cannot run here, or null when they can.</summary>
+    public static string? MissingForWindow()
+    {
+        if (!OperatingSystem.IsLinux()) return "the window tests run on Linux under Xvfb";
+        if (Find("xdotool") is null) return "xdotool is not installed (apt-get install xdotool)";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Find("Xvfb") is null) return "no DISPLAY and Xvfb is not installed (apt-get install xvfb)";
+        return null;
+    }
+
+    /// <summary>Why the audio tests cannot run here, or null when they can.</summary>
+    public static string? MissingForAudio()
+    {
+        if (MissingForWindow() is { } why) return why;
+        if (Find("parec") is null) return "parec is not installed (apt-get install pulseaudio-utils)";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")) && Find("pulseaudio") is null) return "no PULSE_SERVER and pulseaudio is not installed";
+        return null;
+    }
+
+    /// <summary>Runs a tool to its end; returns its output, failing the test on a non-zero exit.</summary>
+    public static string Run(string file, IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 20_000)
+    {
+        var start = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (env is not null) foreach (var (k, v) in env) start.Environment[k] = v;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(timeoutMs), $"{file} {string.Join(' ', start.ArgumentList)} did not finish");
+        Assert.True(p.ExitCode == 0, $"{file} {string.Join(' ', start.ArgumentList)} failed ({p.ExitCode}): {error.Result}");
+        return output.Result;
+    }
+}
+
+/// <summary>A window or audio test: skipped with its reason off CI when the tools are missing, never skipped on CI.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute(bool audio = false)
+    {
+        string? missing = audio ? Tools.MissingForAudio() : Tools.MissingForWindow();
+        if (missing is not null && !Tools.InCi) Skip = missing;
+    }
+}
+
+/// <summary>An X display for the tests: the one in DISPLAY, or a private Xvfb started for the run.</summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? xvfb;
+
+    public VirtualDisplay()
+    {
+        var given = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(given))
+        {
+            Name = given;
+            return;
+        }
+        var xvfbPath = Tools.Find("Xvfb");
+        if (xvfbPath is null) return;
+        var start = new ProcessStartInfo(xvfbPath, ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        xvfb = Process.Start(start)!;
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int number)) Name = $":{number}";
+    }
+
+    /// <summary>The display's name, or null when none could be had.</summary>
+    public string? Name { get; }
+
+    public void Dispose()
+    {
+        if (xvfb is null) return;
+        if (!xvfb.HasExited) xvfb.Kill();
+        xvfb.WaitForExit(5000);
+        xvfb.Dispose();
+    }
+}
+
+/// <summary>A PulseAudio server whose default sink is a null sink: the one in PULSE_SERVER, or a private one.</summary>
+public sealed class SoundServer : IDisposable
+{
+    private readonly Process? server;
+    private readonly string? folder;
+
+    public SoundServer()
+    {
+        var given = Environment.GetEnvironmentVariable("PULSE_SERVER");
+        if (!string.IsNullOrEmpty(given))
+        {
+            Address = given;
+            return;
+        }
+        var pulse = Tools.Find("pulseaudio");
+        if (pulse is null) return;
+        folder = Directory.CreateTempSubdirectory("nightshift-pulse-").FullName;
+        var start = new ProcessStartInfo(pulse, [
+            "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--log-target=stderr", "--log-level=error",
+            "-L", $"module-native-protocol-unix socket={folder}/native auth-anonymous=1",
+            "-L", "module-null-sink sink_name=nightshift_null rate=44100 channels=2",
+        ])
+        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.Environment["HOME"] = folder;
+        start.Environment["XDG_RUNTIME_DIR"] = folder;
+        server = Process.Start(start)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.OutputDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
+        Address = $"unix:{folder}/native";
+        // The socket appears once the server listens; pactl waits on it with a timeout of its own.
+        var env = new Dictionary<string, string?> { ["PULSE_SERVER"] = Address };
+        for (int i = 0; i < 50 && !server.HasExited; i++)
+        {
+            if (File.Exists(Path.Combine(folder, "native"))) break;
+            server.WaitForExit(100);
+        }
+        Tools.Run(Tools.Find("pactl") ?? "pactl", ["info"], env);
+    }
+
+    /// <summary>The server's address for PULSE_SERVER, or null when none could be had.</summary>
+    public string? Address { get; }
+
+    public void Dispose()
+    {
+        if (server is not null)
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(5000);
+            server.Dispose();
+        }
+        if (folder is not null) Directory.Delete(folder, recursive: true);
+    }
+}
+
+/// <summary>The desktop program running as a child process, its output lines watched as they come.</summary>
+internal sealed class DesktopRun : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = [];
+    private readonly StringBuilder errors = new();
+    private readonly List<(Func<string, bool> Match, TaskCompletionSource<string> Done)> waits = [];
+
+    public DesktopRun(IEnumerable<string> args, IDictionary<string, string?> env)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "NightShift.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet", [dll, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var (k, v) in env)
+        {
+            if (v is null) start.Environment.Remove(k);
+            else start.Environment[k] = v;
+        }
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) OnLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int ProcessId => process.Id;
+
+    public string Output
+    {
+        get
+        {
+            lock (lines) return string.Join('\n', lines);
+        }
+    }
+
+    public string Errors
+    {
+        get
+        {
+            lock (errors) return errors.ToString();
+        }
+    }
+
+    /// <summary>Waits for an output line that matches; fails the test after the timeout.</summary>
+    public async Task<string> WaitForLine(Func<string, bool> match, int timeoutSeconds = 30)
+    {
+        var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (lines)
+        {
+            foreach (var line in lines) if (match(line)) return line;
+            waits.Add((match, done));
+        }
+        var exited = process.WaitForExitAsync();
+        var first = await Task.WhenAny(done.Task, exited, Task.Delay(TimeSpan.FromSeconds(timeoutSeconds)));
+        if (first == done.Task) return done.Task.Result;
+        lock (lines)
+        {
+            foreach (var line in lines) if (match(line)) return line;
+        }
+        Assert.Fail($"the expected line did not come (exited: {process.HasExited}).\nOutput:\n{Output}\nErrors:\n{Errors}");
+        return "";
+    }
+
+    /// <summary>Waits for the program to end; returns its exit code.</summary>
+    public int WaitForExit(int timeoutSeconds = 60)
+    {
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill();
+            Assert.Fail($"the program did not end within {timeoutSeconds} s.\nOutput:\n{Output}\nErrors:\n{Errors}");
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    private void OnLine(string line)
+    {
+        lock (lines)
+        {
+            lines.Add(line);
+            for (int i = waits.Count - 1; i >= 0; i--)
+            {
+                if (!waits[i].Match(line)) continue;
+                waits[i].Done.TrySetResult(line);
+                waits.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill();
+        process.Dispose();
+    }
+}
+
+/// <summary>Records what a PulseAudio server plays, from its default sink's monitor, as 16-bit mono.</summary>
+internal sealed class MonitorRecording : IDisposable
+{
+    private readonly Process parec;
+    private readonly MemoryStream captured = new();
+    private readonly Task copy;
+    private readonly TaskCompletionSource started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public MonitorRecording(string server)
+    {
+        var start = new ProcessStartInfo(Tools.Find("parec") ?? "parec",
+            ["-d", "@DEFAULT_MONITOR@", "--format=s16le", "--rate=44100", "--channels=1", "--latency-msec=20"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["PULSE_SERVER"] = server;
+        parec = Process.Start(start)!;
+        parec.ErrorDataReceived += (_, _) => { };
+        parec.BeginErrorReadLine();
+        copy = Pump(parec.StandardOutput.BaseStream);
+    }
+
+    /// <summary>Completes once the first samples have arrived, so nothing played after it is missed.</summary>
+    public Task Started => started.Task;
+
+    private async Task Pump(Stream from)
+    {
+        var buffer = new byte[8192];
+        int n;
+        while ((n = await from.ReadAsync(buffer)) > 0)
+        {
+            lock (captured) captured.Write(buffer, 0, n);
+            started.TrySetResult();
+        }
+        started.TrySetResult();
+    }
+
+    /// <summary>Stops and returns the samples.</summary>
+    public short[] Stop()
+    {
+        if (!parec.HasExited) parec.Kill();
+        parec.WaitForExit(5000);
+        copy.Wait(5000);
+        byte[] bytes;
+        lock (captured) bytes = captured.ToArray();
+        var samples = new short[bytes.Length / 2];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 2);
+        return samples;
+    }
+
+    public void Dispose()
+    {
+        if (!parec.HasExited) parec.Kill();
+        parec.Dispose();
+        captured.Dispose();
+    }
+}

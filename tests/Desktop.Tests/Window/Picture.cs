@@ -1,0 +1,62 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace NightShift.Desktop.Tests;
+
+/// <summary>A PNG read back for checks: mean colours of small patches (grain averages out).</summary>
+internal sealed class Picture : IDisposable
+{
+    private Image image;
+
+    public Picture(string path)
+    {
+        Assert.True(File.Exists(path), $"no picture at {path}");
+        image = Raylib.LoadImage(path);
+        Assert.True(image.Width > 0, $"{path} is not a picture");
+    }
+
+    public int Width => image.Width;
+
+    public int Height => image.Height;
+
+    /// <summary>Mean RGB (0 to 255) of a square patch around a point.</summary>
+    public Vector3 Mean(Vector2 at, int radius = 3)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        for (int y = (int)at.Y - radius; y <= (int)at.Y + radius; y++)
+        {
+            for (int x = (int)at.X - radius; x <= (int)at.X + radius; x++)
+            {
+                if (x < 0 || y < 0 || x >= Width || y >= Height) continue;
+                var c = Raylib.GetImageColor(image, x, y);
+                sum += new Vector3(c.R, c.G, c.B);
+                n++;
+            }
+        }
+        return n == 0 ? Vector3.Zero : sum / n;
+    }
+
+    /// <summary>Pixels in a rectangle whose brightness is above a level.</summary>
+    public int CountBright(float x, float y, float width, float height, int level)
+    {
+        int count = 0;
+        for (int py = (int)y; py < (int)(y + height); py++)
+        {
+            for (int px = (int)x; px < (int)(x + width); px++)
+            {
+                var c = Raylib.GetImageColor(image, px, py);
+                if ((c.R + c.G + c.B) / 3 > level) count++;
+            }
+        }
+        return count;
+    }
+
+    public static float Brightness(Vector3 rgb) => (rgb.X + rgb.Y + rgb.Z) / 3f;
+
+    public void Dispose()
+    {
+        Raylib.UnloadImage(image);
+        image = default;
+    }
+}

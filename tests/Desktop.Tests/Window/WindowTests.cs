@@ -1,0 +1,137 @@
+using System.Numerics;
+using NightShift.Platform;
+
+namespace NightShift.Desktop.Tests;
+
+/// <summary>The real window under a virtual display, driven by real pointer and key events.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("nightshift-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private Dictionary<string, string?> Env(bool withSound = false)
+    {
+        Assert.True(display.Name is not null, "no X display: install xvfb or set DISPLAY");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["XDG_DATA_HOME"] = dir };
+        if (withSound)
+        {
+            Assert.True(sound.Address is not null, "no PulseAudio server: install pulseaudio or set PULSE_SERVER");
+            env["PULSE_SERVER"] = sound.Address;
+        }
+        return env;
+    }
+
+    private string Store => Path.Combine(dir, "store.json");
+
+    [Fact]
+    public void Without_a_display_it_says_how_to_run_and_exits_3()
+    {
+        using var run = new DesktopRun(["--frames", "5", "--store", Store], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(CommandLine.NoDisplay, run.WaitForExit());
+        Assert.Equal(WindowHost.NoDisplayMessage, run.Errors.Trim());
+    }
+
+    [WindowFact]
+    public void The_last_frame_shows_the_lit_face_the_button_and_the_label()
+    {
+        string shot = Path.Combine(dir, "last.png");
+        using var run = new DesktopRun(["--frames", "20", "--screenshot", shot, "--mute", "--store", Store], Env());
+        Assert.True(run.WaitForExit() == 0, run.Errors);
+        var (litFace, darkWall) = DemoPoints();
+
+        using var picture = new Picture(shot);
+
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        float lit = Picture.Brightness(picture.Mean(litFace)), wall = Picture.Brightness(picture.Mean(darkWall));
+        Assert.True(lit > wall * 2 + 20, $"lit face {lit:0} should be well above the dark wall {wall:0}");
+        var button = picture.Mean(new Vector2(DemoScene.ButtonRect.X + 14, DemoScene.ButtonRect.Center.Y));
+        var expected = new Vector3(DemoScene.ButtonColor.R, DemoScene.ButtonColor.G, DemoScene.ButtonColor.B) * 255f;
+        Assert.True(Vector3.Distance(button, expected) < 20, $"button colour {button} should be {expected}");
+        var label = DemoScene.LabelRect;
+        int textPixels = picture.CountBright(label.X, label.Y, label.Width, label.Height, 150);
+        Assert.InRange(textPixels, 300, (int)(label.Width * label.Height / 3));
+        Assert.True(File.Exists(Store), "the store is flushed when the run ends");
+    }
+
+    [WindowFact]
+    public async Task A_real_click_and_a_key_shortcut_press_their_buttons_and_closing_flushes_the_store()
+    {
+        using var run = new DesktopRun(["--frames", "3600", "--mute", "--store", Store], Env());
+        await run.WaitForLine(l => l.StartsWith("window: first frame presented", StringComparison.Ordinal));
+        var window = Tools.Run(Tools.Find("xdotool")!, ["search", "--sync", "--name", "^Night Shift$"], Env()).Split('\n')[0].Trim();
+        var centre = DemoScene.ButtonRect.Center;
+
+        // Held for 150 ms as a person's click is: the windowing library reads the buttons once a frame,
+        // so a press and release sent back to back within one frame never show as a click.
+        Tools.Run("xdotool", ["mousemove", "--window", window, "--sync", $"{centre.X:0}", $"{centre.Y:0}", "mousedown", "1", "sleep", "0.15", "mouseup", "1"], Env());
+        await run.WaitForLine(l => l == "demo: lamp off");
+        Tools.Run("xdotool", ["key", "--window", window, "l"], Env());
+        await run.WaitForLine(l => l == "demo: lamp on");
+        Assert.False(File.Exists(Store));
+        Tools.Run("kill", ["-TERM", run.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+
+        Assert.Equal(0, run.WaitForExit());
+        Assert.True(File.Exists(Store), "closing the window flushes the store");
+    }
+
+    [WindowFact(audio: true)]
+    public async Task A_playing_clip_is_heard_on_the_device_and_a_muted_run_is_silent()
+    {
+        var env = Env(withSound: true);
+
+        double loud = await RecordRun(["--frames", "90", "--store", Store], env);
+        double quiet = await RecordRun(["--frames", "90", "--store", Store, "--mute"], env);
+
+        Assert.True(loud > 300, $"the hum should be heard (RMS {loud:0.0})");
+        Assert.True(quiet < 5, $"a muted run should be silent (RMS {quiet:0.0})");
+    }
+
+    [WindowFact]
+    public void Without_an_audio_device_the_game_runs_silently_and_says_so_once()
+    {
+        string emptyAlsaConfig = Path.Combine(dir, "alsa.conf");
+        File.WriteAllText(emptyAlsaConfig, "");
+        var env = Env();
+        env["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server");
+        env["ALSA_CONFIG_PATH"] = emptyAlsaConfig;
+
+        using var run = new DesktopRun(["--frames", "10", "--store", Store], env);
+
+        Assert.True(run.WaitForExit() == 0, run.Errors);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("audio", StringComparison.Ordinal));
+        Assert.Contains("warning: audio: no audio device; the game runs silently", run.Output);
+        Assert.Equal("", run.Errors.Trim());
+    }
+
+    private static async Task<double> RecordRun(string[] args, Dictionary<string, string?> env)
+    {
+        using var recording = new MonitorRecording(env["PULSE_SERVER"]!);
+        await recording.Started.WaitAsync(TimeSpan.FromSeconds(15));
+        using (var run = new DesktopRun(args, env))
+        {
+            Assert.True(run.WaitForExit() == 0, run.Errors);
+        }
+        var samples = recording.Stop();
+        Assert.NotEmpty(samples);
+        double sum = 0;
+        foreach (var s in samples) sum += (double)s * s;
+        return Math.Sqrt(sum / samples.Length);
+    }
+
+    /// <summary>Where the box's lamp-facing side and a far wall fall on screen, from the demo's own camera.</summary>
+    private static (Vector2 LitFace, Vector2 DarkWall) DemoPoints()
+    {
+        var runtime = new Runtime();
+        DemoScene.Register(runtime, 0);
+        runtime.Scenes.LoadNow(0);
+        runtime.RunFrames(1);
+        var camera = runtime.Objects.FindFirst<CameraView>()!;
+        var box = SceneObject.Find("box")!;
+        var face = camera.WorldToScreenPoint(box.Transform.TransformPoint(new Vector3(0, 0.1f, -0.5f)));
+        var wall = camera.WorldToScreenPoint(new Vector3(3.2f, 2.2f, 9.9f));
+        return (new Vector2(face.X, face.Y), new Vector2(wall.X, wall.Y));
+    }
+}
