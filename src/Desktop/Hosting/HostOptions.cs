@@ -44,4 +44,13 @@ public sealed record HostOptions
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>For benchmarks: no frame cap and no v-sync, so a frame takes what its work takes.</summary>
+    internal bool Unthrottled { get; init; }
+
+    /// <summary>For benchmarks: told the cost of every frame.</summary>
+    internal Action<FrameTiming>? FrameObserver { get; init; }
 }
+
+/// <summary>What one window frame cost, in milliseconds: the runtime's step, the drawing, and the whole frame.</summary>
+internal readonly record struct FrameTiming(double StepMs, double DrawMs, double FrameMs);
