@@ -49,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = lit;
     }
 
+    /// <summary>The comfort settings' changes to the picture; null draws the runtime as it is.</summary>
+    internal ComfortFilter? Comfort { get; set; }
+
     /// <summary>Renderers drawn last frame, over all views.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -56,7 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(int width, int height)
     {
         frame.Clear();
-        RenderGather.Gather(runtime, frame);
+        RenderGather.Gather(runtime, frame, Comfort);
         DrawFrame(frame, width, height);
     }
 

@@ -18,12 +18,16 @@ public static class WindowHost
     /// <summary>The line printed when no window can be opened.</summary>
     public const string NoDisplayMessage = "cannot open a window: no display; run with --headless";
 
+    /// <summary>Exit code when the graphics cannot draw the game (no OpenGL 3.3).</summary>
+    public const int NoGraphics = 4;
+
     /// <summary>Runs the options' scene in a window; returns the exit code.</summary>
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
         if (!DisplayProbe.HasDisplay())
         {
             error.WriteLine(NoDisplayMessage);
+            RunLog.Append(NoDisplayMessage);
             return CommandLine.NoDisplay;
         }
         GameSession session;
@@ -39,19 +43,31 @@ public static class WindowHost
 
         var runtime = session.Runtime;
         RaylibLog.Install();
+        var settings = PlayerSettings.Of(runtime).Settings;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (settings.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
+        // The saved window size, unless the command line gave one.
+        if (!options.SizeGiven) options = options with { Width = settings.WindowWidth, Height = settings.WindowHeight };
         Raylib.InitWindow(options.Width, options.Height, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Discard();
             error.WriteLine(NoDisplayMessage);
+            RunLog.Append(NoDisplayMessage);
             return CommandLine.NoDisplay;
         }
         try
         {
             using var loop = new WindowLoop(session, options, output);
             loop.Run();
+        }
+        catch (InvalidOperationException e) when (e.Message.Contains("OpenGL", StringComparison.Ordinal))
+        {
+            string line = $"cannot draw the game: {e.Message}; run with --headless or update the graphics driver";
+            error.WriteLine(line);
+            RunLog.Append(line);
+            return NoGraphics;
         }
         finally
         {
@@ -74,6 +90,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly GpuCache cache;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly ComfortFilter comfort;
     private volatile bool closeRequested;
     private bool fullscreen;
     private int windowedWidth, windowedHeight;
@@ -89,13 +106,19 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         windowedWidth = options.Width;
         windowedHeight = options.Height;
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen || PlayerSettings.Of(runtime).Settings.WindowMode == WindowMode.Borderless) ToggleFullscreen();
         feeder = new InputFeeder(runtime, options.Input);
         input = new RaylibInput(feeder);
         audio = new AudioOutput(runtime, options.Mute);
         cache = new GpuCache();
         scene = new SceneRenderer(runtime, cache);
         ui = new UiRenderer(runtime, cache);
+        comfort = new ComfortFilter(runtime);
+        scene.Comfort = comfort;
+        ui.Comfort = comfort;
+        if (!audio.IsOpen && !options.Mute) RunLog.Append("audio: no audio device; the game runs silently");
+        CaptionBoard.Create(runtime);
+        PlayerSettings.Of(runtime).Changed += FollowWindowMode;
         DrainNativeLog();
     }
 
@@ -108,7 +131,11 @@ internal sealed class WindowLoop : IDisposable
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested; frame++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                ToggleFullscreen();
+                SaveWindowMode();
+            }
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             runtime.Device.ScreenWidth = width;
@@ -124,8 +151,10 @@ internal sealed class WindowLoop : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            comfort.BeginFrame();
             scene.Draw(width, height);
             ui.Draw(canvas);
+            comfort.DrawPictureFactor(width, height);
             if (frame == limit && options.ScreenshotPath is { } path) Screenshots.Save(path, runtime.Log);
             if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
             Raylib.EndDrawing();
@@ -140,6 +169,7 @@ internal sealed class WindowLoop : IDisposable
             }
         }
         runtime.Store.Flush();
+        SaveWindowSize();
     }
 
     public void Dispose()
@@ -167,6 +197,33 @@ internal sealed class WindowLoop : IDisposable
         Raylib.ToggleBorderlessWindowed();
         fullscreen = !fullscreen;
         if (!fullscreen) Raylib.SetWindowSize(windowedWidth, windowedHeight);
+    }
+
+    // The settings screen may switch the mode; F11 switches it here and tells the settings.
+    private void FollowWindowMode(GameSettings s)
+    {
+        if ((s.WindowMode == WindowMode.Borderless) != fullscreen) ToggleFullscreen();
+    }
+
+    private void SaveWindowMode()
+    {
+        var mode = fullscreen ? WindowMode.Borderless : WindowMode.Windowed;
+        var settings = PlayerSettings.Of(runtime);
+        if (settings.Settings.WindowMode != mode) settings.Update(s => s.WindowMode = mode, runtime.Log);
+    }
+
+    private void SaveWindowSize()
+    {
+        if (options.SizeGiven) return;
+        int w = fullscreen ? windowedWidth : Raylib.GetScreenWidth(), h = fullscreen ? windowedHeight : Raylib.GetScreenHeight();
+        var settings = PlayerSettings.Of(runtime);
+        if (settings.FilePath is null || (settings.Settings.WindowWidth == w && settings.Settings.WindowHeight == h)) return;
+        if (w < GameSettings.MinWindowWidth || h < GameSettings.MinWindowHeight) return;
+        settings.Update(s =>
+        {
+            s.WindowWidth = w;
+            s.WindowHeight = h;
+        }, runtime.Log);
     }
 
     private void DrainNativeLog() => RaylibLog.Drain(line => runtime.Log.Warning(line));
