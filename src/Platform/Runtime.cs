@@ -41,7 +41,7 @@ public sealed class Runtime
         if (Store is FileKeyValueStore file)
         {
             file.Warn = Log.Warning;
-            if (file.LoadProblem is not null) Log.Warning(file.LoadProblem);
+            foreach (var line in file.StartupWarnings) Log.Warning(line);
         }
         Objects = new ObjectRegistry(this);
         Routines = new RoutineScheduler(this);

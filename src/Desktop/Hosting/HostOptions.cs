@@ -53,4 +53,13 @@ public sealed record HostOptions
 
     /// <summary>True when --size was given, so it wins over the saved window size.</summary>
     public bool SizeGiven { get; init; }
+
+    /// <summary>For benchmarks: no frame cap and no v-sync, so a frame takes what its work takes.</summary>
+    internal bool Unthrottled { get; init; }
+
+    /// <summary>For benchmarks: told the cost of every frame.</summary>
+    internal Action<FrameTiming>? FrameObserver { get; init; }
 }
+
+/// <summary>What one window frame cost, in milliseconds: the runtime's step, the drawing, and the whole frame.</summary>
+internal readonly record struct FrameTiming(double StepMs, double DrawMs, double FrameMs);

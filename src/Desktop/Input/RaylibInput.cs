@@ -22,6 +22,9 @@ internal sealed class RaylibInput(InputFeeder feeder)
     /// <summary>True in the frame the window lost the focus.</summary>
     public bool FocusLost { get; private set; }
 
+    /// <summary>True when a key went down since the last frame, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => pressedNow.Contains(key) || Raylib.IsKeyPressed(key);
+
     /// <summary>Passes this frame's input on.</summary>
     public void Poll(CanvasFit canvas, bool hasFocus)
     {

@@ -52,6 +52,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The comfort settings' changes to the picture; null draws the runtime as it is.</summary>
     internal ComfortFilter? Comfort { get; set; }
 
+    /// <summary>
+    /// Share of the window's resolution a security feed is rendered at; its grain and scan lines are laid
+    /// on at full resolution. Keeps 60 frames a second within reach of software rendering.
+    /// </summary>
+    public const float FeedResolution = 0.5f;
+
+    /// <summary>Share of the window's resolution a clean view is rendered at.</summary>
+    public const float CleanResolution = 0.75f;
+
     /// <summary>Renderers drawn last frame, over all views.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -74,7 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var vp = view.Viewport;
             var rect = PixelRect(new Vector4(vp.X, vp.Y, vp.Width, vp.Height), width, height);
             if (rect.Width < 1 || rect.Height < 1) continue;
-            var target = Target(v, (int)rect.Width, (int)rect.Height);
+            float scale = view.Look == CameraLook.SecurityFeed ? FeedResolution : CleanResolution;
+            var target = Target(v, Math.Max(1, (int)(rect.Width * scale)), Math.Max(1, (int)(rect.Height * scale)));
             Raylib.BeginTextureMode(target);
             drawn += DrawView(model, view, rect.Width / rect.Height);
             Raylib.EndTextureMode();

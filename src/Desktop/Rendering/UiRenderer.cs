@@ -11,36 +11,25 @@ namespace NightShift.Desktop;
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
-    /// <summary>Pixel size the font's glyphs are rendered at; drawn text scales from it.</summary>
-    private const int FontBaseSize = 64;
-
     private readonly Runtime runtime;
     private readonly GpuCache cache;
     private readonly Font font;
     private readonly bool ownFont;
 
-    public UiRenderer(Runtime runtime, GpuCache cache)
+    public UiRenderer(Runtime runtime, GpuCache cache, Task<FontRaster?> fontRaster)
     {
         this.runtime = runtime;
         this.cache = cache;
-        string? path = FontLocator.FindSans();
-        if (path is not null)
+        if (fontRaster.Result is { } raster)
         {
-            // Latin-1 and the few symbols the game's texts use.
-            int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2013, 0x2014, 0x2026, 0x2022, 0x00D7];
-            font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            ownFont = font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
-        }
-        if (!ownFont)
-        {
-            font = Raylib.GetFontDefault();
-            runtime.Log.Info("ui: no TrueType font found through fontconfig; using the built-in font");
+            font = raster.Upload();
+            ownFont = true;
+            FontFile = raster.Path;
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            FontFile = path;
+            font = Raylib.GetFontDefault();
+            runtime.Log.Info("ui: no TrueType font found through fontconfig; using the built-in font");
         }
     }
 
@@ -113,7 +102,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         const int steps = 48;
         var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        float start = (origin & 3) switch { 0 => MathF.PI / 2, 1 => 0f, 2 => -MathF.PI / 2, _ => MathF.PI };
+        float start = (origin & 3) switch { 0 => -MathF.PI / 2, 1 => 0f, 2 => MathF.PI / 2, _ => MathF.PI };
         float sweep = amount * MathF.Tau * (clockwise ? -1 : 1);
         int n = Math.Max(1, (int)MathF.Ceiling(steps * amount));
         // The fan's winding depends on the direction, so culling is off while it is drawn.

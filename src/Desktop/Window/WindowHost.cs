@@ -44,14 +44,29 @@ public static class WindowHost
         var runtime = session.Runtime;
         RaylibLog.Install();
         var settings = PlayerSettings.Of(runtime).Settings;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var fontRaster = FontRaster.Start();
+        var flags = ConfigFlags.ResizableWindow | (options.Unthrottled ? 0 : ConfigFlags.VSyncHint);
         if (settings.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
         // The saved window size, unless the command line gave one.
         if (!options.SizeGiven) options = options with { Width = settings.WindowWidth, Height = settings.WindowHeight };
-        Raylib.InitWindow(options.Width, options.Height, GameInfo.Title);
+        // The library saves its own F12 picture (and Ctrl+F12 recording) into the folder it starts in;
+        // that folder is a private one, removed at exit, so the host's own screenshot is the only one kept.
+        string scratch = Directory.CreateTempSubdirectory("nightshift-").FullName;
+        string workingDirectory = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = scratch;
+        try
+        {
+            Raylib.InitWindow(options.Width, options.Height, GameInfo.Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = workingDirectory;
+        }
         if (!Raylib.IsWindowReady())
         {
+            fontRaster.Wait();
+            Directory.Delete(scratch, recursive: true);
             RaylibLog.Discard();
             error.WriteLine(NoDisplayMessage);
             RunLog.Append(NoDisplayMessage);
@@ -59,7 +74,7 @@ public static class WindowHost
         }
         try
         {
-            using var loop = new WindowLoop(session, options, output);
+            using var loop = new WindowLoop(session, options, output, fontRaster);
             loop.Run();
         }
         catch (InvalidOperationException e) when (e.Message.Contains("OpenGL", StringComparison.Ordinal))
@@ -72,6 +87,7 @@ public static class WindowHost
         finally
         {
             Raylib.CloseWindow();
+            Directory.Delete(scratch, recursive: true);
         }
         return 0;
     }
@@ -95,14 +111,14 @@ internal sealed class WindowLoop : IDisposable
     private bool fullscreen;
     private int windowedWidth, windowedHeight;
 
-    public WindowLoop(GameSession session, HostOptions options, TextWriter output)
+    public WindowLoop(GameSession session, HostOptions options, TextWriter output, Task<FontRaster?> fontRaster)
     {
         this.session = session;
         this.options = options;
         this.output = output;
         runtime = session.Runtime;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(WindowHost.FramesPerSecond);
+        Raylib.SetTargetFPS(options.Unthrottled ? 0 : WindowHost.FramesPerSecond);
         Raylib.SetWindowMinSize(320, 180);
         windowedWidth = options.Width;
         windowedHeight = options.Height;
@@ -112,7 +128,7 @@ internal sealed class WindowLoop : IDisposable
         audio = new AudioOutput(runtime, options.Mute);
         cache = new GpuCache();
         scene = new SceneRenderer(runtime, cache);
-        ui = new UiRenderer(runtime, cache);
+        ui = new UiRenderer(runtime, cache, fontRaster);
         comfort = new ComfortFilter(runtime);
         scene.Comfort = comfort;
         ui.Comfort = comfort;
@@ -129,25 +145,32 @@ internal sealed class WindowLoop : IDisposable
         // A terminal's Ctrl+C or a session's SIGTERM closes the window the same way its close button does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
+        var observer = options.FrameObserver;
+        var clock = Stopwatch.StartNew();
+        double frameStart = 0;
         for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested; frame++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            var canvas = CanvasFit.For(width, height);
+            bool focused = Raylib.IsWindowFocused();
+            input.Poll(canvas, focused);
+            bool f12 = input.WasPressed(KeyboardKey.F12);
+            if (input.WasPressed(KeyboardKey.F11))
             {
                 ToggleFullscreen();
                 SaveWindowMode();
+                width = Raylib.GetScreenWidth();
+                height = Raylib.GetScreenHeight();
+                canvas = CanvasFit.For(width, height);
             }
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             runtime.Device.ScreenWidth = width;
             runtime.Device.ScreenHeight = height;
-            var canvas = CanvasFit.For(width, height);
-
-            bool focused = Raylib.IsWindowFocused();
-            input.Poll(canvas, focused);
             runtime.Device.SetFocus(focused);
             feeder.FeedScripted(runtime.Time.FrameCount + 1);
+            double stepStart = clock.Elapsed.TotalMilliseconds;
             runtime.Step(frame == 1 ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime());
             audio.Sync();
+            double drawStart = clock.Elapsed.TotalMilliseconds;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -157,8 +180,16 @@ internal sealed class WindowLoop : IDisposable
             comfort.DrawPictureFactor(width, height);
             if (frame == limit && options.ScreenshotPath is { } path) Screenshots.Save(path, runtime.Log);
             if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
+            Rlgl.DrawRenderBatchActive();
+            double drawEnd = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             DrainNativeLog();
+            if (observer is not null)
+            {
+                double now = clock.Elapsed.TotalMilliseconds;
+                observer(new FrameTiming(drawStart - stepStart, drawEnd - drawStart, now - frameStart));
+                frameStart = now;
+            }
             if (frame % 120 == 0) cache.Sweep();
 
             if (!firstPresented)

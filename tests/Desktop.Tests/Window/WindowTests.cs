@@ -89,6 +89,23 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
         Assert.True(quiet < 5, $"a muted run should be silent (RMS {quiet:0.0})");
     }
 
+    [WindowFact]
+    public void Without_an_audio_device_the_game_runs_silently_and_says_so_once()
+    {
+        string emptyAlsaConfig = Path.Combine(dir, "alsa.conf");
+        File.WriteAllText(emptyAlsaConfig, "");
+        var env = Env();
+        env["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server");
+        env["ALSA_CONFIG_PATH"] = emptyAlsaConfig;
+
+        using var run = new DesktopRun(["--frames", "10", "--store", Store], env);
+
+        Assert.True(run.WaitForExit() == 0, run.Errors);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("audio", StringComparison.Ordinal));
+        Assert.Contains("warning: audio: no audio device; the game runs silently", run.Output);
+        Assert.Equal("", run.Errors.Trim());
+    }
+
     private static async Task<double> RecordRun(string[] args, Dictionary<string, string?> env)
     {
         using var recording = new MonitorRecording(env["PULSE_SERVER"]!);
