@@ -33,6 +33,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>The comfort settings' changes to the picture; null draws the runtime as it is.</summary>
+    internal ComfortFilter? Comfort { get; set; }
+
     /// <summary>The TrueType file in use, or null for the built-in font.</summary>
     public string? FontFile { get; }
 
@@ -46,7 +49,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             switch (item.Kind)
             {
                 case UiDrawKind.Image when item.Image is { } image:
-                    DrawImage(image, ToWindow(fit, item.Rect), item.Tint);
+                    DrawImage(image, ToWindow(fit, item.Rect), Comfort?.ImageTint(image, item.Tint) ?? item.Tint);
                     break;
                 case UiDrawKind.Text when item.Label is { } label:
                     DrawText(label.Text, label.FontSize * fit.Scale, label.Alignment, ToWindow(fit, item.Rect), item.Tint);

@@ -14,7 +14,7 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
     private Dictionary<string, string?> Env(bool withSound = false)
     {
         Assert.True(display.Name is not null, "no X display: install xvfb or set DISPLAY");
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["XDG_DATA_HOME"] = dir };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["XDG_DATA_HOME"] = dir, ["XDG_CONFIG_HOME"] = dir, ["XDG_STATE_HOME"] = dir };
         if (withSound)
         {
             Assert.True(sound.Address is not null, "no PulseAudio server: install pulseaudio or set PULSE_SERVER");
@@ -28,7 +28,7 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
     [Fact]
     public void Without_a_display_it_says_how_to_run_and_exits_3()
     {
-        using var run = new DesktopRun(["--frames", "5", "--store", Store], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        using var run = new DesktopRun(["--frames", "5", "--store", Store], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["XDG_CONFIG_HOME"] = dir, ["XDG_STATE_HOME"] = dir });
 
         Assert.Equal(CommandLine.NoDisplay, run.WaitForExit());
         Assert.Equal(WindowHost.NoDisplayMessage, run.Errors.Trim());
