@@ -108,6 +108,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly UiRenderer ui;
     private readonly ComfortFilter comfort;
     private volatile bool closeRequested;
+    private bool focusSeen;
     private bool fullscreen;
     private int windowedWidth, windowedHeight;
 
@@ -123,6 +124,8 @@ internal sealed class WindowLoop : IDisposable
         windowedWidth = options.Width;
         windowedHeight = options.Height;
         if (options.Fullscreen || PlayerSettings.Of(runtime).Settings.WindowMode == WindowMode.Borderless) ToggleFullscreen();
+        // With a player at the window, the house card waits to be closed rather than closing itself.
+        if (runtime.Ads.Provider is HouseAdProvider house) house.CloseAfterSeconds = null;
         feeder = new InputFeeder(runtime, options.Input);
         input = new RaylibInput(feeder);
         audio = new AudioOutput(runtime, options.Mute);
@@ -150,11 +153,14 @@ internal sealed class WindowLoop : IDisposable
         var observer = options.FrameObserver;
         var clock = Stopwatch.StartNew();
         double frameStart = 0;
-        for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested; frame++)
+        for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested && !Game.GameQuit.Requested(runtime); frame++)
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var canvas = CanvasFit.For(width, height);
+            // A new window may take a few frames to receive the focus; only losing it once held is a pause.
             bool focused = Raylib.IsWindowFocused();
+            focusSeen |= focused;
+            focused |= !focusSeen;
             input.Poll(canvas, focused);
             bool f12 = input.WasPressed(KeyboardKey.F12);
             if (input.WasPressed(KeyboardKey.F11))
