@@ -151,7 +151,7 @@ internal sealed class WindowLoop : IDisposable
         var observer = options.FrameObserver;
         var clock = Stopwatch.StartNew();
         double frameStart = 0;
-        for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested; frame++)
+        for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested && !Game.GameQuit.Requested(runtime); frame++)
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var canvas = CanvasFit.For(width, height);

@@ -109,8 +109,11 @@ internal static class UiArt
         var body = Shape.Box(57, 31, 19, 9, 3f, 12f);
         var hood = Shape.Box(56, 23.5f, 21, 2.2f, 1f, 12f);
         var lens = Shape.Circle(75, 35, 5.5f);
-        c.Fill(mount.Union(arm), icon);
-        c.Fill(body.Union(hood), icon);
+        var camera = mount.Union(arm).Union(body).Union(hood);
+        c.Fill(camera.Grow(1.8f), new Color(0f, 0f, 0f, 0.55f), 1.5f);
+        c.Fill(mount.Union(arm), Color.Lerp(icon, Ink, 0.2f));
+        c.Fill(body, icon);
+        c.Fill(hood, Color.Lerp(icon, Color.White, 0.25f));
         c.Fill(lens, new Color(0.05f, 0.05f, 0.06f));
         c.Fill(Shape.Circle(75, 35, 2.4f), look switch
         {
@@ -139,7 +142,6 @@ internal static class UiArt
                 c.Fill(lamp, new Color(0.1f, 0.1f, 0.1f));
                 break;
         }
-        if (look == CamLook.Off) c.Fill(Shape.Rect(18, 48, 52, 4, 2), new Color(0.22f, 0.23f, 0.24f));
         if (look == CamLook.Broken)
         {
             // A red cross and a crack: out of order.
