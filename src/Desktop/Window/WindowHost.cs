@@ -137,6 +137,8 @@ internal sealed class WindowLoop : IDisposable
         ui.Comfort = comfort;
         if (!audio.IsOpen && !options.Mute) RunLog.Append("audio: no audio device; the game runs silently");
         CaptionBoard.Create(runtime);
+        // Runs driven by --frames or --input are automation: the first-start screens would stand in their way.
+        if (options.Frames is null && options.Input.Events.Count == 0) ComfortGuide.Create(runtime);
         PlayerSettings.Of(runtime).Changed += FollowWindowMode;
         DrainNativeLog();
     }
