@@ -185,6 +185,7 @@ public sealed class SceneObject
     {
         bool now = ActiveInHierarchy;
         if (now == wasActive) return;
+        if (now) Runtime.Objects.NoteActivation();
         if (now) ActivateHierarchy();
         else DeactivateHierarchy();
     }
