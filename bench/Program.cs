@@ -13,7 +13,6 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Contains("--smoke")) return Smoke.Run(Console.Out);
-        if (args.Contains("--probe")) { Probe.Run(int.Parse(args[1])); return 0; }
         if (args.Contains("--runs")) return WholeRuns.Run(Console.Out);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
