@@ -35,6 +35,8 @@ public static partial class CommandLine
         {
             scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless,
         };
+        var players = new AutopilotCommand.Options();
+        players.AddTo(root);
         foreach (var option in root.Options.OfType<VersionOption>()) option.Action = new PrintVersion();
         // Plain option values only: a file name that starts with @ must not be read as a response file.
         var parse = CommandLineParser.Parse(root, args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -50,15 +52,18 @@ public static partial class CommandLine
         }
 
         HostOptions options;
+        AutopilotPlan? plan;
         try
         {
             options = Check(parse, scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless);
+            plan = AutopilotCommand.Check(parse, players, options.Headless, options.Seed);
         }
         catch (UsageException e)
         {
             error.WriteLine($"nightshift: {e.Message}");
             return UsageError;
         }
+        if (plan is not null) return AutopilotCommand.Run(plan, output, error);
         return options.Headless ? HeadlessHost.Run(options, output, error) : WindowHost.Run(options, output, error);
     }
 
