@@ -30,10 +30,12 @@ public static partial class CommandLine
         var frames = new Option<string>("--frames") { Description = "Run N frames, then quit as if closed", HelpName = "N" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as PNG (with --frames)", HelpName = "PATH" };
         var input = new Option<string>("--input") { Description = "A script of input events: 'FRAME click X Y' or 'FRAME key NAME' a line", HelpName = "FILE" };
+        var settings = new Option<string>("--settings") { Description = "The settings file (default: the per-user configuration directory)", HelpName = "PATH" };
+        var resetSettings = new Option<bool>("--reset-settings") { Description = "Start from the default settings and save them over the settings file" };
         var headless = new Option<bool>("--headless") { Description = $"Run without a window, {HeadlessHost.DefaultFrames} frames unless --frames says, at a fixed 1/60 s a frame" };
         var root = new RootCommand($"{GameInfo.Title}: survive the night shift until 8:00.")
         {
-            scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless,
+            scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless, settings, resetSettings,
         };
         var players = new AutopilotCommand.Options();
         players.AddTo(root);
@@ -57,6 +59,8 @@ public static partial class CommandLine
         {
             options = Check(parse, scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless);
             plan = AutopilotCommand.Check(parse, players, options.Headless, options.Seed);
+            // The scripted players leave the player's settings alone.
+            if (plan is null) options = CheckSettings(options, parse, settings, resetSettings, size);
         }
         catch (UsageException e)
         {
@@ -148,6 +152,23 @@ public static partial class CommandLine
             ScreenshotPath = shot,
             Input = script,
             Headless = isHeadless,
+        };
+    }
+
+    private static HostOptions CheckSettings(HostOptions options, ParseResult p, Option<string> settings, Option<bool> reset, Option<string> size)
+    {
+        string? path = p.GetValue(settings);
+        if (path is not null)
+        {
+            if (path.Trim().Length == 0) throw new UsageException("--settings: give a file path");
+            if (Directory.Exists(path)) throw new UsageException($"--settings: '{path}' is a directory, not a file");
+            path = Path.GetFullPath(path);
+        }
+        return options with
+        {
+            SettingsPath = path,
+            ResetSettings = p.GetValue(reset),
+            SizeGiven = p.GetValue(size) is not null,
         };
     }
 

@@ -19,6 +19,9 @@ public static class DemoScene
     /// <summary>The pause button's place in canvas reference coordinates.</summary>
     public static readonly ScreenRect PauseRect = new(720, 600, 200, 72);
 
+    /// <summary>The advert button's place in canvas reference coordinates.</summary>
+    public static readonly ScreenRect AdvertRect = new(40, 40, 180, 52);
+
     /// <summary>The label's place in canvas reference coordinates.</summary>
     public static readonly ScreenRect LabelRect = new(80, 600, 560, 72);
 
@@ -151,6 +154,22 @@ public static class DemoScene
             b.Shortcut = Key.Escape;
             b.OnClick.AddListener(switcher, s => s.TogglePause());
         });
+        var adObject = UiObject(runtime, "advert button", canvas, AdvertRect);
+        var adImage = adObject.AddComponent<FillImage>(i => i.Color = new Color(0.2f, 0.22f, 0.26f, 0.9f));
+        var adCaption = UiObject(runtime, "caption", adObject, new ScreenRect(0, 0, AdvertRect.Width, AdvertRect.Height));
+        adCaption.AddComponent<TextLabel>(t =>
+        {
+            t.Text = "ADVERT (A)";
+            t.FontSize = 22f;
+            t.Color = new Color(0.8f, 0.82f, 0.85f);
+            t.Alignment = TextAlignment.MiddleCenter;
+        });
+        adObject.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = adImage;
+            b.Shortcut = Key.A;
+            b.OnClick.AddListener(switcher, s => s.ShowAdvert());
+        });
         var meter = UiObject(runtime, "meter", canvas, new ScreenRect(1160, 40, 80, 80));
         meter.AddComponent<FillImage>(i =>
         {
@@ -249,6 +268,32 @@ public sealed class DemoLampSwitch : Component
 
     /// <summary>The switch's sound.</summary>
     public AudioClip? ClickClip;
+
+    [NotCopied] private InterstitialAd? advert;
+
+    /// <summary>Shows the house advert once it has loaded, and asks for the next one.</summary>
+    public void ShowAdvert()
+    {
+        advert ??= Runtime.Ads.CreateInterstitial("demo");
+        if (advert.IsLoaded)
+        {
+            advert.Show();
+            Log.Info("demo: advert shown");
+        }
+        else
+        {
+            if (advert.State != AdState.Loading) advert.LoadAd(null);
+            Log.Info("demo: advert loading; press again in a moment");
+        }
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnStart()
+    {
+        advert = Runtime.Ads.CreateInterstitial("demo");
+        advert.LoadAd(null);
+        advert.Closed += (_, _) => advert.LoadAd(null);
+    }
 
     /// <summary>True while the demo is paused.</summary>
     public bool Paused => Time.TimeScale == 0f;

@@ -36,6 +36,7 @@ public sealed class GameSession
         store.Warn = runtime.Log.Warning;
         if (storeNote is not null) runtime.Log.Warning(storeNote);
         if (options.NoAds) runtime.Ads.Enabled = false;
+        SettingsSetup.Load(runtime, options);
         SceneSetup.Register(runtime, output);
         runtime.Scenes.LoadNow(ResolveScene(runtime, options.Scene));
         return new GameSession(runtime, storePath);

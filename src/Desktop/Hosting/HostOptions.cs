@@ -45,6 +45,15 @@ public sealed record HostOptions
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>The settings file; null for the per-user configuration directory.</summary>
+    public string? SettingsPath { get; init; }
+
+    /// <summary>Start from the default settings and save them over the file.</summary>
+    public bool ResetSettings { get; init; }
+
+    /// <summary>True when --size was given, so it wins over the saved window size.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>For benchmarks: no frame cap and no v-sync, so a frame takes what its work takes.</summary>
     internal bool Unthrottled { get; init; }
 

@@ -10,7 +10,7 @@ internal static class RenderGather
     /// Fills the frame: the active views in drawing order, the lights that shine, and exactly the renderers
     /// the platform's visibility pass found in sight, so both hosts agree on what was drawn.
     /// </summary>
-    public static void Gather(Runtime runtime, FrameModel frame)
+    public static void Gather(Runtime runtime, FrameModel frame, ComfortFilter? comfort = null)
     {
         var world = runtime.Rendering;
         foreach (var view in world.ActiveCameraViews)
@@ -31,32 +31,27 @@ internal static class RenderGather
         }
         foreach (var light in world.ActiveLights)
         {
-            if (light.IsDestroyed || !light.IsActiveAndEnabled || light.Intensity <= 0f) continue;
-            var t = light.Transform;
-            var c = light.Color;
-            frame.Lights.Add(new LightItem
-            {
-                Kind = light.Type switch { LightType.Spot => Shaders.SpotLight, LightType.Directional => Shaders.DirectionalLight, _ => Shaders.PointLight },
-                Position = t.Position,
-                Direction = Vector3.Normalize(t.Forward),
-                Color = new Vector3(c.R, c.G, c.B) * light.Intensity,
-                Range = light.Range,
-                CosHalfAngle = MathF.Cos(light.SpotAngle * 0.5f * MathF.PI / 180f),
-            });
+            if (light.IsDestroyed || !light.IsActiveAndEnabled) continue;
+            var (intensity, range) = comfort?.Shine(light) ?? (light.Intensity, light.Range);
+            if (intensity <= 0f) continue;
+            frame.Lights.Add(LightItemOf(light, intensity, range));
         }
+        comfort?.AddFadingLights(frame);
         int order = 0;
         foreach (var renderer in world.VisibleRenderers)
         {
             if (renderer.IsDestroyed || renderer.Mesh is not { } mesh || renderer.SharedMaterial is not { } material) continue;
+            if (comfort is not null && !comfort.Shows(renderer)) continue;
             frame.Items.Add(new DrawItem
             {
                 Mesh = mesh,
                 Material = material,
-                World = renderer.Transform.LocalToWorld,
+                World = comfort?.World(renderer) ?? renderer.Transform.LocalToWorld,
                 Centre = renderer.Bounds.Center,
                 Order = order++,
             });
         }
+        comfort?.AddLingeringRenderers(frame, ref order);
         var ambient = world.AmbientColor;
         frame.Ambient = new Vector3(ambient.R, ambient.G, ambient.B);
         var fog = world.Fog;
@@ -66,5 +61,21 @@ internal static class RenderGather
         frame.FogStart = fog.StartDistance;
         frame.FogEnd = fog.EndDistance;
         frame.FogDensity = fog.Density;
+    }
+
+    /// <summary>A light in the lit shader's terms, drawn at an intensity and range.</summary>
+    internal static LightItem LightItemOf(Light light, float intensity, float range)
+    {
+        var t = light.Transform;
+        var c = light.Color;
+        return new LightItem
+        {
+            Kind = light.Type switch { LightType.Spot => Shaders.SpotLight, LightType.Directional => Shaders.DirectionalLight, _ => Shaders.PointLight },
+            Position = t.Position,
+            Direction = Vector3.Normalize(t.Forward),
+            Color = new Vector3(c.R, c.G, c.B) * intensity,
+            Range = range,
+            CosHalfAngle = MathF.Cos(light.SpotAngle * 0.5f * MathF.PI / 180f),
+        };
     }
 }

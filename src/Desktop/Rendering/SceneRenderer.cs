@@ -49,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = lit;
     }
 
+    /// <summary>The comfort settings' changes to the picture; null draws the runtime as it is.</summary>
+    internal ComfortFilter? Comfort { get; set; }
+
     /// <summary>
     /// Share of the window's resolution a security feed is rendered at; its grain and scan lines are laid
     /// on at full resolution. Keeps 60 frames a second within reach of software rendering.
@@ -65,7 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(int width, int height)
     {
         frame.Clear();
-        RenderGather.Gather(runtime, frame);
+        RenderGather.Gather(runtime, frame, Comfort);
         DrawFrame(frame, width, height);
     }
 

@@ -33,6 +33,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>The comfort settings' changes to the picture; null draws the runtime as it is.</summary>
+    internal ComfortFilter? Comfort { get; set; }
+
     /// <summary>The TrueType file in use, or null for the built-in font.</summary>
     public string? FontFile { get; }
 
@@ -46,7 +49,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             switch (item.Kind)
             {
                 case UiDrawKind.Image when item.Image is { } image:
-                    DrawImage(image, ToWindow(fit, item.Rect), item.Tint);
+                    DrawImage(image, ToWindow(fit, item.Rect), Comfort?.ImageTint(image, item.Tint) ?? item.Tint);
                     break;
                 case UiDrawKind.Text when item.Label is { } label:
                     DrawText(label.Text, label.FontSize * fit.Scale, label.Alignment, ToWindow(fit, item.Rect), item.Tint);
@@ -149,11 +152,29 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (text.Length == 0 || size < 1f || tint.A <= 0f) return;
         float spacing = size / 24f;
-        var measured = Raylib.MeasureTextEx(font, text, size, spacing);
+        var color = SceneRenderer.ToRaylib(tint);
         int column = (int)alignment % 3, row = (int)alignment / 3;
-        float x = rect.X + column switch { 0 => 0, 1 => (rect.Width - measured.X) / 2, _ => rect.Width - measured.X };
-        float y = rect.Y + row switch { 0 => 0, 1 => (rect.Height - measured.Y) / 2, _ => rect.Height - measured.Y };
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRaylib(tint));
+        // Each line is aligned on its own, as a text block would be.
+        float lineHeight = size * 1.15f;
+        int lines = 1;
+        foreach (char c in text) if (c == '\n') lines++;
+        float blockHeight = lineHeight * (lines - 1) + size;
+        float y = rect.Y + row switch { 0 => 0, 1 => (rect.Height - blockHeight) / 2, _ => rect.Height - blockHeight };
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            string line = text[start..end];
+            if (line.Length > 0)
+            {
+                float width = Raylib.MeasureTextEx(font, line, size, spacing).X;
+                float x = rect.X + column switch { 0 => 0, 1 => (rect.Width - width) / 2, _ => rect.Width - width };
+                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            }
+            y += lineHeight;
+            start = end + 1;
+        }
     }
 
     private void DrawAdCard(AdCard card, CanvasFit fit)

@@ -1,3 +1,4 @@
+using NightShift.Game;
 using NightShift.Platform;
 using Raylib_cs;
 
@@ -21,6 +22,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     private readonly List<DeviceVoice> draining = [];
     private readonly Dictionary<AudioClip, Stack<Sound>> spareAliases = new(ReferenceEqualityComparer.Instance);
     private readonly float[] chunk = new float[StreamChunkFrames * 8];
+    private readonly Dictionary<AudioClip, SoundCategory> categories = new(ReferenceEqualityComparer.Instance);
 
     public AudioOutput(Runtime runtime, bool mute)
     {
@@ -68,6 +70,13 @@ internal sealed unsafe class AudioOutput : IDisposable
             Release(draining[i]);
             draining.RemoveAt(i);
         }
+    }
+
+    /// <summary>The player's slider for the clip's kind of sound (the master slider is the device's own).</summary>
+    private float CategoryGain(AudioClip clip)
+    {
+        if (!categories.TryGetValue(clip, out var category)) categories[clip] = category = SoundCues.CategoryOf(clip.Name);
+        return PlayerSettings.Of(runtime).Settings.CategoryVolume(category);
     }
 
     private void OnPlayed(AudioVoice voice)
@@ -186,8 +195,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         /// <summary>Takes the runtime voice's volume and pause.</summary>
         public void Follow(AudioVoice voice, AudioOutput output)
         {
-            _ = output;
-            float v = Math.Clamp(voice.Volume, 0f, 1f);
+            float v = Math.Clamp(voice.Volume * output.CategoryGain(Clip), 0f, 1f);
             if (v != volume)
             {
                 volume = v;

@@ -18,12 +18,16 @@ public static class WindowHost
     /// <summary>The line printed when no window can be opened.</summary>
     public const string NoDisplayMessage = "cannot open a window: no display; run with --headless";
 
+    /// <summary>Exit code when the graphics cannot draw the game (no OpenGL 3.3).</summary>
+    public const int NoGraphics = 4;
+
     /// <summary>Runs the options' scene in a window; returns the exit code.</summary>
     public static int Run(HostOptions options, TextWriter output, TextWriter error)
     {
         if (!DisplayProbe.HasDisplay())
         {
             error.WriteLine(NoDisplayMessage);
+            RunLog.Append(NoDisplayMessage);
             return CommandLine.NoDisplay;
         }
         GameSession session;
@@ -39,9 +43,13 @@ public static class WindowHost
 
         var runtime = session.Runtime;
         RaylibLog.Install();
+        var settings = PlayerSettings.Of(runtime).Settings;
         var fontRaster = FontRaster.Start();
         var flags = ConfigFlags.ResizableWindow | (options.Unthrottled ? 0 : ConfigFlags.VSyncHint);
+        if (settings.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
+        // The saved window size, unless the command line gave one.
+        if (!options.SizeGiven) options = options with { Width = settings.WindowWidth, Height = settings.WindowHeight };
         // The library saves its own F12 picture (and Ctrl+F12 recording) into the folder it starts in;
         // that folder is a private one, removed at exit, so the host's own screenshot is the only one kept.
         string scratch = Directory.CreateTempSubdirectory("nightshift-").FullName;
@@ -61,12 +69,20 @@ public static class WindowHost
             Directory.Delete(scratch, recursive: true);
             RaylibLog.Discard();
             error.WriteLine(NoDisplayMessage);
+            RunLog.Append(NoDisplayMessage);
             return CommandLine.NoDisplay;
         }
         try
         {
             using var loop = new WindowLoop(session, options, output, fontRaster);
             loop.Run();
+        }
+        catch (InvalidOperationException e) when (e.Message.Contains("OpenGL", StringComparison.Ordinal))
+        {
+            string line = $"cannot draw the game: {e.Message}; run with --headless or update the graphics driver";
+            error.WriteLine(line);
+            RunLog.Append(line);
+            return NoGraphics;
         }
         finally
         {
@@ -90,7 +106,9 @@ internal sealed class WindowLoop : IDisposable
     private readonly GpuCache cache;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly ComfortFilter comfort;
     private volatile bool closeRequested;
+    private bool focusSeen;
     private bool fullscreen;
     private int windowedWidth, windowedHeight;
 
@@ -105,13 +123,21 @@ internal sealed class WindowLoop : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         windowedWidth = options.Width;
         windowedHeight = options.Height;
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen || PlayerSettings.Of(runtime).Settings.WindowMode == WindowMode.Borderless) ToggleFullscreen();
+        // With a player at the window, the house card waits to be closed rather than closing itself.
+        if (runtime.Ads.Provider is HouseAdProvider house) house.CloseAfterSeconds = null;
         feeder = new InputFeeder(runtime, options.Input);
         input = new RaylibInput(feeder);
         audio = new AudioOutput(runtime, options.Mute);
         cache = new GpuCache();
         scene = new SceneRenderer(runtime, cache);
         ui = new UiRenderer(runtime, cache, fontRaster);
+        comfort = new ComfortFilter(runtime);
+        scene.Comfort = comfort;
+        ui.Comfort = comfort;
+        if (!audio.IsOpen && !options.Mute) RunLog.Append("audio: no audio device; the game runs silently");
+        CaptionBoard.Create(runtime);
+        PlayerSettings.Of(runtime).Changed += FollowWindowMode;
         DrainNativeLog();
     }
 
@@ -129,12 +155,16 @@ internal sealed class WindowLoop : IDisposable
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var canvas = CanvasFit.For(width, height);
+            // A new window may take a few frames to receive the focus; only losing it once held is a pause.
             bool focused = Raylib.IsWindowFocused();
+            focusSeen |= focused;
+            focused |= !focusSeen;
             input.Poll(canvas, focused);
             bool f12 = input.WasPressed(KeyboardKey.F12);
             if (input.WasPressed(KeyboardKey.F11))
             {
                 ToggleFullscreen();
+                SaveWindowMode();
                 width = Raylib.GetScreenWidth();
                 height = Raylib.GetScreenHeight();
                 canvas = CanvasFit.For(width, height);
@@ -150,8 +180,10 @@ internal sealed class WindowLoop : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            comfort.BeginFrame();
             scene.Draw(width, height);
             ui.Draw(canvas);
+            comfort.DrawPictureFactor(width, height);
             if (frame == limit && options.ScreenshotPath is { } path) Screenshots.Save(path, runtime.Log);
             if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
             Rlgl.DrawRenderBatchActive();
@@ -174,6 +206,7 @@ internal sealed class WindowLoop : IDisposable
             }
         }
         runtime.Store.Flush();
+        SaveWindowSize();
     }
 
     public void Dispose()
@@ -201,6 +234,33 @@ internal sealed class WindowLoop : IDisposable
         Raylib.ToggleBorderlessWindowed();
         fullscreen = !fullscreen;
         if (!fullscreen) Raylib.SetWindowSize(windowedWidth, windowedHeight);
+    }
+
+    // The settings screen may switch the mode; F11 switches it here and tells the settings.
+    private void FollowWindowMode(GameSettings s)
+    {
+        if ((s.WindowMode == WindowMode.Borderless) != fullscreen) ToggleFullscreen();
+    }
+
+    private void SaveWindowMode()
+    {
+        var mode = fullscreen ? WindowMode.Borderless : WindowMode.Windowed;
+        var settings = PlayerSettings.Of(runtime);
+        if (settings.Settings.WindowMode != mode) settings.Update(s => s.WindowMode = mode, runtime.Log);
+    }
+
+    private void SaveWindowSize()
+    {
+        if (options.SizeGiven) return;
+        int w = fullscreen ? windowedWidth : Raylib.GetScreenWidth(), h = fullscreen ? windowedHeight : Raylib.GetScreenHeight();
+        var settings = PlayerSettings.Of(runtime);
+        if (settings.FilePath is null || (settings.Settings.WindowWidth == w && settings.Settings.WindowHeight == h)) return;
+        if (w < GameSettings.MinWindowWidth || h < GameSettings.MinWindowHeight) return;
+        settings.Update(s =>
+        {
+            s.WindowWidth = w;
+            s.WindowHeight = h;
+        }, runtime.Log);
     }
 
     private void DrainNativeLog() => RaylibLog.Drain(line => runtime.Log.Warning(line));

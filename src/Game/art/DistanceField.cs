@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace NightShift.Game;
 
 /// <summary>
@@ -25,6 +27,7 @@ internal sealed class DistanceField
     public int Height { get; }
 
     /// <summary>Adds a shape to the union.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Shape s)
     {
         int ax = Math.Max(0, (int)MathF.Floor(s.X0 - margin)), ay = Math.Max(0, (int)MathF.Floor(s.Y0 - margin));
@@ -48,7 +51,7 @@ internal sealed class DistanceField
         var field = d;
         int w = Width, h = Height;
         float far = margin;
-        return new Shape((x, y) =>
+        return new Shape([MethodImpl(Jit.Hot)] (x, y) =>
         {
             int ix = (int)x, iy = (int)y;
             return ix < 0 || iy < 0 || ix >= w || iy >= h ? far : field[iy * w + ix];

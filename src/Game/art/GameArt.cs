@@ -13,8 +13,13 @@ public sealed class GameArt
 
     private GameArt()
     {
-        sprites = UiArt.Build();
-        textures = TextureArt.Build();
+        // Sprites and textures are drawn in one batch, in parallel.
+        var all = AssetBuild.All<object>([
+            .. UiArt.Recipes.Select(r => (r.Name, (Func<object>)r.Make)),
+            .. TextureArt.Recipes.Select(r => (r.Name, (Func<object>)r.Make)),
+        ]);
+        sprites = UiArt.Recipes.ToDictionary(r => r.Name, r => (Sprite)all[r.Name], StringComparer.Ordinal);
+        textures = TextureArt.Recipes.ToDictionary(r => r.Name, r => (Texture)all[r.Name], StringComparer.Ordinal);
     }
 
     /// <summary>The art of a program run, drawn on first use.</summary>

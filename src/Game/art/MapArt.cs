@@ -21,16 +21,16 @@ public static class MapLayout
     /// <summary>The rooms, from the stage down to the office.</summary>
     public static readonly IReadOnlyList<MapRoom> Rooms =
     [
-        new("STAGE", 186, 22, 140, 54),
-        new("BACKSTAGE", 40, 22, 126, 76),
-        new("RESTROOMS", 346, 22, 126, 76),
-        new("DINING", 150, 92, 212, 122),
-        new("STORAGE", 40, 118, 90, 96),
-        new("KITCHEN", 382, 118, 90, 96),
-        new("WEST HALL", 150, 232, 46, 130),
-        new("EAST HALL", 316, 232, 46, 130),
-        new("DUCT", 244, 214, 24, 68),
-        new("OFFICE", 214, 282, 84, 80),
+        new("STAGE", 180, 20, 152, 58),
+        new("BACKSTAGE", 30, 20, 110, 70),
+        new("RESTROOMS", 372, 20, 110, 70),
+        new("DINING", 150, 100, 212, 118),
+        new("STORAGE", 30, 110, 100, 100),
+        new("KITCHEN", 382, 110, 100, 100),
+        new("WEST HALL", 150, 230, 46, 132),
+        new("EAST HALL", 316, 230, 46, 132),
+        new("DUCT", 244, 226, 24, 54),
+        new("OFFICE", 214, 286, 84, 76),
     ];
 
     /// <summary>A room by its name on the map (upper case, as drawn).</summary>
@@ -49,12 +49,9 @@ internal static class MapArt
         var label = new Color(0.45f, 0.95f, 0.6f, 0.75f);
         c.Fill(Shape.Rect(0, 0, MapLayout.Width, MapLayout.Height, 12), new Color(0.01f, 0.03f, 0.02f, 0.78f));
         // Faint grid, as on a plotter sheet.
-        c.Paint((u, v) =>
-        {
-            float x = u * MapLayout.Width, y = v * MapLayout.Height;
-            bool grid = x % 16f < 1f || y % 16f < 1f;
-            return grid ? new Color(0.2f, 0.5f, 0.3f, 0.12f) : Color.Clear;
-        });
+        var grid = new Color(0.2f, 0.5f, 0.3f, 0.12f);
+        for (int gx = 16; gx < MapLayout.Width; gx += 16) c.Fill(Shape.Rect(gx, 4, 1, MapLayout.Height - 8), grid);
+        for (int gy = 16; gy < MapLayout.Height; gy += 16) c.Fill(Shape.Rect(4, gy, MapLayout.Width - 8, 1), grid);
         var walls = new DistanceField(MapLayout.Width, MapLayout.Height, 6f);
         foreach (var r in MapLayout.Rooms)
         {
@@ -63,27 +60,28 @@ internal static class MapArt
             walls.Add(room.Outline(3f));
         }
         var wallShape = walls.ToShape();
-        c.Glow(wallShape, new Color(0.3f, 0.9f, 0.45f), 3f, 0.35f);
+        c.Fill(wallShape.Grow(2.5f), new Color(0.3f, 0.9f, 0.45f, 0.18f), 3f);
         c.Fill(wallShape, line);
 
-        // Doorways between rooms: dark gaps across the walls they cross.
+        // Doorways: short passages of floor across the walls they join.
+        var passage = floor with { A = 1f };
+        c.Fill(Shape.Rect(236, 76, 40, 26), passage);
+        c.Fill(Shape.Rect(138, 40, 44, 20), passage);
+        c.Fill(Shape.Rect(330, 40, 44, 20), passage);
+        c.Fill(Shape.Rect(128, 150, 24, 22), passage);
+        c.Fill(Shape.Rect(360, 150, 24, 22), passage);
+        c.Fill(Shape.Rect(156, 216, 34, 16), passage);
+        c.Fill(Shape.Rect(322, 216, 34, 16), passage);
+        c.Fill(Shape.Rect(247, 216, 18, 12), passage);
+        // The office's doors, left, right and the duct hatch, in warning red.
         var gap = new Color(0.01f, 0.03f, 0.02f, 1f);
-        c.Fill(Shape.Rect(236, 72, 40, 24), floor with { A = 1f });
-        c.Fill(Shape.Rect(162, 40, 28, 20), floor with { A = 1f });
-        c.Fill(Shape.Rect(322, 40, 28, 20), floor with { A = 1f });
-        c.Fill(Shape.Rect(126, 150, 28, 22), floor with { A = 1f });
-        c.Fill(Shape.Rect(358, 150, 28, 22), floor with { A = 1f });
-        c.Fill(Shape.Rect(156, 208, 34, 28), floor with { A = 1f });
-        c.Fill(Shape.Rect(322, 208, 34, 28), floor with { A = 1f });
-        c.Fill(Shape.Rect(247, 208, 18, 10), floor with { A = 1f });
-        // Office doors: left, right and the duct hatch, in warning red.
         var door = new Color(0.95f, 0.25f, 0.15f, 0.95f);
-        c.Fill(Shape.Rect(192, 312, 26, 22), gap);
-        c.Fill(Shape.Rect(294, 312, 26, 22), gap);
-        c.Fill(Shape.Rect(247, 276, 18, 10), gap);
-        c.Fill(Shape.Rect(211, 310, 5, 26, 1), door);
-        c.Fill(Shape.Rect(296, 310, 5, 26, 1), door);
-        c.Fill(Shape.Rect(245, 279, 22, 5, 1), door);
+        c.Fill(Shape.Rect(194, 312, 22, 22), gap);
+        c.Fill(Shape.Rect(296, 312, 22, 22), gap);
+        c.Fill(Shape.Rect(247, 278, 18, 10), gap);
+        c.Fill(Shape.Rect(207, 310, 5, 26, 1), door);
+        c.Fill(Shape.Rect(300, 310, 5, 26, 1), door);
+        c.Fill(Shape.Rect(245, 280.5f, 22, 5, 1), door);
 
         var text = new DistanceField(MapLayout.Width, MapLayout.Height, 2f);
         foreach (var r in MapLayout.Rooms)
@@ -96,7 +94,7 @@ internal static class MapArt
             if (tw > r.Width - 6) { h *= (r.Width - 6) / tw; tw = r.Width - 6; }
             StrokeFont.Draw(text, name, r.X + (r.Width - tw) / 2f, r.Y + r.Height - h - 5f, h, 1.3f);
         }
-        StrokeFont.Draw(text, "YOU", 256 - StrokeFont.Measure("YOU", 10) / 2f, 318, 10, 1.8f);
+        StrokeFont.Draw(text, "YOU", 256 - StrokeFont.Measure("YOU", 10) / 2f, 312, 10, 1.8f);
         c.Fill(text.ToShape(), label);
         return c;
     }

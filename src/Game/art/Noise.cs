@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace NightShift.Game;
 
 /// <summary>Tileable value and cell noise: every function repeats with its integer period, so textures wrap without seams.</summary>
 internal static class Noise
 {
     /// <summary>Smooth value noise in [0, 1] at (x, y) on a lattice that repeats every <paramref name="period"/> cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Value(float x, float y, int period, int seed)
     {
         int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
@@ -14,24 +17,6 @@ internal static class Noise
         float c = ArtRandom.Hash(x0, y1, seed), d = ArtRandom.Hash(x1, y1, seed);
         float u = fx * fx * (3f - 2f * fx), v = fy * fy * (3f - 2f * fy);
         return a + (b - a) * u + (c - a) * v + (a - b - c + d) * u * v;
-    }
-
-    /// <summary>
-    /// Fractal value noise in [0, 1] at texture coordinates u, v in [0, 1): <paramref name="cells"/> lattice
-    /// cells across at the first octave, each further octave twice as fine and half as strong.
-    /// </summary>
-    public static float Fbm(float u, float v, int cells, int octaves, int seed, float gain = 0.5f)
-    {
-        float sum = 0f, amp = 1f, norm = 0f;
-        int period = cells;
-        for (int o = 0; o < octaves; o++)
-        {
-            sum += Value(u * period, v * period, period, seed + o * 131) * amp;
-            norm += amp;
-            amp *= gain;
-            period *= 2;
-        }
-        return sum / norm;
     }
 
     /// <summary>Distance to the nearest and second-nearest cell point (in cell units) on a grid of <paramref name="cells"/> cells that wraps.</summary>
@@ -56,9 +41,70 @@ internal static class Noise
         return (f1, f2);
     }
 
-    private static int Wrap(int i, int period)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int Wrap(int i, int period)
     {
+        if ((period & (period - 1)) == 0) return i & (period - 1);
         int m = i % period;
         return m < 0 ? m + period : m;
+    }
+}
+
+/// <summary>
+/// Fractal value noise that tiles over u, v in [0, 1): <c>cellsX</c> by <c>cellsY</c> lattice cells at the first
+/// octave, each further octave twice as fine and <c>gain</c> times as strong. The lattices are made once,
+/// so sampling a whole texture stays cheap.
+/// </summary>
+internal sealed class TileNoise
+{
+    private readonly float[][] lattice;
+    private readonly int[] px;
+    private readonly int[] py;
+    private readonly float[] amp;
+
+    public TileNoise(int cells, int octaves, int seed, float gain = 0.5f) : this(cells, cells, octaves, seed, gain) { }
+
+    public TileNoise(int cellsX, int cellsY, int octaves, int seed, float gain = 0.5f)
+    {
+        lattice = new float[octaves][];
+        px = new int[octaves];
+        py = new int[octaves];
+        amp = new float[octaves];
+        float a = 1f, norm = 0f;
+        for (int o = 0; o < octaves; o++)
+        {
+            px[o] = cellsX << o;
+            py[o] = cellsY << o;
+            var l = lattice[o] = new float[px[o] * py[o]];
+            for (int y = 0; y < py[o]; y++)
+            {
+                for (int x = 0; x < px[o]; x++) l[y * px[o] + x] = ArtRandom.Hash(x, y, seed + o * 131);
+            }
+            amp[o] = a;
+            norm += a;
+            a *= gain;
+        }
+        for (int o = 0; o < octaves; o++) amp[o] /= norm;
+    }
+
+    /// <summary>The noise in [0, 1] at (u, v); any real coordinates, wrapping at whole numbers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float At(float u, float v)
+    {
+        float sum = 0f;
+        for (int o = 0; o < lattice.Length; o++)
+        {
+            int w = px[o], h = py[o];
+            float x = u * w, y = v * h;
+            float fx0 = MathF.Floor(x), fy0 = MathF.Floor(y);
+            float fx = x - fx0, fy = y - fy0;
+            int x0 = Noise.Wrap((int)fx0, w), y0 = Noise.Wrap((int)fy0, h);
+            int x1 = x0 + 1 == w ? 0 : x0 + 1, y1 = y0 + 1 == h ? 0 : y0 + 1;
+            var l = lattice[o];
+            float a = l[y0 * w + x0], b = l[y0 * w + x1], c = l[y1 * w + x0], d = l[y1 * w + x1];
+            float su = fx * fx * (3f - 2f * fx), sv = fy * fy * (3f - 2f * fy);
+            sum += (a + (b - a) * su + (c - a) * sv + (a - b - c + d) * su * sv) * amp[o];
+        }
+        return sum;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using NightShift.Platform;
 
@@ -11,35 +12,38 @@ internal static class TextureArt
 {
     public const int Size = 256;
 
-    public static Dictionary<string, Texture> Build()
-    {
-        var all = new Dictionary<string, Texture>();
-        void Add(string name, Canvas c) => all[name] = c.ToTexture(name);
-        Add(ArtNames.Wall, Wall());
-        Add(ArtNames.Floor, Floor());
-        Add(ArtNames.Ceiling, Ceiling());
-        Add(ArtNames.Wood, Wood());
-        Add(ArtNames.Metal, Metal());
-        Add(ArtNames.Poster, PosterArt.Draw());
-        Add(ArtNames.Water, Water());
-        Add(ArtNames.Curtain, Curtain());
-        Add(ArtNames.Carpet, Carpet());
-        Add(ArtNames.Eyes, Eyes());
-        return all;
-    }
+    /// <summary>Every texture and how it is drawn.</summary>
+    public static readonly IReadOnlyList<(string Name, Func<Texture> Make)> Recipes =
+    [
+        (ArtNames.Wall, () => Wall().ToTexture(ArtNames.Wall)),
+        (ArtNames.Floor, () => Floor().ToTexture(ArtNames.Floor)),
+        (ArtNames.Ceiling, () => Ceiling().ToTexture(ArtNames.Ceiling)),
+        (ArtNames.Wood, () => Wood().ToTexture(ArtNames.Wood)),
+        (ArtNames.Metal, () => Metal().ToTexture(ArtNames.Metal)),
+        (ArtNames.Poster, () => PosterArt.Draw().ToTexture(ArtNames.Poster)),
+        (ArtNames.Water, () => Water().ToTexture(ArtNames.Water)),
+        (ArtNames.Curtain, () => Curtain().ToTexture(ArtNames.Curtain)),
+        (ArtNames.Carpet, () => Carpet().ToTexture(ArtNames.Carpet)),
+        (ArtNames.Eyes, () => Eyes().ToTexture(ArtNames.Eyes)),
+    ];
 
     private static Canvas Wall()
     {
         var c = new Canvas(Size, Size);
-        c.Paint((u, v) =>
+        var plaster = new TileNoise(4, 5, 11);
+        var stains = new TileNoise(2, 4, 12);
+        var streaks = new TileNoise(32, 2, 2, 13);
+        var pits = new TileNoise(64, 2, 14);
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
-            float n = Noise.Fbm(u, v, 4, 5, 11);
-            float stain = Noise.Fbm(u, v * 0.5f + 0.25f, 2, 4, 12);
-            // Damp streaks run down the wall.
-            float streak = Noise.Value(u * 32f, v * 2f, 32, 13);
-            streak = MathF.Max(0f, streak - 0.62f) * 2.2f;
-            float k = 0.78f + (n - 0.5f) * 0.35f - MathF.Max(0f, stain - 0.55f) * 0.9f - streak * 0.3f;
-            return new Color(0.52f * k, 0.5f * k, 0.44f * k);
+            float n = plaster.At(u, v);
+            float stain = stains.At(u, v);
+            // Damp runs down the wall in thin streaks.
+            float streak = MathF.Max(0f, streaks.At(u, v) - 0.6f) * 2.5f;
+            float pit = pits.At(u, v) < 0.22f ? 0.85f : 1f;
+            float k = (0.8f + (n - 0.5f) * 0.4f - MathF.Max(0f, stain - 0.55f) * 0.9f - streak * 0.35f) * pit;
+            var tint = Color.Lerp(new Color(0.5f, 0.5f, 0.45f), new Color(0.42f, 0.44f, 0.34f), Math.Clamp((stain - 0.45f) * 3f, 0f, 1f));
+            return new Color(tint.R * k, tint.G * k, tint.B * k);
         });
         return c;
     }
@@ -48,20 +52,23 @@ internal static class TextureArt
     {
         var c = new Canvas(Size, Size);
         const int tiles = 4;
-        c.Paint((u, v) =>
+        var grimeNoise = new TileNoise(8, 4, 22);
+        var scuffs = new TileNoise(16, 3, 23);
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
             float tu = u * tiles, tv = v * tiles;
             int ix = (int)tu, iy = (int)tv;
             float fu = tu - ix, fv = tv - iy;
             bool dark = ((ix + iy) & 1) == 1;
             float grout = MathF.Min(MathF.Min(fu, 1f - fu), MathF.Min(fv, 1f - fv));
-            float tileTone = ArtRandom.Hash(ix, iy, 21) * 0.08f;
-            float grime = Noise.Fbm(u, v, 8, 4, 22);
-            float k = 1f - (grime - 0.4f) * 0.45f - tileTone;
-            var col = dark ? new Color(0.09f, 0.09f, 0.1f) : new Color(0.78f, 0.76f, 0.7f);
-            // Dirt collects at the grout.
-            if (grout < 0.025f) col = new Color(0.16f, 0.15f, 0.13f);
-            else if (grout < 0.06f) k *= 0.85f;
+            float tileTone = ArtRandom.Hash(ix, iy, 21) * 0.1f;
+            float grime = grimeNoise.At(u, v);
+            float scuff = MathF.Max(0f, scuffs.At(u, v) - 0.62f) * 1.5f;
+            float k = 1f - (grime - 0.4f) * 0.5f - tileTone - scuff;
+            var col = dark ? new Color(0.1f, 0.1f, 0.11f) : new Color(0.76f, 0.74f, 0.68f);
+            // Dirt collects in the grout and along the tile edges.
+            if (grout < 0.022f) return new Color(0.13f, 0.12f, 0.1f);
+            if (grout < 0.06f) k *= 0.8f + grout * 3f;
             return new Color(col.R * k, col.G * k, col.B * k);
         });
         return c;
@@ -70,17 +77,20 @@ internal static class TextureArt
     private static Canvas Ceiling()
     {
         var c = new Canvas(Size, Size);
-        c.Paint((u, v) =>
+        var water = new TileNoise(3, 4, 32);
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
             float tu = u * 2f, tv = v * 2f;
             float fu = tu - MathF.Floor(tu), fv = tv - MathF.Floor(tv);
             float edge = MathF.Min(MathF.Min(fu, 1f - fu), MathF.Min(fv, 1f - fv));
-            float speck = ArtRandom.Hash((int)(u * Size), (int)(v * Size), 31) > 0.86f ? 0.82f : 1f;
-            float water = Noise.Fbm(u, v, 3, 4, 32);
-            float stain = MathF.Max(0f, water - 0.6f) * 1.8f;
-            float k = speck * (1f - stain * 0.5f);
-            if (edge < 0.02f) return new Color(0.28f, 0.28f, 0.27f);
-            var tint = Color.Lerp(new Color(0.62f, 0.61f, 0.57f), new Color(0.55f, 0.46f, 0.3f), stain);
+            float speck = ArtRandom.Hash((int)(u * Size), (int)(v * Size), 31) > 0.85f ? 0.8f : 1f;
+            float w = water.At(u, v);
+            float stain = MathF.Max(0f, w - 0.58f) * 2f;
+            // A stain's rim is darker than its middle, as water marks dry.
+            float rim = MathF.Abs(w - 0.6f) < 0.012f ? 0.75f : 1f;
+            if (edge < 0.018f) return new Color(0.24f, 0.24f, 0.23f);
+            float k = speck * (1f - stain * 0.45f) * rim * (edge < 0.04f ? 0.9f : 1f);
+            var tint = Color.Lerp(new Color(0.6f, 0.59f, 0.55f), new Color(0.55f, 0.45f, 0.28f), stain);
             return new Color(tint.R * k, tint.G * k, tint.B * k);
         });
         return c;
@@ -90,20 +100,27 @@ internal static class TextureArt
     {
         var c = new Canvas(Size, Size);
         const int planks = 4;
-        c.Paint((u, v) =>
+        var warps = new TileNoise[planks];
+        for (int p = 0; p < planks; p++) warps[p] = new TileNoise(4, 3, 42 + p);
+        var fibres = new TileNoise(128, 8, 1, 43);
+        var dirt = new TileNoise(4, 3, 44);
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
             float pu = u * planks;
-            int plank = (int)pu;
+            int plank = Math.Min((int)pu, planks - 1);
             float fu = pu - plank;
             float offset = ArtRandom.Hash(plank, 0, 41);
             float vv = v + offset;
-            float warp = Noise.Fbm(u, vv - MathF.Floor(vv), 4, 3, 42 + plank);
+            float warp = warps[plank].At(u, vv);
             float grain = MathF.Sin((fu * 9f + warp * 6f) * MathF.PI * 2f) * 0.5f + 0.5f;
-            float fine = Noise.Value(u * 128f, vv * 8f, 128, 43);
-            float k = 0.7f + grain * 0.18f + (fine - 0.5f) * 0.15f + (offset - 0.5f) * 0.15f;
+            float fine = fibres.At(u, vv);
+            float k = 0.68f + grain * 0.2f + (fine - 0.5f) * 0.16f + (offset - 0.5f) * 0.16f - (dirt.At(u, v) - 0.5f) * 0.2f;
             float seam = MathF.Min(fu, 1f - fu);
-            if (seam < 0.02f) k *= 0.35f;
-            return new Color(0.42f * k, 0.27f * k, 0.16f * k);
+            if (seam < 0.018f) k *= 0.3f;
+            // Each plank is butted end to end once, somewhere along its length.
+            float joint = MathF.Abs(vv - MathF.Floor(vv) - 0.5f);
+            if (joint < 0.006f) k *= 0.4f;
+            return new Color(0.4f * k, 0.26f * k, 0.15f * k);
         });
         return c;
     }
@@ -111,41 +128,67 @@ internal static class TextureArt
     private static Canvas Metal()
     {
         var c = new Canvas(Size, Size);
-        c.Paint((u, v) =>
+        var brush = new TileNoise(4, 128, 1, 51);
+        var dents = new TileNoise(4, 4, 52);
+        var rustNoise = new TileNoise(6, 4, 53);
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
-            float brushed = Noise.Value(u * 4f, v * 128f, 4, 51) * 0.12f;
-            float n = Noise.Fbm(u, v, 4, 4, 52);
-            float rust = MathF.Max(0f, Noise.Fbm(u, v, 6, 4, 53) - 0.58f) * 3f;
-            float k = 0.7f + brushed + (n - 0.5f) * 0.2f;
-            var steel = new Color(0.5f * k, 0.52f * k, 0.54f * k);
-            var rustCol = new Color(0.4f, 0.2f, 0.09f);
+            float brushed = brush.At(u, v) * 0.12f;
+            float n = dents.At(u, v);
+            float rust = MathF.Max(0f, rustNoise.At(u, v) - 0.58f) * 3f;
+            float k = 0.68f + brushed + (n - 0.5f) * 0.22f;
+            var steel = new Color(0.48f * k, 0.5f * k, 0.52f * k);
+            var rustCol = Color.Lerp(new Color(0.42f, 0.2f, 0.08f), new Color(0.25f, 0.1f, 0.05f), n);
             return Color.Lerp(steel, rustCol, Math.Clamp(rust, 0f, 0.85f));
         });
-        // Rivets at the corners of a panel, shared across the tile edge.
-        for (int i = 0; i < 4; i++)
+        // Rivets near the tile's corners; the seam runs along the edges, so panels meet when tiled.
+        foreach (var (rx, ry) in new[] { (12f, 12f), (Size - 12f, 12f), (12f, Size - 12f), (Size - 12f, Size - 12f), (Size / 2f, 12f), (Size / 2f, Size - 12f), (12f, Size / 2f), (Size - 12f, Size / 2f) })
         {
-            float x = (i & 1) * Size, y = (i >> 1) * Size;
-            foreach (var (dx, dy) in new[] { (12f, 12f), (-12f, 12f), (12f, -12f), (-12f, -12f) })
-            {
-                float rx = x + dx, ry = y + dy;
-                if (rx < 0 || ry < 0 || rx > Size || ry > Size) continue;
-                c.Fill(Shape.Circle(rx, ry, 5f), (px, py) => Color.Lerp(new Color(0.75f, 0.76f, 0.76f), new Color(0.25f, 0.25f, 0.26f), (px - rx + py - ry + 8f) / 16f));
-            }
+            c.Fill(Shape.Circle(rx + 1f, ry + 1.5f, 5f), new Color(0f, 0f, 0f, 0.5f), 2f);
+            c.Fill(Shape.Circle(rx, ry, 4.5f), (px, py) => Color.Lerp(new Color(0.78f, 0.78f, 0.77f), new Color(0.25f, 0.25f, 0.26f), (px - rx + py - ry + 6f) / 12f));
         }
-        c.Fill(Shape.Rect(0, 0, Size, Size).Outline(3f), new Color(0.1f, 0.1f, 0.11f, 0.8f));
+        c.Fill(Shape.Rect(0, 0, Size, Size).Outline(3f), new Color(0.08f, 0.08f, 0.09f, 0.85f));
         return c;
     }
 
     private static Canvas Water()
     {
         var c = new Canvas(Size, Size);
-        c.Paint((u, v) =>
+        const int cells = 6;
+        var warp = new TileNoise(3, 3, 63);
+        var murk = new TileNoise(4, 3, 62);
+        // Feature points, one per cell, so the caustic net needs no hashing per pixel.
+        var fx = new float[cells * cells];
+        var fy = new float[cells * cells];
+        for (int i = 0; i < fx.Length; i++)
         {
-            var (f1, f2) = Noise.Cells(u, v, 6, 61);
-            float caustic = MathF.Pow(Math.Clamp(1f - (f2 - f1) * 3f, 0f, 1f), 3f);
-            float n = Noise.Fbm(u, v, 4, 3, 62);
-            float k = 0.6f + n * 0.4f;
-            return new Color((0.05f + caustic * 0.25f) * k, (0.14f + caustic * 0.35f) * k, (0.16f + caustic * 0.35f) * k, 0.85f);
+            fx[i] = ArtRandom.Hash(i % cells, i / cells, 61);
+            fy[i] = ArtRandom.Hash(i % cells, i / cells, 138);
+        }
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        {
+            // Warp the lookup so the net wobbles like light through ripples.
+            float wu = u + (warp.At(u, v) - 0.5f) * 0.12f, wv = v + (warp.At(v + 0.37f, u + 0.61f) - 0.5f) * 0.12f;
+            float x = wu * cells, y = wv * cells;
+            int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+            float f1 = 9f, f2 = 9f;
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int cx = ix + dx, cy = iy + dy;
+                    int k = Noise.Wrap(cy, cells) * cells + Noise.Wrap(cx, cells);
+                    float ddx = cx + fx[k] - x, ddy = cy + fy[k] - y;
+                    float d = ddx * ddx + ddy * ddy;
+                    if (d < f1) { f2 = f1; f1 = d; }
+                    else if (d < f2) f2 = d;
+                }
+            }
+            float edge = MathF.Sqrt(f2) - MathF.Sqrt(f1);
+            float caustic = MathF.Exp(-edge * 14f);
+            float m = murk.At(u, v);
+            float k2 = 0.55f + m * 0.45f;
+            return new Color((0.04f + caustic * 0.22f) * k2, (0.12f + caustic * 0.3f) * k2, (0.13f + caustic * 0.28f) * k2);
         });
         return c;
     }
@@ -153,14 +196,17 @@ internal static class TextureArt
     private static Canvas Curtain()
     {
         var c = new Canvas(Size, Size);
-        c.Paint((u, v) =>
+        var weaveNoise = new TileNoise(128, 1, 71);
+        var dustNoise = new TileNoise(4, 3, 72);
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
             float folds = MathF.Sin(u * MathF.Tau * 6f + MathF.Sin(u * MathF.Tau * 2f) * 1.2f);
-            float shade = 0.55f + 0.45f * folds;
-            float weave = Noise.Value(u * 128f, v * 128f, 128, 71) * 0.12f;
-            float dust = Noise.Fbm(u, v, 4, 3, 72);
-            float k = shade * (0.85f + weave) * (0.85f + dust * 0.3f);
-            return new Color(0.48f * k, 0.06f * k, 0.08f * k);
+            float shade = 0.5f + 0.5f * folds;
+            shade = shade * shade * 0.85f + 0.15f;
+            float weave = weaveNoise.At(u, v) * 0.14f;
+            float dust = dustNoise.At(u, v);
+            float k = shade * (0.84f + weave) * (0.8f + dust * 0.35f);
+            return new Color(0.5f * k, 0.06f * k, 0.08f * k);
         });
         return c;
     }
@@ -168,18 +214,19 @@ internal static class TextureArt
     private static Canvas Carpet()
     {
         var c = new Canvas(Size, Size);
-        c.Paint((u, v) =>
+        var wearNoise = new TileNoise(3, 4, 82);
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
             float pu = u * 4f, pv = v * 4f;
             float fu = pu - MathF.Floor(pu) - 0.5f, fv = pv - MathF.Floor(pv) - 0.5f;
             float diamond = MathF.Abs(fu) + MathF.Abs(fv);
-            float fibre = ArtRandom.Hash((int)(u * Size), (int)(v * Size), 81) * 0.18f;
-            float wear = Noise.Fbm(u, v, 3, 4, 82);
-            Color baseCol = diamond < 0.2f ? new Color(0.55f, 0.38f, 0.12f)
-                : diamond < 0.3f ? new Color(0.1f, 0.18f, 0.3f)
-                : MathF.Abs(diamond - 0.45f) < 0.03f ? new Color(0.45f, 0.12f, 0.3f)
-                : new Color(0.18f, 0.06f, 0.16f);
-            float k = 0.8f + fibre - (wear - 0.5f) * 0.4f;
+            float fibre = ArtRandom.Hash((int)(u * Size), (int)(v * Size), 81) * 0.2f;
+            float wear = wearNoise.At(u, v);
+            Color baseCol = diamond < 0.16f ? new Color(0.5f, 0.34f, 0.1f)
+                : diamond < 0.27f ? new Color(0.08f, 0.15f, 0.26f)
+                : MathF.Abs(diamond - 0.45f) < 0.03f ? new Color(0.4f, 0.1f, 0.26f)
+                : new Color(0.15f, 0.05f, 0.13f);
+            float k = 0.75f + fibre - (wear - 0.5f) * 0.5f;
             return new Color(baseCol.R * k, baseCol.G * k, baseCol.B * k);
         });
         return c;
@@ -189,73 +236,95 @@ internal static class TextureArt
     {
         const int w = 256, h = 128;
         var c = new Canvas(w, h);
-        foreach (float cx in new[] { 78f, 178f })
+        foreach (float cx in new[] { 80f, 176f })
         {
-            var eye = Shape.Ellipse(cx, 64, 30, 20);
-            c.Glow(eye, new Color(1f, 0.85f, 0.3f), 10f, 0.55f);
-            c.Fill(eye, (x, y) =>
+            // Narrowed, slightly slanted eyes: an ellipse with its top cut by a brow line.
+            bool left = cx < 128f;
+            var eye = Shape.Ellipse(cx, 66, 30, 17).Subtract(Shape.Box(cx + (left ? 10f : -10f), 36, 44, 14, 0f, left ? 14f : -14f));
+            c.Halo(eye, new Color(1f, 0.45f, 0.08f), 9f, 1.4f);
+            c.Fill(eye, [MethodImpl(Jit.Hot)] (x, y) =>
             {
-                float d = MathF.Sqrt((x - cx) * (x - cx) / 900f + (y - 64f) * (y - 64f) / 400f);
-                return Color.Lerp(new Color(1f, 1f, 0.85f), new Color(1f, 0.55f, 0.05f), d);
+                float d = MathF.Sqrt((x - cx) * (x - cx) / 900f + (y - 66f) * (y - 66f) / 289f);
+                return Color.Lerp(new Color(1f, 0.98f, 0.8f), new Color(1f, 0.5f, 0.04f), d * 1.1f);
             });
-            var pupil = Shape.Ellipse(cx, 64, 5, 16);
-            c.Fill(pupil, new Color(0.05f, 0.02f, 0f));
-            c.Fill(Shape.Circle(cx - 9, 57, 3.5f), new Color(1f, 1f, 1f, 0.9f));
+            c.Fill(Shape.Ellipse(cx, 68, 4.5f, 13), new Color(0.08f, 0.02f, 0f));
+            c.Fill(Shape.Circle(cx - 10, 62, 2.5f), new Color(1f, 1f, 1f, 0.85f));
         }
         return c;
     }
 }
 
-/// <summary>An old, sun-faded poster of the restaurant's mascot: a bear-like head with a wide grin.</summary>
+/// <summary>An old poster of the restaurant's mascot: a bear-like head with a grin too wide, sun-faded and mildewed.</summary>
 internal static class PosterArt
 {
     public static Canvas Draw()
     {
-        const int s = TextureArt.Size;
-        var c = new Canvas(s, s);
-        int seed = ArtRandom.For("poster").Range(0, 1 << 20);
-        c.Paint((u, v) =>
+        const int w = TextureArt.Size, h = TextureArt.Size;
+        var c = new Canvas(w, h);
+        var paperNoise = new TileNoise(4, 4, 301);
+        var mildew = new TileNoise(6, 4, 302);
+        var fade = new TileNoise(2, 3, 303);
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) => Color.Lerp(new Color(0.7f, 0.6f, 0.42f), new Color(0.52f, 0.43f, 0.28f), paperNoise.At(u, v)));
+        // Rays behind the head, the cheerful print of a birthday party poster.
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
-            float n = Noise.Fbm(u, v, 4, 4, seed);
-            var paper = Color.Lerp(new Color(0.72f, 0.62f, 0.44f), new Color(0.55f, 0.45f, 0.3f), n);
-            return paper;
+            float a = MathF.Atan2(v - 0.5f, u - 0.5f);
+            return MathF.Sin(a * 12f) > 0.3f ? new Color(0.75f, 0.45f, 0.2f, 0.22f) : Color.Clear;
         });
-        var fur = new Color(0.55f, 0.34f, 0.2f);
-        var furDark = new Color(0.36f, 0.2f, 0.12f);
-        c.Fill(Shape.Circle(72, 78, 26).Union(Shape.Circle(184, 78, 26)), furDark);
-        c.Fill(Shape.Circle(72, 78, 14).Union(Shape.Circle(184, 78, 14)), new Color(0.72f, 0.5f, 0.36f));
-        var head = Shape.Ellipse(128, 132, 82, 74);
-        c.Fill(head, (x, y) => Color.Lerp(fur, furDark, (y - 60f) / 150f));
-        var muzzle = Shape.Ellipse(128, 164, 50, 34);
-        c.Fill(muzzle, new Color(0.78f, 0.62f, 0.46f));
-        // Eyes: big and white, with tiny pupils that look a little off.
-        foreach (var (ex, px) in new[] { (98f, 101f), (158f, 153f) })
+        var fur = new Color(0.5f, 0.3f, 0.17f);
+        var furDark = new Color(0.3f, 0.16f, 0.09f);
+        c.Fill(Shape.Circle(66, 70, 27).Union(Shape.Circle(190, 70, 27)), furDark);
+        c.Fill(Shape.Circle(66, 70, 14).Union(Shape.Circle(190, 70, 14)), new Color(0.66f, 0.45f, 0.32f));
+        var head = Shape.Ellipse(128, 128, 86, 76);
+        c.Fill(head.Grow(3f), new Color(0.12f, 0.07f, 0.05f));
+        c.Fill(head, (x, y) => Color.Lerp(fur, furDark, (y - 52f) / 160f));
+        var muzzle = Shape.Ellipse(128, 160, 56, 36);
+        c.Fill(muzzle, new Color(0.74f, 0.58f, 0.42f));
+        // Eyes: wide open, tiny pupils, one looking a little aside.
+        foreach (var (ex, pupilX) in new[] { (96f, 99f), (160f, 152f) })
         {
-            c.Fill(Shape.Ellipse(ex, 116, 15, 17), new Color(0.95f, 0.93f, 0.86f));
-            c.Fill(Shape.Circle(px, 119, 5), new Color(0.06f, 0.04f, 0.03f));
+            c.Fill(Shape.Ellipse(ex, 108, 17, 19), new Color(0.94f, 0.92f, 0.84f));
+            c.Fill(Shape.Ellipse(ex, 108, 17, 19).Outline(2f), new Color(0.15f, 0.08f, 0.05f));
+            c.Fill(Shape.Circle(pupilX, 111, 4f), new Color(0.05f, 0.03f, 0.02f));
         }
-        c.Fill(Shape.Ellipse(128, 146, 13, 9), new Color(0.15f, 0.08f, 0.06f));
-        // The grin: a wide dark crescent full of square teeth.
-        var mouth = Shape.Ellipse(128, 170, 42, 22).Subtract(Shape.Ellipse(128, 158, 46, 16));
-        c.Fill(mouth, new Color(0.2f, 0.04f, 0.04f));
-        for (int i = 0; i < 8; i++)
+        c.Fill(Shape.Segment(78, 84, 110, 92, 4f).Union(Shape.Segment(146, 92, 178, 84, 4f)), new Color(0.2f, 0.1f, 0.06f));
+        c.Fill(Shape.Ellipse(128, 138, 14, 9), new Color(0.14f, 0.07f, 0.05f));
+        // The grin: wider than the muzzle, packed with teeth top and bottom.
+        var mouth = Shape.Ellipse(128, 164, 60, 26).Subtract(Shape.Ellipse(128, 146, 66, 18));
+        c.Fill(mouth, new Color(0.22f, 0.03f, 0.03f));
+        for (int i = 0; i < 13; i++)
         {
-            float tx = 94 + i * 9.5f;
-            c.Fill(Shape.Rect(tx, 170, 7.5f, 8, 1.5f).Intersect(mouth), new Color(0.92f, 0.9f, 0.8f));
+            float tx = 74 + i * 8.4f;
+            var top = Shape.Polygon(new System.Numerics.Vector2(tx, 150), new System.Numerics.Vector2(tx + 7.5f, 150), new System.Numerics.Vector2(tx + 3.75f, 166));
+            var bottom = Shape.Polygon(new System.Numerics.Vector2(tx + 4f, 192), new System.Numerics.Vector2(tx + 11f, 192), new System.Numerics.Vector2(tx + 7.5f, 178));
+            c.Fill(top.Union(bottom).Intersect(mouth), new Color(0.9f, 0.87f, 0.76f));
         }
-        // Banner at the bottom.
-        c.Fill(Shape.Rect(20, 214, 216, 30, 4), new Color(0.55f, 0.12f, 0.1f));
-        var text = new DistanceField(s, s, 2f);
-        StrokeFont.Draw(text, "SMILE!", 128 - StrokeFont.Measure("SMILE!", 18) / 2f, 220, 18, 3f);
-        c.Fill(text.ToShape(), new Color(0.95f, 0.88f, 0.6f));
-        // Faded by the sun, stained, torn at a corner.
-        c.Paint((u, v) =>
+        c.Fill(mouth.Outline(2f), new Color(0.12f, 0.04f, 0.03f));
+        // Banner.
+        c.Fill(Shape.Rect(22, 218, 212, 28, 3), new Color(0.5f, 0.12f, 0.1f));
+        var text = new DistanceField(w, h, 2f);
+        StrokeFont.Draw(text, "SMILE!", 128 - StrokeFont.Measure("SMILE!", 17) / 2f, 223.5f, 17, 3f);
+        c.Fill(text.ToShape(), new Color(0.92f, 0.85f, 0.6f));
+        // Age: sun fade towards the top, mildew blotches, water runs, tape and a torn corner.
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
-            float n = Noise.Fbm(u, v, 3, 4, seed + 9);
-            return new Color(0.8f, 0.72f, 0.55f, 0.25f + n * 0.2f);
+            float f = fade.At(u, v);
+            return new Color(0.82f, 0.76f, 0.6f, Math.Clamp(0.15f + f * 0.3f + (1f - v) * 0.15f, 0f, 0.6f));
         });
-        c.Erase(Shape.Polygon(new Vector2(256, 0), new Vector2(206, 0), new Vector2(224, 14), new Vector2(236, 30), new Vector2(256, 44)));
-        c.Fill(Shape.Rect(2, 2, s - 4, s - 4, 2).Outline(2f), new Color(0.3f, 0.25f, 0.18f, 0.6f));
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        {
+            float m = mildew.At(u, v);
+            return m > 0.62f ? new Color(0.2f, 0.22f, 0.12f, Math.Min(0.7f, (m - 0.62f) * 4f)) : Color.Clear;
+        });
+        var rnd = ArtRandom.For("poster.runs");
+        for (int i = 0; i < 5; i++)
+        {
+            float x = rnd.Range(20f, 236f), len = rnd.Range(40f, 140f);
+            c.Fill(Shape.Segment(x, 0, x + rnd.Range(-3f, 3f), len, rnd.Range(2f, 5f)), new Color(0.3f, 0.22f, 0.1f, 0.3f), 2f);
+        }
+        c.Fill(Shape.Box(14, 12, 16, 6, 1, -35), new Color(0.85f, 0.82f, 0.65f, 0.55f));
+        c.Fill(Shape.Box(20, 244, 16, 6, 1, 30), new Color(0.85f, 0.82f, 0.65f, 0.55f));
+        c.Erase(Shape.Polygon(new System.Numerics.Vector2(256, 0), new System.Numerics.Vector2(200, 0), new System.Numerics.Vector2(214, 10), new System.Numerics.Vector2(222, 22), new System.Numerics.Vector2(238, 30), new System.Numerics.Vector2(256, 48)));
         return c;
     }
 }

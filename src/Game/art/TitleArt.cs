@@ -1,8 +1,9 @@
+using System.Runtime.CompilerServices;
 using NightShift.Platform;
 
 namespace NightShift.Game;
 
-/// <summary>The title lettering: bone-white stencil strokes with a red bleed behind and a few drips.</summary>
+/// <summary>The title lettering: worn bone-white stencil strokes with a red bleed behind and a few drips.</summary>
 internal static class TitleArt
 {
     public const int Width = 1024;
@@ -12,45 +13,48 @@ internal static class TitleArt
     {
         var c = new Canvas(Width, Height);
         const string text = "NIGHT SHIFT";
-        const float letter = 112f, stroke = 17f;
+        float letter = 112f;
         float tw = StrokeFont.Measure(text, letter);
-        float x = (Width - tw) / 2f, y = (Height - letter) / 2f - 8f;
-        var field = new DistanceField(Width, Height, 40f);
-        StrokeFont.Draw(field, text, x, y, letter, stroke, jitter: 2.2f, seed: 7);
-
-        // Drips from the lower edges of some strokes.
-        var rnd = ArtRandom.For("title.drips");
-        var drips = new DistanceField(Width, Height, 4f);
-        for (int i = 0; i < 9; i++)
+        if (tw > Width * 0.92f)
         {
-            float dx = x + rnd.Range(0.05f, 0.95f) * tw;
-            float len = rnd.Range(10f, 34f);
-            float top = y + letter - 4f;
-            drips.Add(Shape.Segment(dx, top, dx, top + len, rnd.Range(3f, 5.5f)));
-            drips.Add(Shape.Circle(dx, top + len, rnd.Range(3f, 4.5f)));
+            letter *= Width * 0.92f / tw;
+            tw = StrokeFont.Measure(text, letter);
         }
+        float stroke = letter * 0.15f;
+        float x = (Width - tw) / 2f, y = (Height - letter) / 2f - 10f;
+        var field = new DistanceField(Width, Height, 4f);
+        StrokeFont.Draw(field, text, x, y, letter, stroke, jitter: letter * 0.02f, seed: 7);
         var letters = field.ToShape();
-        int seed = ArtRandom.For("title").Range(0, 1 << 20);
-        c.Glow(letters, new Color(0.55f, 0.02f, 0.02f), 12f, 0.9f);
-        c.Fill(drips.ToShape(), new Color(0.45f, 0.03f, 0.03f, 0.95f));
-        c.Fill(letters.Grow(3f), new Color(0.08f, 0.01f, 0.01f), 1.5f);
-        c.Fill(letters, (px, py) =>
+
+        // Drips run from the bottoms of a few strokes.
+        var rnd = ArtRandom.For("title.drips");
+        var drips = new DistanceField(Width, Height, 3f);
+        for (int i = 0; i < 10; i++)
         {
-            // Worn paint: darker blotches where the noise is low, scratches where it dips sharply.
-            float n = Noise.Fbm(px / Width, py / Height * 0.1875f, 24, 4, seed);
+            float dx = x + rnd.Range(0.03f, 0.97f) * tw;
+            if (letters.Distance(dx, y + letter - stroke * 0.3f) > 0f) continue;
+            float len = rnd.Range(10f, 40f), top = y + letter - stroke * 0.3f, thick = rnd.Range(3f, 5.5f);
+            drips.Add(Shape.Segment(dx, top, dx, top + len, thick));
+            drips.Add(Shape.Circle(dx, top + len, thick * 0.75f));
+        }
+        var dripShape = drips.ToShape();
+
+        var wear = new TileNoise(24, 4, 4, ArtRandom.For("title").Range(0, 1 << 20));
+        var holes = new TileNoise(64, 12, 3, ArtRandom.For("title.holes").Range(0, 1 << 20));
+        c.Halo(letters, new Color(0.6f, 0.02f, 0.02f), 10f, 1.6f);
+        c.Fill(dripShape, new Color(0.5f, 0.03f, 0.03f, 0.95f));
+        c.Fill(letters.Grow(3f), new Color(0.07f, 0.01f, 0.01f), 1.5f);
+        var top0 = new Color(0.93f, 0.9f, 0.82f);
+        var bottom0 = new Color(0.68f, 0.62f, 0.54f);
+        c.Fill(letters, [MethodImpl(Jit.Hot)] (px, py) =>
+        {
+            float u = px / Width, v = py / Height;
+            float n = wear.At(u, v);
             float k = Math.Clamp(0.55f + (n - 0.35f) * 1.2f, 0.35f, 1.05f);
-            float t = (py - y) / letter;
-            var top = new Color(0.93f, 0.9f, 0.82f);
-            var bottom = new Color(0.7f, 0.64f, 0.56f);
-            var col = Color.Lerp(top, bottom, t);
+            // Paint flaked off in patches shows the dark undercoat.
+            if (holes.At(u, v) < 0.3f) k *= 0.25f;
+            var col = Color.Lerp(top0, bottom0, (py - y) / letter);
             return new Color(col.R * k, col.G * k, col.B * k);
-        });
-        // Eat holes into the paint.
-        c.Mask((px, py) =>
-        {
-            float n = Noise.Fbm(px / Width, py / Height * 0.1875f, 64, 3, seed + 5);
-            float inside = letters.Distance(px, py);
-            return inside < -3f && n < 0.3f ? 0.35f + n : 1f;
         });
         return c;
     }

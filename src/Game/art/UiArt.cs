@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using NightShift.Platform;
 
@@ -18,40 +19,42 @@ internal static class UiArt
     internal static readonly Color Alarm = new(0.95f, 0.16f, 0.1f);
     internal static readonly Color Amber = new(1f, 0.74f, 0.28f);
 
-    public static Dictionary<string, Sprite> Build()
-    {
-        var all = new Dictionary<string, Sprite>();
-        void Add(string name, Canvas c, SpriteBorder border = default) => all[name] = new Sprite(name, c.ToTexture(name), border);
+    /// <summary>Every sprite and how it is drawn; each can be drawn on its own (and in parallel).</summary>
+    public static readonly IReadOnlyList<(string Name, Func<Sprite> Make)> Recipes =
+    [
+        (ArtNames.DoorOpen, () => Make(ArtNames.DoorOpen, Door(open: true))),
+        (ArtNames.DoorClosed, () => Make(ArtNames.DoorClosed, Door(open: false))),
+        (ArtNames.CameraUsable, () => Make(ArtNames.CameraUsable, CameraButton(CamLook.Usable))),
+        (ArtNames.CameraPicked, () => Make(ArtNames.CameraPicked, CameraButton(CamLook.Picked))),
+        (ArtNames.CameraWatched, () => Make(ArtNames.CameraWatched, CameraButton(CamLook.Watched))),
+        (ArtNames.CameraOff, () => Make(ArtNames.CameraOff, CameraButton(CamLook.Off))),
+        (ArtNames.CameraBroken, () => Make(ArtNames.CameraBroken, CameraButton(CamLook.Broken))),
+        (ArtNames.LightOn, () => Make(ArtNames.LightOn, Bulb(on: true))),
+        (ArtNames.LightOff, () => Make(ArtNames.LightOff, Bulb(on: false))),
+        (ArtNames.FlashlightOn, () => Make(ArtNames.FlashlightOn, Flashlight(on: true))),
+        (ArtNames.FlashlightOff, () => Make(ArtNames.FlashlightOff, Flashlight(on: false))),
+        (ArtNames.Battery, () => Make(ArtNames.Battery, Battery())),
+        (ArtNames.Phone, () => Make(ArtNames.Phone, Phone())),
+        (ArtNames.EnergyFill, () => Make(ArtNames.EnergyFill, EnergyFill())),
+        (ArtNames.EnergyBack, () => Make(ArtNames.EnergyBack, EnergyBack(), new SpriteBorder(10, 10, 10, 10))),
+        (ArtNames.Star0, () => Make(ArtNames.Star0, Stars(0, locked: false))),
+        (ArtNames.Star1, () => Make(ArtNames.Star1, Stars(1, locked: false))),
+        (ArtNames.Star2, () => Make(ArtNames.Star2, Stars(2, locked: false))),
+        (ArtNames.Star3, () => Make(ArtNames.Star3, Stars(3, locked: false))),
+        (ArtNames.StarLocked, () => Make(ArtNames.StarLocked, Stars(0, locked: true))),
+        (ArtNames.LevelOpen, () => Make(ArtNames.LevelOpen, Level(locked: false))),
+        (ArtNames.LevelLocked, () => Make(ArtNames.LevelLocked, Level(locked: true))),
+        (ArtNames.Button, () => Make(ArtNames.Button, Plate(64, 64, 12, Steel, SteelLight, "button"), new SpriteBorder(20, 20, 20, 20))),
+        (ArtNames.ButtonWide, () => Make(ArtNames.ButtonWide, Plate(256, 64, 14, Steel, SteelLight, "button.wide"), new SpriteBorder(24, 24, 24, 24))),
+        (ArtNames.Panel, () => Make(ArtNames.Panel, Panel(), new SpriteBorder(20, 20, 20, 20))),
+        (ArtNames.Static, () => Make(ArtNames.Static, StaticTile())),
+        (ArtNames.Map, () => Make(ArtNames.Map, MapArt.Draw())),
+        (ArtNames.Title, () => Make(ArtNames.Title, TitleArt.Draw())),
+        (ArtNames.IconPause, () => Make(ArtNames.IconPause, Pause())),
+        (ArtNames.IconHelp, () => Make(ArtNames.IconHelp, Help())),
+    ];
 
-        Add(ArtNames.DoorOpen, Door(open: true));
-        Add(ArtNames.DoorClosed, Door(open: false));
-        Add(ArtNames.CameraUsable, CameraButton(CamLook.Usable));
-        Add(ArtNames.CameraPicked, CameraButton(CamLook.Picked));
-        Add(ArtNames.CameraWatched, CameraButton(CamLook.Watched));
-        Add(ArtNames.CameraOff, CameraButton(CamLook.Off));
-        Add(ArtNames.CameraBroken, CameraButton(CamLook.Broken));
-        Add(ArtNames.LightOn, Bulb(on: true));
-        Add(ArtNames.LightOff, Bulb(on: false));
-        Add(ArtNames.FlashlightOn, Flashlight(on: true));
-        Add(ArtNames.FlashlightOff, Flashlight(on: false));
-        Add(ArtNames.Battery, Battery());
-        Add(ArtNames.Phone, Phone());
-        Add(ArtNames.EnergyFill, EnergyFill());
-        Add(ArtNames.EnergyBack, EnergyBack(), new SpriteBorder(10, 10, 10, 10));
-        for (int n = 0; n <= 3; n++) Add($"star.{n}", Stars(n, locked: false));
-        Add(ArtNames.StarLocked, Stars(0, locked: true));
-        Add(ArtNames.LevelOpen, Level(locked: false));
-        Add(ArtNames.LevelLocked, Level(locked: true));
-        Add(ArtNames.Button, Plate(64, 64, 12, Steel, SteelLight, "button"), new SpriteBorder(20, 20, 20, 20));
-        Add(ArtNames.ButtonWide, Plate(256, 64, 14, Steel, SteelLight, "button.wide"), new SpriteBorder(24, 24, 24, 24));
-        Add(ArtNames.Panel, Panel(), new SpriteBorder(20, 20, 20, 20));
-        Add(ArtNames.Static, StaticTile());
-        Add(ArtNames.Map, MapArt.Draw());
-        Add(ArtNames.Title, TitleArt.Draw());
-        Add(ArtNames.IconPause, Pause());
-        Add(ArtNames.IconHelp, Help());
-        return all;
-    }
+    private static Sprite Make(string name, Canvas c, SpriteBorder border = default) => new(name, c.ToTexture(name), border);
 
     /// <summary>A worn metal plate filling the canvas: shadowed edge, bevel, grime and a thin rim.</summary>
     internal static Canvas Plate(int w, int h, float radius, Color face, Color rim, string seedName)
@@ -63,19 +66,19 @@ internal static class UiArt
 
     internal static void DrawPlate(Canvas c, float x, float y, float w, float h, float radius, Color face, Color rim, string seedName)
     {
-        int seed = ArtRandom.For(seedName).Range(0, 1 << 20);
+        var grimeNoise = new TileNoise(4, 3, ArtRandom.For(seedName).Range(0, 1 << 20));
         var body = Shape.Rect(x, y, w, h, radius);
         c.Fill(body, new Color(0f, 0f, 0f, 0.85f), 2.5f);
         var inner = Shape.Rect(x + 1.5f, y + 1.5f, w - 3f, h - 3f, radius - 1f);
-        c.Fill(inner, (px, py) =>
+        c.Fill(inner, [MethodImpl(Jit.Hot)] (px, py) =>
         {
             float t = (py - y) / h;
-            float grime = Noise.Fbm(px / 97f, py / 97f, 4, 3, seed);
+            float grime = grimeNoise.At(px / 97f, py / 97f);
             float k = 1.18f - 0.45f * t + (grime - 0.5f) * 0.35f;
             return new Color(face.R * k, face.G * k, face.B * k, face.A);
         });
         // Highlight along the top edge, dark lip at the bottom: reads as a raised plate under a ceiling lamp.
-        c.Fill(Shape.Rect(x + 2.5f, y + 2.5f, w - 5f, h - 5f, radius - 2f).Outline(1.2f), (px, py) =>
+        c.Fill(Shape.Rect(x + 2.5f, y + 2.5f, w - 5f, h - 5f, radius - 2f).Outline(1.2f), [MethodImpl(Jit.Hot)] (px, py) =>
         {
             float t = (py - y) / h;
             return t < 0.5f ? new Color(1f, 1f, 1f, 0.22f * (1f - t * 2f)) : new Color(0f, 0f, 0f, 0.35f * (t - 0.5f) * 2f);
@@ -168,13 +171,13 @@ internal static class UiArt
         else
         {
             // A steel shutter down to the floor, slats and a hazard band.
-            c.Fill(frame, (x, y) =>
+            c.Fill(frame, [MethodImpl(Jit.Hot)] (x, y) =>
             {
                 float slat = (y - 24f) % 10f;
                 float k = slat < 1.5f ? 0.55f : 1f - slat * 0.025f;
                 return new Color(0.5f * k, 0.52f * k, 0.52f * k);
             });
-            c.Fill(Shape.Rect(36, 94, 56, 14).Intersect(frame), (x, y) =>
+            c.Fill(Shape.Rect(36, 94, 56, 14).Intersect(frame), [MethodImpl(Jit.Hot)] (x, y) =>
                 ((int)MathF.Floor((x + y) / 7f) & 1) == 0 ? new Color(0.9f, 0.7f, 0.1f) : new Color(0.05f, 0.05f, 0.05f));
             var lamp = Shape.Circle(64, 15, 4.5f);
             c.Glow(lamp, Alarm, 3f);
@@ -192,7 +195,7 @@ internal static class UiArt
         if (on)
         {
             c.Glow(glass, new Color(1f, 0.8f, 0.35f), 7f, 0.9f);
-            c.Fill(glass, (x, y) =>
+            c.Fill(glass, [MethodImpl(Jit.Hot)] (x, y) =>
             {
                 float d = MathF.Sqrt((x - 44) * (x - 44) + (y - 36) * (y - 36)) / 26f;
                 return Color.Lerp(new Color(1f, 0.98f, 0.85f), new Color(1f, 0.72f, 0.25f), d);
@@ -274,7 +277,7 @@ internal static class UiArt
     {
         const int w = 256, h = 32;
         var c = new Canvas(w, h);
-        c.Paint((u, v) =>
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
             float x = u * w;
             float seg = x % 16f;
@@ -374,7 +377,7 @@ internal static class UiArt
     {
         const int s = 256;
         var c = new Canvas(s, s);
-        c.Paint((u, v) =>
+        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
             int x = (int)(u * s), y = (int)(v * s);
             float grain = ArtRandom.Hash(x, y, 991);

@@ -7,13 +7,15 @@ namespace NightShift.Game;
 /// at most 1 / (2 × 0.2) = 2.5 flashes a second, below the three-a-second limit, however fast its target
 /// flickers. Drawing only: the game's values are never changed.
 /// </summary>
-public sealed class FlashLimiter
+public sealed class FlashLimiter(float glideSeconds = FlashLimiter.GlideSeconds)
 {
     /// <summary>Shortest time between two changes of direction, in seconds.</summary>
     public const float MinimumReversalSeconds = 0.2f;
 
-    /// <summary>Time constant of the glide, in seconds.</summary>
+    /// <summary>Time constant of the glide, in seconds, unless another is given.</summary>
     public const float GlideSeconds = 0.12f;
+
+    private readonly float glide = Math.Max(1e-3f, glideSeconds);
 
     private bool primed;
     private int direction;
@@ -42,7 +44,7 @@ public sealed class FlashLimiter
         }
         if (!(dt > 0f)) return Value;
         sinceReversal += dt;
-        float next = Value + (target - Value) * (1f - MathF.Exp(-dt / GlideSeconds));
+        float next = Value + (target - Value) * (1f - MathF.Exp(-dt / glide));
         float delta = next - Value;
         // Steps too small to see do not count as a change of direction.
         if (MathF.Abs(delta) <= 1e-4f * Math.Max(1f, MathF.Abs(Value))) return Value = next;

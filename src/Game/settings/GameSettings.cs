@@ -86,17 +86,15 @@ public sealed class GameSettings
     public KeyBindings Keys { get; set; } = new();
 
     /// <summary>The loudness a sound of a category plays at after the sliders and mute, 0 to 1.</summary>
-    public float VolumeOf(SoundCategory category)
+    public float VolumeOf(SoundCategory category) => Mute ? 0f : MasterVolume * CategoryVolume(category);
+
+    /// <summary>The category's own slider (with reduce intensity's quieter scream), without the master slider.</summary>
+    public float CategoryVolume(SoundCategory category) => category switch
     {
-        if (Mute) return 0f;
-        float slider = category switch
-        {
-            SoundCategory.Ambience => AmbienceVolume,
-            SoundCategory.Jumpscare => JumpscareVolume * (ReduceIntensity ? ReducedJumpscareVolume : 1f),
-            _ => EffectsVolume,
-        };
-        return MasterVolume * slider;
-    }
+        SoundCategory.Ambience => AmbienceVolume,
+        SoundCategory.Jumpscare => JumpscareVolume * (ReduceIntensity ? ReducedJumpscareVolume : 1f),
+        _ => EffectsVolume,
+    };
 
     /// <summary>Share of the jumpscare loudness kept with reduce intensity on.</summary>
     public const float ReducedJumpscareVolume = 0.35f;

@@ -14,7 +14,7 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
     private Dictionary<string, string?> Env(bool withSound = false)
     {
         Assert.True(display.Name is not null, "no X display: install xvfb or set DISPLAY");
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["XDG_DATA_HOME"] = dir };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["XDG_DATA_HOME"] = dir, ["XDG_CONFIG_HOME"] = dir, ["XDG_STATE_HOME"] = dir };
         if (withSound)
         {
             Assert.True(sound.Address is not null, "no PulseAudio server: install pulseaudio or set PULSE_SERVER");
@@ -28,7 +28,7 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
     [Fact]
     public void Without_a_display_it_says_how_to_run_and_exits_3()
     {
-        using var run = new DesktopRun(["--frames", "5", "--store", Store], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        using var run = new DesktopRun(["--frames", "5", "--store", Store], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["XDG_CONFIG_HOME"] = dir, ["XDG_STATE_HOME"] = dir });
 
         Assert.Equal(CommandLine.NoDisplay, run.WaitForExit());
         Assert.Equal(WindowHost.NoDisplayMessage, run.Errors.Trim());
@@ -87,6 +87,23 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
 
         Assert.True(loud > 300, $"the hum should be heard (RMS {loud:0.0})");
         Assert.True(quiet < 5, $"a muted run should be silent (RMS {quiet:0.0})");
+    }
+
+    [WindowFact]
+    public void Without_an_audio_device_the_game_runs_silently_and_says_so_once()
+    {
+        string emptyAlsaConfig = Path.Combine(dir, "alsa.conf");
+        File.WriteAllText(emptyAlsaConfig, "");
+        var env = Env();
+        env["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server");
+        env["ALSA_CONFIG_PATH"] = emptyAlsaConfig;
+
+        using var run = new DesktopRun(["--frames", "10", "--store", Store], env);
+
+        Assert.True(run.WaitForExit() == 0, run.Errors);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("audio", StringComparison.Ordinal));
+        Assert.Contains("warning: audio: no audio device; the game runs silently", run.Output);
+        Assert.Equal("", run.Errors.Trim());
     }
 
     private static async Task<double> RecordRun(string[] args, Dictionary<string, string?> env)

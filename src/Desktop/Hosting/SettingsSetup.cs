@@ -1,0 +1,28 @@
+using NightShift.Game;
+using NightShift.Platform;
+
+namespace NightShift.Desktop;
+
+/// <summary>
+/// The player's settings in a run: read from the settings file (or reset), and the parts the runtime holds
+/// (adverts, loudness) kept in line whenever they change. A headless run reads the file only when asked
+/// to with --settings or --reset-settings, so scripted runs never depend on a player's choices.
+/// </summary>
+internal static class SettingsSetup
+{
+    /// <summary>Loads the settings for a run and applies what the runtime holds.</summary>
+    public static void Load(Runtime runtime, HostOptions options)
+    {
+        var settings = PlayerSettings.Of(runtime);
+        bool readFile = !options.Headless || options.SettingsPath is not null || options.ResetSettings;
+        if (readFile) settings.Load(options.SettingsPath ?? SettingsFile.DefaultPath, runtime.Log, options.ResetSettings);
+        Apply(runtime, settings.Settings, options);
+        settings.Changed += s => Apply(runtime, s, options);
+    }
+
+    private static void Apply(Runtime runtime, GameSettings s, HostOptions options)
+    {
+        runtime.Ads.Enabled = s.Adverts && !options.NoAds;
+        runtime.Audio.MasterVolume = s.Mute ? 0f : s.MasterVolume;
+    }
+}

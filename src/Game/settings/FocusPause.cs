@@ -1,0 +1,57 @@
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+/// <summary>
+/// Pauses a running night when the window loses the focus, as the player's setting asks (on by default):
+/// it presses the scene's pause button, so the pause is the same one the player would get from Esc.
+/// Nothing happens while time already stands still (paused, frozen or a night's end).
+/// </summary>
+public sealed class FocusPause : Component
+{
+    /// <summary>The scene's pause button.</summary>
+    public Button pauseButton = null!;
+
+    [NotCopied] private bool listening;
+
+    /// <summary>Times it paused the night, for tests and the log.</summary>
+    public int Pauses { get; private set; }
+
+    /// <inheritdoc/>
+    protected override void OnCreate()
+    {
+        if (pauseButton is null) throw new InvalidOperationException($"FocusPause on '{Name}': field 'pauseButton' is not set");
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        if (listening) return;
+        Runtime.Device.FocusChanged += OnFocusChanged;
+        listening = true;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => StopListening();
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => StopListening();
+
+    private void StopListening()
+    {
+        if (!listening) return;
+        Runtime.Device.FocusChanged -= OnFocusChanged;
+        listening = false;
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (focused || !PlayerSettings.Of(Runtime).Settings.PauseOnFocusLoss) return;
+        if (Time.TimeScale <= 0f || pauseButton.IsDestroyed || !pauseButton.CanClick) return;
+        if (pauseButton.Press())
+        {
+            Pauses++;
+            Log.Info("paused: the window lost the focus");
+        }
+    }
+}

@@ -1,0 +1,54 @@
+namespace NightShift.Game;
+
+/// <summary>The names of the game's procedural clips, for <see cref="GameSounds"/>.</summary>
+public static class SoundNames
+{
+    /// <summary>A crisp relay click when the camera changes.</summary>
+    public const string CamSwitch = "cam_switch";
+    /// <summary>The sting when a camera catches a bot.</summary>
+    public const string LookInCam = "look_in_cam";
+    /// <summary>Camera static; loops.</summary>
+    public const string WhiteNoise = "white_noise";
+    /// <summary>A clean camera's room tone; loops.</summary>
+    public const string Ambient = "ambient";
+    /// <summary>Heavy breathing.</summary>
+    public const string ScaryBreath = "scary_breath";
+    /// <summary>A low bell under the night banner.</summary>
+    public const string NightStart = "night_start";
+    /// <summary>One ring of an old desk telephone.</summary>
+    public const string PhoneRing = "phone_ring";
+    /// <summary>The jumpscare shriek.</summary>
+    public const string Scream = "scream";
+    /// <summary>A heavy door slam.</summary>
+    public const string Door = "door";
+    /// <summary>A few heavy steps.</summary>
+    public const string Footsteps = "footsteps";
+    /// <summary>Ambient set: a distant clank.</summary>
+    public const string Ambient1 = "ambient.1";
+    /// <summary>Ambient set: a drip.</summary>
+    public const string Ambient2 = "ambient.2";
+    /// <summary>Ambient set: a fan's hum rising and falling.</summary>
+    public const string Ambient3 = "ambient.3";
+    /// <summary>Ambient set: a creak.</summary>
+    public const string Ambient4 = "ambient.4";
+    /// <summary>A UI button press.</summary>
+    public const string Click = "click";
+    /// <summary>A slow eerie drone for the menu; loops.</summary>
+    public const string MenuMusic = "menu_music";
+    /// <summary>A short bright chime for a passed night.</summary>
+    public const string Win = "win";
+    /// <summary>A fluorescent lamp's buzz; loops.</summary>
+    public const string Buzz = "buzz";
+    /// <summary>A water trickle; loops.</summary>
+    public const string Water = "water";
+
+    /// <summary>Every clip name.</summary>
+    public static readonly IReadOnlyList<string> All =
+    [
+        CamSwitch, LookInCam, WhiteNoise, Ambient, ScaryBreath, NightStart, PhoneRing, Scream, Door, Footsteps,
+        Ambient1, Ambient2, Ambient3, Ambient4, Click, MenuMusic, Win, Buzz, Water,
+    ];
+
+    /// <summary>The clips made to loop: seamless, starting and ending at a zero crossing.</summary>
+    public static readonly IReadOnlyList<string> Loops = [WhiteNoise, Ambient, MenuMusic, Buzz, Water];
+}

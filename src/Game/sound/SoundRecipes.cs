@@ -1,0 +1,608 @@
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+/// <summary>
+/// How each clip is made. Effects are built from struck resonances, filtered noise and a small room;
+/// loops are built periodic from the start (noise indexed round the loop, whole cycles only, effects run
+/// circularly), so they repeat without a seam.
+/// </summary>
+internal static class SoundRecipes
+{
+    private const int Lo = 22050;
+    private const int Hi = 44100;
+
+    // Peak levels in dBFS.
+    private const float EffectDb = -6f;
+    private const float AmbientSetDb = -14f;
+    private const float RoomToneDb = -18f;
+
+    /// <summary>Every clip and how it is made; each can be made on its own (and in parallel).</summary>
+    public static readonly IReadOnlyList<(string Name, Func<AudioClip> Make)> Recipes =
+    [
+        (SoundNames.CamSwitch, () => new AudioClip(SoundNames.CamSwitch, Relay(SoundNames.CamSwitch, 1f), Hi)),
+        (SoundNames.Click, () => new AudioClip(SoundNames.Click, Tick(), Hi)),
+        (SoundNames.LookInCam, () => new AudioClip(SoundNames.LookInCam, Sting(), Lo)),
+        (SoundNames.WhiteNoise, () => new AudioClip(SoundNames.WhiteNoise, Static(), Lo)),
+        (SoundNames.Ambient, () => new AudioClip(SoundNames.Ambient, RoomTone(), Lo)),
+        (SoundNames.ScaryBreath, () => new AudioClip(SoundNames.ScaryBreath, Breath(), Lo)),
+        (SoundNames.NightStart, () => new AudioClip(SoundNames.NightStart, Bell(), Lo)),
+        (SoundNames.PhoneRing, () => new AudioClip(SoundNames.PhoneRing, Ring(), Lo)),
+        (SoundNames.Scream, () => new AudioClip(SoundNames.Scream, Scream(), Lo)),
+        (SoundNames.Door, () => new AudioClip(SoundNames.Door, Slam(), Lo)),
+        (SoundNames.Footsteps, () => new AudioClip(SoundNames.Footsteps, Steps(), Lo)),
+        (SoundNames.Ambient1, () => new AudioClip(SoundNames.Ambient1, Clank(), Lo)),
+        (SoundNames.Ambient2, () => new AudioClip(SoundNames.Ambient2, Drip(), Lo)),
+        (SoundNames.Ambient3, () => new AudioClip(SoundNames.Ambient3, Fan(), Lo)),
+        (SoundNames.Ambient4, () => new AudioClip(SoundNames.Ambient4, Creak(), Lo)),
+        (SoundNames.MenuMusic, () => new AudioClip(SoundNames.MenuMusic, Drone(), Lo)),
+        (SoundNames.Win, () => new AudioClip(SoundNames.Win, Chime(), Lo)),
+        (SoundNames.Buzz, () => new AudioClip(SoundNames.Buzz, Lamp(), Lo)),
+        (SoundNames.Water, () => new AudioClip(SoundNames.Water, Trickle(), Lo)),
+    ];
+
+    private static float[] Buf(int rate, float seconds) => new float[(int)(rate * seconds)];
+
+    private static int At(int rate, float seconds) => (int)(rate * seconds);
+
+    /// <summary>A burst of high noise that dies in about a millisecond: the contact itself.</summary>
+    private static void Contact(float[] s, int rate, int at, float amp, ref ArtRandom rnd, float tone = 2500f)
+    {
+        var hp = Biquad.HighPass(rate, tone);
+        int n = At(rate, 0.005f);
+        for (int i = 0; i < n && at + i < s.Length; i++)
+        {
+            float t = (float)i / rate;
+            s[at + i] += hp.Process(rnd.Signed()) * amp * MathF.Exp(-t / 0.0009f);
+        }
+    }
+
+    private static float[] Relay(string name, float amp)
+    {
+        var s = Buf(Hi, 0.14f);
+        var rnd = ArtRandom.For(name);
+        int a = At(Hi, 0.002f), b = At(Hi, 0.021f);
+        Contact(s, Hi, a, amp, ref rnd);
+        Dsp.Strike(s, Hi, a, 2300f, 0.35f * amp, 0.03f);
+        Dsp.Strike(s, Hi, a, 5400f, 0.2f * amp, 0.014f);
+        Dsp.Strike(s, Hi, a, 170f, 0.3f * amp, 0.06f);
+        // The armature bounces once before it settles.
+        Contact(s, Hi, b, 0.45f * amp, ref rnd, 3500f);
+        Dsp.Strike(s, Hi, b, 3100f, 0.15f * amp, 0.02f);
+        Dsp.Normalize(s, EffectDb);
+        Dsp.FadeEdges(s, Hi, 0.0005f, 0.01f);
+        return s;
+    }
+
+    private static float[] Tick()
+    {
+        var s = Buf(Hi, 0.07f);
+        var rnd = ArtRandom.For(SoundNames.Click);
+        int a = At(Hi, 0.001f);
+        Contact(s, Hi, a, 0.7f, ref rnd, 1800f);
+        Dsp.Strike(s, Hi, a, 1750f, 0.4f, 0.03f);
+        Dsp.Strike(s, Hi, a, 4100f, 0.15f, 0.012f);
+        Dsp.Strike(s, Hi, a, 420f, 0.15f, 0.03f);
+        Dsp.Normalize(s, -8f);
+        Dsp.FadeEdges(s, Hi, 0.0005f, 0.008f);
+        return s;
+    }
+
+    private static float[] Sting()
+    {
+        var s = Buf(Lo, 2f);
+        var rnd = ArtRandom.For(SoundNames.LookInCam);
+        // A dissonant orchestral-ish stab: clustered, slightly detuned saws.
+        float[] freqs = [110f, 116.54f, 155.56f, 164.81f, 233.08f, 349.23f, 369.99f];
+        var phases = new float[freqs.Length];
+        var lp = Biquad.LowPass(Lo, 2600f);
+        var bp = Biquad.BandPass(Lo, 2200f, 1.2f);
+        float fmPhase = 0f, carrierPhase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            float saw = 0f;
+            for (int k = 0; k < freqs.Length; k++)
+            {
+                phases[k] += freqs[k] * (1f + 0.003f * MathF.Sin(t * (5f + k))) / Lo;
+                phases[k] -= MathF.Floor(phases[k]);
+                saw += phases[k] * 2f - 1f;
+            }
+            float stab = lp.Process(saw / freqs.Length) * Dsp.Hit(t, 0.008f, 1.5f);
+            // A metallic screech on top: FM with a non-integer ratio.
+            fmPhase += 1770f / Lo;
+            carrierPhase += (1250f + 900f * MathF.Sin(2f * MathF.PI * fmPhase)) / Lo;
+            float screech = MathF.Sin(2f * MathF.PI * carrierPhase) * Dsp.Hit(t, 0.004f, 0.7f) * 0.35f;
+            float boomF = 40f + 50f * MathF.Exp(-t * 8f);
+            float boom = MathF.Sin(2f * MathF.PI * boomF * t) * Dsp.Hit(t, 0.004f, 0.9f) * 0.8f;
+            float hiss = bp.Process(rnd.Signed()) * Dsp.Hit(t, 0.002f, 0.35f) * 0.6f;
+            s[i] = stab * 1.6f + screech + boom + hiss;
+        }
+        Dsp.Room(s, Lo, 0.35f, 1.3f);
+        Dsp.Normalize(s, EffectDb);
+        Dsp.FadeEdges(s, Lo, 0.001f, 0.05f);
+        return s;
+    }
+
+    private static float[] Static()
+    {
+        const float seconds = 3f;
+        var s = Buf(Lo, seconds);
+        var rnd = ArtRandom.For(SoundNames.WhiteNoise);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            // Flutter at ~13 Hz and a faint mains hum, both whole cycles round the loop.
+            float flutter = 0.75f + 0.25f * Noise.Value(t * 13f, 0f, (int)(13 * seconds), 5);
+            float hum = 0.06f * MathF.Sin(2f * MathF.PI * 60f * t);
+            s[i] = rnd.Signed() * flutter + hum;
+        }
+        // Crackles: sparse pops that stand out of the hiss.
+        for (int k = 0; k < 70; k++)
+        {
+            int at = rnd.Range(0, s.Length);
+            float amp = rnd.Range(0.6f, 1.4f) * (rnd.Next() < 0.5f ? -1f : 1f);
+            for (int i = 0; i < 12; i++) s[(at + i) % s.Length] += amp * MathF.Exp(-i / 3f);
+        }
+        Dsp.Circular(s, b =>
+        {
+            Dsp.Filter(b, Biquad.HighPass(Lo, 180f));
+            Dsp.Filter(b, Biquad.LowPass(Lo, 7500f));
+        });
+        Dsp.Normalize(s, -9f);
+        return Dsp.RotateToZero(s);
+    }
+
+    private static float[] RoomTone()
+    {
+        const float seconds = 6f;
+        var s = Buf(Lo, seconds);
+        var rnd = ArtRandom.For(SoundNames.Ambient);
+        var hiss = new float[s.Length];
+        for (int i = 0; i < s.Length; i++)
+        {
+            s[i] = rnd.Signed();
+            hiss[i] = rnd.Signed();
+        }
+        Dsp.Circular(s, b =>
+        {
+            Dsp.Filter(b, Biquad.LowPass(Lo, 220f));
+            Dsp.Filter(b, Biquad.LowPass(Lo, 400f));
+        });
+        Dsp.Circular(hiss, b => Dsp.Filter(b, Biquad.HighPass(Lo, 4000f)));
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            float swell = 0.7f + 0.3f * Noise.Value(t * 0.5f, 0f, (int)(0.5f * seconds), 9);
+            float hum = 0.05f * MathF.Sin(2f * MathF.PI * 60f * t) + 0.03f * MathF.Sin(2f * MathF.PI * 120f * t) + 0.012f * MathF.Sin(2f * MathF.PI * 180f * t);
+            s[i] = s[i] * 3f * swell + hum + hiss[i] * 0.015f;
+        }
+        Dsp.Normalize(s, RoomToneDb);
+        return Dsp.RotateToZero(s);
+    }
+
+    private static float[] Breath()
+    {
+        var s = Buf(Lo, 3.4f);
+        var rnd = ArtRandom.For(SoundNames.ScaryBreath);
+        var f1 = Biquad.BandPass(Lo, 900f, 1.6f);
+        var f2 = Biquad.BandPass(Lo, 2500f, 3f);
+        var growlLp = Biquad.LowPass(Lo, 500f);
+        float growlPhase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            float inhale = Dsp.Bump(t, 0.05f, 1.15f);
+            float exhale = Dsp.Bump(t, 1.3f, 3.3f);
+            float formant = inhale > 0f ? 800f + 700f * (t - 0.05f) / 1.1f : 1300f - 650f * Math.Clamp((t - 1.3f) / 2f, 0f, 1f);
+            if (i % 64 == 0)
+            {
+                f1.Retune(Lo, formant, 1.6f, 2);
+                f2.Retune(Lo, formant * 2.6f, 3f, 2);
+            }
+            float n = rnd.Signed();
+            float air = f1.Process(n) + 0.5f * f2.Process(n);
+            // The exhale rasps: the air is chopped at a throat's flutter rate, with a low growl under it.
+            float rasp = 1f + 0.7f * MathF.Sin(2f * MathF.PI * 33f * t + 2f * MathF.Sin(2f * MathF.PI * 3f * t));
+            growlPhase += (68f + 6f * MathF.Sin(2f * MathF.PI * 2.3f * t) + rnd.Signed() * 8f) / Lo;
+            growlPhase -= MathF.Floor(growlPhase);
+            float growl = growlLp.Process(growlPhase * 2f - 1f);
+            s[i] = air * (inhale * 0.8f + exhale * rasp) + growl * exhale * 0.45f;
+        }
+        Dsp.Room(s, Lo, 0.2f, 0.8f);
+        Dsp.Normalize(s, EffectDb);
+        Dsp.FadeEdges(s, Lo, 0.01f, 0.05f);
+        return s;
+    }
+
+    private static float[] Bell()
+    {
+        var s = Buf(Lo, 4.6f);
+        var rnd = ArtRandom.For(SoundNames.NightStart);
+        const float f = 130.81f;
+        // Partials of a large bell: hum, prime, minor third, fifth, nominal and the shimmer above.
+        (float Ratio, float Amp, float Decay)[] partials =
+        [
+            (0.5f, 0.55f, 4.2f), (1f, 1f, 3.4f), (1.19f, 0.55f, 2.8f), (1.5f, 0.35f, 2.2f), (2f, 0.5f, 2f),
+            (2.52f, 0.25f, 1.4f), (2.66f, 0.22f, 1.2f), (3.01f, 0.18f, 0.9f), (4.16f, 0.12f, 0.6f), (5.43f, 0.08f, 0.4f),
+        ];
+        int at = At(Lo, 0.01f);
+        foreach (var (ratio, amp, decay) in partials)
+        {
+            // Each partial is a close pair, so the tone beats slowly like a real casting.
+            Dsp.Strike(s, Lo, at, f * ratio, amp * 0.5f, decay);
+            Dsp.Strike(s, Lo, at, f * ratio + 0.35f + ratio * 0.1f, amp * 0.5f, decay * 0.9f);
+        }
+        var lp = Biquad.LowPass(Lo, 1800f);
+        for (int i = 0; i < At(Lo, 0.03f); i++) s[at + i] += lp.Process(rnd.Signed()) * 0.5f * MathF.Exp(-i / (Lo * 0.004f));
+        Dsp.Room(s, Lo, 0.3f, 1.4f);
+        Dsp.Normalize(s, EffectDb);
+        Dsp.FadeEdges(s, Lo, 0.001f, 0.3f);
+        return s;
+    }
+
+    private static float[] Ring()
+    {
+        var s = Buf(Lo, 2.5f);
+        var rnd = ArtRandom.For(SoundNames.PhoneRing);
+        // A clapper hammers between two small bells twenty times a second for two seconds.
+        const float ringFor = 2f;
+        int strikes = (int)(ringFor * 40f);
+        for (int k = 0; k < strikes; k++)
+        {
+            float t = k / 40f + rnd.Range(-0.002f, 0.002f);
+            int at = At(Lo, t + 0.005f);
+            bool first = k % 2 == 0;
+            float f = first ? 1190f : 1410f;
+            float amp = rnd.Range(0.8f, 1f) * (k < 2 ? 0.7f : 1f);
+            Dsp.Strike(s, Lo, at, f, 0.5f * amp, 0.35f);
+            Dsp.Strike(s, Lo, at, f * 2.76f, 0.18f * amp, 0.12f);
+            Dsp.Strike(s, Lo, at, f * 5.4f, 0.06f * amp, 0.05f);
+            s[at] += 0.3f * amp;
+        }
+        Dsp.Filter(s, Biquad.LowPass(Lo, 6000f));
+        Dsp.Room(s, Lo, 0.18f, 0.7f);
+        Dsp.Normalize(s, EffectDb);
+        Dsp.FadeEdges(s, Lo, 0.002f, 0.1f);
+        return s;
+    }
+
+    private static float[] Scream()
+    {
+        var s = Buf(Lo, 2.2f);
+        var rnd = ArtRandom.For(SoundNames.Scream);
+        float[] detune = [1f, 1.011f, 0.989f, 1.5f, 0.5f];
+        float[] mix = [1f, 0.8f, 0.8f, 0.35f, 0.5f];
+        var ph = new float[detune.Length];
+        var formA = Biquad.BandPass(Lo, 1100f, 2f);
+        var formB = Biquad.BandPass(Lo, 2700f, 3f);
+        var body = Biquad.LowPass(Lo, 4500f);
+        var breath = Biquad.BandPass(Lo, 3200f, 0.8f);
+        float wobble = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            wobble = wobble * 0.995f + rnd.Signed() * 0.05f;
+            float f0 = 330f + 560f * (1f - MathF.Exp(-t / 0.07f)) - 120f * MathF.Max(0f, t - 1.5f)
+                + 30f * MathF.Sin(2f * MathF.PI * 7.5f * t) + 60f * wobble;
+            float v = 0f;
+            for (int k = 0; k < detune.Length; k++)
+            {
+                ph[k] += f0 * detune[k] / Lo;
+                ph[k] -= MathF.Floor(ph[k]);
+                v += (ph[k] * 2f - 1f) * mix[k];
+            }
+            float env = Math.Clamp(t / 0.025f, 0f, 1f) * (t < 1.6f ? 1f : MathF.Max(0f, 1f - (t - 1.6f) / 0.6f));
+            float voice = formA.Process(v) * 1.4f + formB.Process(v) + body.Process(v) * 0.25f;
+            float air = breath.Process(rnd.Signed()) * 0.8f;
+            float impact = MathF.Sin(2f * MathF.PI * (45f + 40f * MathF.Exp(-t * 10f)) * t) * Dsp.Hit(t, 0.003f, 0.5f) * 1.2f;
+            s[i] = MathF.Tanh((voice + air) * env * 2.2f) + impact;
+        }
+        Dsp.Room(s, Lo, 0.2f, 0.9f);
+        Dsp.Normalize(s, -1f);
+        Dsp.FadeEdges(s, Lo, 0.001f, 0.05f);
+        return s;
+    }
+
+    private static float[] Slam()
+    {
+        var s = Buf(Lo, 1.6f);
+        var rnd = ArtRandom.For(SoundNames.Door);
+        var lp = Biquad.LowPass(Lo, 1200f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            float thumpF = 42f + 80f * MathF.Exp(-t * 25f);
+            float thump = MathF.Sin(2f * MathF.PI * thumpF * t) * Dsp.Hit(t, 0.002f, 0.55f);
+            float crack = lp.Process(rnd.Signed()) * Dsp.Hit(t, 0.0005f, 0.09f) * 1.4f;
+            s[i] = thump + crack;
+        }
+        // The steel leaf and frame ring and rattle after the hit.
+        (float F, float A, float D)[] modes = [(310f, 0.25f, 0.6f), (523f, 0.18f, 0.45f), (788f, 0.12f, 0.35f), (1131f, 0.08f, 0.25f), (1642f, 0.05f, 0.18f)];
+        foreach (var (f, a, d) in modes) Dsp.Strike(s, Lo, 0, f, a, d);
+        for (int k = 0; k < 6; k++)
+        {
+            int at = At(Lo, rnd.Range(0.04f, 0.2f));
+            Dsp.Strike(s, Lo, at, rnd.Range(600f, 1400f), rnd.Range(0.03f, 0.08f), 0.12f);
+        }
+        Dsp.Room(s, Lo, 0.4f, 1.5f);
+        Dsp.Normalize(s, EffectDb);
+        Dsp.FadeEdges(s, Lo, 0.0005f, 0.2f);
+        return s;
+    }
+
+    private static float[] Steps()
+    {
+        var s = Buf(Lo, 2.7f);
+        var rnd = ArtRandom.For(SoundNames.Footsteps);
+        float[] times = [0.1f, 0.68f, 1.29f, 1.9f];
+        var whirPhase = 0f;
+        foreach (float start in times)
+        {
+            float amp = rnd.Range(0.8f, 1f);
+            int at = At(Lo, start + rnd.Range(-0.02f, 0.02f));
+            var lp = Biquad.LowPass(Lo, 900f);
+            for (int i = 0; i < At(Lo, 0.45f) && at + i < s.Length; i++)
+            {
+                float t = (float)i / Lo;
+                float f = 38f + 45f * MathF.Exp(-t * 30f);
+                s[at + i] += amp * (MathF.Sin(2f * MathF.PI * f * t) * Dsp.Hit(t, 0.003f, 0.3f) + lp.Process(rnd.Signed()) * Dsp.Hit(t, 0.001f, 0.06f) * 0.8f);
+            }
+            // A heavy frame: something metal clanks inside with every step.
+            Dsp.Strike(s, Lo, at + At(Lo, 0.012f), rnd.Range(400f, 460f), 0.08f * amp, 0.25f);
+            Dsp.Strike(s, Lo, at + At(Lo, 0.015f), rnd.Range(980f, 1060f), 0.04f * amp, 0.15f);
+        }
+        // A servo whines between steps.
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            float env = 0f;
+            for (int k = 0; k + 1 < times.Length; k++) env += Dsp.Bump(t, times[k] + 0.12f, times[k + 1] - 0.05f);
+            whirPhase += (820f + 300f * MathF.Sin(t * 5f)) / Lo;
+            s[i] += MathF.Sin(2f * MathF.PI * whirPhase) * env * 0.025f;
+        }
+        Dsp.Room(s, Lo, 0.35f, 1.2f);
+        Dsp.Normalize(s, EffectDb);
+        Dsp.FadeEdges(s, Lo, 0.001f, 0.2f);
+        return s;
+    }
+
+    private static float[] Clank()
+    {
+        var s = Buf(Lo, 3f);
+        var rnd = ArtRandom.For(SoundNames.Ambient1);
+        (float F, float A, float D)[] modes = [(182f, 0.5f, 1.4f), (437f, 0.4f, 1.1f), (688f, 0.3f, 0.9f), (1021f, 0.2f, 0.6f), (1530f, 0.12f, 0.4f), (2260f, 0.06f, 0.25f)];
+        foreach (float hit in new[] { 0.05f, 0.36f })
+        {
+            int at = At(Lo, hit);
+            float amp = hit < 0.1f ? 1f : 0.45f;
+            foreach (var (f, a, d) in modes) Dsp.Strike(s, Lo, at, f * rnd.Range(0.99f, 1.01f), a * amp, d);
+            var lp = Biquad.LowPass(Lo, 2000f);
+            for (int i = 0; i < At(Lo, 0.02f); i++) s[at + i] += lp.Process(rnd.Signed()) * amp * MathF.Exp(-i / (Lo * 0.003f));
+        }
+        // Far away: dull the top and drown it in the hall.
+        Dsp.Filter(s, Biquad.LowPass(Lo, 1600f));
+        Dsp.Room(s, Lo, 0.6f, 1.7f, 0.5f);
+        Dsp.Normalize(s, AmbientSetDb);
+        Dsp.FadeEdges(s, Lo, 0.001f, 0.4f);
+        return s;
+    }
+
+    private static float[] Drip()
+    {
+        var s = Buf(Lo, 2.3f);
+        var rnd = ArtRandom.For(SoundNames.Ambient2);
+        foreach (float start in new[] { 0.08f, 0.92f, 1.45f })
+        {
+            int at = At(Lo, start);
+            float f0 = rnd.Range(850f, 1100f);
+            float phase = 0f;
+            for (int i = 0; i < At(Lo, 0.08f); i++)
+            {
+                float t = (float)i / Lo;
+                // A drop's bubble rings up in pitch as it closes.
+                phase += f0 * (1f + t * 40f) / Lo;
+                s[at + i] += MathF.Sin(2f * MathF.PI * phase) * MathF.Exp(-t / 0.014f) * Math.Clamp(t / 0.001f, 0f, 1f);
+            }
+        }
+        Dsp.Room(s, Lo, 0.55f, 1.6f, 0.3f);
+        Dsp.Normalize(s, AmbientSetDb);
+        Dsp.FadeEdges(s, Lo, 0.001f, 0.3f);
+        return s;
+    }
+
+    private static float[] Fan()
+    {
+        var s = Buf(Lo, 4f);
+        var rnd = ArtRandom.For(SoundNames.Ambient3);
+        var air = Biquad.LowPass(Lo, 700f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            float env = Math.Clamp(t / 0.9f, 0f, 1f) * Math.Clamp((4f - t) / 1.1f, 0f, 1f);
+            float blades = 1f + 0.35f * MathF.Sin(2f * MathF.PI * 9f * t);
+            float motor = MathF.Sin(2f * MathF.PI * 100f * t) + 0.5f * MathF.Sin(2f * MathF.PI * 200f * t + 0.4f) + 0.25f * MathF.Sin(2f * MathF.PI * 300f * t + 1.1f);
+            s[i] = env * (motor * 0.3f + air.Process(rnd.Signed()) * 2.2f * blades);
+        }
+        Dsp.Normalize(s, AmbientSetDb);
+        return s;
+    }
+
+    private static float[] Creak()
+    {
+        var s = Buf(Lo, 2.6f);
+        var rnd = ArtRandom.For(SoundNames.Ambient4);
+        var r1 = Biquad.BandPass(Lo, 520f, 14f);
+        var r2 = Biquad.BandPass(Lo, 1230f, 12f);
+        var r3 = Biquad.BandPass(Lo, 2080f, 9f);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            // Stick and slip: the hinge lets go in pulses whose rate wanders.
+            float rate = 28f + 55f * Dsp.Bump(t, 0.2f, 1.6f) + 25f * Dsp.Bump(t, 1.2f, 2.4f) + 6f * MathF.Sin(t * 17f);
+            phase += rate / Lo;
+            float pulse = 0f;
+            if (phase >= 1f)
+            {
+                phase -= 1f;
+                pulse = rnd.Range(0.6f, 1f);
+            }
+            float env = Dsp.Bump(t, 0.05f, 2.5f);
+            float x = pulse * env;
+            s[i] = r1.Process(x) + 0.7f * r2.Process(x) + 0.4f * r3.Process(x);
+        }
+        Dsp.Room(s, Lo, 0.3f, 1.1f);
+        Dsp.Normalize(s, AmbientSetDb);
+        Dsp.FadeEdges(s, Lo, 0.001f, 0.2f);
+        return s;
+    }
+
+    private static float[] Drone()
+    {
+        const float seconds = 8f;
+        var s = Buf(Lo, seconds);
+        var rnd = ArtRandom.For(SoundNames.MenuMusic);
+        // Frequencies are multiples of 1/8 Hz so every partial fits the loop in whole cycles.
+        (float F, float A)[] voices = [(55f, 1f), (55.25f, 0.8f), (82.5f, 0.55f), (58.25f, 0.35f), (110.125f, 0.25f)];
+        var harmGain = new float[6];
+        var sinX = new float[voices.Length];
+        var cosX = new float[voices.Length];
+        var stepSin = voices.Select(vc => MathF.Sin(2f * MathF.PI * vc.F / Lo)).ToArray();
+        var stepCos = voices.Select(vc => MathF.Cos(2f * MathF.PI * vc.F / Lo)).ToArray();
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            if (i % 256 == 0)
+            {
+                // The drone brightens and darkens once round the loop.
+                float bright = 0.55f + 0.3f * MathF.Sin(2f * MathF.PI * t / seconds);
+                for (int h = 0; h < harmGain.Length; h++) harmGain[h] = MathF.Exp(-h / (bright * 2.5f)) / (h + 1);
+            }
+            float v = 0f;
+            for (int k = 0; k < voices.Length; k++)
+            {
+                var (f, a) = voices[k];
+                float gain = k == 3 ? 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * t / seconds * 2f) : 1f;
+                if (i % 256 == 0)
+                {
+                    // Re-anchor the rotating phasor on the exact phase now and then, so it never drifts.
+                    double x = 2.0 * Math.PI * (i * (double)f / Lo) + k;
+                    sinX[k] = (float)Math.Sin(x);
+                    cosX[k] = (float)Math.Cos(x);
+                }
+                // Harmonics by the Chebyshev recurrence: sin((h+1)x) = 2 cos x sin(hx) − sin((h−1)x).
+                float s1 = sinX[k], c2 = 2f * cosX[k], prev = 0f, cur = s1, sum = 0f;
+                for (int h = 0; h < harmGain.Length; h++)
+                {
+                    sum += cur * harmGain[h];
+                    float next = c2 * cur - prev;
+                    prev = cur;
+                    cur = next;
+                }
+                v += a * gain * sum;
+                float sn = sinX[k] * stepCos[k] + cosX[k] * stepSin[k];
+                cosX[k] = cosX[k] * stepCos[k] - sinX[k] * stepSin[k];
+                sinX[k] = sn;
+            }
+            s[i] = v * 0.3f;
+        }
+        // A music box far off, a few notes of a tune that never resolves.
+        (float T, float F)[] notes = [(0.4f, 440f), (1.3f, 523.25f), (2.1f, 659.26f), (3.3f, 622.25f), (4.6f, 493.88f), (5.5f, 415.3f), (6.6f, 440f), (7.2f, 329.63f)];
+        foreach (var (t, f) in notes)
+        {
+            int at = At(Lo, t);
+            Dsp.Strike(s, Lo, at, f * 2f, 0.12f, 1.8f, wrap: true);
+            Dsp.Strike(s, Lo, at, f * 6.02f, 0.03f, 0.5f, wrap: true);
+            Dsp.Strike(s, Lo, at, f, 0.04f, 2.2f, wrap: true);
+        }
+        var wind = new float[s.Length];
+        for (int i = 0; i < wind.Length; i++) wind[i] = rnd.Signed();
+        Dsp.Circular(wind, b => Dsp.Filter(b, Biquad.BandPass(Lo, 420f, 2f)));
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            s[i] += wind[i] * 0.12f * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * t / seconds * 2f + 1f));
+        }
+        Dsp.Circular(s, b => Dsp.Room(b, Lo, 0.35f, 1.6f));
+        Dsp.Normalize(s, -12f);
+        return Dsp.RotateToZero(s);
+    }
+
+    private static float[] Chime()
+    {
+        var s = Buf(Lo, 2.2f);
+        float[] notes = [1046.5f, 1318.51f, 1567.98f, 2093f];
+        for (int k = 0; k < notes.Length; k++)
+        {
+            int at = At(Lo, 0.01f + k * 0.1f);
+            float f = notes[k], amp = k == notes.Length - 1 ? 1f : 0.75f;
+            Dsp.Strike(s, Lo, at, f, 0.5f * amp, 1.5f);
+            Dsp.Strike(s, Lo, at, f * 2f, 0.2f * amp, 0.8f);
+            Dsp.Strike(s, Lo, at, f * 3f, 0.07f * amp, 0.4f);
+            Dsp.Strike(s, Lo, at, f * 4.2f, 0.04f * amp, 0.2f);
+        }
+        Dsp.Strike(s, Lo, At(Lo, 0.01f), 523.25f, 0.2f, 1.9f);
+        Dsp.Room(s, Lo, 0.3f, 1.1f);
+        Dsp.Normalize(s, EffectDb);
+        Dsp.FadeEdges(s, Lo, 0.001f, 0.2f);
+        return s;
+    }
+
+    private static float[] Lamp()
+    {
+        const float seconds = 2f;
+        var s = Buf(Lo, seconds);
+        var rnd = ArtRandom.For(SoundNames.Buzz);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo;
+            // The ballast hums at twice the mains rate; clipping it gives the nasal edge.
+            float hum = MathF.Tanh(4f * MathF.Sin(2f * MathF.PI * 120f * t)) * 0.6f + 0.3f * MathF.Sin(2f * MathF.PI * 240f * t);
+            float wobble = 0.85f + 0.1f * MathF.Sin(2f * MathF.PI * 0.5f * t) + 0.05f * MathF.Sin(2f * MathF.PI * 3f * t);
+            s[i] = hum * wobble;
+        }
+        for (int k = 0; k < 14; k++)
+        {
+            int at = rnd.Range(0, s.Length);
+            float amp = rnd.Range(0.3f, 0.8f);
+            for (int i = 0; i < 30; i++) s[(at + i) % s.Length] += amp * rnd.Signed() * MathF.Exp(-i / 8f);
+        }
+        Dsp.Circular(s, b =>
+        {
+            Dsp.Filter(b, Biquad.HighPass(Lo, 90f));
+            var peak = new float[b.Length];
+            Array.Copy(b, peak, b.Length);
+            Dsp.Filter(peak, Biquad.BandPass(Lo, 2400f, 1.5f));
+            for (int i = 0; i < b.Length; i++) b[i] = b[i] * 0.6f + peak[i] * 1.2f;
+        });
+        Dsp.Normalize(s, RoomToneDb);
+        return Dsp.RotateToZero(s);
+    }
+
+    private static float[] Trickle()
+    {
+        const float seconds = 4f;
+        var s = Buf(Lo, seconds);
+        var rnd = ArtRandom.For(SoundNames.Water);
+        for (int k = 0; k < 110; k++)
+        {
+            int at = rnd.Range(0, s.Length);
+            float f0 = rnd.Range(500f, 1700f), tau = rnd.Range(0.006f, 0.025f), amp = rnd.Range(0.2f, 1f), rise = rnd.Range(8f, 30f);
+            float phase = 0f;
+            for (int i = 0; i < (int)(tau * 6f * Lo); i++)
+            {
+                float t = (float)i / Lo;
+                phase += f0 * (1f + rise * t) / Lo;
+                s[(at + i) % s.Length] += amp * MathF.Sin(2f * MathF.PI * phase) * MathF.Exp(-t / tau) * Math.Clamp(t / 0.0008f, 0f, 1f);
+            }
+        }
+        var hiss = new float[s.Length];
+        for (int i = 0; i < hiss.Length; i++) hiss[i] = rnd.Signed();
+        Dsp.Circular(hiss, b => Dsp.Filter(b, Biquad.BandPass(Lo, 1600f, 0.7f)));
+        for (int i = 0; i < s.Length; i++) s[i] = s[i] * 0.5f + hiss[i] * 0.12f;
+        Dsp.Circular(s, b => Dsp.Room(b, Lo, 0.3f, 0.9f));
+        Dsp.Normalize(s, RoomToneDb);
+        return Dsp.RotateToZero(s);
+    }
+}

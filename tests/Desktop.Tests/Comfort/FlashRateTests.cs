@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using NightShift.Game;
+using NightShift.Platform;
+using Raylib_cs;
+
+namespace NightShift.Desktop.Tests;
+
+/// <summary>The flash rate of a flickering scene as the window shows it, frame by frame, read back from the screen.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class FlashRateTests(VirtualDisplay display)
+{
+    private const int Width = 320, Height = 180, Frames = 360;
+
+    [WindowFact]
+    public void Reduce_flashing_keeps_a_flickering_scene_at_three_flashes_a_second_or_fewer()
+    {
+        Assert.True(display.Name is not null, "no X display: install xvfb or set DISPLAY");
+        // The windowing library reads the native environment, which the managed one does not reach.
+        Assert.Equal(0, SetEnv("DISPLAY", display.Name!, 1));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "flash rate");
+        Assert.True(Raylib.IsWindowReady(), "no window could be opened");
+        try
+        {
+            float off = Measure(reduceFlashing: false);
+            float on = Measure(reduceFlashing: true);
+
+            Assert.True(off > 3f, $"the flickering scene should flash more than 3 times a second without the setting ({off:0.00})");
+            Assert.InRange(on, 0.2f, 3f);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static float Measure(bool reduceFlashing)
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 11 });
+        PlayerSettings.Of(rt).Update(s => s.ReduceFlashing = reduceFlashing);
+        rt.Device.ScreenWidth = Width;
+        rt.Device.ScreenHeight = Height;
+        FlickeringRoom(rt);
+        using var cache = new GpuCache();
+        using var renderer = new SceneRenderer(rt, cache);
+        var comfort = new ComfortFilter(rt);
+        renderer.Comfort = comfort;
+        var meter = new FlashMeter();
+        for (int f = 0; f < Frames; f++)
+        {
+            rt.Step(1.0 / 60);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            comfort.BeginFrame();
+            renderer.Draw(Width, Height);
+            // Draws still batched would be missing from the read-back.
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            // The first half second settles the fade-in of the lights.
+            if (f >= 30) meter.Add(MeanLuminance(shot));
+            Raylib.UnloadImage(shot);
+        }
+        return meter.FlashesPerSecond(60f);
+    }
+
+    /// <summary>Mean relative luminance, 0 to 1, over every other pixel of every other row.</summary>
+    private static float MeanLuminance(Image image)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = 0; y < image.Height; y += 2)
+        {
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                sum += 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
+                n++;
+            }
+        }
+        return (float)(sum / n / 255.0);
+    }
+
+    /// <summary>A pale wall lit by one lamp whose flicker jumps to a new brightness every 50 ms.</summary>
+    private static void FlickeringRoom(Runtime rt)
+    {
+        var wall = new SceneObject(rt, "wall");
+        wall.Transform.LocalPosition = new Vector3(0, 0, 3);
+        wall.Transform.LocalScale = new Vector3(8, 6, 0.1f);
+        wall.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = rt.Rendering.GetPrimitive(MeshKind.Cube);
+            r.SharedMaterial = new NightShift.Platform.Material("wall") { Color = new NightShift.Platform.Color(0.9f, 0.9f, 0.9f) };
+        });
+        var lamp = new SceneObject(rt, "lamp");
+        lamp.Transform.LocalPosition = new Vector3(0, 0, 1.5f);
+        lamp.AddComponent<Light>(l =>
+        {
+            l.Intensity = 1f;
+            l.Range = 8f;
+        });
+        lamp.AddComponent<FlickerLight>(f =>
+        {
+            f.lampSpeed = 0.05f;
+            f.intens_Speed = 60f;
+            f.minIntens = 0f;
+            f.maxIntens = 2.5f;
+            f.minRange = 6f;
+            f.maxRange = 8f;
+            f.col_Blend1 = f.col_Blend2 = f.col_Main = NightShift.Platform.Color.White;
+        });
+        var camera = new SceneObject(rt, "camera");
+        camera.AddComponent<CameraView>(v =>
+        {
+            v.FieldOfView = 60f;
+            v.SetClipPlanes(0.1f, 20f);
+            v.BackgroundColor = NightShift.Platform.Color.Black;
+        });
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+}
