@@ -30,8 +30,10 @@ public sealed class Autopilot
     private int rotation;
     private int watching = -1;
     private float watchSince, dwell, lampSince = -1f, nextAction, sightedAt = -1f, nextFlash, flashOffAt = -1f;
-    private int pendingDoor = -1;
-    private bool pendingOpen;
+    private readonly float[] threatAt = [-1f, -1f, -1f];
+    private int pendingDoor = -1, flashes, backTo = -1;
+    private bool pendingOpen, flashWanted;
+    private float officeSince, officeSightedAt = -1f;
     private int lastNight;
 
     /// <summary>A guard with its own random source.</summary>
@@ -56,6 +58,15 @@ public sealed class Autopilot
 
     /// <summary>Seconds between flashes on the doors no camera watches.</summary>
     public float FlashEvery { get; set; } = 6f;
+
+    /// <summary>Seconds at the desk looking at the doorways between two rounds of the feeds.</summary>
+    public float OfficeLook { get; set; } = 0.5f;
+
+    /// <summary>Seconds a door shut for a bot is worth keeping shut after the bot was last seen.</summary>
+    public float HoldSeconds { get; set; } = 10f;
+
+    /// <summary>With power to spare, the flashlight sweeps the doorways on every visit to the desk.</summary>
+    public bool SweepWithSparePower { get; set; }
 
     /// <summary>Energy below which a spare battery goes in.</summary>
     public float BatteryBelow { get; set; } = 0.3f;
@@ -100,8 +111,12 @@ public sealed class Autopilot
             picks.Clear();
             watching = -1;
             pendingDoor = -1;
+            flashWanted = false;
+            flashes = 0;
+            backTo = -1;
             Array.Fill(staticUntil, 0f);
             Array.Fill(doorClosedAt, -1f);
+            Array.Fill(threatAt, -1f);
         }
         if (pickPending >= 0)
         {
@@ -176,6 +191,16 @@ public sealed class Autopilot
         }
         if (eyes.Screen == ScreenKind.Monitor && eyes.Static && view >= 0 && view < staticUntil.Length && staticUntil[view] < now)
             staticUntil[view] = now + StaticSeconds;
+        if (eyes.Screen == ScreenKind.Office)
+        {
+            if (watching != -2)
+            {
+                watching = -2;
+                officeSince = now;
+            }
+            if (eyes.BotsAtDoors == 0) officeSightedAt = -1f;
+            else if (officeSightedAt < 0f) officeSightedAt = now;
+        }
         int door = eyes.Screen == ScreenKind.Monitor ? eyes.DoorWatchedBy(view) : -1;
         if (door < 0) return;
         if (eyes.SeenBots != 0)
@@ -197,14 +222,26 @@ public sealed class Autopilot
         bool monitor = eyes.Screen == ScreenKind.Monitor;
         int door = monitor ? eyes.DoorWatchedBy(eyes.ShownView) : -1;
 
-        // A bot at an approach: light it, and shut the door if the light does not move it.
-        if (door >= 0 && sightedAt >= 0f && now - sightedAt >= Reaction)
+        // A bot on an approach feed: light it, and shut the door if the light does not move it.
+        if (door >= 0 && sightedAt >= 0f && eyes.IsDoorClosed(door)) threatAt[door] = now;
+        // Behind a shut door a bot can wait; the other feeds cannot.
+        else if (door >= 0 && sightedAt >= 0f && now - sightedAt >= Reaction)
         {
+            threatAt[door] = now;
             if (!eyes.LampOn) return hands.Use(Key.L);
             if (lampSince >= 0f && now - lampSince > 0.8f && !eyes.IsDoorClosed(door))
             {
-                pendingDoor = door;
-                pendingOpen = false;
+                // One shutter at a time: closing this one would open another that holds a bot back.
+                if (OtherDoorHolding(door, now))
+                {
+                    flashWanted = true;
+                    backTo = eyes.ShownView;
+                }
+                else
+                {
+                    pendingDoor = door;
+                    pendingOpen = false;
+                }
                 return hands.Use(Key.Space);
             }
             // Watching holds it still; ask for the feed again before the monitor times out.
@@ -212,39 +249,7 @@ public sealed class Autopilot
             return false;
         }
 
-        if (!monitor)
-        {
-            if (pendingDoor >= 0)
-            {
-                int d = pendingDoor;
-                pendingDoor = -1;
-                if (eyes.IsDoorClosed(d) == !pendingOpen) return false;
-                if (!pendingOpen) doorClosedAt[d] = now;
-                return hands.Use(DoorKey(d));
-            }
-            if (flashOffAt >= 0f && now >= flashOffAt)
-            {
-                flashOffAt = -1f;
-                if (eyes.FlashlightOn) return hands.Use(Key.F);
-            }
-            // The front door can be seen from the desk.
-            if (eyes.SeenBots != 0 && !eyes.IsDoorClosed(NightObserver.FrontDoor) && !eyes.LampOn) return hands.Use(Key.L);
-            if (eyes.PhoneRinging && hands.Use(Key.P)) return true;
-            if (eyes.Energy < BatteryBelow && eyes.Batteries > 0 && hands.Use(Key.B)) return true;
-            if (now >= nextFlash && (Blind(0) || Blind(1) || Blind(2)))
-            {
-                nextFlash = now + FlashEvery * random.Range(0.7f, 1.3f);
-                if (!eyes.FlashlightOn && hands.Use(Key.F))
-                {
-                    flashOffAt = now + random.Range(0.25f, 0.5f);
-                    return true;
-                }
-            }
-            var round = DoorFeeds();
-            if (round.Count == 0) return false;
-            rotation %= round.Count;
-            return Show(round[rotation], now);
-        }
+        if (!monitor) return Office(now);
 
         // On the monitor with a clear approach: a door shut for this one may open again.
         if (door >= 0 && eyes.IsDoorClosed(door) && clearSince[door] >= 0f && now - clearSince[door] > 1.2f && now - doorClosedAt[door] > 3f)
@@ -258,13 +263,104 @@ public sealed class Autopilot
 
         var next = DoorFeeds();
         rotation++;
-        // After a round of the feeds, a look at the office (phone, flashlight, the front door).
-        if (next.Count == 0 || rotation >= next.Count || eyes.PhoneRinging || (flashOffAt < 0f && now >= nextFlash && (Blind(0) || Blind(1) || Blind(2))))
+        // After a round of the feeds, a look at the office (doorways, phone, flashlight).
+        if (next.Count == 0 || rotation >= next.Count || eyes.PhoneRinging || FlashDue(now))
         {
             rotation = 0;
             return hands.Use(Key.Space);
         }
         return Show(next[rotation], now);
+    }
+
+    private bool Office(float now)
+    {
+        if (eyes.FlashlightOn)
+        {
+            if (flashOffAt >= 0f && now < flashOffAt) return false;
+            flashOffAt = -1f;
+            return hands.Use(Key.F);
+        }
+        flashOffAt = -1f;
+
+        // A bot in a doorway: the flashlight pushes it back; a second time, or a bot that stays, gets the door.
+        if (eyes.BotsAtDoors != 0 && officeSightedAt >= 0f && now - officeSightedAt >= Reaction)
+        {
+            for (int d = 0; d < 3; d++)
+            {
+                if (eyes.BotAtDoor(d)) threatAt[d] = now;
+            }
+            if (flashes < 2) return Flash(now);
+            for (int d = 0; d < 3; d++)
+            {
+                if (eyes.BotAtDoor(d) && !eyes.IsDoorClosed(d) && !OtherDoorHolding(d, now))
+                {
+                    doorClosedAt[d] = now;
+                    return hands.Use(DoorKey(d));
+                }
+            }
+        }
+        if (eyes.BotsAtDoors == 0) flashes = 0;
+        if (flashWanted)
+        {
+            flashWanted = false;
+            return Flash(now);
+        }
+        if (pendingDoor >= 0)
+        {
+            int d = pendingDoor;
+            pendingDoor = -1;
+            if (eyes.IsDoorClosed(d) == !pendingOpen) return false;
+            if (!pendingOpen) doorClosedAt[d] = now;
+            return hands.Use(DoorKey(d));
+        }
+        if (eyes.PhoneRinging && hands.Use(Key.P)) return true;
+        if (eyes.Energy < BatteryBelow && eyes.Batteries > 0 && hands.Use(Key.B)) return true;
+        if (FlashDue(now))
+        {
+            nextFlash = now + FlashEvery * random.Range(0.7f, 1.3f);
+            return Flash(now);
+        }
+        // Straight back to a bot the flashlight may not have reached: watching holds it still.
+        if (backTo >= 0)
+        {
+            int cam = backTo;
+            backTo = -1;
+            return Show(cam, now);
+        }
+        // A moment at the desk to take in the doorways, then back to the feeds.
+        if (now - officeSince < OfficeLook) return false;
+        var round = DoorFeeds();
+        if (round.Count == 0) return false;
+        rotation %= round.Count;
+        return Show(round[rotation], now);
+    }
+
+    private bool Flash(float now)
+    {
+        if (!hands.Use(Key.F)) return false;
+        flashes++;
+        flashOffAt = now + random.Range(0.3f, 0.6f);
+        return true;
+    }
+
+    private bool FlashDue(float now) => flashOffAt < 0f && now >= nextFlash && (Blind(0) || Blind(1) || Blind(2) || Spare());
+
+    // Power to spare for a sweep of the doorways: more left than the rest of the night is likely to need.
+    private bool Spare()
+    {
+        if (!SweepWithSparePower || eyes.ClockMinutes < 0) return false;
+        float nightLeft = 1f - eyes.ClockMinutes / 480f;
+        return eyes.Energy > 0.15f + nightLeft * 0.45f;
+    }
+
+    // Another door is shut and a bot was at it a moment ago.
+    private bool OtherDoorHolding(int door, float now)
+    {
+        for (int d = 0; d < 3; d++)
+        {
+            if (d != door && eyes.IsDoorClosed(d) && threatAt[d] >= 0f && now - threatAt[d] < HoldSeconds) return true;
+        }
+        return false;
     }
 
     // A feed in static shows nothing for a while: look elsewhere unless there is nowhere else.

@@ -115,6 +115,12 @@ public sealed class NightObserver
     /// <summary>Bots in the shown picture (a bit per <see cref="BotModel"/>): in frame with a clear line, or marked on the feed.</summary>
     public int SeenBots { get; private set; }
 
+    /// <summary>Doors (a bit per door number) with a bot in the picture close by them, as the office view shows the doorways.</summary>
+    public int BotsAtDoors { get; private set; }
+
+    /// <summary>How near (metres) a bot must stand to a door to count as at it.</summary>
+    public const float AtDoor = 2.5f;
+
     /// <summary>The bot whose head the jumpscare shows, or null.</summary>
     public BotModel? ScreamingBot { get; private set; }
 
@@ -148,6 +154,7 @@ public sealed class NightObserver
     {
         if (sceneLoads != runtime.Scenes.LoadCount || cc is { IsDestroyed: true }) Rescan();
         SeenBots = 0;
+        BotsAtDoors = 0;
         ScreamingBot = null;
         if (runtime.Ads.IsShowing)
         {
@@ -256,10 +263,35 @@ public sealed class NightObserver
             var b = bot.Controller;
             if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy) continue;
             if (!AnyVisible(bot.Renderers)) continue;
-            if (ClearLine(eye, b.Transform.Position, b.SceneObject)) seen |= 1 << (int)b.Model;
+            if (!ClearLine(eye, b.Transform.Position, b.SceneObject)) continue;
+            seen |= 1 << (int)b.Model;
+            int door = NearestDoor(c, b.Transform.Position);
+            if (door >= 0) BotsAtDoors |= 1 << door;
         }
         return seen;
     }
+
+    private static int NearestDoor(ControlCam c, Vector3 at)
+    {
+        int nearest = -1;
+        float best = AtDoor;
+        for (int d = 0; d < 3; d++)
+        {
+            var door = d switch { LeftDoor => c.doorLeft, RightDoor => c.doorRight, _ => c.doorV };
+            if (door is null) continue;
+            var p = door.Transform.Position;
+            float distance = new Vector2(p.X - at.X, p.Z - at.Z).Length();
+            if (distance < best)
+            {
+                best = distance;
+                nearest = d;
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>True when a bot stands at door <paramref name="door"/> in the picture.</summary>
+    public bool BotAtDoor(int door) => (BotsAtDoors & (1 << door)) != 0;
 
     private static bool AnyVisible(MeshRenderer[] renderers)
     {

@@ -92,7 +92,7 @@ public static class NightRunner
             }
             catch (Exception e) when (checks is not null)
             {
-                checks.Report($"{e.GetType().Name}: {e.Message}");
+                checks.Report($"{e.GetType().Name}: {e.Message} {Where(e)}");
                 outcome = "crashed";
                 break;
             }
@@ -137,6 +137,18 @@ public static class NightRunner
         }
         outcome ??= sawNight ? "unfinished" : "never started";
         return new NightResult(night, seed, passed, outcome, clock, energy, switches, doorSeconds, runtime.Time.FrameCount);
+    }
+
+    // The innermost frame of the game's own code that threw, for a one-line report.
+    private static string Where(Exception e)
+    {
+        var trace = new System.Diagnostics.StackTrace(e, fNeedFileInfo: false);
+        foreach (var frame in trace.GetFrames())
+        {
+            if (frame.GetMethod() is { DeclaringType: { } type } method && type.Namespace?.StartsWith("NightShift", StringComparison.Ordinal) == true)
+                return $"in {type.Name}.{method.Name}";
+        }
+        return "";
     }
 
     /// <summary>A fresh run of the game with a memory store that holds the nights before <paramref name="night"/>.</summary>
