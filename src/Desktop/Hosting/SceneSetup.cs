@@ -3,15 +3,16 @@ using NightShift.Platform;
 namespace NightShift.Desktop;
 
 /// <summary>
-/// Where the hosts get their scene list. The game's own registration plugs in here; until it exists
-/// the desktop demo scene stands at build index 0.
+/// Where the hosts get their scene list: the game's scenes from build index 0 (the menu), then the
+/// desktop demo scene after them for the window tests and benchmark.
 /// </summary>
 public static class SceneSetup
 {
     /// <summary>Registers every scene the hosts can open.</summary>
     public static void Register(Runtime runtime, TextWriter output)
     {
-        output.WriteLine("Night Shift: the game's scenes are not registered yet; opening the desktop demo scene.");
-        DemoScene.Register(runtime, 0);
+        _ = output;
+        Game.GameScenes.Register(runtime);
+        DemoScene.Register(runtime, runtime.Scenes.Count);
     }
 }

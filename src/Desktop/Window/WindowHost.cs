@@ -137,6 +137,8 @@ internal sealed class WindowLoop : IDisposable
         ui.Comfort = comfort;
         if (!audio.IsOpen && !options.Mute) RunLog.Append("audio: no audio device; the game runs silently");
         CaptionBoard.Create(runtime);
+        // Runs driven by --frames or --input are automation: the first-start screens would stand in their way.
+        if (options.Frames is null && options.Input.Events.Count == 0) ComfortGuide.Create(runtime);
         PlayerSettings.Of(runtime).Changed += FollowWindowMode;
         DrainNativeLog();
     }
@@ -151,7 +153,7 @@ internal sealed class WindowLoop : IDisposable
         var observer = options.FrameObserver;
         var clock = Stopwatch.StartNew();
         double frameStart = 0;
-        for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested; frame++)
+        for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested && !Game.GameQuit.Requested(runtime); frame++)
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var canvas = CanvasFit.For(width, height);

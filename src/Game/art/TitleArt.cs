@@ -22,18 +22,22 @@ internal static class TitleArt
         }
         float stroke = letter * 0.15f;
         float x = (Width - tw) / 2f, y = (Height - letter) / 2f - 10f;
-        var field = new DistanceField(Width, Height, 4f);
+        var field = new DistanceField(Width, Height, 9f);
         StrokeFont.Draw(field, text, x, y, letter, stroke, jitter: letter * 0.02f, seed: 7);
-        var letters = field.ToShape();
+        var smooth = field.ToShape();
+        // Chewed edges: the outline wanders by a pixel or two.
+        var rough = new TileNoise(96, 18, 2, ArtRandom.For("title.edge").Range(0, 1 << 20));
+        var letters = new Shape([MethodImpl(Jit.Hot)] (px, py) => smooth.Distance(px, py) + (rough.At(px / Width, py / Height) - 0.5f) * 3.5f, smooth.X0, smooth.Y0, smooth.X1, smooth.Y1);
 
         // Drips run from the bottoms of a few strokes.
         var rnd = ArtRandom.For("title.drips");
         var drips = new DistanceField(Width, Height, 3f);
-        for (int i = 0; i < 10; i++)
+        for (int i = 0, made = 0; i < 400 && made < 12; i++)
         {
             float dx = x + rnd.Range(0.03f, 0.97f) * tw;
-            if (letters.Distance(dx, y + letter - stroke * 0.3f) > 0f) continue;
-            float len = rnd.Range(10f, 40f), top = y + letter - stroke * 0.3f, thick = rnd.Range(3f, 5.5f);
+            if (letters.Distance(dx, y + letter - stroke * 0.3f) > -stroke * 0.2f) continue;
+            made++;
+            float len = rnd.Range(8f, 46f), top = y + letter - stroke * 0.3f, thick = rnd.Range(3f, 5.5f);
             drips.Add(Shape.Segment(dx, top, dx, top + len, thick));
             drips.Add(Shape.Circle(dx, top + len, thick * 0.75f));
         }
@@ -41,7 +45,7 @@ internal static class TitleArt
 
         var wear = new TileNoise(24, 4, 4, ArtRandom.For("title").Range(0, 1 << 20));
         var holes = new TileNoise(64, 12, 3, ArtRandom.For("title.holes").Range(0, 1 << 20));
-        c.Halo(letters, new Color(0.6f, 0.02f, 0.02f), 10f, 1.6f);
+        c.Halo(letters, new Color(0.65f, 0.02f, 0.02f), 12f, 2.2f);
         c.Fill(dripShape, new Color(0.5f, 0.03f, 0.03f, 0.95f));
         c.Fill(letters.Grow(3f), new Color(0.07f, 0.01f, 0.01f), 1.5f);
         var top0 = new Color(0.93f, 0.9f, 0.82f);

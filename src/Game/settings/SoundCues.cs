@@ -22,21 +22,19 @@ public static class SoundCues
 {
     private static readonly (string Clip, string Caption)[] CaptionTable =
     [
-        ("phone_ring", "[phone ringing]"),
-        ("white_noise", "[static]"),
-        ("scary_breath", "[heavy breathing]"),
-        ("footsteps", "[footsteps]"),
-        ("door", "[door slams]"),
-        ("scream", "[scream]"),
-        ("look_in_cam", "[something moves on camera]"),
-        ("knock", "[knocking]"),
-        ("laugh", "[distant laughter]"),
-        ("music_box", "[music box playing]"),
-        ("power_down", "[power fails]"),
-        ("chime", "[six o'clock chime]"),
+        (SoundNames.PhoneRing, "[phone ringing]"),
+        (SoundNames.WhiteNoise, "[static]"),
+        (SoundNames.ScaryBreath, "[heavy breathing]"),
+        (SoundNames.Footsteps, "[footsteps]"),
+        (SoundNames.Door, "[door slams]"),
+        (SoundNames.Scream, "[scream]"),
+        (SoundNames.LookInCam, "[something moves on camera]"),
+        (SoundNames.NightStart, "[bell tolls]"),
+        (SoundNames.Win, "[chime]"),
     ];
 
-    private static readonly string[] AmbienceClips = ["ambient", "ambience", "fan", "hum", "rain", "wind", "drip", "room_tone"];
+    // The ambient set ("ambient.1" and on) is covered by its stem.
+    private static readonly string[] AmbienceClips = [SoundNames.Ambient, SoundNames.MenuMusic, SoundNames.Buzz, SoundNames.Water];
 
     /// <summary>The caption of a clip that carries information, or null for one that does not.</summary>
     public static string? CaptionFor(string clipName)
@@ -51,7 +49,7 @@ public static class SoundCues
     /// <summary>The volume category of a clip; effects unless it is background or the scream.</summary>
     public static SoundCategory CategoryOf(string clipName)
     {
-        if (Matches(clipName, "scream")) return SoundCategory.Jumpscare;
+        if (Matches(clipName, SoundNames.Scream)) return SoundCategory.Jumpscare;
         foreach (var clip in AmbienceClips)
         {
             if (Matches(clipName, clip)) return SoundCategory.Ambience;

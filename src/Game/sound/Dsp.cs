@@ -127,12 +127,16 @@ internal static class Dsp
         float c = 2f * r * MathF.Cos(w), r2 = r * r;
         // y[n] = amp r^n sin(w n), from y[0] = 0 and y[1] = amp r sin w.
         float prev2 = 0f, prev1 = amp * r * MathF.Sin(w);
+        int j = start + 1;
+        if (wrap) j %= s.Length;
         for (int i = 1; i < n; i++)
         {
-            int j = start + i;
-            if (wrap) j %= s.Length;
-            else if (j >= s.Length) break;
-            s[j] += prev1;
+            if (j >= s.Length)
+            {
+                if (!wrap) break;
+                j = 0;
+            }
+            s[j++] += prev1;
             float next = c * prev1 - r2 * prev2;
             prev2 = prev1;
             prev1 = next;

@@ -17,14 +17,16 @@ internal static class SoundRecipes
     private const float AmbientSetDb = -14f;
     private const float RoomToneDb = -18f;
 
-    /// <summary>Every clip and how it is made; each can be made on its own (and in parallel).</summary>
+    /// <summary>Every clip and how it is made; each can be made on its own (and in parallel). The slowest come first.</summary>
     public static readonly IReadOnlyList<(string Name, Func<AudioClip> Make)> Recipes =
     [
+        (SoundNames.MenuMusic, () => new AudioClip(SoundNames.MenuMusic, Drone(), Lo)),
+        (SoundNames.Ambient, () => new AudioClip(SoundNames.Ambient, RoomTone(), Lo)),
+        (SoundNames.Water, () => new AudioClip(SoundNames.Water, Trickle(), Lo)),
         (SoundNames.CamSwitch, () => new AudioClip(SoundNames.CamSwitch, Relay(SoundNames.CamSwitch, 1f), Hi)),
         (SoundNames.Click, () => new AudioClip(SoundNames.Click, Tick(), Hi)),
         (SoundNames.LookInCam, () => new AudioClip(SoundNames.LookInCam, Sting(), Lo)),
         (SoundNames.WhiteNoise, () => new AudioClip(SoundNames.WhiteNoise, Static(), Lo)),
-        (SoundNames.Ambient, () => new AudioClip(SoundNames.Ambient, RoomTone(), Lo)),
         (SoundNames.ScaryBreath, () => new AudioClip(SoundNames.ScaryBreath, Breath(), Lo)),
         (SoundNames.NightStart, () => new AudioClip(SoundNames.NightStart, Bell(), Lo)),
         (SoundNames.PhoneRing, () => new AudioClip(SoundNames.PhoneRing, Ring(), Lo)),
@@ -35,10 +37,8 @@ internal static class SoundRecipes
         (SoundNames.Ambient2, () => new AudioClip(SoundNames.Ambient2, Drip(), Lo)),
         (SoundNames.Ambient3, () => new AudioClip(SoundNames.Ambient3, Fan(), Lo)),
         (SoundNames.Ambient4, () => new AudioClip(SoundNames.Ambient4, Creak(), Lo)),
-        (SoundNames.MenuMusic, () => new AudioClip(SoundNames.MenuMusic, Drone(), Lo)),
         (SoundNames.Win, () => new AudioClip(SoundNames.Win, Chime(), Lo)),
         (SoundNames.Buzz, () => new AudioClip(SoundNames.Buzz, Lamp(), Lo)),
-        (SoundNames.Water, () => new AudioClip(SoundNames.Water, Trickle(), Lo)),
     ];
 
     private static float[] Buf(int rate, float seconds) => new float[(int)(rate * seconds)];
@@ -174,7 +174,9 @@ internal static class SoundRecipes
         {
             float t = (float)i / Lo;
             float swell = 0.7f + 0.3f * Noise.Value(t * 0.5f, 0f, (int)(0.5f * seconds), 9);
-            float hum = 0.05f * MathF.Sin(2f * MathF.PI * 60f * t) + 0.03f * MathF.Sin(2f * MathF.PI * 120f * t) + 0.012f * MathF.Sin(2f * MathF.PI * 180f * t);
+            // Mains hum and two harmonics from one sine: sin 2x = 2 sin x cos x, sin 3x = 3 sin x − 4 sin³ x.
+            float sx = MathF.Sin(2f * MathF.PI * 60f * t), cx = MathF.Cos(2f * MathF.PI * 60f * t);
+            float hum = 0.05f * sx + 0.03f * 2f * sx * cx + 0.012f * (3f * sx - 4f * sx * sx * sx);
             s[i] = s[i] * 3f * swell + hum + hiss[i] * 0.015f;
         }
         Dsp.Normalize(s, RoomToneDb);
@@ -217,24 +219,26 @@ internal static class SoundRecipes
 
     private static float[] Bell()
     {
-        var s = Buf(Lo, 4.6f);
+        var s = Buf(Lo, 5.5f);
         var rnd = ArtRandom.For(SoundNames.NightStart);
-        const float f = 130.81f;
-        // Partials of a large bell: hum, prime, minor third, fifth, nominal and the shimmer above.
+        const float f = 196f;
+        // Partials of a large bell: hum, prime, minor third, fifth, nominal, then the clang above that
+        // dies first and lets the deep hum carry on.
         (float Ratio, float Amp, float Decay)[] partials =
         [
-            (0.5f, 0.55f, 4.2f), (1f, 1f, 3.4f), (1.19f, 0.55f, 2.8f), (1.5f, 0.35f, 2.2f), (2f, 0.5f, 2f),
-            (2.52f, 0.25f, 1.4f), (2.66f, 0.22f, 1.2f), (3.01f, 0.18f, 0.9f), (4.16f, 0.12f, 0.6f), (5.43f, 0.08f, 0.4f),
+            (0.5f, 0.5f, 4.2f), (1f, 1f, 3.4f), (1.19f, 0.6f, 2.8f), (1.5f, 0.35f, 2.2f), (2f, 0.55f, 2f),
+            (2.52f, 0.3f, 1.4f), (2.66f, 0.25f, 1.2f), (3.01f, 0.22f, 0.9f), (4.16f, 0.16f, 0.6f), (5.43f, 0.12f, 0.4f),
+            (6.8f, 0.08f, 0.25f), (8.3f, 0.05f, 0.18f), (10.1f, 0.03f, 0.12f),
         ];
         int at = At(Lo, 0.01f);
         foreach (var (ratio, amp, decay) in partials)
         {
             // Each partial is a close pair, so the tone beats slowly like a real casting.
-            Dsp.Strike(s, Lo, at, f * ratio, amp * 0.5f, decay);
-            Dsp.Strike(s, Lo, at, f * ratio + 0.35f + ratio * 0.1f, amp * 0.5f, decay * 0.9f);
+            Dsp.Strike(s, Lo, at, f * ratio, amp * 0.5f, decay * 1.4f);
+            Dsp.Strike(s, Lo, at, f * ratio + 0.35f + ratio * 0.1f, amp * 0.5f, decay * 1.25f);
         }
-        var lp = Biquad.LowPass(Lo, 1800f);
-        for (int i = 0; i < At(Lo, 0.03f); i++) s[at + i] += lp.Process(rnd.Signed()) * 0.5f * MathF.Exp(-i / (Lo * 0.004f));
+        var lp = Biquad.LowPass(Lo, 3500f);
+        for (int i = 0; i < At(Lo, 0.03f); i++) s[at + i] += lp.Process(rnd.Signed()) * 0.4f * MathF.Exp(-i / (Lo * 0.004f));
         Dsp.Room(s, Lo, 0.3f, 1.4f);
         Dsp.Normalize(s, EffectDb);
         Dsp.FadeEdges(s, Lo, 0.001f, 0.3f);
@@ -269,22 +273,26 @@ internal static class SoundRecipes
 
     private static float[] Scream()
     {
-        var s = Buf(Lo, 2.2f);
+        const float seconds = 2.2f;
+        var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Scream);
         float[] detune = [1f, 1.011f, 0.989f, 1.5f, 0.5f];
         float[] mix = [1f, 0.8f, 0.8f, 0.35f, 0.5f];
         var ph = new float[detune.Length];
         var formA = Biquad.BandPass(Lo, 1100f, 2f);
         var formB = Biquad.BandPass(Lo, 2700f, 3f);
+        var formC = Biquad.BandPass(Lo, 3900f, 4f);
         var body = Biquad.LowPass(Lo, 4500f);
         var breath = Biquad.BandPass(Lo, 3200f, 0.8f);
-        float wobble = 0f;
+        float wobble = 0f, fmCarrier = 0f, fmMod = 0f, rough = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / Lo;
             wobble = wobble * 0.995f + rnd.Signed() * 0.05f;
-            float f0 = 330f + 560f * (1f - MathF.Exp(-t / 0.07f)) - 120f * MathF.Max(0f, t - 1.5f)
-                + 30f * MathF.Sin(2f * MathF.PI * 7.5f * t) + 60f * wobble;
+            // A leap up, a wavering hold with random glides, then a sag as it runs out.
+            float glide = (Noise.Value(t * 6f, 0f, 64, 31) - 0.5f) * 160f;
+            float f0 = 330f + 560f * (1f - MathF.Exp(-t / 0.07f)) - 140f * MathF.Max(0f, t - 1.5f)
+                + 30f * MathF.Sin(2f * MathF.PI * 7.5f * t) + 60f * wobble + glide;
             float v = 0f;
             for (int k = 0; k < detune.Length; k++)
             {
@@ -292,11 +300,18 @@ internal static class SoundRecipes
                 ph[k] -= MathF.Floor(ph[k]);
                 v += (ph[k] * 2f - 1f) * mix[k];
             }
+            // A mechanical grind under the voice: FM at a non-integer ratio, like metal dragged on metal.
+            fmMod += f0 * 1.41f / Lo;
+            fmCarrier += (f0 * 2.1f + f0 * 3f * MathF.Sin(2f * MathF.PI * fmMod)) / Lo;
+            float grind = MathF.Sin(2f * MathF.PI * fmCarrier) * 0.35f;
+            // Roughness: the throat flutters, chopping the sound at 40 to 70 Hz.
+            rough += (40f + 30f * Noise.Value(t * 3f, 5f, 64, 32)) / Lo;
+            float flutter = 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * rough);
             float env = Math.Clamp(t / 0.025f, 0f, 1f) * (t < 1.6f ? 1f : MathF.Max(0f, 1f - (t - 1.6f) / 0.6f));
-            float voice = formA.Process(v) * 1.4f + formB.Process(v) + body.Process(v) * 0.25f;
-            float air = breath.Process(rnd.Signed()) * 0.8f;
+            float voice = formA.Process(v) * 1.4f + formB.Process(v) + formC.Process(v) * 0.6f + body.Process(v) * 0.25f;
+            float air = breath.Process(rnd.Signed()) * 0.9f;
             float impact = MathF.Sin(2f * MathF.PI * (45f + 40f * MathF.Exp(-t * 10f)) * t) * Dsp.Hit(t, 0.003f, 0.5f) * 1.2f;
-            s[i] = MathF.Tanh((voice + air) * env * 2.2f) + impact;
+            s[i] = MathF.Tanh((voice * flutter + grind + air) * env * 2.2f) + impact;
         }
         Dsp.Room(s, Lo, 0.2f, 0.9f);
         Dsp.Normalize(s, -1f);

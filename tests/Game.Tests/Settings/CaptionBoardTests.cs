@@ -57,7 +57,7 @@ public class CaptionBoardTests
         var (_, board, source) = Fixture();
         source.PlayOneShot(AudioClip.Silent("door", 1f));
         source.PlayOneShot(AudioClip.Silent("door", 1f));
-        source.PlayOneShot(AudioClip.Silent("fan_hum_loop", 1f));
+        source.PlayOneShot(AudioClip.Silent("menu_music", 1f));
         source.PlayOneShot(AudioClip.Silent("scream", 1f));
 
         Assert.Equal(["[door slams]", "[scream]"], board.Shown);
@@ -84,7 +84,9 @@ public class CaptionBoardTests
     [InlineData("look_in_cam", "[something moves on camera]", SoundCategory.Effects)]
     [InlineData("scream", "[scream]", SoundCategory.Jumpscare)]
     [InlineData("doorbell", null, SoundCategory.Effects)]
-    [InlineData("ambient_3", null, SoundCategory.Ambience)]
+    [InlineData("ambient.3", null, SoundCategory.Ambience)]
+    [InlineData("buzz", null, SoundCategory.Ambience)]
+    [InlineData("cam_switch", null, SoundCategory.Effects)]
     public void Clip_names_map_to_captions_and_volume_categories(string clip, string? caption, SoundCategory category)
     {
         Assert.Equal(caption, SoundCues.CaptionFor(clip));

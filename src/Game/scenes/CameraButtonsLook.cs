@@ -1,0 +1,44 @@
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+/// <summary>
+/// Draws the camera buttons from the controller's availability codes every frame, so a camera's button
+/// always tells the truth: picked or usable, not picked, out of order, and (on the map) the one watched.
+/// </summary>
+public sealed class CameraButtonsLook : Component
+{
+    /// <summary>The button images by camera index.</summary>
+    public FillImage[] images = [];
+
+    /// <summary>The camera map whose highlight is shown; none on the set-up screen.</summary>
+    public SpriteChanger? map;
+
+    /// <summary>Pictures: usable (picked), watched, not picked, out of order.</summary>
+    public Sprite? usable, watched, off, broken;
+
+    /// <inheritdoc/>
+    protected override void OnCreate()
+    {
+        if (Array.IndexOf(images, null) >= 0) throw new InvalidOperationException($"CameraButtonsLook on '{Name}': field 'images' has an empty entry");
+    }
+
+    /// <inheritdoc/>
+    protected override void OnLateUpdate()
+    {
+        var codes = ControlCam.Instance.ActiveCam;
+        for (int i = 0; i < images.Length && i < codes.Length; i++)
+        {
+            int code = codes[i];
+            var image = images[i];
+            image.Color = Color.White;
+            image.Sprite = code switch
+            {
+                0 when map is not null && map.CurrentActive == i && ControlCam.Instance.activCam == i => watched,
+                0 => usable,
+                2 => broken,
+                _ => off,
+            };
+        }
+    }
+}

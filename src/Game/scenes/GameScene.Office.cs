@@ -1,0 +1,171 @@
+using System.Numerics;
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+// The office: desk, phone, wall clock, the three doors, the flashlight and the attack trigger.
+internal sealed partial class GameScene
+{
+    /// <summary>Door animator states: open and close of the left, right and third door.</summary>
+    public static readonly string[] DoorStates = ["opendoorN3l", "closedoorN3l", "opendoorN3", "closedoorN3", "opendoorN3r", "closedoorN3r"];
+
+    /// <summary>How far a door panel slides up into the wall when open, metres.</summary>
+    public const float DoorLift = 2.45f;
+
+    private StateAnimator doorLeft = null!, doorRight = null!, doorThird = null!;
+    private StateAnimator officeAnimator = null!;
+    private SceneObject flashlight = null!;
+    private SceneObject attack = null!;
+    private SceneObject rewardTemplate = null!;
+
+    private void OfficeRoom()
+    {
+        var office = kit.Empty("Office").Transform;
+        // Desk with the old CRT, papers and a fan.
+        kit.Box("desk", office, new Vector3(0, 0.75f, 2.1f), new Vector3(2.8f, 0.08f, 0.9f), pal.Wood);
+        kit.Box("desk front", office, new Vector3(0, 0.4f, 2.52f), new Vector3(2.8f, 0.7f, 0.06f), pal.Wood);
+        var crt = kit.Empty("monitor", office, new Vector3(-0.95f, 1.0f, 2.25f));
+        crt.Transform.LocalEulerAngles = new Vector3(0, 24f, 0);
+        kit.Shape("case", crt.Transform, MeshKind.Cube, Vector3.Zero, new Vector3(0.5f, 0.42f, 0.45f), pal.Metal);
+        kit.Shape("glass", crt.Transform, MeshKind.Cube, new Vector3(0, 0.01f, -0.226f), new Vector3(0.4f, 0.32f, 0.01f), pal.Screen);
+        kit.Shape("papers", office, MeshKind.Cube, new Vector3(0.25f, 0.8f, 1.95f), new Vector3(0.4f, 0.01f, 0.3f), pal.Paper, new Vector3(0, -12f, 0));
+        kit.Shape("cup", office, MeshKind.Cylinder, new Vector3(0.75f, 0.84f, 1.85f), new Vector3(0.08f, 0.06f, 0.08f), pal.Paper);
+        var fan = kit.Empty("fan", office, new Vector3(1.15f, 0.8f, 2.3f));
+        fan.Transform.LocalEulerAngles = new Vector3(0, -30f, 0);
+        kit.Shape("fan base", fan.Transform, MeshKind.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.16f, 0.02f, 0.16f), pal.Metal);
+        kit.Shape("fan post", fan.Transform, MeshKind.Cylinder, new Vector3(0, 0.14f, 0), new Vector3(0.025f, 0.12f, 0.025f), pal.Metal);
+        kit.Shape("fan cage", fan.Transform, MeshKind.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.24f, 0.025f, 0.24f), pal.Metal, new Vector3(90f, 0, 0));
+
+        // Posters and a drawing by a child, lit by the desk lamp.
+        kit.Shape("poster", office, MeshKind.Cube, new Vector3(-2.88f, 1.6f, 1.6f), new Vector3(0.02f, 0.9f, 0.65f), pal.Poster);
+        kit.Shape("poster", office, MeshKind.Cube, new Vector3(2.88f, 1.5f, 1.8f), new Vector3(0.02f, 0.7f, 0.9f), pal.Poster);
+        kit.Shape("drawing", office, MeshKind.Cube, new Vector3(1.7f, 1.7f, 5.88f), new Vector3(0.5f, 0.4f, 0.02f), pal.Paper, new Vector3(0, 0, 4f));
+
+        // The phone, which the office animator shakes while it rings.
+        var phone = kit.Empty("phone", office, new Vector3(-0.2f, 0.8f, 1.85f));
+        kit.Shape("phone base", phone.Transform, MeshKind.Cube, new Vector3(0, 0.03f, 0), new Vector3(0.22f, 0.06f, 0.16f), pal.Dark);
+        var handset = kit.Shape("handset", phone.Transform, MeshKind.Capsule, new Vector3(0, 0.09f, 0), new Vector3(0.06f, 0.12f, 0.06f), pal.Dark, new Vector3(0, 0, 90f));
+        _ = handset;
+        var ringLamp = kit.Shape("ring lamp", phone.Transform, MeshKind.Sphere, new Vector3(0.09f, 0.07f, -0.06f), new Vector3(0.03f, 0.03f, 0.03f), pal.Bulb);
+        ringLamp.SetActive(false);
+        phone.AddComponent<AudioSource>(a => a.Volume = 0.8f);
+        officeAnimator = phone.AddComponent<StateAnimator>(a =>
+        {
+            a.AddState("idle");
+            a.AddState("phoneRing", PhoneRingClip(), "idle");
+            a.DefaultState = "idle";
+        });
+
+        // Desk lamp: the office's one warm light, flickering.
+        var lamp = kit.PointLight("desk lamp", office, new Vector3(0.2f, 2.5f, 2.4f), new Color(1f, 0.78f, 0.5f), 1.8f, 8f);
+        kit.Shape("lamp shade", office, MeshKind.Cylinder, new Vector3(0.2f, 2.62f, 2.4f), new Vector3(0.4f, 0.1f, 0.4f), pal.Metal);
+        kit.Shape("bulb", office, MeshKind.Sphere, new Vector3(0.2f, 2.52f, 2.4f), new Vector3(0.12f, 0.12f, 0.12f), pal.Bulb);
+        Flicker(lamp, 0.9f, 1.5f, 5.5f, 7.5f);
+
+        WallClock(office);
+        Flashlight();
+        AttackTrigger();
+        RewardTemplate();
+    }
+
+    // The phone shakes and its lamp blinks; each shake rings.
+    private AnimationClip PhoneRingClip()
+    {
+        var clip = new AnimationClip("phoneRing", 2.4f);
+        for (int i = 0; i <= 24; i++)
+        {
+            float t = i * 0.1f;
+            float z = i % 2 == 0 ? 0f : (i % 4 == 1 ? 6f : -6f);
+            clip.AddRotationKey("handset", t, new Vector3(0, 0, 90f + z));
+            if (i % 6 == 0) clip.AddActiveKey("ring lamp", t, i % 12 == 0);
+        }
+        var ring = art.Clip(SoundNames.PhoneRing);
+        clip.AddEvent(0f, o => o.GetComponent<AudioSource>()?.PlayOneShot(ring, 0.9f));
+        clip.AddEvent(2.4f, o => o.Transform.Find("ring lamp")?.SceneObject.SetActive(false));
+        return clip;
+    }
+
+    private void WallClock(Transform office)
+    {
+        var clock = kit.Empty("wall clock", office, new Vector3(-1.6f, 2.2f, 5.86f));
+        clock.Transform.LocalEulerAngles = new Vector3(-90f, 0, 0);
+        kit.Shape("face", clock.Transform, MeshKind.Cylinder, Vector3.Zero, new Vector3(0.46f, 0.02f, 0.46f), pal.Paper);
+        kit.Shape("rim", clock.Transform, MeshKind.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(0.5f, 0.015f, 0.5f), pal.Dark);
+        foreach (var (name, length, width) in new[] { ("arrow_hour", 0.12f, 0.025f), ("arrow_min", 0.19f, 0.018f), ("arrow_sec", 0.21f, 0.008f) })
+        {
+            var hand = kit.Empty(name, clock.Transform, new Vector3(0, -0.03f, 0));
+            kit.Shape("hand", hand.Transform, MeshKind.Cube, new Vector3(0, 0, length * 0.5f), new Vector3(width, 0.005f, length), name == "arrow_sec" ? pal.Beak : pal.Dark);
+        }
+        clock.AddComponent<ClockScript>(c =>
+        {
+            c.useRealTime = false;
+            c.customHours = 0;
+            c.customMinutes = 0;
+            c.timeScale = 1f;
+        });
+    }
+
+    private void Flashlight()
+    {
+        var light = kit.SpotLight("Camera", world.Transform, Seat + new Vector3(0, -0.1f, 0.2f), new Vector3(0, 0.6f, 6f), new Color(1f, 0.97f, 0.85f), 3.5f, 14f, 70f);
+        flashlight = light.SceneObject;
+        flashlight.Tag = "light";
+        // The beam reaches out of each door onto the approach.
+        foreach (var p in new[] { new Vector3(-4.4f, 1f, 4.3f), new Vector3(4.4f, 1f, 4.3f), new Vector3(0f, 1f, 7.2f) })
+            kit.TriggerSphere(flashlight, flashlight.Transform.InverseTransformPoint(p), 1.3f);
+        flashlight.SetActive(false);
+    }
+
+    private void AttackTrigger()
+    {
+        attack = kit.Empty("attack", world.Transform, new Vector3(0, 1f, 4.4f));
+        kit.TriggerBox(attack, Vector3.Zero, new Vector3(5.2f, 2f, 2.6f));
+        attack.AddComponent<lose>();
+    }
+
+    // What the phone call gives: the copy runs its reward once, then goes.
+    private void RewardTemplate()
+    {
+        var shelf = kit.Empty("templates");
+        shelf.SetActive(false);
+        rewardTemplate = kit.Empty("phone reward", shelf.Transform);
+        rewardTemplate.AddComponent<AudioSource>(a => a.Clip = art.Clip(SoundNames.Win));
+        rewardTemplate.AddComponent<PhoneReward>();
+        rewardTemplate.AddComponent<phonering>();
+    }
+
+    private void Doors()
+    {
+        doorLeft = Door("door left", new Vector3(-3f, 0f, 4.3f), new Vector3(0.14f, DoorTop, 1.4f), "opendoorN3l", "closedoorN3l");
+        doorRight = Door("door right", new Vector3(3f, 0f, 4.3f), new Vector3(0.14f, DoorTop, 1.4f), "opendoorN3", "closedoorN3");
+        doorThird = Door("door front", new Vector3(0f, 0f, 6f), new Vector3(1.4f, DoorTop, 0.14f), "opendoorN3r", "closedoorN3r");
+    }
+
+    // A steel shutter that slides up into the wall. Closed, its solid panel stops a bot's path at the door.
+    private StateAnimator Door(string name, Vector3 at, Vector3 size, string openState, string closeState)
+    {
+        var door = kit.Empty(name, world.Transform, at);
+        var panel = kit.Box("panel", door.Transform, new Vector3(0, size.Y * 0.5f, 0), size, pal.Metal);
+        kit.Shape("stripe", panel.Transform, MeshKind.Cube, new Vector3(0, -0.42f, 0), new Vector3(1.02f, 0.06f, 1.02f), pal.Beak);
+        kit.Shape("frame", door.Transform, MeshKind.Cube, new Vector3(0, DoorTop + 0.05f, 0), size with { Y = 0.1f } * 1.05f, pal.Dark);
+        var source = door.AddComponent<AudioSource>(a => a.Volume = 0.8f);
+        var clunk = art.Clip(SoundNames.Door);
+        var open = new AnimationClip(openState, 0.35f)
+            .AddPositionKey("panel", 0f, new Vector3(0, size.Y * 0.5f, 0))
+            .AddPositionKey("panel", 0.35f, new Vector3(0, size.Y * 0.5f + DoorLift, 0))
+            .AddEvent(0f, o => o.GetComponent<AudioSource>()?.PlayOneShot(clunk, 0.7f));
+        var close = new AnimationClip(closeState, 0.25f)
+            .AddPositionKey("panel", 0f, new Vector3(0, size.Y * 0.5f + DoorLift, 0))
+            .AddPositionKey("panel", 0.25f, new Vector3(0, size.Y * 0.5f, 0))
+            .AddEvent(0f, o => o.GetComponent<AudioSource>()?.PlayOneShot(clunk, 1f));
+        _ = source;
+        return door.AddComponent<StateAnimator>(a =>
+        {
+            a.AddState("idle");
+            a.AddState(openState, open);
+            a.AddState(closeState, close);
+            a.DefaultState = "idle";
+            a.KeepStateOnDisable = true;
+        });
+    }
+}

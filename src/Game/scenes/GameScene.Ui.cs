@@ -1,0 +1,344 @@
+using System.Numerics;
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+// The screens: office, monitor with the camera map and static, camera set-up, night passed, win, lose, pause, help.
+internal sealed partial class GameScene
+{
+    internal static readonly Color Ink = new(0.86f, 0.84f, 0.78f);
+    internal static readonly Color Dim = new(0.55f, 0.55f, 0.52f);
+    internal static readonly Color Warn = new(0.85f, 0.22f, 0.18f);
+    internal static readonly Color Shade = new(0f, 0f, 0f, 0.72f);
+
+    /// <summary>The map sprite is drawn at this scale on the monitor.</summary>
+    public const float MapScale = 0.78f;
+    public const float MapX = 1280f - MapLayout.Width * MapScale - 24f, MapY = 720f - MapLayout.Height * MapScale - 130f;
+
+    /// <summary>Where each camera's button sits on the map (a room's name; the dining hall has two).</summary>
+    internal static readonly (string Room, float Dx)[] MapSpots =
+    [
+        ("STAGE", 0f), ("DINING", 40f), ("BACKSTAGE", 0f), ("RESTROOMS", 0f), ("STORAGE", 0f),
+        ("KITCHEN", 0f), ("WEST HALL", 0f), ("EAST HALL", 0f), ("DUCT", 0f), ("DINING", -40f),
+    ];
+
+    internal static readonly (string Room, float Dx)[] WarehouseMapSpots =
+    [
+        ("OFFICE", 0f), ("DINING", 0f), ("STORAGE", 0f), ("KITCHEN", 0f), ("WEST HALL", 0f), ("EAST HALL", 0f), ("STAGE", 0f), ("DUCT", 0f),
+    ];
+
+    private SceneObject canvas = null!;
+    private SceneObject gameScreen = null!, cameraScreen = null!, setScreen = null!, passScreen = null!, winScreen = null!, loseScreen = null!, pauseScreen = null!, hud = null!;
+    private SceneObject whiteNoise = null!, batteryNotice = null!, rewardNotice = null!, nextButton = null!, helpPanel = null!, pauseButton = null!;
+    private FillImage energyFill = null!;
+    private TextLabel clockText = null!, energyText = null!, batteryText = null!, camCaption = null!, passedText = null!, nightText = null!;
+    private FillImage passedStars = null!;
+    private SpriteChanger map = null!;
+    private FillImage[] mapImages = [];
+    private FillImage[] setupImages = [];
+    private SceneObject[] banners = [];
+    private readonly List<SpriteChanger> setupChangers = [];
+
+    private Sprite S(string name) => art.Sprite(name);
+
+    // A button whose click is bound to the controllers once they exist.
+    private Button Bound(string name, Transform parent, float x, float y, float w, float h, string sprite, string caption, Key key, Action<ControlCam, GameManager, NightFlow, OfficeDesk> click, float font = 22f)
+        => kit.Button(name, parent, x, y, w, h, S(sprite), Color.White, caption, key, () => click(cc!, gm!, flow!, desk!), font);
+
+    private ControlCam? cc;
+    private GameManager? gm;
+    private NightFlow? flow;
+    private OfficeDesk? desk;
+
+    private void Screens()
+    {
+        canvas = kit.Canvas("Office UI", 10);
+        var root = canvas.Transform;
+        kit.ClickSource = canvas.AddComponent<AudioSource>(a => a.Volume = 0.6f);
+        kit.ClickClip = art.Clip(SoundNames.Click);
+        OfficeScreen(root);
+        MonitorScreen(root);
+        Hud(root);
+        SetupScreen(root);
+        PassScreen(root);
+        WinScreen(root);
+        LoseScreen(root);
+        PauseScreen(root);
+        HelpOverlay();
+    }
+
+    private void OfficeScreen(Transform root)
+    {
+        gameScreen = kit.Fill("GameScreen", root);
+        var t = gameScreen.Transform;
+        // Door buttons: left at the left edge, front in the middle, right at the right edge.
+        var doorImages = new FillImage[3];
+        doorImages[0] = Bound("door left", t, 24, 300, 96, 96, ArtNames.DoorOpen, "", Key.A, (c, g, f, d) => DoorClickOf(c).OnClick(0)).TargetGraphic!;
+        doorImages[1] = Bound("door right", t, 1160, 300, 96, 96, ArtNames.DoorOpen, "", Key.D, (c, g, f, d) => DoorClickOf(c).OnClick(1)).TargetGraphic!;
+        doorImages[2] = Bound("door front", t, 592, 150, 96, 96, ArtNames.DoorOpen, "", Key.W, (c, g, f, d) => DoorClickOf(c).OnClick(2)).TargetGraphic!;
+        kit.Label("door left key", t, 24, 398, 96, 22, "LEFT  [A]", 16, Dim);
+        kit.Label("door right key", t, 1160, 398, 96, 22, "RIGHT  [D]", 16, Dim);
+        kit.Label("door front key", t, 592, 248, 96, 22, "FRONT  [W]", 16, Dim);
+        gameScreen.AddComponent<DoorClick>(dc =>
+        {
+            dc.buttonImage = doorImages;
+            dc.OpenD = S(ArtNames.DoorOpen);
+            dc.CloseD = S(ArtNames.DoorClosed);
+            dc.CurrentActive = 0;
+        });
+
+        var flash = Bound("flashlight", t, 400, 600, 80, 80, ArtNames.FlashlightOff, "", Key.F, (c, g, f, d) => c.flashlight());
+        kit.Label("flashlight key", t, 380, 682, 120, 22, "LIGHT  [F]", 16, Dim);
+        gameScreen.AddComponent<FlashlightBeam>(b =>
+        {
+            b.beam = flashlight;
+            b.buttonImage = flash.TargetGraphic;
+            b.onSprite = S(ArtNames.FlashlightOn);
+            b.offSprite = S(ArtNames.FlashlightOff);
+        });
+        Bound("phone", t, 800, 600, 80, 80, ArtNames.Phone, "", Key.P, (c, g, f, d) => c.Reward());
+        kit.Label("phone key", t, 780, 682, 120, 22, "PHONE  [P]", 16, Dim);
+        Bound("monitor", t, 500, 612, 280, 64, ArtNames.ButtonWide, "CAMERAS  [SPACE]", Key.Space, (c, g, f, d) => d.OpenMonitor());
+    }
+
+    private static DoorClick DoorClickOf(ControlCam c) => c.GameScreen.GetComponent<DoorClick>()!;
+
+    private void MonitorScreen(Transform root)
+    {
+        cameraScreen = kit.Fill("CameraScreen", root);
+        var t = cameraScreen.Transform;
+        whiteNoise = kit.Fill("WhiteNoise", t);
+        kit.Image(whiteNoise, S(ArtNames.Static), new Color(1f, 1f, 1f, 0.92f));
+        kit.Label("signal lost", whiteNoise.Transform, 0, 300, 1280, 60, "NO SIGNAL", 40, Ink);
+        whiteNoise.SetActive(false);
+
+        camCaption = kit.Label("camera caption", t, 40, 160, 600, 40, "", 30, Ink, TextAlignment.MiddleLeft);
+        var rec = kit.Rect("rec", t, 40, 204, 16, 16);
+        kit.Image(rec, null, Warn);
+        kit.Label("rec text", t, 62, 198, 200, 28, "REC", 20, Warn, TextAlignment.MiddleLeft);
+
+        // The map: a button over each camera's room.
+        var mapObject = kit.Rect("map", t, MapX, MapY, MapLayout.Width * MapScale, MapLayout.Height * MapScale);
+        kit.Image(mapObject, S(ArtNames.Map), new Color(1f, 1f, 1f, 0.9f));
+        mapImages = new FillImage[CameraCount];
+        for (int i = 0; i < CameraCount; i++)
+        {
+            int index = i;
+            var spot = (roaming ? WarehouseMapSpots : MapSpots)[i];
+            var (cx, cy) = MapLayout.Room(spot.Room).Centre;
+            float x = (cx + spot.Dx) * MapScale - 26f, y = cy * MapScale - 17f;
+            var key = i < 9 ? Key.Digit1 + i : Key.Digit0;
+            var b = Bound($"map cam {i + 1}", mapObject.Transform, x, y, 52, 34, ArtNames.CameraUsable, "", key, (c, g, f, d) => d.ShowCamera(index));
+            kit.Label("number", b.SceneObject.Transform, -20, -4, 22, 20, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 15, Ink, TextAlignment.MiddleRight);
+            mapImages[i] = b.TargetGraphic!;
+        }
+        map = mapObject.AddComponent<SpriteChanger>(s =>
+        {
+            s.buttonImage = mapImages;
+            s.activeSprite = S(ArtNames.CameraWatched);
+            s.inActiveSprite = S(ArtNames.CameraUsable);
+            s.offSprite = S(ArtNames.CameraOff);
+            s.n = 0;
+        });
+        mapObject.AddComponent<CameraButtonsLook>(l =>
+        {
+            l.images = mapImages;
+            l.map = map;
+            l.usable = S(ArtNames.CameraUsable);
+            l.watched = S(ArtNames.CameraWatched);
+            l.off = S(ArtNames.CameraOff);
+            l.broken = S(ArtNames.CameraBroken);
+        });
+
+        // Bot markers: one row per bot under the caption, per camera view.
+        for (int i = 0; i < CameraCount; i++)
+        {
+            var markers = new SceneObject[4];
+            for (int m = 0; m < 4; m++)
+            {
+                var model = (BotModel)m;
+                var label = kit.Label($"marker {i + 1} {model}", t, 40, 240 + m * 30, 420, 28, $"! MOTION: {model.ToString().ToUpperInvariant()}", 20, Warn, TextAlignment.MiddleLeft);
+                markers[m] = label.SceneObject;
+                markers[m].SetActive(false);
+            }
+            viewParts[i] = views[i].AddComponent<CameraBehaviour>(v =>
+            {
+                v.HareBot = markers[0];
+                v.FoxyBot = markers[1];
+                v.BearBot = markers[2];
+                v.ChikenBot = markers[3];
+            });
+        }
+
+        Bound("office", t, 40, 612, 240, 64, ArtNames.ButtonWide, "OFFICE  [SPACE]", Key.Space, (c, g, f, d) => d.CloseMonitor());
+        cameraScreen.SetActive(false);
+    }
+
+    // Always on while playing: the clock, the night, energy, batteries, the light switch and pause.
+    private void Hud(Transform root)
+    {
+        hud = kit.Fill("HUD", root);
+        var t = hud.Transform;
+        clockText = kit.Label("time", t, 1040, 20, 220, 56, "0:00", 48, Ink, TextAlignment.MiddleRight);
+        kit.Label("am", t, 1040, 70, 220, 24, "A M", 18, Dim, TextAlignment.MiddleRight);
+        nightText = kit.Label("night", t, 1040, 94, 220, 26, "NIGHT 1", 20, Dim, TextAlignment.MiddleRight);
+
+        var back = kit.Rect("energy back", t, 24, 24, 260, 34);
+        kit.Image(back, S(ArtNames.EnergyBack), Color.White);
+        var fill = kit.Rect("energy", back.Transform, 5, 5, 250, 24);
+        energyFill = kit.Image(fill, S(ArtNames.EnergyFill), Color.White);
+        energyFill.FillMethod = FillMethod.Horizontal;
+        energyText = kit.Label("energyText", t, 290, 24, 100, 34, "100%", 26, Ink, TextAlignment.MiddleLeft);
+        kit.Label("power", t, 24, 60, 200, 22, "POWER", 16, Dim, TextAlignment.MiddleLeft);
+
+        var battery = Bound("battery", t, 24, 90, 48, 48, ArtNames.Battery, "", Key.B, (c, g, f, d) => c.InsertBattary());
+        _ = battery;
+        batteryText = kit.Label("batteryText", t, 80, 90, 90, 48, "0/5", 24, Ink, TextAlignment.MiddleLeft);
+        kit.Label("battery key", t, 150, 90, 120, 48, "[B]", 16, Dim, TextAlignment.MiddleLeft);
+
+        Bound("spot light", t, 1160, 600, 96, 96, ArtNames.LightOff, "", Key.L, (c, g, f, d) => d.ToggleLight());
+        kit.Label("spot key", t, 1140, 698, 136, 22, "LAMP  [L]", 16, Dim);
+        pauseButton = Bound("pause", t, 1200, 130, 56, 56, ArtNames.IconPause, "", Key.Escape, (c, g, f, d) => f.Pause()).SceneObject;
+
+        batteryNotice = kit.Label("rEnergy", t, 24, 142, 360, 30, "+2% POWER FROM A BATTERY", 20, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleLeft).SceneObject;
+        batteryNotice.AddComponent<enegryInfo>();
+        batteryNotice.SetActive(false);
+        rewardNotice = kit.Label("rewardText", t, 340, 520, 600, 40, $"PHONE CALL: +{GameTuning.PhoneRewardBatteries} BATTERIES AND SOME POWER", 24, new Color(0.6f, 0.9f, 0.5f)).SceneObject;
+        rewardNotice.SetActive(false);
+    }
+
+    /// <summary>Top-left corner of camera <paramref name="i"/>'s button on the set-up screen.</summary>
+    internal static float SetupButtonX(int i) => 150 + (i % 5) * 210;
+
+    internal static float SetupButtonY(int i) => 236 + (i / 5) * 170;
+
+    private void SetupScreen(Transform root)
+    {
+        setScreen = kit.Fill("CameraSetScreen", root);
+        kit.Image(setScreen, null, new Color(0.02f, 0.02f, 0.03f, 0.94f), raycast: true);
+        var t = setScreen.Transform;
+        banners = new SceneObject[ControlCam.LastNight];
+        for (int i = 0; i < banners.Length; i++)
+        {
+            banners[i] = kit.Label($"night {i + 1}", t, 0, 60, 1280, 80, $"NIGHT {i + 1}", 64, Ink).SceneObject;
+            banners[i].SetActive(false);
+        }
+        kit.Label("setup title", t, 0, 150, 1280, 40, "CAMERA SET-UP", 30, Dim);
+        kit.Label("setup help", t, 0, 190, 1280, 30, "Pick the cameras that will work tonight. Grey ones are out of order.", 20, Dim);
+
+        setupImages = new FillImage[CameraCount];
+        var pending = new List<Action>();
+        for (int i = 0; i < CameraCount; i++)
+        {
+            int index = i;
+            float x = SetupButtonX(i), y = SetupButtonY(i);
+            SpriteChanger? changer = null;
+            var b = kit.Button($"setup cam {i + 1}", t, x, y, 160, 100, S(ArtNames.CameraUsable), Color.White, "", Key.None, () => changer!.SwitchCam(index));
+            setupImages[i] = b.TargetGraphic!;
+            kit.Label("Text", t, x - 20, y + 102, 200, 28, $"CAM {i + 1}", 22, Ink);
+            kit.Label("room", t, x - 20, y + 128, 200, 24, Spots[i].Caption, 16, Dim);
+            var mark = kit.Label("mark", b.SceneObject.Transform, 0, 4, 156, 20, "PICKED", 14, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleRight).SceneObject;
+            mark.SetActive(false);
+            pending.Add(() => setupChangers.Add(changer = b.SceneObject.AddComponent<SpriteChanger>(s =>
+            {
+                s.buttonImage = setupImages;
+                s.activeSprite = S(ArtNames.CameraPicked);
+                s.inActiveSprite = S(ArtNames.CameraUsable);
+                s.offSprite = S(ArtNames.CameraUsable);
+                s.ActiveCam = mark;
+                s.n = index;
+            })));
+        }
+        // Every image must exist before a changer is made: each one checks its own index in the full list.
+        foreach (var add in pending) add();
+        setScreen.AddComponent<CameraButtonsLook>(l =>
+        {
+            l.images = setupImages;
+            l.usable = S(ArtNames.CameraPicked);
+            l.watched = S(ArtNames.CameraPicked);
+            l.off = S(ArtNames.CameraUsable);
+            l.broken = S(ArtNames.CameraBroken);
+        });
+
+        var count = kit.Label("CamCount", t, 0, 570, 1280, 36, "0/0", 32, Ink);
+        var play = Bound("play", t, 500, 610, 280, 64, ArtNames.ButtonWide, "START NIGHT  [ENTER]", Key.Enter, (c, g, f, d) => f.StartNight());
+        count.SceneObject.AddComponent<CamCount>(cc => cc.playButton = play.SceneObject);
+    }
+
+    private void PassScreen(Transform root)
+    {
+        passScreen = kit.Fill("passNightScreen", root);
+        kit.Image(passScreen, null, new Color(0.01f, 0.01f, 0.02f, 0.97f), raycast: true);
+        var t = passScreen.Transform;
+        kit.Label("eight", t, 0, 170, 1280, 120, "8:00 AM", 96, Ink);
+        passedText = kit.Label("passed", t, 0, 300, 1280, 50, "NIGHT SURVIVED", 34, Dim);
+        var stars = kit.Rect("stars", t, 520, 360, 240, 80);
+        passedStars = kit.Image(stars, S(ArtNames.Star1), Color.White);
+        nextButton = Bound("nextBtn", t, 500, 500, 280, 64, ArtNames.ButtonWide, "NEXT NIGHT  [ENTER]", Key.Enter, (c, g, f, d) => f.ContinueAfterNight()).SceneObject;
+        passScreen.SetActive(false);
+    }
+
+    private void WinScreen(Transform root)
+    {
+        winScreen = kit.Fill("Win", root);
+        kit.Image(winScreen, null, new Color(0.02f, 0.015f, 0.01f, 0.97f), raycast: true);
+        var t = winScreen.Transform;
+        kit.Label("won", t, 0, 140, 1280, 90, "8:00 AM  -  NIGHT 7 SURVIVED", 54, Ink);
+        kit.Label("won 2", t, 0, 240, 1280, 40, "The week is over. The building is quiet. For now.", 24, Dim);
+        var image = kit.Rect("Image", t, 520, 310, 240, 80);
+        kit.Image(image, S(ArtNames.Star0), Color.White);
+        Bound("win menu", t, 340, 460, 280, 64, ArtNames.ButtonWide, "MENU  [ENTER]", Key.Enter, (c, g, f, d) => g.LoadMenu());
+        Bound("win levels", t, 660, 460, 280, 64, ArtNames.ButtonWide, "NIGHTS", Key.None, (c, g, f, d) => g.LoadMenulLevel());
+        winScreen.SetActive(false);
+    }
+
+    private void LoseScreen(Transform root)
+    {
+        loseScreen = kit.Fill("Lose", root);
+        kit.Image(loseScreen, null, new Color(0.06f, 0f, 0f, 0.9f), raycast: true);
+        var t = loseScreen.Transform;
+        kit.Label("caught", t, 0, 150, 1280, 90, "YOU WERE CAUGHT", 64, Warn);
+        kit.Label("caught 2", t, 0, 250, 1280, 40, "Something got into the office.", 24, Dim);
+        Bound("retry", t, 500, 340, 280, 64, ArtNames.ButtonWide, "TRY AGAIN  [ENTER]", Key.Enter, (c, g, f, d) => f.RetryNight());
+        Bound("restart", t, 500, 420, 280, 64, ArtNames.ButtonWide, "FROM NIGHT 1", Key.None, (c, g, f, d) => g.LevelRestart());
+        Bound("lose menu", t, 500, 500, 280, 64, ArtNames.ButtonWide, "MENU", Key.M, (c, g, f, d) => g.LoadMenu());
+        loseScreen.SetActive(false);
+    }
+
+    private void PauseScreen(Transform root)
+    {
+        pauseScreen = kit.Fill("pause screen", root);
+        kit.Image(pauseScreen, null, Shade, raycast: true);
+        var t = pauseScreen.Transform;
+        kit.Label("paused", t, 0, 180, 1280, 80, "PAUSED", 60, Ink);
+        Bound("resume", t, 500, 300, 280, 64, ArtNames.ButtonWide, "RESUME  [ESC]", Key.Escape, (c, g, f, d) => f.Resume());
+        Bound("pause menu", t, 500, 380, 280, 64, ArtNames.ButtonWide, "MENU", Key.None, (c, g, f, d) => g.LoadMenu());
+        Bound("pause levels", t, 500, 460, 280, 64, ArtNames.ButtonWide, "NIGHTS", Key.None, (c, g, f, d) => g.LoadMenulLevel());
+        pauseScreen.SetActive(false);
+    }
+
+    private void HelpOverlay()
+    {
+        var help = kit.Canvas("Help UI", 40);
+        helpPanel = kit.Rect("help", help.Transform, 240, 90, 800, 540);
+        kit.Image(helpPanel, S(ArtNames.Panel), new Color(1f, 1f, 1f, 0.96f), raycast: true);
+        kit.Label("help title", helpPanel.Transform, 0, 20, 800, 40, "CONTROLS", 30, Ink);
+        string[] lines =
+        [
+            "SPACE        open / close the camera monitor",
+            CameraCount >= 10 ? "1 - 9, 0     watch camera 1 to 10" : $"1 - {CameraCount}        watch camera 1 to {CameraCount}",
+            "A  D  W      left / right / front door",
+            "F            flashlight on the doors",
+            "L            lamp of the camera or door you watch",
+            "B            put in a spare battery",
+            "P            answer the phone",
+            "ENTER        start the night / go on",
+            "ESC          pause        F1  this help",
+            "Everything also works with the mouse.",
+        ];
+        for (int i = 0; i < lines.Length; i++)
+            kit.Label("help line", helpPanel.Transform, 60, 80 + i * 42, 700, 40, lines[i], 22, i == lines.Length - 1 ? Dim : Ink, TextAlignment.MiddleLeft);
+        helpPanel.SetActive(false);
+        Bound("help button", help.Transform, 1200, 196, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp());
+    }
+}

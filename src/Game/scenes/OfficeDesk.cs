@@ -1,0 +1,163 @@
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+/// <summary>
+/// The guard's desk: opens and closes the camera monitor, picks cameras from the keyboard and keeps the
+/// monitor closed when the controller takes the view back to the office.
+/// </summary>
+public sealed class OfficeDesk : Component
+{
+    private static readonly Key[] CameraKeys =
+        [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.Digit0];
+
+    /// <summary>The scene's night controller.</summary>
+    public ControlCam controlCam = null!;
+
+    /// <summary>Camera watched last, reopened with the monitor.</summary>
+    public int lastCamera = -1;
+
+    /// <summary>The clock, power and light controls; shown while the office or the monitor is.</summary>
+    public SceneObject? hud;
+
+    /// <summary>The monitor's caption of the watched camera.</summary>
+    public TextLabel? cameraCaption;
+
+    /// <summary>Captions of the security cameras by index.</summary>
+    public string[] captions = [];
+
+    /// <summary>The night's label on the HUD.</summary>
+    public TextLabel? nightLabel;
+
+    /// <summary>Button picture of the lamp switch, and its pictures on and off.</summary>
+    public FillImage? lampImage;
+
+    /// <summary>Pictures of the lamp switch.</summary>
+    public Sprite? lampOn, lampOff;
+
+    // The view whose lamp the player switched on; a camera's lamp goes out when the player looks away.
+    private int litView = -1;
+    private int shownCaption = -1;
+    private int shownNight = -1;
+
+    /// <inheritdoc/>
+    protected override void OnCreate()
+    {
+        if (controlCam is null) throw new InvalidOperationException($"OfficeDesk on '{Name}': field 'controlCam' is not set");
+    }
+
+    private int OfficeView => controlCam.cam.Length - 2;
+
+    private bool Playing => controlCam.energy.FillAmount > 0f && controlCam.gameMode != ControlCam.CaughtMode
+        && !controlCam.CameraSetScreen.ActiveSelf && !controlCam.Lose.ActiveSelf && !controlCam.Win.ActiveSelf
+        && Time.TimeScale > 0f;
+
+    /// <summary>Opens the monitor on the last camera watched, or the first usable one.</summary>
+    public void OpenMonitor()
+    {
+        if (!Playing) return;
+        controlCam.GameScreen.SetActive(false);
+        controlCam.CameraScreen.SetActive(true);
+        if (lastCamera >= 0 && lastCamera < OfficeView && controlCam.ActiveCam[lastCamera] == 0) ShowCamera(lastCamera);
+        else controlCam.OnFirstAllow();
+        if (controlCam.activCam < OfficeView) lastCamera = controlCam.activCam;
+    }
+
+    /// <summary>Back to the office view.</summary>
+    public void CloseMonitor()
+    {
+        if (!controlCam.CameraScreen.ActiveSelf) return;
+        if (controlCam.activCam != OfficeView && controlCam.energy.FillAmount > 0f) controlCam.Cam(OfficeView);
+        controlCam.CameraScreen.SetActive(false);
+        controlCam.GameScreen.SetActive(true);
+    }
+
+    /// <summary>Opens or closes the monitor.</summary>
+    public void ToggleMonitor()
+    {
+        if (controlCam.CameraScreen.ActiveSelf) CloseMonitor();
+        else OpenMonitor();
+    }
+
+    /// <summary>Shows a camera on the monitor and highlights it on the map.</summary>
+    public void ShowCamera(int index)
+    {
+        if (!Playing || index < 0 || index >= OfficeView) return;
+        if (!controlCam.CameraScreen.ActiveSelf)
+        {
+            controlCam.GameScreen.SetActive(false);
+            controlCam.CameraScreen.SetActive(true);
+        }
+        controlCam.Cam(index);
+        controlCam.plan.SetActive(index);
+        if (controlCam.ActiveCam[index] == 0) lastCamera = index;
+    }
+
+    /// <summary>Switches the lamp of the camera (or, in the office, of the front door) being watched.</summary>
+    public void ToggleLight()
+    {
+        if (!Playing) return;
+        controlCam.Light();
+        int shown = ShownView();
+        litView = shown >= 0 && controlCam.spot[shown].ActiveSelf ? shown : -1;
+    }
+
+    private int ShownView()
+    {
+        var cam = controlCam.cam;
+        for (int i = 0; i < cam.Length - 1; i++)
+        {
+            if (cam[i].ActiveSelf) return i;
+        }
+        return -1;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnLateUpdate()
+    {
+        var cc = controlCam;
+        if (litView >= 0 && cc.activCam != litView)
+        {
+            cc.spot[litView].SetActive(false);
+            litView = -1;
+        }
+        if (hud is not null)
+        {
+            bool show = cc.GameScreen.ActiveSelf || cc.CameraScreen.ActiveSelf;
+            if (hud.ActiveSelf != show) hud.SetActive(show);
+        }
+        if (cameraCaption is not null && cc.activCam != shownCaption)
+        {
+            shownCaption = cc.activCam;
+            cameraCaption.Text = shownCaption < captions.Length ? captions[shownCaption] : "";
+        }
+        if (nightLabel is not null && cc.gameMode != shownNight && cc.gameMode is >= 1 and <= ControlCam.LastNight)
+        {
+            shownNight = cc.gameMode;
+            nightLabel.Text = NightNames[shownNight - 1];
+        }
+        if (lampImage is not null)
+        {
+            int shown = ShownView();
+            lampImage.Sprite = shown >= 0 && cc.spot[shown].ActiveSelf ? lampOn : lampOff;
+        }
+    }
+
+    private static readonly string[] NightNames = ["NIGHT 1", "NIGHT 2", "NIGHT 3", "NIGHT 4", "NIGHT 5", "NIGHT 6", "NIGHT 7"];
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        // From the office the number keys open the monitor on that camera; on the monitor its buttons take them.
+        if (controlCam.CameraScreen.ActiveSelf || !controlCam.GameScreen.ActiveInHierarchy) return;
+        var input = Runtime.Input;
+        for (int i = 0; i < CameraKeys.Length && i < OfficeView; i++)
+        {
+            if (input.IsKeyDown(CameraKeys[i]))
+            {
+                ShowCamera(i);
+                return;
+            }
+        }
+    }
+}
