@@ -13,10 +13,11 @@ public sealed class GameArt
 
     private GameArt()
     {
-        // Sprites and textures are drawn in one batch, in parallel.
+        // Sprites and textures are drawn in one batch, in parallel, the slowest (map, title, textures) first.
         var all = AssetBuild.All<object>([
-            .. UiArt.Recipes.Select(r => (r.Name, (Func<object>)r.Make)),
+            .. UiArt.Recipes.Take(2).Select(r => (r.Name, (Func<object>)r.Make)),
             .. TextureArt.Recipes.Select(r => (r.Name, (Func<object>)r.Make)),
+            .. UiArt.Recipes.Skip(2).Select(r => (r.Name, (Func<object>)r.Make)),
         ]);
         sprites = UiArt.Recipes.ToDictionary(r => r.Name, r => (Sprite)all[r.Name], StringComparer.Ordinal);
         textures = TextureArt.Recipes.ToDictionary(r => r.Name, r => (Texture)all[r.Name], StringComparer.Ordinal);

@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -154,24 +154,47 @@ internal static class TextureArt
     private static Canvas Water()
     {
         var c = new Canvas(Size, Size);
-        const int cells = 6;
         var warp = new TileNoise(3, 3, 63);
         var murk = new TileNoise(4, 3, 62);
-        // Feature points, one per cell, so the caustic net needs no hashing per pixel.
-        var fx = new float[cells * cells];
-        var fy = new float[cells * cells];
-        for (int i = 0; i < fx.Length; i++)
-        {
-            fx[i] = ArtRandom.Hash(i % cells, i / cells, 61);
-            fy[i] = ArtRandom.Hash(i % cells, i / cells, 138);
-        }
+        var fine = new CausticNet(6, 61);
+        var coarse = new CausticNet(4, 64);
         c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
-            // Warp the lookup so the net wobbles like light through ripples.
-            float wu = u + (warp.At(u, v) - 0.5f) * 0.12f, wv = v + (warp.At(v + 0.37f, u + 0.61f) - 0.5f) * 0.12f;
-            float x = wu * cells, y = wv * cells;
+            // Warp the lookup so the net wobbles like light bent by ripples; two nets keep it from looking like tiles.
+            float wu = (warp.At(u, v) - 0.5f) * 0.2f, wv = (warp.At(v + 0.37f, u + 0.61f) - 0.5f) * 0.2f;
+            float caustic = 0.6f * MathF.Exp(-fine.Edge(u + wu, v + wv) * 9f) + 0.45f * MathF.Exp(-coarse.Edge(u - wv, v + wu) * 7f);
+            float m = murk.At(u, v);
+            float k = 0.5f + m * 0.5f;
+            return new Color((0.03f + caustic * 0.16f) * k, (0.1f + caustic * 0.26f) * k, (0.12f + caustic * 0.25f) * k);
+        });
+        return c;
+    }
+
+    /// <summary>The bright net of light under rippling water: the gap between the nearest two cell points.</summary>
+    private sealed class CausticNet
+    {
+        private readonly int cells;
+        private readonly float[] fx;
+        private readonly float[] fy;
+
+        public CausticNet(int cells, int seed)
+        {
+            this.cells = cells;
+            fx = new float[cells * cells];
+            fy = new float[cells * cells];
+            for (int i = 0; i < fx.Length; i++)
+            {
+                fx[i] = ArtRandom.Hash(i % cells, i / cells, seed);
+                fy[i] = ArtRandom.Hash(i % cells, i / cells, seed + 77);
+            }
+        }
+
+        [MethodImpl(Jit.Hot)]
+        public float Edge(float u, float v)
+        {
+            float x = u * cells, y = v * cells;
             int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
-            float f1 = 9f, f2 = 9f;
+            float f1 = 99f, f2 = 99f;
             for (int dy = -1; dy <= 1; dy++)
             {
                 for (int dx = -1; dx <= 1; dx++)
@@ -184,13 +207,8 @@ internal static class TextureArt
                     else if (d < f2) f2 = d;
                 }
             }
-            float edge = MathF.Sqrt(f2) - MathF.Sqrt(f1);
-            float caustic = MathF.Exp(-edge * 14f);
-            float m = murk.At(u, v);
-            float k2 = 0.55f + m * 0.45f;
-            return new Color((0.04f + caustic * 0.22f) * k2, (0.12f + caustic * 0.3f) * k2, (0.13f + caustic * 0.28f) * k2);
-        });
-        return c;
+            return MathF.Sqrt(f2) - MathF.Sqrt(f1);
+        }
     }
 
     private static Canvas Curtain()
@@ -240,7 +258,7 @@ internal static class TextureArt
         {
             // Narrowed, slightly slanted eyes: an ellipse with its top cut by a brow line.
             bool left = cx < 128f;
-            var eye = Shape.Ellipse(cx, 66, 30, 17).Subtract(Shape.Box(cx + (left ? 10f : -10f), 36, 44, 14, 0f, left ? 14f : -14f));
+            var eye = Shape.Ellipse(cx, 66, 30, 17).Subtract(Shape.Box(cx, 47, 46, 10, 0f, left ? 20f : -20f));
             c.Halo(eye, new Color(1f, 0.45f, 0.08f), 9f, 1.4f);
             c.Fill(eye, [MethodImpl(Jit.Hot)] (x, y) =>
             {
@@ -295,8 +313,8 @@ internal static class PosterArt
         for (int i = 0; i < 13; i++)
         {
             float tx = 74 + i * 8.4f;
-            var top = Shape.Polygon(new System.Numerics.Vector2(tx, 150), new System.Numerics.Vector2(tx + 7.5f, 150), new System.Numerics.Vector2(tx + 3.75f, 166));
-            var bottom = Shape.Polygon(new System.Numerics.Vector2(tx + 4f, 192), new System.Numerics.Vector2(tx + 11f, 192), new System.Numerics.Vector2(tx + 7.5f, 178));
+            var top = Shape.Polygon(new Vector2(tx, 150), new Vector2(tx + 7.5f, 150), new Vector2(tx + 3.75f, 166));
+            var bottom = Shape.Polygon(new Vector2(tx + 4f, 192), new Vector2(tx + 11f, 192), new Vector2(tx + 7.5f, 178));
             c.Fill(top.Union(bottom).Intersect(mouth), new Color(0.9f, 0.87f, 0.76f));
         }
         c.Fill(mouth.Outline(2f), new Color(0.12f, 0.04f, 0.03f));
@@ -324,7 +342,7 @@ internal static class PosterArt
         }
         c.Fill(Shape.Box(14, 12, 16, 6, 1, -35), new Color(0.85f, 0.82f, 0.65f, 0.55f));
         c.Fill(Shape.Box(20, 244, 16, 6, 1, 30), new Color(0.85f, 0.82f, 0.65f, 0.55f));
-        c.Erase(Shape.Polygon(new System.Numerics.Vector2(256, 0), new System.Numerics.Vector2(200, 0), new System.Numerics.Vector2(214, 10), new System.Numerics.Vector2(222, 22), new System.Numerics.Vector2(238, 30), new System.Numerics.Vector2(256, 48)));
+        c.Erase(Shape.Polygon(new Vector2(256, 0), new Vector2(200, 0), new Vector2(214, 10), new Vector2(222, 22), new Vector2(238, 30), new Vector2(256, 48)));
         return c;
     }
 }

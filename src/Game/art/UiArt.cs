@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -19,9 +19,11 @@ internal static class UiArt
     internal static readonly Color Alarm = new(0.95f, 0.16f, 0.1f);
     internal static readonly Color Amber = new(1f, 0.74f, 0.28f);
 
-    /// <summary>Every sprite and how it is drawn; each can be drawn on its own (and in parallel).</summary>
+    /// <summary>Every sprite and how it is drawn; each can be drawn on its own (and in parallel). The slowest come first.</summary>
     public static readonly IReadOnlyList<(string Name, Func<Sprite> Make)> Recipes =
     [
+        (ArtNames.Map, () => Make(ArtNames.Map, MapArt.Draw())),
+        (ArtNames.Title, () => Make(ArtNames.Title, TitleArt.Draw())),
         (ArtNames.DoorOpen, () => Make(ArtNames.DoorOpen, Door(open: true))),
         (ArtNames.DoorClosed, () => Make(ArtNames.DoorClosed, Door(open: false))),
         (ArtNames.CameraUsable, () => Make(ArtNames.CameraUsable, CameraButton(CamLook.Usable))),
@@ -48,8 +50,6 @@ internal static class UiArt
         (ArtNames.ButtonWide, () => Make(ArtNames.ButtonWide, Plate(256, 64, 14, Steel, SteelLight, "button.wide"), new SpriteBorder(24, 24, 24, 24))),
         (ArtNames.Panel, () => Make(ArtNames.Panel, Panel(), new SpriteBorder(20, 20, 20, 20))),
         (ArtNames.Static, () => Make(ArtNames.Static, StaticTile())),
-        (ArtNames.Map, () => Make(ArtNames.Map, MapArt.Draw())),
-        (ArtNames.Title, () => Make(ArtNames.Title, TitleArt.Draw())),
         (ArtNames.IconPause, () => Make(ArtNames.IconPause, Pause())),
         (ArtNames.IconHelp, () => Make(ArtNames.IconHelp, Help())),
     ];
@@ -261,17 +261,29 @@ internal static class UiArt
         const int s = 96;
         var c = new Canvas(s, s);
         DrawPlate(c, 4, 4, s - 8, s - 8, 14, new Color(0.14f, 0.12f, 0.1f), Bone, "phone");
-        // An old desk handset: a curved grip with an ear cup and a mouth cup.
-        var grip = Shape.Arc(48, 62, 26, 9, 200, 340);
-        var ear = Shape.Box(25, 50, 9, 6, 3, -28);
-        var mouth = Shape.Box(71, 50, 9, 6, 3, 28);
+        // An old desk telephone: a rotary body with the handset resting across its cradle.
+        var bodyShape = Shape.Polygon(new Vector2(22, 76), new Vector2(30, 46), new Vector2(66, 46), new Vector2(74, 76));
+        var bodyRounded = bodyShape.Grow(2f);
+        c.Fill(bodyRounded.Grow(2f), Ink);
+        c.Fill(bodyRounded, (_, y) => Color.Lerp(new Color(0.55f, 0.12f, 0.1f), new Color(0.3f, 0.05f, 0.05f), (y - 44f) / 34f));
+        var dial = Shape.Circle(48, 63, 10);
+        c.Fill(dial, new Color(0.85f, 0.8f, 0.7f));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = (200f + i * 24f) * MathF.PI / 180f;
+            c.Fill(Shape.Circle(48 + MathF.Cos(a) * 6.5f, 63 + MathF.Sin(a) * 6.5f, 1.5f), new Color(0.2f, 0.1f, 0.08f));
+        }
+        c.Fill(Shape.Circle(48, 63, 2.5f), new Color(0.3f, 0.1f, 0.08f));
+        var grip = Shape.Arc(48, 52, 24, 8, 200, 340);
+        var ear = Shape.Ellipse(25, 41, 10, 7);
+        var mouth = Shape.Ellipse(71, 41, 10, 7);
         var handset = grip.Union(ear).Union(mouth);
-        c.Fill(handset.Grow(2f), Ink);
-        c.Fill(handset, (_, y) => Color.Lerp(new Color(0.95f, 0.9f, 0.8f), new Color(0.6f, 0.55f, 0.48f), (y - 30f) / 30f));
-        // Ringing arcs.
-        c.Fill(Shape.Arc(48, 44, 10, 2.5f, 225, 315), Amber);
-        c.Fill(Shape.Arc(48, 44, 17, 2.5f, 230, 310), new Color(Amber.R, Amber.G, Amber.B, 0.7f));
-        c.Fill(Shape.Rect(30, 68, 36, 10, 3), new Color(0.45f, 0.42f, 0.38f));
+        c.Fill(handset.Grow(2.5f), Ink);
+        c.Fill(handset, (_, y) => Color.Lerp(new Color(0.72f, 0.18f, 0.14f), new Color(0.4f, 0.07f, 0.06f), (y - 24f) / 26f));
+        c.Fill(Shape.Arc(48, 52, 24, 2f, 215, 325), new Color(1f, 0.6f, 0.5f, 0.45f));
+        // Ringing marks.
+        c.Fill(Shape.Arc(16, 22, 8, 2.5f, 190, 280), Amber);
+        c.Fill(Shape.Arc(80, 22, 8, 2.5f, 260, 350), Amber);
         return c;
     }
 

@@ -17,14 +17,16 @@ internal static class SoundRecipes
     private const float AmbientSetDb = -14f;
     private const float RoomToneDb = -18f;
 
-    /// <summary>Every clip and how it is made; each can be made on its own (and in parallel).</summary>
+    /// <summary>Every clip and how it is made; each can be made on its own (and in parallel). The slowest come first.</summary>
     public static readonly IReadOnlyList<(string Name, Func<AudioClip> Make)> Recipes =
     [
+        (SoundNames.MenuMusic, () => new AudioClip(SoundNames.MenuMusic, Drone(), Lo)),
+        (SoundNames.Ambient, () => new AudioClip(SoundNames.Ambient, RoomTone(), Lo)),
+        (SoundNames.Water, () => new AudioClip(SoundNames.Water, Trickle(), Lo)),
         (SoundNames.CamSwitch, () => new AudioClip(SoundNames.CamSwitch, Relay(SoundNames.CamSwitch, 1f), Hi)),
         (SoundNames.Click, () => new AudioClip(SoundNames.Click, Tick(), Hi)),
         (SoundNames.LookInCam, () => new AudioClip(SoundNames.LookInCam, Sting(), Lo)),
         (SoundNames.WhiteNoise, () => new AudioClip(SoundNames.WhiteNoise, Static(), Lo)),
-        (SoundNames.Ambient, () => new AudioClip(SoundNames.Ambient, RoomTone(), Lo)),
         (SoundNames.ScaryBreath, () => new AudioClip(SoundNames.ScaryBreath, Breath(), Lo)),
         (SoundNames.NightStart, () => new AudioClip(SoundNames.NightStart, Bell(), Lo)),
         (SoundNames.PhoneRing, () => new AudioClip(SoundNames.PhoneRing, Ring(), Lo)),
@@ -35,10 +37,8 @@ internal static class SoundRecipes
         (SoundNames.Ambient2, () => new AudioClip(SoundNames.Ambient2, Drip(), Lo)),
         (SoundNames.Ambient3, () => new AudioClip(SoundNames.Ambient3, Fan(), Lo)),
         (SoundNames.Ambient4, () => new AudioClip(SoundNames.Ambient4, Creak(), Lo)),
-        (SoundNames.MenuMusic, () => new AudioClip(SoundNames.MenuMusic, Drone(), Lo)),
         (SoundNames.Win, () => new AudioClip(SoundNames.Win, Chime(), Lo)),
         (SoundNames.Buzz, () => new AudioClip(SoundNames.Buzz, Lamp(), Lo)),
-        (SoundNames.Water, () => new AudioClip(SoundNames.Water, Trickle(), Lo)),
     ];
 
     private static float[] Buf(int rate, float seconds) => new float[(int)(rate * seconds)];
