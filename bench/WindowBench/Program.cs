@@ -79,6 +79,7 @@ public static class Program
         var timings = new List<FrameTiming>(frames + WarmUpFrames);
         var options = new HostOptions
         {
+            Scene = DemoScene.Name,
             Frames = frames + WarmUpFrames,
             Mute = true,
             StorePath = Path.Combine(scratch, "store.json"),
@@ -106,7 +107,7 @@ public static class Program
         var result = new List<double>();
         for (int i = 0; i < runs; i++)
         {
-            var start = new ProcessStartInfo("dotnet", [dll, "--frames", "1", "--mute", "--store", Path.Combine(scratch, "store.json")])
+            var start = new ProcessStartInfo("dotnet", [dll, "--scene", DemoScene.Name, "--frames", "1", "--mute", "--store", Path.Combine(scratch, "store.json")])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

@@ -31,7 +31,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--input|/no/such/script.txt", "--input")]
     [InlineData("--store|/", "--store")]
     [InlineData("--headless|--scene|nowhere", "--scene")]
-    [InlineData("--headless|--scene|7", "--scene")]
+    [InlineData("--headless|--scene|99", "--scene")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--frames", "--frames")]
     public void Bad_values_give_one_line_naming_the_option_and_exit_code_2(string args, string option)
@@ -73,10 +73,11 @@ public sealed class CommandLineTests : IDisposable
     {
         string store = Path.Combine(dir, "store.json");
 
-        var (code, output, err) = Run("--headless", "--frames", "12", "--store", store, "--seed", "-4", "--scene", "0");
+        var (code, output, err) = Run("--headless", "--frames", "12", "--store", store, "--seed", "-4", "--scene", DemoScene.Name);
 
         Assert.True(code == 0, err);
-        Assert.Contains("Ran 12 frames of scene 0", output);
+        Assert.Contains("Ran 12 frames of scene ", output);
+        Assert.Contains($"'{DemoScene.Name}'", output);
         Assert.True(File.Exists(store));
     }
 
@@ -87,7 +88,7 @@ public sealed class CommandLineTests : IDisposable
         var button = DemoScene.ButtonRect.Center;
         File.WriteAllText(script, $"3 click {button.X} {button.Y}\n4 click 5 5\n6 key L\n8 key Esc\n");
 
-        var (code, output, err) = Run("--headless", "--frames", "10", "--input", script, "--store", Path.Combine(dir, "s.json"), "--scene", DemoScene.Name);
+        var (code, output, err) = Run("--headless", "--frames", "10", "--scene", DemoScene.Name, "--input", script, "--store", Path.Combine(dir, "s.json"));
 
         Assert.True(code == 0, err);
         var lines = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("demo:", StringComparison.Ordinal));

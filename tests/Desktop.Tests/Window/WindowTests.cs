@@ -38,7 +38,7 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
     public void The_last_frame_shows_the_lit_face_the_button_and_the_label()
     {
         string shot = Path.Combine(dir, "last.png");
-        using var run = new DesktopRun(["--frames", "20", "--screenshot", shot, "--mute", "--store", Store, "--scene", DemoScene.Name], Env());
+        using var run = new DesktopRun(["--scene", DemoScene.Name, "--frames", "20", "--screenshot", shot, "--mute", "--store", Store], Env());
         Assert.True(run.WaitForExit() == 0, run.Errors);
         var (litFace, darkWall) = DemoPoints();
 
@@ -59,7 +59,7 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
     [WindowFact]
     public async Task A_real_click_and_a_key_shortcut_press_their_buttons_and_closing_flushes_the_store()
     {
-        using var run = new DesktopRun(["--frames", "3600", "--mute", "--store", Store, "--scene", DemoScene.Name], Env());
+        using var run = new DesktopRun(["--scene", DemoScene.Name, "--frames", "3600", "--mute", "--store", Store], Env());
         await run.WaitForLine(l => l.StartsWith("window: first frame presented", StringComparison.Ordinal));
         var window = Tools.Run(Tools.Find("xdotool")!, ["search", "--sync", "--name", "^Night Shift$"], Env()).Split('\n')[0].Trim();
         var centre = DemoScene.ButtonRect.Center;
@@ -82,8 +82,8 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
     {
         var env = Env(withSound: true);
 
-        double loud = await RecordRun(["--frames", "90", "--store", Store, "--scene", DemoScene.Name], env);
-        double quiet = await RecordRun(["--frames", "90", "--store", Store, "--mute", "--scene", DemoScene.Name], env);
+        double loud = await RecordRun(["--scene", DemoScene.Name, "--frames", "90", "--store", Store], env);
+        double quiet = await RecordRun(["--scene", DemoScene.Name, "--frames", "90", "--store", Store, "--mute"], env);
 
         Assert.True(loud > 300, $"the hum should be heard (RMS {loud:0.0})");
         Assert.True(quiet < 5, $"a muted run should be silent (RMS {quiet:0.0})");
@@ -98,7 +98,7 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
         env["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server");
         env["ALSA_CONFIG_PATH"] = emptyAlsaConfig;
 
-        using var run = new DesktopRun(["--frames", "10", "--store", Store], env);
+        using var run = new DesktopRun(["--scene", DemoScene.Name, "--frames", "10", "--store", Store], env);
 
         Assert.True(run.WaitForExit() == 0, run.Errors);
         Assert.Single(run.Output.Split('\n'), l => l.Contains("audio", StringComparison.Ordinal));
