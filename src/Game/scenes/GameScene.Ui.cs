@@ -54,6 +54,8 @@ internal sealed partial class GameScene
     {
         canvas = kit.Canvas("Office UI", 10);
         var root = canvas.Transform;
+        kit.ClickSource = canvas.AddComponent<AudioSource>(a => a.Volume = 0.6f);
+        kit.ClickClip = art.Clip(SoundNames.Click);
         OfficeScreen(root);
         MonitorScreen(root);
         Hud(root);

@@ -47,6 +47,8 @@ internal sealed class MenuScene
 
         var canvas = kit.Canvas("Menu UI", 10);
         var root = canvas.Transform;
+        kit.ClickSource = canvas.AddComponent<AudioSource>(a => a.Volume = 0.6f);
+        kit.ClickClip = art.Clip(SoundNames.Click);
         var shade = kit.Fill("shade", root);
         kit.Image(shade, null, new Color(0f, 0f, 0f, 0.35f));
 
@@ -88,7 +90,7 @@ internal sealed class MenuScene
         menuObject.AddComponent<SceneSwaper>();
         var music = menuObject.AddComponent<AudioSource>(a =>
         {
-            a.Clip = art.Clip("menu_music");
+            a.Clip = art.Clip(SoundNames.MenuMusic);
             a.Loop = true;
             a.Volume = 0.5f;
             a.PlayOnEnable = true;
