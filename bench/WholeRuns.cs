@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using NightShift.Game;
+using NightShift.Desktop;
 using NightShift.Platform;
 
 namespace NightShift.Bench;
@@ -36,36 +36,25 @@ public static class WholeRuns
     }
 
     /// <summary>
-    /// Plays nights 1 to <paramref name="nights"/> at 1/60 s a frame, each from its set-up screen to 8:00 or
-    /// to the lose screen, the way the integration tests drive a night. Scene loading is outside the wall time.
+    /// Plays nights 1 to <paramref name="nights"/> in the headless host's frame time with the autopilot at
+    /// the controls, each night from the menu of a save that holds the ones before it, to 8:00 or the loss.
     /// </summary>
-    public static NightsFigures PlayNights(int nights)
+    public static NightsFigures PlayNights(int nights, int seed = 1)
     {
         long frames = 0;
-        double wall = 0, game = 0, slowest = 0;
+        double wall = 0, slowest = 0;
         int won = 0;
-        for (int n = 0; n < nights; n++)
+        for (int n = 1; n <= nights; n++)
         {
-            var night = GameNight.Start(seed: n + 1, nightsPassed: n, wakeBots: false);
-            var rt = night.Runtime;
-            var cc = night.Cc;
-            long startFrame = rt.Time.FrameCount;
-            double startGame = rt.Time.GameTimeExact;
             var watch = Stopwatch.StartNew();
-            // A night is 10001 fixed steps (about 12,000 frames); the cap only guards a night that never ends.
-            for (int i = 0; i < 20_000; i++)
-            {
-                rt.Step(GameNight.Frame);
-                if (cc.passNightScreen.ActiveSelf || cc.Win.ActiveSelf || cc.Lose.ActiveInHierarchy) break;
-            }
+            var result = NightRunner.Play(n, seed, new NightRunOptions(), out _);
             watch.Stop();
-            if (cc.passNightScreen.ActiveSelf || cc.Win.ActiveSelf) won++;
-            frames += rt.Time.FrameCount - startFrame;
-            game += rt.Time.GameTimeExact - startGame;
+            if (result.Passed) won++;
+            frames += result.Frames;
             wall += watch.Elapsed.TotalSeconds;
             slowest = Math.Max(slowest, watch.Elapsed.TotalSeconds);
         }
-        return new NightsFigures(nights, won, frames, wall, game, slowest, Process.GetCurrentProcess().PeakWorkingSet64);
+        return new NightsFigures(nights, won, frames, wall, frames * HeadlessHost.FrameSeconds, slowest, Process.GetCurrentProcess().PeakWorkingSet64);
     }
 
     /// <summary>Managed bytes allocated per frame.</summary>
