@@ -389,16 +389,19 @@ internal static class UiArt
 
     private static Canvas StaticTile()
     {
-        const int s = 256;
-        var c = new Canvas(s, s);
+        // Half the 1280×720 canvas, so stretched over the screen each grain is two pixels: crisp, not smeared.
+        const int w = 640, h = 360;
+        var c = new Canvas(w, h);
         c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
-            int x = (int)(u * s), y = (int)(v * s);
+            int x = (int)(u * w), y = (int)(v * h);
             float grain = ArtRandom.Hash(x, y, 991);
-            float band = ArtRandom.Hash(0, y / 3, 992);
-            float line = (y & 1) == 0 ? 0.75f : 1f;
-            float g = Math.Clamp((grain * 0.8f + band * 0.35f) * line, 0f, 1f);
-            return new Color(g * 0.92f, g, g * 0.95f, 0.85f);
+            // Rows drift in brightness, and now and then a band tears brighter across the picture.
+            float row = ArtRandom.Hash(0, y / 2, 992);
+            float tear = ArtRandom.Hash(1, y / 9, 993) > 0.93f ? 0.35f : 0f;
+            float line = (y & 1) == 0 ? 0.7f : 1f;
+            float g = Math.Clamp((grain * 0.85f + row * 0.3f + tear) * line, 0f, 1f);
+            return new Color(g * 0.9f, g, g * 0.94f, 0.88f);
         });
         return c;
     }

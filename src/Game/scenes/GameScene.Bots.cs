@@ -22,9 +22,9 @@ internal sealed partial class GameScene
         ("east hall", [new(4.5f, 0f, 10.4f), new(4.5f, 0f, 7f)]),
         ("duct", [new(0f, 0f, 10.8f), new(0f, 0f, 8.6f)]),
         // The last zones: the approach outside a door, then a point inside the office past it.
-        ("west door", [new(-4.4f, 0f, 4.3f), new(-1.8f, 0f, 4.3f)]),
-        ("east door", [new(4.4f, 0f, 4.3f), new(1.8f, 0f, 4.3f)]),
-        ("front door", [new(0f, 0f, 7.2f), new(0f, 0f, 4.2f)]),
+        ("west door", [new(-4.4f, 0f, 4.3f), new(-2.25f, 0f, 4.3f)]),
+        ("east door", [new(4.4f, 0f, 4.3f), new(2.25f, 0f, 4.3f)]),
+        ("front door", [new(0f, 0f, 7.2f), new(0f, 0f, 5.2f)]),
     ];
 
     /// <summary>A bot's part in the scene: who, which kind, its route of zones, its start, its spawn threshold.</summary>

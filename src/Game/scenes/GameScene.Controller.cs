@@ -49,12 +49,12 @@ internal sealed partial class GameScene
             c.CountDisableCam = [.. roaming ? GameTuning.WarehouseDisableCam : GameTuning.CountDisableCam];
             c.CountFreeCam = 0;
             c.countlight = 0;
-            c.cam_switch = art.Clip("cam_switch");
-            c.LookInCam = art.Clip("look_in_cam");
-            c.WhiteNoiseClip = art.Clip("white_noise");
-            c.Ambient = art.Clip("ambient");
-            c.ScaryBreathClip = art.Clip("scary_breath");
-            c.NightStartClip = art.Clip("night_start");
+            c.cam_switch = art.Clip(SoundNames.CamSwitch);
+            c.LookInCam = art.Clip(SoundNames.LookInCam);
+            c.WhiteNoiseClip = art.Clip(SoundNames.WhiteNoise);
+            c.Ambient = art.Clip(SoundNames.Ambient);
+            c.ScaryBreathClip = art.Clip(SoundNames.ScaryBreath);
+            c.NightStartClip = art.Clip(SoundNames.NightStart);
         });
 
         if (roaming) RoamingController();

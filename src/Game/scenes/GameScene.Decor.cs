@@ -9,6 +9,7 @@ internal sealed partial class GameScene
 {
     private static readonly Color Sodium = new(1f, 0.7f, 0.42f);
     private static readonly Color Tube = new(0.75f, 0.9f, 1f);
+    private static readonly string[] AmbientNames = [SoundNames.Ambient1, SoundNames.Ambient2, SoundNames.Ambient3, SoundNames.Ambient4];
 
     private void Furniture()
     {
@@ -122,7 +123,7 @@ internal sealed partial class GameScene
         for (int i = 0; i < sounds.Length; i++)
         {
             sounds[i] = kit.Empty($"ambient {i + 1}", ambience.Transform);
-            var clip = art.Clip($"ambient.{i + 1}");
+            var clip = art.Clip(AmbientNames[i]);
             sounds[i].AddComponent<AudioSource>(a =>
             {
                 a.Clip = clip;

@@ -79,7 +79,7 @@ internal sealed partial class GameScene
             clip.AddRotationKey("handset", t, new Vector3(0, 0, 90f + z));
             if (i % 6 == 0) clip.AddActiveKey("ring lamp", t, i % 12 == 0);
         }
-        var ring = art.Clip("phone_ring");
+        var ring = art.Clip(SoundNames.PhoneRing);
         clip.AddEvent(0f, o => o.GetComponent<AudioSource>()?.PlayOneShot(ring, 0.9f));
         clip.AddEvent(2.4f, o => o.Transform.Find("ring lamp")?.SceneObject.SetActive(false));
         return clip;
@@ -129,7 +129,7 @@ internal sealed partial class GameScene
         var shelf = kit.Empty("templates");
         shelf.SetActive(false);
         rewardTemplate = kit.Empty("phone reward", shelf.Transform);
-        rewardTemplate.AddComponent<AudioSource>(a => a.Clip = art.Clip("win"));
+        rewardTemplate.AddComponent<AudioSource>(a => a.Clip = art.Clip(SoundNames.Win));
         rewardTemplate.AddComponent<PhoneReward>();
         rewardTemplate.AddComponent<phonering>();
     }
@@ -149,7 +149,7 @@ internal sealed partial class GameScene
         kit.Shape("stripe", panel.Transform, MeshKind.Cube, new Vector3(0, -0.42f, 0), new Vector3(1.02f, 0.06f, 1.02f), pal.Beak);
         kit.Shape("frame", door.Transform, MeshKind.Cube, new Vector3(0, DoorTop + 0.05f, 0), size with { Y = 0.1f } * 1.05f, pal.Dark);
         var source = door.AddComponent<AudioSource>(a => a.Volume = 0.8f);
-        var clunk = art.Clip("door");
+        var clunk = art.Clip(SoundNames.Door);
         var open = new AnimationClip(openState, 0.35f)
             .AddPositionKey("panel", 0f, new Vector3(0, size.Y * 0.5f, 0))
             .AddPositionKey("panel", 0.35f, new Vector3(0, size.Y * 0.5f + DoorLift, 0))

@@ -56,7 +56,7 @@ internal sealed partial class GameScene
         });
         roamer.AddComponent<AudioSource>(a =>
         {
-            a.Clip = art.Clip("footsteps");
+            a.Clip = art.Clip(SoundNames.Footsteps);
             a.Loop = true;
             a.Volume = 0f;
         });
@@ -95,7 +95,7 @@ internal sealed partial class GameScene
         roamer.AddComponent<Enemy>(e =>
         {
             e.controlCam = cc;
-            e.scream = art.Clip("scream");
+            e.scream = art.Clip(SoundNames.Scream);
             e.speedMove = RoamingSpeed;
         });
     }

@@ -31,6 +31,9 @@ internal sealed partial class GameScene
     public static readonly Vector4 Restrooms = new(4.5f, 22f, 12f, 27f);
     public const float StageRise = 0.25f;
 
+    /// <summary>The floor just inside the west, east and front doors, where a bot that gets in stands.</summary>
+    public static readonly Vector4[] OfficePads = [new(-3f, 3.5f, -1.7f, 5.1f), new(1.7f, 3.5f, 3f, 5.1f), new(-0.8f, 4.7f, 0.8f, 6f)];
+
     /// <summary>Where the guard sits and looks.</summary>
     public static readonly Vector3 Seat = new(0f, 1.35f, 0.7f);
 
@@ -120,12 +123,12 @@ internal sealed partial class GameScene
         rt.Navigation.AgentHeight = 1.9f;
     }
 
-    private void Floor(string name, Vector4 area, float y, Material material)
+    private void Floor(string name, Vector4 area, float y, Material material, bool walkable = true)
     {
         var size = new Vector3(area.Z - area.X, 0.2f, area.W - area.Y);
         var center = new Vector3((area.X + area.Z) * 0.5f, y - 0.1f, (area.Y + area.W) * 0.5f);
         var o = kit.Box(name, world.Transform, center, size, material);
-        o.AddComponent<NavigationSurface>();
+        if (walkable) o.AddComponent<NavigationSurface>();
         // The ceiling: closes the room for the eye and for the flashlight.
         float top = name == "office floor" ? OfficeHeight : Height;
         kit.Box(name + " ceiling", world.Transform, new Vector3(center.X, top + 0.1f, center.Z), size, pal.Ceiling);
@@ -133,7 +136,14 @@ internal sealed partial class GameScene
 
     private void Floors()
     {
-        Floor("office floor", Office, 0f, pal.Carpet);
+        // The bots may set foot only just inside each door: a shut door cuts its pad off, and no bot can
+        // cross the office from an open door to the one it is kept from.
+        Floor("office floor", Office, 0f, pal.Carpet, walkable: false);
+        foreach (var pad in OfficePads)
+        {
+            var o = kit.Empty("office pad", world.Transform, new Vector3((pad.X + pad.Z) * 0.5f, -0.1f, (pad.Y + pad.W) * 0.5f));
+            o.AddComponent<NavigationSurface>(n => n.Size = new Vector3(pad.Z - pad.X, 0.2f, pad.W - pad.Y));
+        }
         Floor("west hall floor", WestHall, 0f, pal.Floor);
         Floor("east hall floor", EastHall, 0f, pal.Floor);
         Floor("duct floor", Duct, 0f, pal.Metal);

@@ -12,7 +12,7 @@ internal static class GameTuning
     /// switches use about half the bar; night 7 the same play costs about twice the bar, so doors
     /// and light have to be used sparingly.
     /// </remarks>
-    public const float DeltaEnergy = 0.003f;
+    public const float DeltaEnergy = 0.0025f;
 
     /// <summary>Cameras to pick per night. Fewer eyes on later nights.</summary>
     public static readonly int[] CountActiveCam = [6, 5, 5, 4, 4, 4, 3];
@@ -26,10 +26,10 @@ internal static class GameTuning
 
     /// <summary>Spawn thresholds (timer × night × 1..9 must pass them): a bot comes at about
     /// <c>cup / (9 × night)</c> ticks of the 10000-tick night.</summary>
-    public const int HareCup = 22000, ChikenCup = 45000, FoxyCup = 70000, BearCup = 95000;
+    public const int HareCup = 20000, ChikenCup = 40000, FoxyCup = 60000, BearCup = 95000;
 
     /// <summary>Waypoint picks per zone before a bot moves on; ghosts pick less often, so they need fewer.</summary>
-    public const int KnightPicksPerZone = 3, GhostPicksPerZone = 2;
+    public const int KnightPicksPerZone = 2, GhostPicksPerZone = 1;
 
     /// <summary>Spare batteries the phone call gives.</summary>
     public const int PhoneRewardBatteries = 2;

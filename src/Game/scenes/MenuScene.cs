@@ -47,6 +47,8 @@ internal sealed class MenuScene
 
         var canvas = kit.Canvas("Menu UI", 10);
         var root = canvas.Transform;
+        kit.ClickSource = canvas.AddComponent<AudioSource>(a => a.Volume = 0.6f);
+        kit.ClickClip = art.Clip(SoundNames.Click);
         var shade = kit.Fill("shade", root);
         kit.Image(shade, null, new Color(0f, 0f, 0f, 0.35f));
 
@@ -88,7 +90,7 @@ internal sealed class MenuScene
         menuObject.AddComponent<SceneSwaper>();
         var music = menuObject.AddComponent<AudioSource>(a =>
         {
-            a.Clip = art.Clip("menu_music");
+            a.Clip = art.Clip(SoundNames.MenuMusic);
             a.Loop = true;
             a.Volume = 0.5f;
             a.PlayOnEnable = true;
@@ -130,7 +132,9 @@ internal sealed class MenuScene
         MenuButton("levels", c, 70, "NIGHTS  [N]", Key.N, ShowLevels);
         MenuButton("warehouse", c, 140, "THE WAREHOUSE  [H]", Key.H, () => SceneFlow.Load(kit.Runtime, GameScenes.RoamingScene));
         MenuButton("advert test", c, 210, "ADVERT TEST", Key.None, () => testScreen!.SetActive(true));
-        MenuButton("quit", c, 280, "QUIT  [ESC]", Key.Escape, () => manager!.SceneObject.GetComponent<GameQuit>()!.Quit());
+        MenuButton("settings", c, 280, "SETTINGS  [S]", Key.S, () => SettingsScreen.Open(kit.Runtime));
+        // Esc asks first: a stray key must not end the game.
+        MenuButton("quit", c, 350, "QUIT  [ESC]", Key.Escape, () => QuitConfirm.Ask(kit.Runtime, manager!.SceneObject.GetComponent<GameQuit>()!.Quit));
 
         mainFlag = kit.Empty("main panel shown", t);
         mainRect = panel.GetComponent<UiRect>()!;

@@ -6,14 +6,11 @@ namespace NightShift.Game;
 internal sealed class SceneArt(Runtime runtime)
 {
     private readonly GameArt art = GameArt.Of(runtime);
+    private readonly GameSounds sounds = GameSounds.Of(runtime);
 
     public Sprite Sprite(string name) => art.Sprite(name);
 
     public Texture Texture(string name) => art.Texture(name);
 
-    public AudioClip? Clip(string name)
-    {
-        _ = name;
-        return null;
-    }
+    public AudioClip Clip(string name) => sounds.Clip(name);
 }

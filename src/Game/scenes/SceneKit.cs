@@ -11,6 +11,12 @@ internal sealed class SceneKit(Runtime runtime)
 {
     public Runtime Runtime { get; } = runtime;
 
+    /// <summary>Where the buttons' click is heard, once the scene has one.</summary>
+    public AudioSource? ClickSource { get; set; }
+
+    /// <summary>The click every button makes.</summary>
+    public AudioClip? ClickClip { get; set; }
+
     public SceneObject Empty(string name, Transform? parent = null, Vector3 position = default)
     {
         var o = new SceneObject(Runtime, name, parent);
@@ -198,6 +204,9 @@ internal sealed class SceneKit(Runtime runtime)
             b.PressedColor = new Color(0.7f, 0.6f, 0.5f);
         });
         button.OnClick.AddListener(click);
+        var source = ClickSource;
+        var sound = ClickClip;
+        if (source is not null && sound is not null) button.OnClick.AddListener(() => source.PlayOneShot(sound, 0.6f));
         return button;
     }
 }

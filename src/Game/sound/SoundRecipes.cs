@@ -219,24 +219,26 @@ internal static class SoundRecipes
 
     private static float[] Bell()
     {
-        var s = Buf(Lo, 4.6f);
+        var s = Buf(Lo, 5.5f);
         var rnd = ArtRandom.For(SoundNames.NightStart);
-        const float f = 130.81f;
-        // Partials of a large bell: hum, prime, minor third, fifth, nominal and the shimmer above.
+        const float f = 196f;
+        // Partials of a large bell: hum, prime, minor third, fifth, nominal, then the clang above that
+        // dies first and lets the deep hum carry on.
         (float Ratio, float Amp, float Decay)[] partials =
         [
-            (0.5f, 0.55f, 4.2f), (1f, 1f, 3.4f), (1.19f, 0.55f, 2.8f), (1.5f, 0.35f, 2.2f), (2f, 0.5f, 2f),
-            (2.52f, 0.25f, 1.4f), (2.66f, 0.22f, 1.2f), (3.01f, 0.18f, 0.9f), (4.16f, 0.12f, 0.6f), (5.43f, 0.08f, 0.4f),
+            (0.5f, 0.5f, 4.2f), (1f, 1f, 3.4f), (1.19f, 0.6f, 2.8f), (1.5f, 0.35f, 2.2f), (2f, 0.55f, 2f),
+            (2.52f, 0.3f, 1.4f), (2.66f, 0.25f, 1.2f), (3.01f, 0.22f, 0.9f), (4.16f, 0.16f, 0.6f), (5.43f, 0.12f, 0.4f),
+            (6.8f, 0.08f, 0.25f), (8.3f, 0.05f, 0.18f), (10.1f, 0.03f, 0.12f),
         ];
         int at = At(Lo, 0.01f);
         foreach (var (ratio, amp, decay) in partials)
         {
             // Each partial is a close pair, so the tone beats slowly like a real casting.
-            Dsp.Strike(s, Lo, at, f * ratio, amp * 0.5f, decay);
-            Dsp.Strike(s, Lo, at, f * ratio + 0.35f + ratio * 0.1f, amp * 0.5f, decay * 0.9f);
+            Dsp.Strike(s, Lo, at, f * ratio, amp * 0.5f, decay * 1.4f);
+            Dsp.Strike(s, Lo, at, f * ratio + 0.35f + ratio * 0.1f, amp * 0.5f, decay * 1.25f);
         }
-        var lp = Biquad.LowPass(Lo, 1800f);
-        for (int i = 0; i < At(Lo, 0.03f); i++) s[at + i] += lp.Process(rnd.Signed()) * 0.5f * MathF.Exp(-i / (Lo * 0.004f));
+        var lp = Biquad.LowPass(Lo, 3500f);
+        for (int i = 0; i < At(Lo, 0.03f); i++) s[at + i] += lp.Process(rnd.Signed()) * 0.4f * MathF.Exp(-i / (Lo * 0.004f));
         Dsp.Room(s, Lo, 0.3f, 1.4f);
         Dsp.Normalize(s, EffectDb);
         Dsp.FadeEdges(s, Lo, 0.001f, 0.3f);
