@@ -12,7 +12,9 @@ namespace NightShift.WindowBench;
 /// costs what its work costs, and the office paced at 60 fps; the scene load from the menu to the game; the
 /// peak memory of that run; and the time from process start to the first presented frame. Runs under the
 /// display in DISPLAY, or a private Xvfb when there is none.
-/// Usage: WindowBench [--frames N] [--starts N]   (--frames 30 --starts 1 makes a quick smoke run).
+/// With --scene NAME the named scene is measured too, held still from its start, and start-up counts to its
+/// first frame instead of the menu's.
+/// Usage: WindowBench [--frames N] [--starts N] [--scene NAME]   (--frames 30 --starts 1 makes a quick smoke run).
 /// </summary>
 public static class Program
 {
@@ -22,7 +24,9 @@ public static class Program
     {
         int frames = Option(args, "--frames", 600);
         int starts = Option(args, "--starts", 5);
-        if (args.Length >= 2 && args[0] == "--child") return Child(args[1] == "unpaced", frames, args[2]);
+        int sceneAt = Array.IndexOf(args, "--scene");
+        string? scene = sceneAt >= 0 && sceneAt + 1 < args.Length ? args[sceneAt + 1] : null;
+        if (args.Length >= 2 && args[0] == "--child") return Child(args[1] == "unpaced", frames, args[2], scene);
         using var display = Display.Open();
         if (display.Name is null)
         {
@@ -39,7 +43,12 @@ public static class Program
             Console.WriteLine($"peak memory of the window process: {unpaced.PeakBytes / 1e6:0} MB");
             var paced = RunChild("paced", frames, scratch, display.Name);
             Report("office (paced at 60 fps, v-sync)", paced.Frames.Where(f => f.View == "office").Select(f => f.Timing).ToList());
-            var startup = StartUps(starts, scratch, display.Name);
+            if (scene is not null)
+            {
+                foreach (var mode in new[] { "paced", "unpaced" })
+                    Report($"scene '{scene}' ({mode})", RunChild(mode, frames, scratch, display.Name, scene).Frames.Select(f => f.Timing).ToList());
+            }
+            var startup = StartUps(starts, scratch, display.Name, scene);
             Console.WriteLine($"start-up to first presented frame: median {Percentile(startup, 0.5):0} ms, best {startup.Min():0} ms, worst {startup.Max():0} ms over {startup.Count} runs");
         }
         finally
@@ -52,9 +61,10 @@ public static class Program
     private sealed record ChildRun(List<(string View, FrameTiming Timing)> Frames, double LoadMs, double FirstGameFrameMs, long PeakBytes);
 
     /// <summary>Each measured run is a process of its own: the window library keeps process-wide state.</summary>
-    private static ChildRun RunChild(string mode, int frames, string scratch, string display)
+    private static ChildRun RunChild(string mode, int frames, string scratch, string display, string? scene = null)
     {
-        var start = new ProcessStartInfo("dotnet", [typeof(Program).Assembly.Location, "--child", mode, scratch, "--frames", frames.ToString(CultureInfo.InvariantCulture)])
+        string[] sceneArgs = scene is null ? [] : ["--scene", scene];
+        var start = new ProcessStartInfo("dotnet", [typeof(Program).Assembly.Location, "--child", mode, scratch, "--frames", frames.ToString(CultureInfo.InvariantCulture), .. sceneArgs])
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -78,8 +88,9 @@ public static class Program
         static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);
     }
 
-    private static int Child(bool unthrottled, int frames, string scratch)
+    private static int Child(bool unthrottled, int frames, string scratch, string? scene)
     {
+        if (scene is not null) return StillScene(unthrottled, frames, scratch, scene);
         var drive = new GameDrive(frames + WarmUpFrames);
         var options = new HostOptions
         {
@@ -103,6 +114,26 @@ public static class Program
         return 0;
     }
 
+    // A named scene from its start, nothing pressed.
+    private static int StillScene(bool unthrottled, int frames, string scratch, string scene)
+    {
+        var timings = new List<FrameTiming>(frames + WarmUpFrames);
+        var options = new HostOptions
+        {
+            Scene = scene,
+            Frames = frames + WarmUpFrames,
+            Mute = true,
+            StorePath = Path.Combine(scratch, "store.json"),
+            Unthrottled = unthrottled,
+            FrameObserver = timings.Add,
+        };
+        int code = WindowHost.Run(options, TextWriter.Null, Console.Error);
+        if (code != 0) throw new InvalidOperationException($"the window run ended with exit code {code}");
+        foreach (var t in timings.Skip(WarmUpFrames))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000}"));
+        return 0;
+    }
+
     private static void Report(string what, List<FrameTiming> t)
     {
         var frame = t.Select(x => x.FrameMs).ToList();
@@ -113,13 +144,14 @@ public static class Program
     }
 
     /// <summary>Starts the program afresh and reads the time it reports for its first presented frame.</summary>
-    private static List<double> StartUps(int runs, string scratch, string display)
+    private static List<double> StartUps(int runs, string scratch, string display, string? scene)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "NightShift.Desktop.dll");
         var result = new List<double>();
         for (int i = 0; i < runs; i++)
         {
-            var start = new ProcessStartInfo("dotnet", [dll, "--scene", DemoScene.Name, "--frames", "1", "--mute", "--store", Path.Combine(scratch, "store.json")])
+            string[] sceneArgs = scene is null ? [] : ["--scene", scene];
+            var start = new ProcessStartInfo("dotnet", [dll, .. sceneArgs, "--frames", "1", "--mute", "--store", Path.Combine(scratch, "store.json")])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
