@@ -266,6 +266,4 @@ internal sealed class WindowLoop : IDisposable
     }
 
     private void DrainNativeLog() => RaylibLog.Drain(line => runtime.Log.Warning(line));
-
-    internal string StorePath => session.StorePath;
 }
