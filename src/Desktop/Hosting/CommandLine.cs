@@ -37,6 +37,8 @@ public static partial class CommandLine
         {
             scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless, settings, resetSettings,
         };
+        var players = new AutopilotCommand.Options();
+        players.AddTo(root);
         foreach (var option in root.Options.OfType<VersionOption>()) option.Action = new PrintVersion();
         // Plain option values only: a file name that starts with @ must not be read as a response file.
         var parse = CommandLineParser.Parse(root, args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -52,16 +54,20 @@ public static partial class CommandLine
         }
 
         HostOptions options;
+        AutopilotPlan? plan;
         try
         {
             options = Check(parse, scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless);
-            options = CheckSettings(options, parse, settings, resetSettings, size);
+            plan = AutopilotCommand.Check(parse, players, options.Headless, options.Seed);
+            // The scripted players leave the player's settings alone.
+            if (plan is null) options = CheckSettings(options, parse, settings, resetSettings, size);
         }
         catch (UsageException e)
         {
             error.WriteLine($"nightshift: {e.Message}");
             return UsageError;
         }
+        if (plan is not null) return AutopilotCommand.Run(plan, output, error);
         return options.Headless ? HeadlessHost.Run(options, output, error) : WindowHost.Run(options, output, error);
     }
 

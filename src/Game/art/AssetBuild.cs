@@ -1,21 +1,44 @@
 namespace NightShift.Game;
 
-/// <summary>Makes a list of named assets. Each recipe has its own seed and touches nothing shared, so they run in parallel and still come out the same every time.</summary>
-internal static class AssetBuild
+/// <summary>
+/// Named assets made on first use, each at most once. Every recipe has its own seed and touches nothing
+/// shared, so they can also be made all at once in parallel and still come out the same.
+/// </summary>
+internal sealed class AssetSet<T> where T : class
 {
-    public static Dictionary<string, T> All<T>(IReadOnlyList<(string Name, Func<T> Make)> recipes)
+    private readonly Dictionary<string, Lazy<T>> items;
+    private readonly Lazy<T>[] inOrder;
+
+    public AssetSet(IReadOnlyList<(string Name, Func<T> Make)> recipes)
     {
-        var made = new T[recipes.Count];
-        // One task per recipe: the big ones are listed first, so they start first and the small ones fill in.
-        var tasks = new Task[recipes.Count];
+        items = new Dictionary<string, Lazy<T>>(recipes.Count, StringComparer.Ordinal);
+        inOrder = new Lazy<T>[recipes.Count];
         for (int i = 0; i < recipes.Count; i++)
         {
-            int k = i;
-            tasks[i] = Task.Run(() => made[k] = recipes[k].Make());
+            inOrder[i] = new Lazy<T>(recipes[i].Make, LazyThreadSafetyMode.ExecutionAndPublication);
+            items.Add(recipes[i].Name, inOrder[i]);
         }
-        Task.WaitAll(tasks);
-        var byName = new Dictionary<string, T>(recipes.Count, StringComparer.Ordinal);
-        for (int i = 0; i < recipes.Count; i++) byName.Add(recipes[i].Name, made[i]);
-        return byName;
     }
+
+    /// <summary>The asset of a name, made now if it has not been.</summary>
+    public bool TryGet(string name, out T value)
+    {
+        if (items.TryGetValue(name, out var lazy))
+        {
+            value = lazy.Value;
+            return true;
+        }
+        value = null!;
+        return false;
+    }
+
+    /// <summary>Work that makes every asset not made yet, in recipe order (the slowest are listed first).</summary>
+    public IEnumerable<Action> Pending() => inOrder.Where(l => !l.IsValueCreated).Select(l => (Action)(() => _ = l.Value));
+}
+
+/// <summary>Runs the making of assets.</summary>
+internal static class AssetBuild
+{
+    /// <summary>Starts pieces of work in parallel, one task each, so the long ones (listed first) start first.</summary>
+    public static Task Start(IEnumerable<Action> work) => Task.WhenAll(work.Select(Task.Run).ToArray());
 }

@@ -26,6 +26,13 @@ internal sealed class DistanceField
 
     public int Height { get; }
 
+    /// <summary>The box of the shapes added so far.</summary>
+    public (float X0, float Y0, float X1, float Y1) Bounds => (x0, y0, x1, y1);
+
+    /// <summary>The distance at a pixel (the margin where no shape is near).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float At(int x, int y) => d[y * Width + x];
+
     /// <summary>Adds a shape to the union.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Shape s)
@@ -43,6 +50,22 @@ internal sealed class DistanceField
         }
         x0 = MathF.Min(x0, s.X0); y0 = MathF.Min(y0, s.Y0);
         x1 = MathF.Max(x1, s.X1); y1 = MathF.Max(y1, s.Y1);
+    }
+
+    /// <summary>Makes the edges wander by up to ±<paramref name="amount"/>/2 pixels, following a noise over the field.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Roughen(TileNoise noise, float amount)
+    {
+        float iw = 1f / Width, ih = 1f / Height;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = y * Width + x;
+                // Only near the shapes: far cells keep saying "far".
+                if (d[i] < margin - amount) d[i] += (noise.At((x + 0.5f) * iw, (y + 0.5f) * ih) - 0.5f) * amount;
+            }
+        }
     }
 
     /// <summary>The union as a shape; read only at pixel centres of the same canvas size.</summary>

@@ -73,12 +73,16 @@ internal sealed partial class GameScene
         var t = gameScreen.Transform;
         // Door buttons: left at the left edge, front in the middle, right at the right edge.
         var doorImages = new FillImage[3];
-        doorImages[0] = Bound("door left", t, 24, 300, 96, 96, ArtNames.DoorOpen, "", Key.A, (c, g, f, d) => DoorClickOf(c).OnClick(0)).TargetGraphic!;
-        doorImages[1] = Bound("door right", t, 1160, 300, 96, 96, ArtNames.DoorOpen, "", Key.D, (c, g, f, d) => DoorClickOf(c).OnClick(1)).TargetGraphic!;
-        doorImages[2] = Bound("door front", t, 592, 150, 96, 96, ArtNames.DoorOpen, "", Key.W, (c, g, f, d) => DoorClickOf(c).OnClick(2)).TargetGraphic!;
-        kit.Label("door left key", t, 24, 398, 96, 22, "LEFT  [A]", 16, Dim);
-        kit.Label("door right key", t, 1160, 398, 96, 22, "RIGHT  [D]", 16, Dim);
-        kit.Label("door front key", t, 592, 248, 96, 22, "FRONT  [W]", 16, Dim);
+        var doorLeft = Bound("door left", t, 24, 300, 96, 96, ArtNames.DoorOpen, "", Key.A, (c, g, f, d) => DoorClickOf(c).OnClick(0));
+        var doorRight = Bound("door right", t, 1160, 300, 96, 96, ArtNames.DoorOpen, "", Key.D, (c, g, f, d) => DoorClickOf(c).OnClick(1));
+        var doorFront = Bound("door front", t, 592, 150, 96, 96, ArtNames.DoorOpen, "", Key.W, (c, g, f, d) => DoorClickOf(c).OnClick(2));
+        doorImages[0] = doorLeft.TargetGraphic!;
+        doorImages[1] = doorRight.TargetGraphic!;
+        doorImages[2] = doorFront.TargetGraphic!;
+        // The player may rebind the keys in the settings; the captions follow.
+        ShortcutBinding.Bind(doorLeft, GameAction.DoorLeft, kit.Label("door left key", t, 24, 398, 96, 22, "LEFT  [A]", 16, Dim), "LEFT  [{0}]");
+        ShortcutBinding.Bind(doorRight, GameAction.DoorRight, kit.Label("door right key", t, 1160, 398, 96, 22, "RIGHT  [D]", 16, Dim), "RIGHT  [{0}]");
+        ShortcutBinding.Bind(doorFront, GameAction.DoorFront, kit.Label("door front key", t, 592, 248, 96, 22, "FRONT  [W]", 16, Dim), "FRONT  [{0}]");
         gameScreen.AddComponent<DoorClick>(dc =>
         {
             dc.buttonImage = doorImages;
@@ -88,7 +92,7 @@ internal sealed partial class GameScene
         });
 
         var flash = Bound("flashlight", t, 400, 600, 80, 80, ArtNames.FlashlightOff, "", Key.F, (c, g, f, d) => c.flashlight());
-        kit.Label("flashlight key", t, 380, 682, 120, 22, "LIGHT  [F]", 16, Dim);
+        ShortcutBinding.Bind(flash, GameAction.Flashlight, kit.Label("flashlight key", t, 380, 682, 120, 22, "LIGHT  [F]", 16, Dim), "LIGHT  [{0}]");
         gameScreen.AddComponent<FlashlightBeam>(b =>
         {
             b.beam = flashlight;
@@ -96,9 +100,10 @@ internal sealed partial class GameScene
             b.onSprite = S(ArtNames.FlashlightOn);
             b.offSprite = S(ArtNames.FlashlightOff);
         });
-        Bound("phone", t, 800, 600, 80, 80, ArtNames.Phone, "", Key.P, (c, g, f, d) => c.Reward());
-        kit.Label("phone key", t, 780, 682, 120, 22, "PHONE  [P]", 16, Dim);
-        Bound("monitor", t, 500, 612, 280, 64, ArtNames.ButtonWide, "CAMERAS  [SPACE]", Key.Space, (c, g, f, d) => d.OpenMonitor());
+        var phone = Bound("phone", t, 800, 600, 80, 80, ArtNames.Phone, "", Key.P, (c, g, f, d) => c.Reward());
+        ShortcutBinding.Bind(phone, GameAction.Phone, kit.Label("phone key", t, 780, 682, 120, 22, "PHONE  [P]", 16, Dim), "PHONE  [{0}]");
+        var monitor = Bound("monitor", t, 500, 612, 280, 64, ArtNames.ButtonWide, "CAMERAS  [SPACE]", Key.Space, (c, g, f, d) => d.OpenMonitor());
+        ShortcutBinding.Bind(monitor, GameAction.Monitor, monitor.SceneObject.GetComponentInChildren<TextLabel>(), "CAMERAS  [{0}]");
     }
 
     private static DoorClick DoorClickOf(ControlCam c) => c.GameScreen.GetComponent<DoorClick>()!;
@@ -129,6 +134,7 @@ internal sealed partial class GameScene
             float x = (cx + spot.Dx) * MapScale - 26f, y = cy * MapScale - 17f;
             var key = i < 9 ? Key.Digit1 + i : Key.Digit0;
             var b = Bound($"map cam {i + 1}", mapObject.Transform, x, y, 52, 34, ArtNames.CameraUsable, "", key, (c, g, f, d) => d.ShowCamera(index));
+            ShortcutBinding.Bind(b, GameAction.Camera1 + i);
             kit.Label("number", b.SceneObject.Transform, -20, -4, 22, 20, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 15, Ink, TextAlignment.MiddleRight);
             mapImages[i] = b.TargetGraphic!;
         }
@@ -170,7 +176,8 @@ internal sealed partial class GameScene
             });
         }
 
-        Bound("office", t, 40, 612, 240, 64, ArtNames.ButtonWide, "OFFICE  [SPACE]", Key.Space, (c, g, f, d) => d.CloseMonitor());
+        var office = Bound("office", t, 40, 612, 240, 64, ArtNames.ButtonWide, "OFFICE  [SPACE]", Key.Space, (c, g, f, d) => d.CloseMonitor());
+        ShortcutBinding.Bind(office, GameAction.Monitor, office.SceneObject.GetComponentInChildren<TextLabel>(), "OFFICE  [{0}]");
         cameraScreen.SetActive(false);
     }
 
@@ -192,13 +199,15 @@ internal sealed partial class GameScene
         kit.Label("power", t, 24, 60, 200, 22, "POWER", 16, Dim, TextAlignment.MiddleLeft);
 
         var battery = Bound("battery", t, 24, 90, 48, 48, ArtNames.Battery, "", Key.B, (c, g, f, d) => c.InsertBattary());
-        _ = battery;
         batteryText = kit.Label("batteryText", t, 80, 90, 90, 48, "0/5", 24, Ink, TextAlignment.MiddleLeft);
-        kit.Label("battery key", t, 150, 90, 120, 48, "[B]", 16, Dim, TextAlignment.MiddleLeft);
+        ShortcutBinding.Bind(battery, GameAction.Battery, kit.Label("battery key", t, 150, 90, 120, 48, "[B]", 16, Dim, TextAlignment.MiddleLeft));
 
-        Bound("spot light", t, 1160, 600, 96, 96, ArtNames.LightOff, "", Key.L, (c, g, f, d) => d.ToggleLight());
-        kit.Label("spot key", t, 1140, 698, 136, 22, "LAMP  [L]", 16, Dim);
-        pauseButton = Bound("pause", t, 1200, 130, 56, 56, ArtNames.IconPause, "", Key.Escape, (c, g, f, d) => f.Pause()).SceneObject;
+        var spot = Bound("spot light", t, 1160, 600, 96, 96, ArtNames.LightOff, "", Key.L, (c, g, f, d) => d.ToggleLight());
+        ShortcutBinding.Bind(spot, GameAction.SpotLight, kit.Label("spot key", t, 1140, 698, 136, 22, "LAMP  [L]", 16, Dim), "LAMP  [{0}]");
+        var pause = Bound("pause", t, 1200, 130, 56, 56, ArtNames.IconPause, "", Key.Escape, (c, g, f, d) => f.Pause());
+        pauseButton = ShortcutBinding.Bind(pause, GameAction.Pause).SceneObject;
+        // Losing the window's focus presses the same button.
+        hud.AddComponent<FocusPause>(p => p.pauseButton = pause);
 
         batteryNotice = kit.Label("rEnergy", t, 24, 142, 360, 30, "+2% POWER FROM A BATTERY", 20, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleLeft).SceneObject;
         batteryNotice.AddComponent<enegryInfo>();
@@ -314,6 +323,7 @@ internal sealed partial class GameScene
         Bound("resume", t, 500, 300, 280, 64, ArtNames.ButtonWide, "RESUME  [ESC]", Key.Escape, (c, g, f, d) => f.Resume());
         Bound("pause menu", t, 500, 380, 280, 64, ArtNames.ButtonWide, "MENU", Key.None, (c, g, f, d) => g.LoadMenu());
         Bound("pause levels", t, 500, 460, 280, 64, ArtNames.ButtonWide, "NIGHTS", Key.None, (c, g, f, d) => g.LoadMenulLevel());
+        Bound("pause settings", t, 500, 540, 280, 64, ArtNames.ButtonWide, "SETTINGS  [S]", Key.S, (c, g, f, d) => SettingsScreen.Open(c.Runtime));
         pauseScreen.SetActive(false);
     }
 
@@ -339,6 +349,6 @@ internal sealed partial class GameScene
         for (int i = 0; i < lines.Length; i++)
             kit.Label("help line", helpPanel.Transform, 60, 80 + i * 42, 700, 40, lines[i], 22, i == lines.Length - 1 ? Dim : Ink, TextAlignment.MiddleLeft);
         helpPanel.SetActive(false);
-        Bound("help button", help.Transform, 1200, 196, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp());
+        ShortcutBinding.Bind(Bound("help button", help.Transform, 1200, 196, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp()), GameAction.Help);
     }
 }

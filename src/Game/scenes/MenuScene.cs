@@ -132,7 +132,9 @@ internal sealed class MenuScene
         MenuButton("levels", c, 70, "NIGHTS  [N]", Key.N, ShowLevels);
         MenuButton("warehouse", c, 140, "THE WAREHOUSE  [H]", Key.H, () => SceneFlow.Load(kit.Runtime, GameScenes.RoamingScene));
         MenuButton("advert test", c, 210, "ADVERT TEST", Key.None, () => testScreen!.SetActive(true));
-        MenuButton("quit", c, 280, "QUIT  [ESC]", Key.Escape, () => manager!.SceneObject.GetComponent<GameQuit>()!.Quit());
+        MenuButton("settings", c, 280, "SETTINGS  [S]", Key.S, () => SettingsScreen.Open(kit.Runtime));
+        // Esc asks first: a stray key must not end the game.
+        MenuButton("quit", c, 350, "QUIT  [ESC]", Key.Escape, () => QuitConfirm.Ask(kit.Runtime, manager!.SceneObject.GetComponent<GameQuit>()!.Quit));
 
         mainFlag = kit.Empty("main panel shown", t);
         mainRect = panel.GetComponent<UiRect>()!;

@@ -157,9 +157,11 @@ public sealed class OfficeDesk : Component
         // From the office the number keys open the monitor on that camera; on the monitor its buttons take them.
         if (controlCam.CameraScreen.ActiveSelf || !controlCam.GameScreen.ActiveInHierarchy) return;
         var input = Runtime.Input;
+        var keys = PlayerSettings.Of(Runtime).Settings.Keys;
         for (int i = 0; i < CameraKeys.Length && i < OfficeView; i++)
         {
-            if (input.IsKeyDown(CameraKeys[i]))
+            // The player's binding for the camera (1 to 9 and 0 unless rebound).
+            if (input.IsKeyDown(keys.KeyFor(GameAction.Camera1 + i)))
             {
                 ShowCamera(i);
                 return;

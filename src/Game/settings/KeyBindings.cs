@@ -182,8 +182,8 @@ public sealed class KeyBindings
     [
         Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.Digit0,
         Key.Space, // monitor
-        Key.Q, Key.E, Key.W, // doors: left, right, front
+        Key.A, Key.D, Key.W, // doors: left, right, front
         Key.F, Key.L, Key.B, Key.P,
-        Key.Escape, Key.H,
+        Key.Escape, Key.F1,
     ];
 }

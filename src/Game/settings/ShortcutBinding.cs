@@ -11,6 +11,12 @@ public sealed class ShortcutBinding : Component
     /// <summary>The action whose key the button answers to.</summary>
     public GameAction action;
 
+    /// <summary>A label that names the key, or null.</summary>
+    public TextLabel? keyLabel;
+
+    /// <summary>The label's text, with {0} where the key's name goes.</summary>
+    public string keyFormat = "[{0}]";
+
     [NotCopied] private Button? button;
     [NotCopied] private int seenVersion = -1;
     [NotCopied] private KeyBindings? seenKeys;
@@ -33,6 +39,20 @@ public sealed class ShortcutBinding : Component
         if (ReferenceEquals(keys, seenKeys) && keys.Version == seenVersion) return;
         seenKeys = keys;
         seenVersion = keys.Version;
-        button.Shortcut = keys.KeyFor(action);
+        var key = keys.KeyFor(action);
+        button.Shortcut = key;
+        if (keyLabel is not null) keyLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, keyFormat, KeyBindings.KeyName(key).ToUpperInvariant());
+    }
+
+    /// <summary>Puts a button's shortcut on the player's key for an action (and names it on a label); returns the button.</summary>
+    public static Button Bind(Button button, GameAction action, TextLabel? label = null, string format = "[{0}]")
+    {
+        button.SceneObject.AddComponent<ShortcutBinding>(b =>
+        {
+            b.action = action;
+            b.keyLabel = label;
+            b.keyFormat = format;
+        });
+        return button;
     }
 }

@@ -4,15 +4,19 @@ namespace NightShift.Game;
 
 /// <summary>
 /// The game's sounds, synthesised in code: mono float PCM at levels set per kind (effects near −6 dBFS,
-/// room tones near −18 dBFS, the scream just under full scale). Made once per program run.
+/// room tones near −18 dBFS, the scream just under full scale). One per program run; each clip is made
+/// the first time it is asked for, or all at once, in parallel, by <see cref="Prepare"/> (or in the
+/// background, by <see cref="StartPreparing"/>).
 /// </summary>
 public sealed class GameSounds
 {
-    private readonly Dictionary<string, AudioClip> clips;
+    private readonly AssetSet<AudioClip> clips = new(SoundRecipes.Recipes);
 
-    private GameSounds() => clips = AssetBuild.All(SoundRecipes.Recipes);
+    private GameSounds()
+    {
+    }
 
-    /// <summary>The sounds of a program run, made on first use.</summary>
+    /// <summary>The sounds of a program run.</summary>
     public static GameSounds Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -20,9 +24,19 @@ public sealed class GameSounds
         return holder.Sounds ??= new GameSounds();
     }
 
+    /// <summary>Makes every clip not made yet, in parallel, and returns when all are done.</summary>
+    public GameSounds Prepare()
+    {
+        StartPreparing().GetAwaiter().GetResult();
+        return this;
+    }
+
+    /// <summary>Starts making every clip not made yet, in parallel; the task ends when all are done. A clip asked for meanwhile waits only for itself.</summary>
+    public Task StartPreparing() => AssetBuild.Start(clips.Pending());
+
     /// <summary>A clip by name (see <see cref="SoundNames"/>).</summary>
     public AudioClip Clip(string name) =>
-        clips.TryGetValue(name, out var c) ? c : throw new ArgumentException($"no sound named '{name}'", nameof(name));
+        clips.TryGet(name, out var c) ? c : throw new ArgumentException($"no sound named '{name}'", nameof(name));
 
     /// <summary>Where the run's sounds are kept.</summary>
     internal sealed class Holder

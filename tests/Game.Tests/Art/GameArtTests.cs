@@ -2,13 +2,13 @@ using NightShift.Platform;
 
 namespace NightShift.Game.Tests.Art;
 
-/// <summary>One run's art, drawn once for the whole class.</summary>
+/// <summary>One run's art, all drawn up front, for the whole class.</summary>
 public sealed class ArtFixture
 {
     public readonly Runtime Runtime = new();
     public readonly GameArt Art;
 
-    public ArtFixture() => Art = GameArt.Of(Runtime);
+    public ArtFixture() => Art = GameArt.Of(Runtime).Prepare();
 }
 
 public class GameArtTests(ArtFixture fixture) : IClassFixture<ArtFixture>
@@ -118,8 +118,9 @@ public class GameArtTests(ArtFixture fixture) : IClassFixture<ArtFixture>
     public void A_run_draws_its_art_once_and_a_new_run_draws_the_same_pixels()
     {
         Assert.Same(art, GameArt.Of(fixture.Runtime));
-        Assert.Same(art.Sprite(ArtNames.Title), GameArt.Of(fixture.Runtime).Sprite(ArtNames.Title));
+        Assert.Same(art.Sprite(ArtNames.Title), GameArt.Of(fixture.Runtime).Prepare().Sprite(ArtNames.Title));
 
+        // The other run draws each picture on demand, one at a time, instead of all at once in parallel.
         var other = GameArt.Of(new Runtime(new RuntimeOptions { Seed = 99 }));
         Assert.NotSame(art, other);
         foreach (var name in ArtNames.Sprites) Assert.Equal(art.Sprite(name).Texture.Rgba, other.Sprite(name).Texture.Rgba);

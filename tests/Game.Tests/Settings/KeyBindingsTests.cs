@@ -16,7 +16,7 @@ public class KeyBindingsTests
     }
 
     [Theory]
-    [InlineData(GameAction.DoorLeft, Key.E, "E is already bound to Right door")]
+    [InlineData(GameAction.DoorLeft, Key.D, "D is already bound to Right door")]
     [InlineData(GameAction.Monitor, Key.Digit3, "3 is already bound to Camera 3")]
     [InlineData(GameAction.Help, Key.F11, "F11 is kept for full screen")]
     [InlineData(GameAction.Phone, Key.F12, "F12 is kept for screenshots")]
@@ -39,10 +39,10 @@ public class KeyBindingsTests
     {
         var keys = new KeyBindings();
         Assert.Null(keys.TryBind(GameAction.DoorLeft, Key.None));
-        Assert.Null(keys.TryBind(GameAction.DoorRight, Key.Q));
-        Assert.Null(keys.TryBind(GameAction.DoorLeft, Key.E));
-        Assert.Equal(GameAction.DoorRight, keys.ActionFor(Key.Q));
-        Assert.Equal(GameAction.DoorLeft, keys.ActionFor(Key.E));
+        Assert.Null(keys.TryBind(GameAction.DoorRight, Key.A));
+        Assert.Null(keys.TryBind(GameAction.DoorLeft, Key.D));
+        Assert.Equal(GameAction.DoorRight, keys.ActionFor(Key.A));
+        Assert.Equal(GameAction.DoorLeft, keys.ActionFor(Key.D));
 
         keys.ResetToDefaults();
 

@@ -62,9 +62,9 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(Key.G, Settings.Keys.KeyFor(GameAction.Flashlight));
 
         Click("Key DoorLeft");
-        Tap(Key.E);
-        Assert.Equal(Key.Q, Settings.Keys.KeyFor(GameAction.DoorLeft));
-        Assert.StartsWith("Not changed: E is already bound to Right door", screen.message.Text);
+        Tap(Key.D);
+        Assert.Equal(Key.A, Settings.Keys.KeyFor(GameAction.DoorLeft));
+        Assert.StartsWith("Not changed: D is already bound to Right door", screen.message.Text);
 
         Click("Reset keys");
         Assert.True(Settings.Keys.SameAs(new KeyBindings()));
@@ -77,7 +77,7 @@ public sealed class SettingsScreenTests : IDisposable
         Tap(Key.Escape);
         Assert.True(SettingsScreen.IsOpen(rt));
         Assert.Null(screen.capturing);
-        Assert.Equal(Key.H, Settings.Keys.KeyFor(GameAction.Help));
+        Assert.Equal(Key.F1, Settings.Keys.KeyFor(GameAction.Help));
 
         Tap(Key.Escape);
         Assert.False(SettingsScreen.IsOpen(rt));

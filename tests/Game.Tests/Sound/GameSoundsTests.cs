@@ -8,7 +8,7 @@ public sealed class SoundFixture
     public readonly Runtime Runtime = new();
     public readonly GameSounds Sounds;
 
-    public SoundFixture() => Sounds = GameSounds.Of(Runtime);
+    public SoundFixture() => Sounds = GameSounds.Of(Runtime).Prepare();
 }
 
 public class GameSoundsTests(SoundFixture fixture) : IClassFixture<SoundFixture>
@@ -77,6 +77,7 @@ public class GameSoundsTests(SoundFixture fixture) : IClassFixture<SoundFixture>
     public void A_run_makes_its_sounds_once_and_a_new_run_makes_the_same_samples()
     {
         Assert.Same(sounds, GameSounds.Of(fixture.Runtime));
+        // The other run makes each clip on demand instead of all at once in parallel.
         var other = GameSounds.Of(new Runtime(new RuntimeOptions { Seed = 42 }));
         Assert.NotSame(sounds, other);
         foreach (var name in SoundNames.All) Assert.Equal(sounds.Clip(name).Samples, other.Clip(name).Samples);

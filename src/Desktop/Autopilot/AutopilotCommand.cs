@@ -1,0 +1,156 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using NightShift.Game;
+
+namespace NightShift.Desktop;
+
+/// <summary>What the command line asked the scripted players to do.</summary>
+/// <param name="FirstNight">The first night played.</param>
+/// <param name="LastNight">The last night played.</param>
+/// <param name="Seed">The first seed.</param>
+/// <param name="Runs">Seeds played, from <paramref name="Seed"/> on.</param>
+/// <param name="ReportPath">Where to write the chart; null for none.</param>
+/// <param name="Autopilot">The scripted guard plays.</param>
+/// <param name="Monkey">Random input is added and every frame is checked.</param>
+public sealed record AutopilotPlan(int FirstNight, int LastNight, int Seed, int Runs, string? ReportPath, bool Autopilot, bool Monkey);
+
+/// <summary>The --autopilot and --monkey options and the runs they start.</summary>
+public static partial class AutopilotCommand
+{
+    /// <summary>Exit code when a soak run found problems.</summary>
+    public const int ProblemsFound = 1;
+
+    /// <summary>The options, added to the root command.</summary>
+    public sealed class Options
+    {
+        /// <summary>--autopilot.</summary>
+        public Option<bool> Autopilot { get; } = new("--autopilot") { Description = "Headless: a scripted guard plays --nights and prints how each went" };
+
+        /// <summary>--monkey.</summary>
+        public Option<bool> Monkey { get; } = new("--monkey") { Description = "Headless: random clicks and keys (on top of --autopilot, or alone), every frame checked" };
+
+        /// <summary>--nights.</summary>
+        public Option<string> Nights { get; } = new("--nights") { Description = "Nights to play, each from a save that holds the ones before it (default 1-7)", HelpName = "A-B" };
+
+        /// <summary>--runs.</summary>
+        public Option<string> Runs { get; } = new("--runs") { Description = "Play every night with seeds S to S+N-1 and print survival per night", HelpName = "N" };
+
+        /// <summary>--report.</summary>
+        public Option<string> Report { get; } = new("--report") { Description = "Write a chart of survival per night (SVG)", HelpName = "PATH" };
+
+        /// <summary>Adds the options to a command.</summary>
+        public void AddTo(Command command)
+        {
+            ArgumentNullException.ThrowIfNull(command);
+            command.Options.Add(Autopilot);
+            command.Options.Add(Monkey);
+            command.Options.Add(Nights);
+            command.Options.Add(Runs);
+            command.Options.Add(Report);
+        }
+    }
+
+    /// <summary>Checks the options; null when neither player was asked for.</summary>
+    public static AutopilotPlan? Check(ParseResult p, Options o, bool headless, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        ArgumentNullException.ThrowIfNull(o);
+        bool autopilot = p.GetValue(o.Autopilot), monkey = p.GetValue(o.Monkey);
+        string? nights = p.GetValue(o.Nights), runs = p.GetValue(o.Runs), report = p.GetValue(o.Report);
+        if (!autopilot && !monkey)
+        {
+            string? stray = nights is not null ? "--nights" : runs is not null ? "--runs" : report is not null ? "--report" : null;
+            if (stray is not null) throw new UsageException($"{stray}: goes with --autopilot or --monkey");
+            return null;
+        }
+        string who = autopilot ? "--autopilot" : "--monkey";
+        if (!headless) throw new UsageException($"{who}: the scripted players run without a window; add --headless");
+
+        int first = 1, last = ControlCam.LastNight;
+        if (nights is not null)
+        {
+            var m = NightsPattern().Match(nights);
+            if (!m.Success || !int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out first)
+                || !int.TryParse(m.Groups[2].Success ? m.Groups[2].Value : m.Groups[1].Value, CultureInfo.InvariantCulture, out last)
+                || first < 1 || last > ControlCam.LastNight || first > last)
+                throw new UsageException($"--nights: '{nights}' is not a range of nights like 1-7 (nights 1 to {ControlCam.LastNight}, first not after last)");
+        }
+        int count = 1;
+        if (runs is not null && (!int.TryParse(runs, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count is < 1 or > 100_000))
+            throw new UsageException($"--runs: '{runs}' is not a number of runs (1 to 100000)");
+        if ((long)seed + count - 1 > int.MaxValue) throw new UsageException($"--runs: seeds {seed} to {(long)seed + count - 1} run past the largest seed");
+        if (report is not null)
+        {
+            if (!report.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--report: '{report}' must end in .svg");
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(report));
+            if (dir is not null && !Directory.Exists(dir)) throw new UsageException($"--report: the folder '{dir}' does not exist");
+            if (Directory.Exists(report)) throw new UsageException($"--report: '{report}' is a directory, not a file");
+            report = Path.GetFullPath(report);
+        }
+        return new AutopilotPlan(first, last, seed, count, report, autopilot, monkey);
+    }
+
+    /// <summary>Plays the plan, prints the results, writes the chart; returns the exit code.</summary>
+    /// <remarks>Runs use stores of their own in memory: the player's save is never touched.</remarks>
+    public static int Run(AutopilotPlan plan, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var options = new NightRunOptions { Autopilot = plan.Autopilot, Monkey = plan.Monkey, Checks = plan.Monkey };
+        var jobs = new List<(int Night, int Seed)>();
+        for (int r = 0; r < plan.Runs; r++)
+        {
+            for (int night = plan.FirstNight; night <= plan.LastNight; night++) jobs.Add((night, plan.Seed + r));
+        }
+        var results = new NightResult[jobs.Count];
+        var checks = new SoakChecks?[jobs.Count];
+        // Every run has a runtime of its own on its own thread; the order of the output stays the seeds'.
+        int printed = 0;
+        var gate = new object();
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        {
+            results[i] = NightRunner.Play(jobs[i].Night, jobs[i].Seed, options, out checks[i]);
+            lock (gate)
+            {
+                while (printed < results.Length && results[printed] is not null)
+                {
+                    output.WriteLine(results[printed]);
+                    printed++;
+                }
+            }
+        });
+
+        var figures = BalanceReport.Summarise(results);
+        if (plan.Runs > 1 || plan.ReportPath is not null) output.Write(BalanceReport.Table(figures, plan.Seed, plan.Runs));
+        if (plan.ReportPath is not null)
+        {
+            try
+            {
+                File.WriteAllText(plan.ReportPath, BalanceReport.Svg(figures, plan.Seed, plan.Runs));
+                output.WriteLine($"Chart written to {plan.ReportPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"nightshift: --report: cannot write '{plan.ReportPath}': {e.Message}");
+                return CommandLine.UsageError;
+            }
+        }
+        if (!plan.Monkey) return 0;
+
+        long frames = checks.Sum(c => c?.Frames ?? 0);
+        int problems = checks.Sum(c => c?.ProblemCount ?? 0);
+        output.WriteLine($"Soak: {jobs.Count} nights, {frames} frames checked, {problems} problem{(problems == 1 ? "" : "s")}.");
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            if (checks[i] is not { ProblemCount: > 0 } c) continue;
+            output.WriteLine($"  night {jobs[i].Night} seed {jobs[i].Seed}: {c.ProblemCount} problem{(c.ProblemCount == 1 ? "" : "s")}");
+            foreach (var line in c.Problems) output.WriteLine($"    {line}");
+        }
+        return problems == 0 ? 0 : ProblemsFound;
+    }
+
+    [GeneratedRegex(@"^\s*(\d{1,2})\s*(?:-\s*(\d{1,2})\s*)?$")]
+    private static partial Regex NightsPattern();
+}

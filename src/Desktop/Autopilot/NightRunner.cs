@@ -1,0 +1,177 @@
+using System.Globalization;
+using NightShift.Game;
+using NightShift.Platform;
+
+namespace NightShift.Desktop;
+
+/// <summary>How one night ended and what it cost.</summary>
+/// <param name="Night">The night played, 1 to 7.</param>
+/// <param name="Seed">The seed of the game and of the players.</param>
+/// <param name="Passed">True when the clock passed 8:00.</param>
+/// <param name="Outcome">"passed", "lost: " and what did it (a bot, "energy out", "caught"), or why play stopped
+/// ("frozen": time stood still in the office with nothing on screen holding it; "unfinished"; "crashed").</param>
+/// <param name="Clock">The clock at the end.</param>
+/// <param name="Energy">Energy left at the end, 0 to 1.</param>
+/// <param name="CameraSwitches">Times a security camera came on screen.</param>
+/// <param name="DoorSeconds">Seconds of game time with a door closed.</param>
+/// <param name="Frames">Frames the run took.</param>
+public sealed record NightResult(int Night, int Seed, bool Passed, string Outcome, string Clock, float Energy, int CameraSwitches, float DoorSeconds, long Frames)
+{
+    /// <summary>The loss cause alone ("Foxy", "energy out"), "passed", or the outcome when play stopped otherwise.</summary>
+    public string Cause => Outcome.StartsWith("lost: ", StringComparison.Ordinal) ? Outcome[6..] : Outcome;
+
+    /// <summary>One line for the console.</summary>
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"night {Night}  seed {Seed,-6} {Outcome,-18} clock {Clock,-5}  energy {Energy * 100f,3:0}%  camera switches {CameraSwitches,4}  door closed {DoorSeconds,6:0.0} s");
+}
+
+/// <summary>Who plays a night run and what is checked.</summary>
+public sealed record NightRunOptions
+{
+    /// <summary>The scripted guard plays.</summary>
+    public bool Autopilot { get; init; } = true;
+
+    /// <summary>Random input is added (or, without the guard, is all the input).</summary>
+    public bool Monkey { get; init; }
+
+    /// <summary>Chance per frame of a monkey input.</summary>
+    public float MonkeyRate { get; init; } = 0.08f;
+
+    /// <summary>The invariants are checked after every frame.</summary>
+    public bool Checks { get; init; }
+
+    /// <summary>Frames before a run that has not ended is stopped (a night is about 12 000).</summary>
+    public int MaxFrames { get; init; } = 40_000;
+}
+
+/// <summary>
+/// Plays one night from the menu on a fresh run whose store holds the nights before it, at the fixed
+/// frame time of the headless host, and reads the result off the screen.
+/// </summary>
+public static class NightRunner
+{
+    /// <summary>Frames the jumpscare is given to show whose head it is.</summary>
+    private const int LoseFrames = 240;
+
+    /// <summary>Plays night <paramref name="night"/> with seed <paramref name="seed"/>; problems go to <paramref name="checks"/> when asked for.</summary>
+    public static NightResult Play(int night, int seed, NightRunOptions options, out SoakChecks? checks)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentOutOfRangeException.ThrowIfLessThan(night, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(night, ControlCam.LastNight);
+        var runtime = NewRun(night, seed);
+        var eyes = new NightObserver(runtime);
+        checks = options.Checks ? new SoakChecks(runtime, eyes) : null;
+        var pilot = options.Autopilot ? new Autopilot(eyes, unchecked(seed * 7919 + night)) : null;
+        var monkey = options.Monkey ? new Monkey(runtime, unchecked(seed * 104729 + night)) { Rate = options.MonkeyRate } : null;
+
+        int switches = 0, lastView = -1;
+        float doorSeconds = 0f, energy = 1f;
+        string clock = "0:00";
+        long lostAt = -1;
+        int frozen = 0;
+        bool sawNight = false, everSawNight = false;
+        string? outcome = null;
+        bool passed = false;
+
+        try
+        {
+            runtime.Scenes.LoadNow(SceneFlow.MenuScene);
+        }
+        catch (Exception e) when (checks is not null)
+        {
+            checks.Report($"the menu failed to load: {e.GetType().Name}: {e.Message}");
+            return new NightResult(night, seed, false, "crashed", clock, energy, 0, 0f, 0);
+        }
+        eyes.Update();
+        for (int frame = 0; frame < options.MaxFrames; frame++)
+        {
+            pilot?.Act();
+            monkey?.Act();
+            try
+            {
+                runtime.Step(HeadlessHost.FrameSeconds);
+            }
+            catch (Exception e) when (checks is not null)
+            {
+                checks.Report($"{e.GetType().Name}: {e.Message} {Where(e)}");
+                outcome = "crashed";
+                break;
+            }
+            eyes.Update();
+            checks?.Check();
+
+            if (eyes.InNight && eyes.Night == night)
+            {
+                sawNight = everSawNight = true;
+                energy = eyes.Energy;
+                clock = eyes.ClockText;
+                if (eyes.ClosedDoors > 0) doorSeconds += runtime.Time.DeltaTime;
+                if (eyes.ShownView != lastView && eyes.ShownView >= 0 && eyes.ShownView < eyes.CameraCount) switches++;
+                lastView = eyes.ShownView;
+            }
+            if (!sawNight) continue;
+            frozen = eyes.InNight && runtime.Time.TimeScale <= 0f ? frozen + 1 : 0;
+            if (frozen > SoakChecks.FrozenFrames)
+            {
+                outcome = "frozen";
+                break;
+            }
+            if (eyes.Screen is ScreenKind.Passed or ScreenKind.Won || eyes.Night > night)
+            {
+                passed = true;
+                outcome = "passed";
+                clock = ControlCam.ClockText(ControlCam.NightLength + 1);
+                break;
+            }
+            if (eyes.Screen == ScreenKind.Lost)
+            {
+                if (lostAt < 0) lostAt = runtime.Time.FrameCount;
+                energy = eyes.Energy;
+                string? by = eyes.Energy <= 0f ? "energy out"
+                    : eyes.Controller?.gameMode == ControlCam.CaughtMode ? "caught"
+                    : eyes.ScreamingBot?.ToString();
+                if (by is not null || runtime.Time.FrameCount - lostAt > LoseFrames)
+                {
+                    outcome = $"lost: {by ?? "unknown"}";
+                    break;
+                }
+            }
+            else if (eyes.Screen == ScreenKind.Menu && monkey is not null && pilot is null)
+            {
+                // The monkey left the game; it may find its way back.
+                sawNight = false;
+            }
+        }
+        outcome ??= everSawNight ? "unfinished" : "never started";
+        return new NightResult(night, seed, passed, outcome, clock, energy, switches, doorSeconds, runtime.Time.FrameCount);
+    }
+
+    // The innermost frame of the game's own code that threw, for a one-line report.
+    private static string Where(Exception e)
+    {
+        var trace = new System.Diagnostics.StackTrace(e, fNeedFileInfo: false);
+        foreach (var frame in trace.GetFrames())
+        {
+            if (frame.GetMethod() is { DeclaringType: { } type } method && type.Namespace?.StartsWith("NightShift", StringComparison.Ordinal) == true)
+                return $"in {type.Name}.{method.Name}";
+        }
+        return "";
+    }
+
+    /// <summary>A fresh run of the game with a memory store that holds the nights before <paramref name="night"/>.</summary>
+    public static Runtime NewRun(int night, int seed)
+    {
+        var store = new MemoryKeyValueStore();
+        if (night > 1)
+        {
+            store.SetInt(SaveKeys.GameMode, night - 1);
+            store.SetInt(SaveKeys.LevelEnded, night - 1);
+            store.SetInt(SaveKeys.LevelCurrent, night);
+            for (int n = 1; n < night; n++) store.SetInt(SaveKeys.LevelStars(n), 1);
+        }
+        var runtime = new Runtime(new RuntimeOptions { Seed = seed, Store = store });
+        SceneSetup.Register(runtime, TextWriter.Null);
+        return runtime;
+    }
+}

@@ -1,0 +1,86 @@
+using NightShift.Game.Tests.Scenes;
+using NightShift.Platform;
+
+namespace NightShift.Game.Tests.Settings;
+
+/// <summary>The settings as the real scenes use them.</summary>
+public class SceneSettingsTests
+{
+    private static void Tap(Play play, Key key)
+    {
+        play.Rt.Input.TapKey(key);
+        play.Run(1);
+    }
+
+    [Fact]
+    public void Esc_in_the_menu_asks_before_quitting()
+    {
+        var play = new Play(scene: MenuScene.Name);
+
+        Tap(play, Key.Escape);
+        Assert.True(play.Object("Quit question").ActiveSelf);
+        Assert.False(GameQuit.Requested(play.Rt));
+
+        Tap(play, Key.Escape);
+        Assert.False(play.Object("Quit question").ActiveSelf);
+        Assert.False(GameQuit.Requested(play.Rt));
+        Assert.Equal(0, play.Rt.Scenes.ActiveBuildIndex);
+
+        Tap(play, Key.Escape);
+        Tap(play, Key.Enter);
+        Assert.True(GameQuit.Requested(play.Rt));
+        Assert.Equal(0, play.Rt.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
+    public void The_settings_open_from_the_menu_and_from_the_pause_screen()
+    {
+        var play = new Play(scene: MenuScene.Name);
+        play.Press("settings");
+        Assert.True(SettingsScreen.IsOpen(play.Rt));
+        Tap(play, Key.Escape);
+        Assert.False(SettingsScreen.IsOpen(play.Rt));
+
+        play.Press("start");
+        play.Run(2);
+        play.NoBots();
+        play.PickAndStart();
+        Tap(play, Key.Escape);
+        Assert.True(play.Object("pause screen").ActiveSelf);
+        play.Press("pause settings");
+        Assert.True(SettingsScreen.IsOpen(play.Rt));
+        Assert.Equal(0f, play.Rt.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_rebound_door_key_works_in_the_night_and_its_caption_follows()
+    {
+        var play = new Play();
+        play.NoBots();
+        play.PickAndStart();
+        PlayerSettings.Of(play.Rt).Update(s => Assert.Null(s.Keys.TryBind(GameAction.DoorLeft, Key.K)));
+        play.Run(1);
+
+        Tap(play, Key.A);
+        Assert.False(play.Cc.IsDoorClosed(0));
+        Tap(play, Key.K);
+        Assert.True(play.Cc.IsDoorClosed(0));
+        Assert.Equal("LEFT  [K]", play.Object("door left key").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Losing_the_focus_during_a_night_opens_the_pause_screen()
+    {
+        var play = new Play();
+        play.NoBots();
+        play.PickAndStart();
+        play.Run(3);
+
+        play.Rt.Device.SetFocus(false);
+        play.Run(1);
+
+        Assert.True(play.Object("pause screen").ActiveSelf);
+        Assert.Equal(GameState.Pause, play.Gm.gameState);
+        Assert.Equal(0f, play.Rt.Time.TimeScale);
+    }
+}
