@@ -52,6 +52,8 @@ public sealed class SpriteChanger : Component
     public void SwitchCam(int number)
     {
         var cc = ControlCam.Instance;
+        // A click before the night controller has drawn tonight's cameras finds nothing to pick.
+        if ((uint)n >= (uint)cc.ActiveCam.Length || (uint)number >= (uint)cc.ActiveCam.Length) return;
         if (cc.ActiveCam[n] == 2) return;
         if (countclick % 2 == 0)
         {

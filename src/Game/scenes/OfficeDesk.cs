@@ -66,7 +66,8 @@ public sealed class OfficeDesk : Component
     /// <summary>Back to the office view.</summary>
     public void CloseMonitor()
     {
-        if (!controlCam.CameraScreen.ActiveSelf) return;
+        // While time stands still (a jumpscare, the lose screen, a pause) the view on screen must stay.
+        if (!controlCam.CameraScreen.ActiveSelf || Time.TimeScale <= 0f) return;
         if (controlCam.activCam != OfficeView && controlCam.energy.FillAmount > 0f) controlCam.Cam(OfficeView);
         controlCam.CameraScreen.SetActive(false);
         controlCam.GameScreen.SetActive(true);
