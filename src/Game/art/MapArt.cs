@@ -92,9 +92,9 @@ internal static class MapArt
             if (r.Width < 60) name = r.Name.Replace(" HALL", "", StringComparison.Ordinal);
             float tw = StrokeFont.Measure(name, h);
             if (tw > r.Width - 6) { h *= (r.Width - 6) / tw; tw = r.Width - 6; }
-            StrokeFont.Draw(text, name, r.X + (r.Width - tw) / 2f, r.Y + r.Height - h - 5f, h, 1.3f);
+            StrokeFont.Draw(text, name, r.X + (r.Width - tw) / 2f, r.Y + 6f, h, 1.3f);
         }
-        StrokeFont.Draw(text, "YOU", 256 - StrokeFont.Measure("YOU", 10) / 2f, 312, 10, 1.8f);
+        StrokeFont.Draw(text, "YOU", 256 - StrokeFont.Measure("YOU", 10) / 2f, 324, 10, 1.8f);
         c.Fill(text.ToShape(), label);
         return c;
     }
