@@ -39,10 +39,6 @@ internal sealed class AssetSet<T> where T : class
 /// <summary>Runs the making of assets.</summary>
 internal static class AssetBuild
 {
-    /// <summary>Runs pieces of work in parallel and waits for all of them; one task each, so the long ones start first.</summary>
-    public static void RunAll(IEnumerable<Action> work)
-    {
-        var tasks = work.Select(Task.Run).ToArray();
-        Task.WaitAll(tasks);
-    }
+    /// <summary>Starts pieces of work in parallel, one task each, so the long ones (listed first) start first.</summary>
+    public static Task Start(IEnumerable<Action> work) => Task.WhenAll(work.Select(Task.Run).ToArray());
 }

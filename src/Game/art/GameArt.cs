@@ -6,7 +6,8 @@ namespace NightShift.Game;
 /// The game's pictures, drawn in code: UI sprites sized for the 1280×720 canvas and tileable textures
 /// for the 3D materials. One per program run, shared by every scene load. Each picture is drawn the first
 /// time it is asked for; <see cref="Prepare"/> draws all that are left at once, in parallel, for a host
-/// that would rather pay at start-up than at a scene load.
+/// that would rather pay at start-up than at a scene load, and <see cref="StartPreparing"/> does the same
+/// in the background while the first scene is built (a picture asked for meanwhile waits only for itself).
 /// </summary>
 public sealed class GameArt
 {
@@ -28,10 +29,14 @@ public sealed class GameArt
     /// <summary>Draws every sprite and texture not drawn yet, in parallel, and returns when all are done.</summary>
     public GameArt Prepare()
     {
-        // Textures and the big sprites (map, title) first: they take longest.
-        AssetBuild.RunAll([.. sprites.Pending().Take(2), .. textures.Pending(), .. sprites.Pending().Skip(2)]);
+        StartPreparing().GetAwaiter().GetResult();
         return this;
     }
+
+    /// <summary>Starts drawing every sprite and texture not drawn yet, in parallel; the task ends when all are done.</summary>
+    public Task StartPreparing() =>
+        // Textures and the big sprites (map, title) first: they take longest.
+        AssetBuild.Start([.. sprites.Pending().Take(2), .. textures.Pending(), .. sprites.Pending().Skip(2)]);
 
     /// <summary>A sprite by name (see <see cref="ArtNames"/>).</summary>
     public Sprite Sprite(string name) =>

@@ -5,7 +5,8 @@ namespace NightShift.Game;
 /// <summary>
 /// The game's sounds, synthesised in code: mono float PCM at levels set per kind (effects near −6 dBFS,
 /// room tones near −18 dBFS, the scream just under full scale). One per program run; each clip is made
-/// the first time it is asked for, or all at once, in parallel, by <see cref="Prepare"/>.
+/// the first time it is asked for, or all at once, in parallel, by <see cref="Prepare"/> (or in the
+/// background, by <see cref="StartPreparing"/>).
 /// </summary>
 public sealed class GameSounds
 {
@@ -26,9 +27,12 @@ public sealed class GameSounds
     /// <summary>Makes every clip not made yet, in parallel, and returns when all are done.</summary>
     public GameSounds Prepare()
     {
-        AssetBuild.RunAll(clips.Pending());
+        StartPreparing().GetAwaiter().GetResult();
         return this;
     }
+
+    /// <summary>Starts making every clip not made yet, in parallel; the task ends when all are done. A clip asked for meanwhile waits only for itself.</summary>
+    public Task StartPreparing() => AssetBuild.Start(clips.Pending());
 
     /// <summary>A clip by name (see <see cref="SoundNames"/>).</summary>
     public AudioClip Clip(string name) =>
