@@ -8,7 +8,8 @@ namespace NightShift.Desktop;
 /// <param name="Night">The night played, 1 to 7.</param>
 /// <param name="Seed">The seed of the game and of the players.</param>
 /// <param name="Passed">True when the clock passed 8:00.</param>
-/// <param name="Outcome">"passed", "lost: " and what did it (a bot, "energy out", "caught"), or why play stopped.</param>
+/// <param name="Outcome">"passed", "lost: " and what did it (a bot, "energy out", "caught"), or why play stopped
+/// ("frozen": time stood still in the office with nothing on screen holding it; "unfinished"; "crashed").</param>
 /// <param name="Clock">The clock at the end.</param>
 /// <param name="Energy">Energy left at the end, 0 to 1.</param>
 /// <param name="CameraSwitches">Times a security camera came on screen.</param>
@@ -68,6 +69,7 @@ public static class NightRunner
         float doorSeconds = 0f, energy = 1f;
         string clock = "0:00";
         long lostAt = -1;
+        int frozen = 0;
         bool sawNight = false;
         string? outcome = null;
         bool passed = false;
@@ -109,6 +111,12 @@ public static class NightRunner
                 lastView = eyes.ShownView;
             }
             if (!sawNight) continue;
+            frozen = eyes.InNight && runtime.Time.TimeScale <= 0f ? frozen + 1 : 0;
+            if (frozen > SoakChecks.FrozenFrames)
+            {
+                outcome = "frozen";
+                break;
+            }
             if (eyes.Screen is ScreenKind.Passed or ScreenKind.Won || eyes.Night > night)
             {
                 passed = true;

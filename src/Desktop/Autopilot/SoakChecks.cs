@@ -6,7 +6,8 @@ namespace NightShift.Desktop;
 /// <summary>
 /// What must hold after every frame of any play, however wild: energy in [0, 1], exactly one camera view
 /// on while a night runs, the closed-door count equal to the doors shut once the controller has corrected
-/// it, and store values within what the game writes. Problems are collected, not thrown, so a soak run
+/// it, store values within what the game writes, and no night that stands still with nothing on screen
+/// (pause, set-up, a result) to say why. Problems are collected, not thrown, so a soak run
 /// reports them all with the frame they appeared on.
 /// </summary>
 public sealed class SoakChecks
@@ -28,6 +29,11 @@ public sealed class SoakChecks
         this.eyes = eyes ?? throw new ArgumentNullException(nameof(eyes));
         store = runtime.Store as MemoryKeyValueStore;
     }
+
+    /// <summary>Frames the office or monitor may show with time stopped before the night counts as frozen.</summary>
+    public const int FrozenFrames = 600;
+
+    private int frozenFor;
 
     /// <summary>Frames checked.</summary>
     public long Frames { get; private set; }
@@ -65,6 +71,9 @@ public sealed class SoakChecks
         // The controller mends the count at the end of its frame step while time runs.
         if (eyes.InNight && runtime.Time.TimeScale > 0f && cc.gameMode != ControlCam.CaughtMode && cc.countdoor != eyes.ClosedDoors)
             Add($"countdoor is {cc.countdoor} with {eyes.ClosedDoors} doors closed");
+        frozenFor = eyes.InNight && runtime.Time.TimeScale <= 0f ? frozenFor + 1 : 0;
+        if (frozenFor == FrozenFrames)
+            Add($"the night has stood still for {FrozenFrames} frames at {eyes.ClockText} on the {(eyes.Screen == ScreenKind.Office ? "office" : "monitor")} with nothing on screen holding it");
     }
 
     private void CheckStore(MemoryKeyValueStore s)

@@ -50,7 +50,7 @@ public sealed class NightPlayTests
     }
 
     [Fact]
-    public void The_checks_catch_a_wrong_door_count_and_store_values_the_game_never_writes()
+    public void The_checks_catch_a_wrong_door_count_store_values_the_game_never_writes_and_a_frozen_night()
     {
         var runtime = NightRunner.NewRun(1, 5);
         var eyes = new NightObserver(runtime);
@@ -77,6 +77,15 @@ public sealed class NightPlayTests
         Assert.Contains(checks.Problems, p => p.Contains("countdoor is 2 with 0 doors closed", StringComparison.Ordinal));
         Assert.Contains(checks.Problems, p => p.Contains("\"gamemode\" = 9 is outside 0 to 6", StringComparison.Ordinal));
         Assert.Contains(checks.Problems, p => p.Contains("\"gold\"", StringComparison.Ordinal));
+
+        // Time stopped on the office screen with no pause, set-up or result card up.
+        runtime.Store.DeleteKey("gold");
+        runtime.Store.SetInt(SaveKeys.GameMode, 0);
+        eyes.Controller.countdoor = 0;
+        runtime.Time.TimeScale = 0f;
+        for (int i = 0; i < SoakChecks.FrozenFrames; i++) checks.Check();
+        Assert.Equal(4, checks.ProblemCount);
+        Assert.Contains("stood still", checks.Problems[^1], StringComparison.Ordinal);
     }
 
     [Fact]
