@@ -69,6 +69,25 @@ public class SceneSettingsTests
     }
 
     [Fact]
+    public void A_pause_moved_to_another_key_still_pauses_on_escape_and_escape_still_resumes()
+    {
+        var play = new Play();
+        play.NoBots();
+        play.PickAndStart();
+        PlayerSettings.Of(play.Rt).Update(s => Assert.Null(s.Keys.TryBind(GameAction.Pause, Key.K)));
+        play.Run(1);
+        var pause = play.Object("pause screen");
+
+        Tap(play, Key.K);
+        Assert.True(pause.ActiveSelf);
+        Tap(play, Key.Escape);
+        Assert.False(pause.ActiveSelf);
+        Tap(play, Key.Escape);
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal(0f, play.Rt.Time.TimeScale);
+    }
+
+    [Fact]
     public void Losing_the_focus_during_a_night_opens_the_pause_screen()
     {
         var play = new Play();
