@@ -8,7 +8,8 @@ namespace NightShift.WindowBench;
 /// Whole-process figures for the window: frame times of the demo scene at 1280×720 (median and 99th
 /// percentile over 600 frames, paced at 60 fps and unpaced), and the time from process start to the first
 /// presented frame. Runs under the display in DISPLAY, or a private Xvfb when there is none.
-/// Usage: WindowBench [--frames N] [--starts N]   (--frames 30 --starts 1 makes a quick smoke run).
+/// Usage: WindowBench [--frames N] [--starts N] [--scene NAME]   (--frames 30 --starts 1 makes a quick smoke run;
+/// the demo scene unless another is named).
 /// </summary>
 public static class Program
 {
@@ -18,7 +19,9 @@ public static class Program
     {
         int frames = Option(args, "--frames", 600);
         int starts = Option(args, "--starts", 5);
-        if (args.Length >= 2 && args[0] == "--child") return Child(args[1] == "unpaced", frames, args[2]);
+        int sceneAt = Array.IndexOf(args, "--scene");
+        string scene = sceneAt >= 0 && sceneAt + 1 < args.Length ? args[sceneAt + 1] : DemoScene.Name;
+        if (args.Length >= 2 && args[0] == "--child") return Child(args[1] == "unpaced", frames, args[2], scene);
         using var display = Display.Open();
         if (display.Name is null)
         {
@@ -28,12 +31,12 @@ public static class Program
         string scratch = Directory.CreateTempSubdirectory("nightshift-bench-").FullName;
         try
         {
-            Console.WriteLine($"window benchmark on {display.Name}, demo scene at 1280x720, {frames} frames after {WarmUpFrames} warm-up frames");
-            var paced = RunChild("paced", frames, scratch, display.Name);
-            var unpaced = RunChild("unpaced", frames, scratch, display.Name);
+            Console.WriteLine($"window benchmark on {display.Name}, scene '{scene}' at 1280x720, {frames} frames after {WarmUpFrames} warm-up frames");
+            var paced = RunChild("paced", frames, scratch, display.Name, scene);
+            var unpaced = RunChild("unpaced", frames, scratch, display.Name, scene);
             Report("paced (60 fps, v-sync)", paced);
             Report("unpaced (no cap, no v-sync)", unpaced);
-            var startup = StartUps(starts, scratch, display.Name);
+            var startup = StartUps(starts, scratch, display.Name, scene);
             Console.WriteLine($"start-up to first presented frame: median {Percentile(startup, 0.5):0} ms, best {startup.Min():0} ms, worst {startup.Max():0} ms over {startup.Count} runs");
         }
         finally
@@ -44,9 +47,9 @@ public static class Program
     }
 
     /// <summary>Each measured run is a process of its own: the window library keeps process-wide state.</summary>
-    private static List<FrameTiming> RunChild(string mode, int frames, string scratch, string display)
+    private static List<FrameTiming> RunChild(string mode, int frames, string scratch, string display, string scene)
     {
-        var start = new ProcessStartInfo("dotnet", [typeof(Program).Assembly.Location, "--child", mode, scratch, "--frames", frames.ToString(CultureInfo.InvariantCulture)])
+        var start = new ProcessStartInfo("dotnet", [typeof(Program).Assembly.Location, "--child", mode, scratch, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--scene", scene])
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -67,19 +70,19 @@ public static class Program
         static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);
     }
 
-    private static int Child(bool unthrottled, int frames, string scratch)
+    private static int Child(bool unthrottled, int frames, string scratch, string scene)
     {
-        foreach (var t in RunFrames(frames, unthrottled, scratch))
+        foreach (var t in RunFrames(frames, unthrottled, scratch, scene))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000}"));
         return 0;
     }
 
-    private static List<FrameTiming> RunFrames(int frames, bool unthrottled, string scratch)
+    private static List<FrameTiming> RunFrames(int frames, bool unthrottled, string scratch, string scene)
     {
         var timings = new List<FrameTiming>(frames + WarmUpFrames);
         var options = new HostOptions
         {
-            Scene = DemoScene.Name,
+            Scene = scene,
             Frames = frames + WarmUpFrames,
             Mute = true,
             StorePath = Path.Combine(scratch, "store.json"),
@@ -101,13 +104,13 @@ public static class Program
     }
 
     /// <summary>Starts the program afresh and reads the time it reports for its first presented frame.</summary>
-    private static List<double> StartUps(int runs, string scratch, string display)
+    private static List<double> StartUps(int runs, string scratch, string display, string scene)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "NightShift.Desktop.dll");
         var result = new List<double>();
         for (int i = 0; i < runs; i++)
         {
-            var start = new ProcessStartInfo("dotnet", [dll, "--scene", DemoScene.Name, "--frames", "1", "--mute", "--store", Path.Combine(scratch, "store.json")])
+            var start = new ProcessStartInfo("dotnet", [dll, "--scene", scene, "--frames", "1", "--mute", "--store", Path.Combine(scratch, "store.json")])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

@@ -17,6 +17,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RenderTexture2D> targets = [];
     private readonly List<int> opaque = [];
     private readonly List<int> transparent = [];
+    private readonly DrawOrder order = new();
+    private readonly LowDetailShapes shapes = new();
     private readonly Random grain = new(7); // cosmetic only; never the game's random source
     private readonly Shader lit;
     private readonly Shader feed;
@@ -110,11 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         for (int i = 0; i < model.Items.Count; i++) (model.Items[i].Material.IsTransparent ? transparent : opaque).Add(i);
-        var items = model.Items;
-        opaque.Sort((a, b) => Queue(items[a]) != Queue(items[b]) ? Queue(items[a]).CompareTo(Queue(items[b])) : items[a].Order.CompareTo(items[b].Order));
     }
-
-    private static int Queue(in DrawItem item) => item.Material.RenderQueue;
 
     private int DrawView(FrameModel model, ViewItem view, float aspect)
     {
@@ -139,14 +137,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locFogColor, new Vector4(model.FogColor.R, model.FogColor.G, model.FogColor.B, fogKind), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(lit, locFogRange, new Vector3(model.FogStart, model.FogEnd, model.FogDensity), ShaderUniformDataType.Vec3);
 
-        // Transparent renderers go after the opaque ones, farthest first.
-        var eye = view.Position;
+        // Queue by queue; within one, solid surfaces nearest first (hidden pixels then skip the lit shader)
+        // and see-through ones farthest first, after every solid one.
         var items = model.Items;
-        transparent.Sort((a, b) =>
-        {
-            int q = Queue(items[a]).CompareTo(Queue(items[b]));
-            return q != 0 ? q : Vector3.DistanceSquared(items[b].Centre, eye).CompareTo(Vector3.DistanceSquared(items[a].Centre, eye));
-        });
+        order.Set(items, view.Position, nearest: true);
+        opaque.Sort(order);
+        order.Set(items, view.Position, nearest: false);
+        transparent.Sort(order);
         foreach (int i in opaque) DrawItem(model, items[i]);
         if (transparent.Count > 0)
         {
@@ -170,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawItem(FrameModel model, in DrawItem item)
     {
-        var mesh = cache.GetMesh(item.Mesh);
+        var mesh = cache.GetMesh(shapes.For(item.Mesh));
         if (mesh.VaoId == 0) return;
         var m = item.Material;
         if (m.Lit) SetLights(model, item.Centre);
@@ -273,5 +270,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(material.Maps);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(feed);
+    }
+}
+
+/// <summary>Orders draw items by render queue, then by distance from the eye, then by creation.</summary>
+internal sealed class DrawOrder : IComparer<int>
+{
+    private List<DrawItem> items = [];
+    private Vector3 eye;
+    private bool nearestFirst;
+
+    public void Set(List<DrawItem> list, Vector3 from, bool nearest)
+    {
+        items = list;
+        eye = from;
+        nearestFirst = nearest;
+    }
+
+    public int Compare(int a, int b)
+    {
+        var x = items[a];
+        var y = items[b];
+        int q = x.Material.RenderQueue.CompareTo(y.Material.RenderQueue);
+        if (q != 0) return q;
+        float dx = Vector3.DistanceSquared(x.Centre, eye), dy = Vector3.DistanceSquared(y.Centre, eye);
+        int d = nearestFirst ? dx.CompareTo(dy) : dy.CompareTo(dx);
+        return d != 0 ? d : x.Order.CompareTo(y.Order);
     }
 }

@@ -334,7 +334,15 @@ internal static class UiArt
                 c.Fill(star.Outline(2f), locked ? new Color(0.22f, 0.22f, 0.23f) : new Color(0.45f, 0.42f, 0.36f));
             }
         }
-        if (locked) Padlock(c, 96, 34, 1f);
+        if (locked)
+        {
+            // A chain across the row: these stars cannot be earned yet.
+            for (int i = 0; i < 11; i++)
+            {
+                float x = 8 + i * 16.5f;
+                c.Fill(Shape.Ellipse(x + 8, 34, 9, 4.5f).Outline(2.4f), new Color(0.5f, 0.5f, 0.52f));
+            }
+        }
         return c;
     }
 
@@ -350,29 +358,40 @@ internal static class UiArt
         c.Fill(Shape.Circle(cx, cy + 7 * s, 3.2f * s).Union(Shape.Segment(cx, cy + 7 * s, cx, cy + 15 * s, 2.6f * s)), Ink);
     }
 
+    /// <summary>
+    /// A night's button, 120×200 as the level select lays it out: a night-sky window at the top for the
+    /// number and "NIGHT" labels, and a recessed slot at the bottom where the star row sits.
+    /// </summary>
     private static Canvas Level(bool locked)
     {
-        const int s = 128;
-        var c = new Canvas(s, s);
-        DrawPlate(c, 4, 4, s - 8, s - 8, 14, locked ? new Color(0.08f, 0.085f, 0.09f) : new Color(0.13f, 0.16f, 0.2f), locked ? new Color(0.25f, 0.26f, 0.27f) : new Color(0.55f, 0.62f, 0.7f), locked ? "level.locked" : "level.open");
-        // A night window: crescent moon over a dark skyline; the level number goes on top as a label.
-        var window = Shape.Rect(18, 18, 92, 92, 8);
-        c.Fill(window, (x, y) => locked ? new Color(0.03f, 0.03f, 0.035f) : Color.Lerp(new Color(0.1f, 0.14f, 0.24f), new Color(0.02f, 0.03f, 0.06f), (y - 18f) / 92f));
+        const int w = 120, h = 200;
+        var c = new Canvas(w, h);
+        DrawPlate(c, 3, 3, w - 6, h - 6, 12, locked ? new Color(0.07f, 0.075f, 0.08f) : new Color(0.13f, 0.16f, 0.2f), locked ? new Color(0.25f, 0.26f, 0.27f) : new Color(0.55f, 0.62f, 0.7f), locked ? "level.locked" : "level.open");
+        var window = Shape.Rect(10, 10, 100, 110, 7);
+        c.Fill(window, [MethodImpl(Jit.Hot)] (_, y) => locked ? new Color(0.025f, 0.025f, 0.03f) : Color.Lerp(new Color(0.11f, 0.15f, 0.26f), new Color(0.02f, 0.03f, 0.06f), (y - 10f) / 110f));
         if (!locked)
         {
-            var moon = Shape.Circle(86, 38, 12).Subtract(Shape.Circle(80, 34, 11));
-            c.Glow(moon, new Color(0.9f, 0.9f, 0.7f), 4f, 0.6f);
+            var moon = Shape.Circle(92, 27, 9).Subtract(Shape.Circle(87.5f, 24, 8));
+            c.Glow(moon, new Color(0.9f, 0.9f, 0.7f), 3f, 0.6f);
             c.Fill(moon, new Color(0.95f, 0.93f, 0.8f));
             var rnd = ArtRandom.For("level.stars");
-            for (int i = 0; i < 12; i++) c.Fill(Shape.Circle(rnd.Range(22f, 106f), rnd.Range(22f, 70f), rnd.Range(0.5f, 1.2f)), new Color(1f, 1f, 1f, rnd.Range(0.4f, 0.9f)));
+            for (int i = 0; i < 14; i++) c.Fill(Shape.Circle(rnd.Range(14f, 106f), rnd.Range(14f, 90f), rnd.Range(0.5f, 1.1f)), new Color(1f, 1f, 1f, rnd.Range(0.3f, 0.8f)));
+            // A skyline along the window's foot, one window lit.
+            c.Fill(Shape.Polygon(new Vector2(10, 120), new Vector2(10, 104), new Vector2(24, 104), new Vector2(24, 98), new Vector2(40, 98), new Vector2(40, 108), new Vector2(58, 108),
+                new Vector2(58, 94), new Vector2(72, 94), new Vector2(72, 104), new Vector2(90, 104), new Vector2(90, 100), new Vector2(110, 100), new Vector2(110, 120)).Intersect(window), new Color(0.01f, 0.01f, 0.015f));
+            c.Fill(Shape.Rect(63, 99, 3, 3), new Color(1f, 0.8f, 0.35f, 0.9f));
         }
-        c.Fill(Shape.Polygon(new Vector2(18, 110), new Vector2(18, 86), new Vector2(34, 86), new Vector2(34, 76), new Vector2(52, 76), new Vector2(52, 90), new Vector2(72, 90), new Vector2(72, 70), new Vector2(88, 70), new Vector2(88, 84), new Vector2(110, 84), new Vector2(110, 110)).Intersect(window), new Color(0.01f, 0.01f, 0.015f));
-        c.Fill(window.Outline(3f), locked ? new Color(0.18f, 0.18f, 0.19f) : new Color(0.35f, 0.38f, 0.42f));
-        if (locked)
+        else
         {
-            c.Fill(Shape.Segment(14, 30, 114, 98, 6).Union(Shape.Segment(114, 30, 14, 98, 6)), new Color(0.3f, 0.31f, 0.32f));
-            Padlock(c, 64, 58, 1.3f);
+            c.Fill(Shape.Segment(14, 16, 106, 112, 4f).Union(Shape.Segment(106, 16, 14, 112, 4f)).Intersect(window), new Color(0.2f, 0.2f, 0.21f));
+            Padlock(c, 60, 50, 1.1f);
         }
+        c.Fill(window.Outline(2.5f), locked ? new Color(0.17f, 0.17f, 0.18f) : new Color(0.35f, 0.4f, 0.46f));
+        // The star slot.
+        var slot = Shape.Rect(9, 128, 102, 44, 6);
+        c.Fill(slot, new Color(0.02f, 0.02f, 0.025f, 0.9f));
+        c.Fill(slot.Outline(1.5f), new Color(0f, 0f, 0f, 0.6f));
+        c.Fill(Shape.Rect(10, 171, 100, 1.2f), new Color(1f, 1f, 1f, 0.08f));
         return c;
     }
 
