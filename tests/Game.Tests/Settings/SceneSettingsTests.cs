@@ -66,6 +66,9 @@ public class SceneSettingsTests
         Tap(play, Key.K);
         Assert.True(play.Cc.IsDoorClosed(0));
         Assert.Equal("LEFT  [K]", play.Object("door left key").GetComponent<TextLabel>()!.Text);
+        Tap(play, Key.F1);
+        var help = play.Rt.Objects.FindAll<TextLabel>(includeInactive: true).Select(l => l.Text);
+        Assert.Contains("K  D  W      left / right / front door", help);
     }
 
     [Fact]
