@@ -155,14 +155,6 @@ internal sealed class Canvas
         }
     }
 
-    /// <summary>Reads a pixel back, straight (not premultiplied).</summary>
-    public Color Get(int x, int y)
-    {
-        int i = (y * Width + x) * 4;
-        float a = px[i + 3];
-        return a <= 0f ? Color.Clear : new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
-    }
-
     /// <summary>The pixels as a texture.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture ToTexture(string name)

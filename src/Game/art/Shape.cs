@@ -63,11 +63,6 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
         }, MathF.Min(ax, bx) - r, MathF.Min(ay, by) - r, MathF.Max(ax, bx) + r, MathF.Max(ay, by) + r);
     }
 
-    /// <summary>A ring: a circle's edge of a thickness.</summary>
-    public static Shape Ring(float cx, float cy, float r, float thickness) =>
-        new([MethodImpl(Jit.Hot)] (x, y) => MathF.Abs(MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r) - thickness / 2f,
-            cx - r - thickness, cy - r - thickness, cx + r + thickness, cy + r + thickness);
-
     /// <summary>Part of a ring from angle <paramref name="from"/> to <paramref name="to"/> (degrees, clockwise on screen from +X), round ends.</summary>
     public static Shape Arc(float cx, float cy, float r, float thickness, float from, float to)
     {
@@ -167,12 +162,5 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
         var a = Distance;
         float m = MathF.Max(by, 0f);
         return new([MethodImpl(Jit.Hot)] (x, y) => a(x, y) - by, X0 - m, Y0 - m, X1 + m, Y1 + m);
-    }
-
-    /// <summary>This shape moved.</summary>
-    public Shape Move(float dx, float dy)
-    {
-        var a = Distance;
-        return new([MethodImpl(Jit.Hot)] (x, y) => a(x - dx, y - dy), X0 + dx, Y0 + dy, X1 + dx, Y1 + dy);
     }
 }

@@ -23,7 +23,7 @@ internal static class SoundRecipes
         (SoundNames.MenuMusic, () => new AudioClip(SoundNames.MenuMusic, Drone(), Lo)),
         (SoundNames.Ambient, () => new AudioClip(SoundNames.Ambient, RoomTone(), Lo)),
         (SoundNames.Water, () => new AudioClip(SoundNames.Water, Trickle(), Lo)),
-        (SoundNames.CamSwitch, () => new AudioClip(SoundNames.CamSwitch, Relay(SoundNames.CamSwitch, 1f), Hi)),
+        (SoundNames.CamSwitch, () => new AudioClip(SoundNames.CamSwitch, Relay(), Hi)),
         (SoundNames.Click, () => new AudioClip(SoundNames.Click, Tick(), Hi)),
         (SoundNames.LookInCam, () => new AudioClip(SoundNames.LookInCam, Sting(), Lo)),
         (SoundNames.WhiteNoise, () => new AudioClip(SoundNames.WhiteNoise, Static(), Lo)),
@@ -57,10 +57,11 @@ internal static class SoundRecipes
         }
     }
 
-    private static float[] Relay(string name, float amp)
+    private static float[] Relay()
     {
+        const float amp = 1f;
         var s = Buf(Hi, 0.14f);
-        var rnd = ArtRandom.For(name);
+        var rnd = ArtRandom.For(SoundNames.CamSwitch);
         int a = At(Hi, 0.002f), b = At(Hi, 0.021f);
         Contact(s, Hi, a, amp, ref rnd);
         Dsp.Strike(s, Hi, a, 2300f, 0.35f * amp, 0.03f);
