@@ -70,7 +70,7 @@ public static class NightRunner
         string clock = "0:00";
         long lostAt = -1;
         int frozen = 0;
-        bool sawNight = false;
+        bool sawNight = false, everSawNight = false;
         string? outcome = null;
         bool passed = false;
 
@@ -103,7 +103,7 @@ public static class NightRunner
 
             if (eyes.InNight && eyes.Night == night)
             {
-                sawNight = true;
+                sawNight = everSawNight = true;
                 energy = eyes.Energy;
                 clock = eyes.ClockText;
                 if (eyes.ClosedDoors > 0) doorSeconds += runtime.Time.DeltaTime;
@@ -143,7 +143,7 @@ public static class NightRunner
                 sawNight = false;
             }
         }
-        outcome ??= sawNight ? "unfinished" : "never started";
+        outcome ??= everSawNight ? "unfinished" : "never started";
         return new NightResult(night, seed, passed, outcome, clock, energy, switches, doorSeconds, runtime.Time.FrameCount);
     }
 

@@ -45,6 +45,22 @@ internal sealed class DistanceField
         x1 = MathF.Max(x1, s.X1); y1 = MathF.Max(y1, s.Y1);
     }
 
+    /// <summary>Makes the edges wander by up to ±<paramref name="amount"/>/2 pixels, following a noise over the field.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Roughen(TileNoise noise, float amount)
+    {
+        float iw = 1f / Width, ih = 1f / Height;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = y * Width + x;
+                // Only near the shapes: far cells keep saying "far".
+                if (d[i] < margin - amount) d[i] += (noise.At((x + 0.5f) * iw, (y + 0.5f) * ih) - 0.5f) * amount;
+            }
+        }
+    }
+
     /// <summary>The union as a shape; read only at pixel centres of the same canvas size.</summary>
     public Shape ToShape()
     {

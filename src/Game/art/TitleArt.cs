@@ -24,10 +24,9 @@ internal static class TitleArt
         float x = (Width - tw) / 2f, y = (Height - letter) / 2f - 10f;
         var field = new DistanceField(Width, Height, 9f);
         StrokeFont.Draw(field, text, x, y, letter, stroke, jitter: letter * 0.02f, seed: 7);
-        var smooth = field.ToShape();
         // Chewed edges: the outline wanders by a pixel or two.
-        var rough = new TileNoise(96, 18, 2, ArtRandom.For("title.edge").Range(0, 1 << 20));
-        var letters = new Shape([MethodImpl(Jit.Hot)] (px, py) => smooth.Distance(px, py) + (rough.At(px / Width, py / Height) - 0.5f) * 3.5f, smooth.X0, smooth.Y0, smooth.X1, smooth.Y1);
+        field.Roughen(new TileNoise(96, 18, 2, ArtRandom.For("title.edge").Range(0, 1 << 20)), 3.5f);
+        var letters = field.ToShape();
 
         // Drips run from the bottoms of a few strokes.
         var rnd = ArtRandom.For("title.drips");

@@ -78,16 +78,18 @@ internal static class Dsp
     }
 
     /// <summary>
-    /// Runs an effect on a loop as if it had been playing for ever: the effect sees the loop twice and the
-    /// second pass is kept, so filter memory and echo tails wrap round the seam.
+    /// Runs an effect on a loop as if it had been playing for ever: the effect first hears the loop's last
+    /// <paramref name="leadSeconds"/> (long enough for its memory or echo tail to fill), then the loop,
+    /// which is kept; so filter memory and echo tails wrap round the seam.
     /// </summary>
-    public static void Circular(float[] s, Action<float[]> effect)
+    public static void Circular(float[] s, int rate, float leadSeconds, Action<float[]> effect)
     {
-        var twice = new float[s.Length * 2];
-        Array.Copy(s, twice, s.Length);
-        Array.Copy(s, 0, twice, s.Length, s.Length);
-        effect(twice);
-        Array.Copy(twice, s.Length, s, 0, s.Length);
+        int lead = Math.Clamp((int)(leadSeconds * rate), 1, s.Length);
+        var run = new float[lead + s.Length];
+        Array.Copy(s, s.Length - lead, run, 0, lead);
+        Array.Copy(s, 0, run, lead, s.Length);
+        effect(run);
+        Array.Copy(run, lead, s, 0, s.Length);
     }
 
     /// <summary>Runs a filter over a buffer in place.</summary>

@@ -145,7 +145,7 @@ internal static class SoundRecipes
             float amp = rnd.Range(0.6f, 1.4f) * (rnd.Next() < 0.5f ? -1f : 1f);
             for (int i = 0; i < 12; i++) s[(at + i) % s.Length] += amp * MathF.Exp(-i / 3f);
         }
-        Dsp.Circular(s, b =>
+        Dsp.Circular(s, Lo, 0.2f, b =>
         {
             Dsp.Filter(b, Biquad.HighPass(Lo, 180f));
             Dsp.Filter(b, Biquad.LowPass(Lo, 7500f));
@@ -165,12 +165,12 @@ internal static class SoundRecipes
             s[i] = rnd.Signed();
             hiss[i] = rnd.Signed();
         }
-        Dsp.Circular(s, b =>
+        Dsp.Circular(s, Lo, 0.2f, b =>
         {
             Dsp.Filter(b, Biquad.LowPass(Lo, 220f));
             Dsp.Filter(b, Biquad.LowPass(Lo, 400f));
         });
-        Dsp.Circular(hiss, b => Dsp.Filter(b, Biquad.HighPass(Lo, 4000f)));
+        Dsp.Circular(hiss, Lo, 0.2f, b => Dsp.Filter(b, Biquad.HighPass(Lo, 4000f)));
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / Lo;
@@ -534,13 +534,13 @@ internal static class SoundRecipes
         }
         var wind = new float[s.Length];
         for (int i = 0; i < wind.Length; i++) wind[i] = rnd.Signed();
-        Dsp.Circular(wind, b => Dsp.Filter(b, Biquad.BandPass(Lo, 420f, 2f)));
+        Dsp.Circular(wind, Lo, 0.2f, b => Dsp.Filter(b, Biquad.BandPass(Lo, 420f, 2f)));
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / Lo;
             s[i] += wind[i] * 0.12f * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * t / seconds * 2f + 1f));
         }
-        Dsp.Circular(s, b => Dsp.Room(b, Lo, 0.35f, 1.6f));
+        Dsp.Circular(s, Lo, 2.5f, b => Dsp.Room(b, Lo, 0.35f, 1.6f));
         Dsp.Normalize(s, -12f);
         return Dsp.RotateToZero(s);
     }
@@ -584,7 +584,7 @@ internal static class SoundRecipes
             float amp = rnd.Range(0.3f, 0.8f);
             for (int i = 0; i < 30; i++) s[(at + i) % s.Length] += amp * rnd.Signed() * MathF.Exp(-i / 8f);
         }
-        Dsp.Circular(s, b =>
+        Dsp.Circular(s, Lo, 0.2f, b =>
         {
             Dsp.Filter(b, Biquad.HighPass(Lo, 90f));
             var peak = new float[b.Length];
@@ -615,9 +615,9 @@ internal static class SoundRecipes
         }
         var hiss = new float[s.Length];
         for (int i = 0; i < hiss.Length; i++) hiss[i] = rnd.Signed();
-        Dsp.Circular(hiss, b => Dsp.Filter(b, Biquad.BandPass(Lo, 1600f, 0.7f)));
+        Dsp.Circular(hiss, Lo, 0.2f, b => Dsp.Filter(b, Biquad.BandPass(Lo, 1600f, 0.7f)));
         for (int i = 0; i < s.Length; i++) s[i] = s[i] * 0.5f + hiss[i] * 0.12f;
-        Dsp.Circular(s, b => Dsp.Room(b, Lo, 0.3f, 0.9f));
+        Dsp.Circular(s, Lo, 2f, b => Dsp.Room(b, Lo, 0.3f, 0.9f));
         Dsp.Normalize(s, RoomToneDb);
         return Dsp.RotateToZero(s);
     }
