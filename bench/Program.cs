@@ -3,9 +3,9 @@ using BenchmarkDotNet.Running;
 namespace NightShift.Bench;
 
 /// <summary>
-/// Runs the benchmarks. `dotnet run -c Release --project bench` runs them all with BenchmarkDotNet;
-/// `-- --filter *Frame*` picks some; `-- --smoke` runs each measured scenario once, quickly, and prints
-/// the steady-state allocation per frame (what CI checks still works).
+/// Runs the benchmarks. `dotnet run -c Release --project bench` runs the micro benchmarks with BenchmarkDotNet
+/// (`-- --filter *Game*` picks some); `-- --runs` plays seven nights and counts the allocation per frame over
+/// 10,000 frames; `-- --smoke` runs each scenario once, quickly (what CI checks still works).
 /// </summary>
 public static class Program
 {
@@ -13,6 +13,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Contains("--smoke")) return Smoke.Run(Console.Out);
+        if (args.Contains("--runs")) return WholeRuns.Run(Console.Out);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -44,8 +44,8 @@ public static class IdleScene
     private sealed class Idle : Component
     {
         private int frames;
-        protected override void OnUpdate() => frames++;
-        protected override void OnLateUpdate() => frames--;
-        protected override void OnFixedUpdate() => frames += 0;
+        protected internal override void OnUpdate() => frames++;
+        protected internal override void OnLateUpdate() => frames--;
+        protected internal override void OnFixedUpdate() => frames += 0;
     }
 }

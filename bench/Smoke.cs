@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace NightShift.Bench;
 
-/// <summary>Each benchmark scenario run once in-process, with the figures that need no statistics.</summary>
+/// <summary>Each benchmark scenario run once in-process, quickly, with the figures that need no statistics.</summary>
 public static class Smoke
 {
     /// <summary>Runs the scenarios and prints one line each; returns 0.</summary>
@@ -16,7 +17,19 @@ public static class Smoke
         runtime.RunFrames(frames);
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"idle scene, 1000 components: {watch.Elapsed.TotalMicroseconds / frames:F1} µs/frame, {allocated / (double)frames:F1} bytes allocated/frame over {frames} frames");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"idle scene, 1000 components: {watch.Elapsed.TotalMicroseconds / frames:F1} µs/frame, {allocated / (double)frames:F1} bytes allocated/frame over {frames} frames"));
+
+        var frame = new GameFrameBenchmark();
+        frame.SetUp();
+        frame.Frame();
+        var queries = new GameQueryBenchmark();
+        queries.SetUp();
+        output.WriteLine($"game scene: a frame, a sight test ({queries.Sight()} hits), a path ({queries.PathAcrossTheBuilding()}) and a fixed step ran");
+        queries.FixedStep();
+
+        output.WriteLine(WholeRuns.PlayNights(1).ToString());
+        output.WriteLine(WholeRuns.SteadyAllocation(1000).ToString());
         return 0;
     }
 }

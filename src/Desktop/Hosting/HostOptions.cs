@@ -1,3 +1,5 @@
+using NightShift.Platform;
+
 namespace NightShift.Desktop;
 
 /// <summary>What the command line asked for, checked.</summary>
@@ -59,6 +61,9 @@ public sealed record HostOptions
 
     /// <summary>For benchmarks: told the cost of every frame.</summary>
     internal Action<FrameTiming>? FrameObserver { get; init; }
+
+    /// <summary>For benchmarks: called before each window frame's step with the run and the frame number, to drive the scenes.</summary>
+    internal Action<Runtime, int>? BeforeFrame { get; init; }
 }
 
 /// <summary>What one window frame cost, in milliseconds: the runtime's step, the drawing, and the whole frame.</summary>

@@ -13,12 +13,6 @@ internal sealed class RaylibInput(InputFeeder feeder)
     private bool focused = true;
 
 
-    /// <summary>The pointer in reference coordinates, as of the last poll.</summary>
-    public Vector2 Pointer { get; private set; } = new(-1, -1);
-
-    /// <summary>True while the left button is held.</summary>
-    public bool PointerHeld { get; private set; }
-
     /// <summary>True in the frame the window lost the focus.</summary>
     public bool FocusLost { get; private set; }
 
@@ -57,7 +51,6 @@ internal sealed class RaylibInput(InputFeeder feeder)
         var pointer = canvas.ToReference(Raylib.GetMousePosition());
         var delta = float.IsNaN(lastPointer.X) ? Vector2.Zero : Raylib.GetMouseDelta() / canvas.Scale;
         lastPointer = pointer;
-        Pointer = pointer;
         feeder.MovePointer(pointer, delta);
         for (int b = 0; b < 3; b++)
         {
@@ -65,7 +58,6 @@ internal sealed class RaylibInput(InputFeeder feeder)
             if (Raylib.IsMouseButtonPressed(native)) feeder.PointerButton(b, down: true);
             if (Raylib.IsMouseButtonReleased(native)) feeder.PointerButton(b, down: false);
         }
-        PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

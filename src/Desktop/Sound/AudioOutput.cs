@@ -51,9 +51,6 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>True when sound reaches a device.</summary>
     public bool IsOpen => open;
 
-    /// <summary>Clips uploaded so far.</summary>
-    public int UploadedClips => uploaded.Count;
-
     /// <summary>Brings the device in line with the runtime's voices after a frame.</summary>
     public void Sync()
     {

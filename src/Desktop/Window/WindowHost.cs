@@ -175,6 +175,7 @@ internal sealed class WindowLoop : IDisposable
             runtime.Device.ScreenHeight = height;
             runtime.Device.SetFocus(focused);
             feeder.FeedScripted(runtime.Time.FrameCount + 1);
+            options.BeforeFrame?.Invoke(runtime, frame);
             double stepStart = clock.Elapsed.TotalMilliseconds;
             runtime.Step(frame == 1 ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime());
             audio.Sync();
@@ -266,6 +267,4 @@ internal sealed class WindowLoop : IDisposable
     }
 
     private void DrainNativeLog() => RaylibLog.Drain(line => runtime.Log.Warning(line));
-
-    internal string StorePath => session.StorePath;
 }

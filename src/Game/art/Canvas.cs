@@ -38,6 +38,25 @@ internal sealed class Canvas
         }
     }
 
+    /// <summary>Fills the union in a distance field (grown by <paramref name="grow"/> pixels) with one colour, reading the field directly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Fill(DistanceField field, Color color, float grow = 0f, float soft = 1f)
+    {
+        var (bx0, by0, bx1, by1) = field.Bounds;
+        float pad = MathF.Max(grow, 0f) + soft + 1f;
+        int x0 = Math.Max(0, (int)MathF.Floor(bx0 - pad)), y0 = Math.Max(0, (int)MathF.Floor(by0 - pad));
+        int x1 = Math.Min(Math.Min(Width, field.Width), (int)MathF.Ceiling(bx1 + pad)), y1 = Math.Min(Math.Min(Height, field.Height), (int)MathF.Ceiling(by1 + pad));
+        float inv = 1f / soft;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                float cov = Math.Clamp(0.5f - (field.At(x, y) - grow) * inv, 0f, 1f);
+                if (cov > 0f) Over((y * Width + x) * 4, color, cov);
+            }
+        }
+    }
+
     /// <summary>Fills a shape with a colour that depends on the pixel.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Func<float, float, Color> paint, float soft = 1f)

@@ -26,6 +26,13 @@ internal sealed class DistanceField
 
     public int Height { get; }
 
+    /// <summary>The box of the shapes added so far.</summary>
+    public (float X0, float Y0, float X1, float Y1) Bounds => (x0, y0, x1, y1);
+
+    /// <summary>The distance at a pixel (the margin where no shape is near).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float At(int x, int y) => d[y * Width + x];
+
     /// <summary>Adds a shape to the union.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Shape s)

@@ -59,9 +59,8 @@ internal static class MapArt
             c.Fill(room, floor);
             walls.Add(room.Outline(3f));
         }
-        var wallShape = walls.ToShape();
-        c.Fill(wallShape.Grow(2.5f), new Color(0.3f, 0.9f, 0.45f, 0.18f), 3f);
-        c.Fill(wallShape, line);
+        c.Fill(walls, new Color(0.3f, 0.9f, 0.45f, 0.18f), grow: 2.5f, soft: 3f);
+        c.Fill(walls, line);
 
         // Doorways: short passages of floor across the walls they join.
         var passage = floor with { A = 1f };
@@ -95,7 +94,7 @@ internal static class MapArt
             StrokeFont.Draw(text, name, r.X + (r.Width - tw) / 2f, r.Y + 6f, h, 1.3f);
         }
         StrokeFont.Draw(text, "YOU", 256 - StrokeFont.Measure("YOU", 10) / 2f, 324, 10, 1.8f);
-        c.Fill(text.ToShape(), label);
+        c.Fill(text, label);
         return c;
     }
 }

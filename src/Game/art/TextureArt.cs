@@ -322,7 +322,7 @@ internal static class PosterArt
         c.Fill(Shape.Rect(22, 218, 212, 28, 3), new Color(0.5f, 0.12f, 0.1f));
         var text = new DistanceField(w, h, 2f);
         StrokeFont.Draw(text, "SMILE!", 128 - StrokeFont.Measure("SMILE!", 17) / 2f, 223.5f, 17, 3f);
-        c.Fill(text.ToShape(), new Color(0.92f, 0.85f, 0.6f));
+        c.Fill(text, new Color(0.92f, 0.85f, 0.6f));
         // Age: sun fade towards the top, mildew blotches, water runs, tape and a torn corner.
         c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {

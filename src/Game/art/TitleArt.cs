@@ -40,13 +40,12 @@ internal static class TitleArt
             drips.Add(Shape.Segment(dx, top, dx, top + len, thick));
             drips.Add(Shape.Circle(dx, top + len, thick * 0.75f));
         }
-        var dripShape = drips.ToShape();
 
         var wear = new TileNoise(24, 4, 4, ArtRandom.For("title").Range(0, 1 << 20));
         var holes = new TileNoise(64, 12, 3, ArtRandom.For("title.holes").Range(0, 1 << 20));
         c.Halo(letters, new Color(0.65f, 0.02f, 0.02f), 12f, 2.2f);
-        c.Fill(dripShape, new Color(0.5f, 0.03f, 0.03f, 0.95f));
-        c.Fill(letters.Grow(3f), new Color(0.07f, 0.01f, 0.01f), 1.5f);
+        c.Fill(drips, new Color(0.5f, 0.03f, 0.03f, 0.95f));
+        c.Fill(field, new Color(0.07f, 0.01f, 0.01f), grow: 3f, soft: 1.5f);
         var top0 = new Color(0.93f, 0.9f, 0.82f);
         var bottom0 = new Color(0.68f, 0.62f, 0.54f);
         c.Fill(letters, [MethodImpl(Jit.Hot)] (px, py) =>

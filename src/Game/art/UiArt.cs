@@ -437,7 +437,7 @@ internal static class UiArt
         var c = Plate(64, 64, 12, Steel, SteelLight, "icon.help");
         var field = new DistanceField(64, 64, 4f);
         StrokeFont.Draw(field, "?", 23, 15, 33, 5f);
-        c.Fill(field.ToShape(), Bone);
+        c.Fill(field, Bone);
         return c;
     }
 }

@@ -57,6 +57,10 @@ public class FlickerLight : Component
     private SceneObject? lamp;
     private Light? _light;
 
+    // The running cycle: it loops instead of being started anew every 0.2 s, so a flickering light
+    // allocates nothing per frame.
+    [NotCopied] private Routine? cycle;
+
     protected override void OnStart()
     {
         lamp = SceneObject;
@@ -71,21 +75,26 @@ public class FlickerLight : Component
             range = _light.Range;
             _light.Color = col_Main;
         }
-        StartRoutine(nameof(Timer));
+        cycle = StartRoutine(nameof(Timer));
     }
 
-    /// <summary>One cycle: retarget, wait, retarget, wait, retarget and ask for the next cycle.</summary>
+    /// <summary>
+    /// Cycles: retarget, wait, retarget, wait, retarget and ask for the next cycle, whose first retarget
+    /// comes after the frame's late callbacks (<see cref="OnLateUpdate"/>), its wait counted from this frame.
+    /// </summary>
     public IEnumerator Timer()
     {
         timung = false;
         Retarget();
-        yield return Wait.Seconds(lampSpeed);
-        timung = true;
-        Retarget();
-        yield return Wait.Seconds(lampSpeed);
-        loopEnd = true;
-        Retarget();
-        yield return Wait.NextFrame;
+        while (true)
+        {
+            yield return Wait.Seconds(lampSpeed);
+            timung = true;
+            Retarget();
+            yield return Wait.Seconds(lampSpeed);
+            loopEnd = true;
+            Retarget();
+        }
     }
 
     protected override void OnLateUpdate()
@@ -93,7 +102,16 @@ public class FlickerLight : Component
         if (loopEnd)
         {
             loopEnd = false;
-            StartRoutine(nameof(Timer));
+            if (cycle is { IsDone: false })
+            {
+                timung = false;
+                Retarget();
+            }
+            else
+            {
+                // The cycle ended with the object switched off: a new one begins.
+                cycle = StartRoutine(nameof(Timer));
+            }
         }
         float dt = Time.DeltaTime;
         intens = SmoothStep(intens, randomIntens, dt * intens_Speed);

@@ -38,6 +38,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (value) sceneObject?.Runtime.Objects.NoteActivation();
             if (sceneObject is null || !sceneObject.ActiveInHierarchy || IsDestroyed) return;
             if (value) Activate();
             else Deactivate();

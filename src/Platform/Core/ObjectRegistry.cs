@@ -22,6 +22,10 @@ public sealed class ObjectRegistry
     private int deferDepth;
     private readonly List<SceneObject> deferred = [];
 
+    // Most frames nothing becomes ready to start, and the unstarted list holds every component of the
+    // switched-off screens: walk it only after something may have become active and enabled.
+    private bool startsPending;
+
     internal ObjectRegistry(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Every live object in creation order (active or not).</summary>
@@ -46,6 +50,7 @@ public sealed class ObjectRegistry
     {
         var set = CallbacksOf(component.GetType());
         unstarted.Add(component);
+        startsPending = true;
         if (set.Update) updaters.Add(component);
         if (set.LateUpdate) lateUpdaters.Add(component);
         if (set.FixedUpdate) fixedUpdaters.Add(component);
@@ -147,14 +152,26 @@ public sealed class ObjectRegistry
         destroyComponents.Add(component);
     }
 
+    /// <summary>Something may have become active and enabled: the next first-frame pass looks again.</summary>
+    internal void NoteActivation() => startsPending = true;
+
     /// <summary>Runs the start callbacks due this frame (components attached in an earlier frame).</summary>
+
     internal void RunStarts(long frame)
     {
+        if (!startsPending) return;
+        startsPending = false;
         int n = Snapshot(unstarted);
         for (int i = 0; i < n; i++)
         {
             var c = snapshot[i];
-            if (c.IsStarted || c.IsDestroyed || !c.IsActiveAndEnabled || c.CreatedFrame >= frame) continue;
+            if (c.IsStarted || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (c.CreatedFrame >= frame)
+            {
+                // Created this frame: its first-frame callback is due in the next one.
+                startsPending = true;
+                continue;
+            }
             c.IsStarted = true;
             c.OnStart();
         }

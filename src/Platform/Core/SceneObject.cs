@@ -185,6 +185,7 @@ public sealed class SceneObject
     {
         bool now = ActiveInHierarchy;
         if (now == wasActive) return;
+        if (now) Runtime.Objects.NoteActivation();
         if (now) ActivateHierarchy();
         else DeactivateHierarchy();
     }
@@ -192,26 +193,72 @@ public sealed class SceneObject
     private void ActivateHierarchy()
     {
         if (Runtime.Objects.DeferCallbacks) return;
-        // Snapshot: a callback may add components or children.
-        foreach (var c in components.ToArray())
+        // Snapshots: a callback may add components or children. Pooled, as objects blink on and off all night.
+        var comps = Rent(components, out int n);
+        try
         {
-            if (!ActiveInHierarchy) return;
-            c.Activate();
+            for (int i = 0; i < n; i++)
+            {
+                if (!ActiveInHierarchy) return;
+                comps[i].Activate();
+            }
         }
-        foreach (var child in Transform.Children.ToArray())
+        finally
         {
-            if (child.SceneObject.activeSelf) child.SceneObject.ActivateHierarchy();
+            GiveBack(comps, n);
+        }
+        var kids = Rent(Transform.Children, out int m);
+        try
+        {
+            for (int i = 0; i < m; i++)
+            {
+                if (kids[i].SceneObject.activeSelf) kids[i].SceneObject.ActivateHierarchy();
+            }
+        }
+        finally
+        {
+            GiveBack(kids, m);
         }
     }
 
     private void DeactivateHierarchy()
     {
         Runtime.Routines.StopAllOf(this);
-        foreach (var c in components.ToArray()) c.Deactivate();
-        foreach (var child in Transform.Children.ToArray())
+        var comps = Rent(components, out int n);
+        try
         {
-            if (child.SceneObject.activeSelf) child.SceneObject.DeactivateHierarchy();
+            for (int i = 0; i < n; i++) comps[i].Deactivate();
         }
+        finally
+        {
+            GiveBack(comps, n);
+        }
+        var kids = Rent(Transform.Children, out int m);
+        try
+        {
+            for (int i = 0; i < m; i++)
+            {
+                if (kids[i].SceneObject.activeSelf) kids[i].SceneObject.DeactivateHierarchy();
+            }
+        }
+        finally
+        {
+            GiveBack(kids, m);
+        }
+    }
+
+    private static T[] Rent<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    private static void GiveBack<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     /// <summary>Runs pending creation and enable callbacks after a deferred build.</summary>

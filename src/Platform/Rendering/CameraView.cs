@@ -158,6 +158,10 @@ internal struct Frustum
 {
     private Vector4 left, right, bottom, top, near, far;
 
+    /// <summary>True when every plane is exactly the same.</summary>
+    public readonly bool SameAs(in Frustum o) =>
+        left == o.left && right == o.right && bottom == o.bottom && top == o.top && near == o.near && far == o.far;
+
     /// <summary>Planes of a world-to-clip matrix for row vectors with depth 0 to 1.</summary>
     public static Frustum From(in Matrix4x4 m)
     {

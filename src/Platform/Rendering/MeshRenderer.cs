@@ -13,6 +13,14 @@ public sealed class MeshRenderer : Component
     [NotCopied] private bool[] owned = [];
     [NotCopied] internal bool Registered;
 
+    // The last sight test, reused while neither the renderer, its mesh nor the views have changed:
+    // most of the building stands still under cameras that stand still.
+    [NotCopied] private int sightTransformVersion = -1;
+    [NotCopied] private Mesh? sightMesh;
+    [NotCopied] private int sightMeshVersion;
+    [NotCopied] private int sightViewsEpoch = -1;
+    [NotCopied] private bool sightResult;
+
     /// <summary>The geometry drawn; nothing is drawn without one.</summary>
     public Mesh? Mesh { get; set; }
 
@@ -90,6 +98,33 @@ public sealed class MeshRenderer : Component
             var m = Transform.LocalToWorld;
             return Mesh.LocalBounds.Transformed(in m);
         }
+    }
+
+    /// <summary>Whether any of the views (of this epoch) sees the mesh as placed now.</summary>
+    internal bool InSightOf(List<CameraView> views, int viewsEpoch)
+    {
+        var mesh = Mesh!;
+        var t = Transform;
+        int version = t.Version;
+        if (version == sightTransformVersion && viewsEpoch == sightViewsEpoch && ReferenceEquals(mesh, sightMesh) && mesh.Version == sightMeshVersion)
+            return sightResult;
+        var m = t.LocalToWorld;
+        var bounds = mesh.LocalBounds.Transformed(in m);
+        bool seen = false;
+        foreach (var view in views)
+        {
+            if (view.Planes.Intersects(bounds))
+            {
+                seen = true;
+                break;
+            }
+        }
+        sightTransformVersion = version;
+        sightViewsEpoch = viewsEpoch;
+        sightMesh = mesh;
+        sightMeshVersion = mesh.Version;
+        sightResult = seen;
+        return seen;
     }
 
     /// <inheritdoc/>

@@ -85,6 +85,7 @@ public sealed class RenderWorld
             view.RefreshPlanes();
             InsertByDepth(view);
         }
+        NoteViewChanges();
         activeLights.Clear();
         foreach (var light in lights)
         {
@@ -93,23 +94,26 @@ public sealed class RenderWorld
         visible.Clear();
         foreach (var renderer in renderers)
         {
-            bool seen = false;
-            if (renderer.Mesh is not null && renderer.IsActiveAndEnabled && activeViews.Count > 0)
-            {
-                var bounds = renderer.Bounds;
-                foreach (var view in activeViews)
-                {
-                    if (view.Planes.Intersects(bounds))
-                    {
-                        seen = true;
-                        break;
-                    }
-                }
-            }
+            bool seen = renderer.Mesh is not null && activeViews.Count > 0 && renderer.IsActiveAndEnabled
+                && renderer.InSightOf(activeViews, viewsEpoch);
             renderer.IsVisible = seen;
             if (seen) visible.Add(renderer);
         }
     }
+
+    // A new epoch whenever the active views or any of their planes differ from the last pass.
+    private void NoteViewChanges()
+    {
+        bool same = lastPlanes.Count == activeViews.Count;
+        for (int i = 0; same && i < activeViews.Count; i++) same = lastPlanes[i].SameAs(activeViews[i].Planes);
+        if (same) return;
+        viewsEpoch++;
+        lastPlanes.Clear();
+        foreach (var view in activeViews) lastPlanes.Add(view.Planes);
+    }
+
+    private readonly List<Frustum> lastPlanes = [];
+    private int viewsEpoch;
 
     private void InsertByDepth(CameraView view)
     {

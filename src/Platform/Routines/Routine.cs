@@ -9,10 +9,37 @@ public static class Wait
     public static readonly object? NextFrame;
 
     /// <summary>Resume once this many seconds of scaled game time have passed (frozen while the time scale is 0).</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    /// <remarks>Waits are immutable, so the run hands out one per length and a routine's yield allocates nothing.</remarks>
+    public static WaitSeconds Seconds(float seconds) =>
+        Runtime.HasCurrent ? Runtime.Current.ProgramState<WaitCache>().Scaled(seconds) : new(seconds);
 
     /// <summary>Resume once this many real seconds have passed, whatever the time scale.</summary>
-    public static WaitUnscaledSeconds UnscaledSeconds(float seconds) => new(seconds);
+    public static WaitUnscaledSeconds UnscaledSeconds(float seconds) =>
+        Runtime.HasCurrent ? Runtime.Current.ProgramState<WaitCache>().Unscaled(seconds) : new(seconds);
+
+    /// <summary>The waits of a run by length, up to a bound so that ever-new random lengths cannot grow it without end.</summary>
+    private sealed class WaitCache
+    {
+        private const int MaxLengths = 256;
+        private readonly Dictionary<float, WaitSeconds> scaled = [];
+        private readonly Dictionary<float, WaitUnscaledSeconds> unscaled = [];
+
+        public WaitSeconds Scaled(float seconds)
+        {
+            if (scaled.TryGetValue(seconds, out var wait)) return wait;
+            wait = new WaitSeconds(seconds);
+            if (scaled.Count < MaxLengths) scaled[seconds] = wait;
+            return wait;
+        }
+
+        public WaitUnscaledSeconds Unscaled(float seconds)
+        {
+            if (unscaled.TryGetValue(seconds, out var wait)) return wait;
+            wait = new WaitUnscaledSeconds(seconds);
+            if (unscaled.Count < MaxLengths) unscaled[seconds] = wait;
+            return wait;
+        }
+    }
 }
 
 /// <summary>A wait of N seconds of scaled time.</summary>

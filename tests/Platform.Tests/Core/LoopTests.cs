@@ -156,6 +156,35 @@ public class LoopTests
         Assert.Contains("r.start@3", r.Journal);
     }
 
+    [Theory]
+    [InlineData("enabled flag")]
+    [InlineData("own switch")]
+    [InlineData("parent switch")]
+    [InlineData("moved under an active parent")]
+    public void A_component_that_comes_on_after_quiet_frames_still_starts_in_the_next_frame(string how)
+    {
+        var runtime = new Runtime();
+        var off = new SceneObject(runtime, "off");
+        off.SetActive(false);
+        var holder = new SceneObject(runtime, "holder", how == "parent switch" || how == "moved under an active parent" ? off.Transform : null);
+        var r = holder.AddComponent<Recorder>();
+        if (how == "enabled flag") r.Enabled = false;
+        if (how == "own switch") holder.SetActive(false);
+        runtime.RunFrames(30);
+        Assert.DoesNotContain(r.Journal, e => e.StartsWith("r.start", StringComparison.Ordinal));
+
+        switch (how)
+        {
+            case "enabled flag": r.Enabled = true; break;
+            case "own switch": holder.SetActive(true); break;
+            case "parent switch": off.SetActive(true); break;
+            default: holder.Transform.SetParent(new SceneObject(runtime, "on").Transform, keepWorld: false); break;
+        }
+        runtime.Step(0.016);
+        Assert.Contains("r.start@31", r.Journal);
+        Assert.Contains("r.update@31", r.Journal);
+    }
+
     [Fact]
     public void Switching_a_parent_sends_disable_and_enable_through_the_hierarchy()
     {

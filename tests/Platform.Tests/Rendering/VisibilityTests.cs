@@ -46,6 +46,47 @@ public class VisibilityTests
         Assert.Equal(expected, rt.Rendering.VisibleRenderers.Contains(cube));
     }
 
+    [Theory]
+    [InlineData("renderer moves into the view")]
+    [InlineData("its parent moves it into the view")]
+    [InlineData("view turns towards it")]
+    [InlineData("its mesh grows into the view")]
+    [InlineData("another view comes on")]
+    public void A_still_scene_is_seen_again_as_soon_as_something_changes(string change)
+    {
+        var rt = new Runtime();
+        var cam = Camera(rt, Vector3.Zero, Vector3.Zero, v => v.SetClipPlanes(0.3f, 50f));
+        var second = Camera(rt, Vector3.Zero, new Vector3(0, 180, 0));
+        second.SetActive(false);
+        var holder = new SceneObject(rt, "holder");
+        var cube = Cube(rt, new Vector3(0, 0, -10));
+        cube.Transform.SetParent(holder.Transform);
+        rt.RunFrames(30);
+        Assert.False(cube.IsVisible);
+
+        switch (change)
+        {
+            case "renderer moves into the view": cube.Transform.Position = new Vector3(0, 0, 10); break;
+            case "its parent moves it into the view": holder.Transform.Position = new Vector3(0, 0, 20); break;
+            case "view turns towards it": cam.Transform.EulerAngles = new Vector3(0, 180, 0); break;
+            case "its mesh grows into the view":
+                var mesh = new Mesh("long", [new(0, 0, -1), new(0, 0, 30), new(1, 0, 0)], [0, 1, 2]);
+                cube.Mesh = mesh;
+                rt.RunFrames(1);
+                Assert.True(cube.IsVisible);
+                mesh.SetGeometry([new(0, 0, -1), new(0, 0, 1), new(1, 0, 0)], [0, 1, 2]);
+                rt.RunFrames(1);
+                Assert.False(cube.IsVisible);
+                mesh.SetGeometry([new(0, 0, -1), new(0, 0, 30), new(1, 0, 0)], [0, 1, 2]);
+                break;
+            default: second.SetActive(true); break;
+        }
+        rt.RunFrames(1);
+
+        Assert.True(cube.IsVisible);
+        Assert.Contains(cube, rt.Rendering.VisibleRenderers);
+    }
+
     [Fact]
     public void Visibility_follows_the_active_views_switched_off_renderers_and_missing_meshes()
     {

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using NightShift.Desktop;
+using NightShift.Platform;
+
+namespace NightShift.Bench;
+
+/// <summary>
+/// Whole-run figures that need no statistics: seven nights played back to back in the headless host's
+/// frame time, and the managed bytes a running night allocates per frame.
+/// </summary>
+public static class WholeRuns
+{
+    /// <summary>Frames of steady state the allocation count runs over.</summary>
+    public const int SteadyFrames = 10_000;
+
+    /// <summary>Runs both and prints their figures; returns 0.</summary>
+    public static int Run(TextWriter output, int nights = 7, int steadyFrames = SteadyFrames)
+    {
+        var week = PlayNights(nights);
+        output.WriteLine(week.ToString());
+        var steady = SteadyAllocation(steadyFrames);
+        output.WriteLine(steady.ToString());
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"peak memory of this process: {Environment.WorkingSet / 1e6:0} MB now, {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:0} MB peak"));
+        return 0;
+    }
+
+    /// <summary>What a run of nights cost.</summary>
+    public readonly record struct NightsFigures(int Nights, int Won, long Frames, double WallSeconds, double GameSeconds, double SlowestNightSeconds, long PeakBytes)
+    {
+        /// <inheritdoc/>
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"{Nights} nights ({Won} survived): {Frames} frames in {WallSeconds:0.000} s wall, {Frames / WallSeconds:0} frames/s, " +
+            $"{GameSeconds / WallSeconds:0} game s per wall s, slowest night {SlowestNightSeconds:0.000} s, peak working set {PeakBytes / 1e6:0} MB");
+    }
+
+    /// <summary>
+    /// Plays nights 1 to <paramref name="nights"/> in the headless host's frame time with the autopilot at
+    /// the controls, each night from the menu of a save that holds the ones before it, to 8:00 or the loss.
+    /// </summary>
+    public static NightsFigures PlayNights(int nights, int seed = 1)
+    {
+        long frames = 0;
+        double wall = 0, slowest = 0;
+        int won = 0;
+        for (int n = 1; n <= nights; n++)
+        {
+            var watch = Stopwatch.StartNew();
+            var result = NightRunner.Play(n, seed, new NightRunOptions(), out _);
+            watch.Stop();
+            if (result.Passed) won++;
+            frames += result.Frames;
+            wall += watch.Elapsed.TotalSeconds;
+            slowest = Math.Max(slowest, watch.Elapsed.TotalSeconds);
+        }
+        return new NightsFigures(nights, won, frames, wall, frames * HeadlessHost.FrameSeconds, slowest, Process.GetCurrentProcess().PeakWorkingSet64);
+    }
+
+    /// <summary>Managed bytes allocated per frame.</summary>
+    public readonly record struct AllocationFigures(int Frames, long Bytes, double MicrosecondsPerFrame)
+    {
+        /// <inheritdoc/>
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"running night, four bots out: {Bytes / (double)Frames:0.0} bytes allocated per frame over {Frames} frames ({Bytes} bytes), {MicrosecondsPerFrame:0.0} µs per frame");
+    }
+
+    /// <summary>
+    /// A running night with the four bots walking, counted over <paramref name="frames"/> frames after a
+    /// warm-up. When the night ends (a bot got in), a new one starts outside the count.
+    /// </summary>
+    public static AllocationFigures SteadyAllocation(int frames)
+    {
+        long bytes = 0;
+        double wall = 0;
+        int counted = 0;
+        while (counted < frames)
+        {
+            var night = GameNight.Start();
+            var rt = night.Runtime;
+            var cc = night.Cc;
+            rt.RunFrames(600, GameNight.Frame);
+            while (counted < frames && !(cc.Lose.ActiveInHierarchy || cc.passNightScreen.ActiveSelf || rt.Time.TimeScale == 0f))
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                rt.Step(GameNight.Frame);
+                wall += Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                counted++;
+            }
+        }
+        return new AllocationFigures(counted, bytes, wall / counted);
+    }
+}
