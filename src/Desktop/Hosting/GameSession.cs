@@ -25,22 +25,30 @@ public sealed class GameSession
     public static GameSession Start(HostOptions options, TextWriter output)
     {
         string storePath = options.StorePath ?? DataPaths.DefaultStorePath;
-        var store = StoreFactory.Open(storePath, out string? storeNote);
+        var store = FileKeyValueStore.Open(storePath);
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Store = store });
-        runtime.Log.Written += entry => output.WriteLine(entry.Level switch
-        {
-            LogLevel.Warning => $"warning: {entry.Text}",
-            LogLevel.Error => $"error: {entry.Text}",
-            _ => entry.Text,
-        });
-        store.Warn = runtime.Log.Warning;
-        if (storeNote is not null) runtime.Log.Warning(storeNote);
+        // The runtime logs the store's start-up warnings as it is made: write those out first.
+        foreach (var entry in runtime.Log.Entries) output.WriteLine(Format(entry));
+        runtime.Log.Written += entry => output.WriteLine(Format(entry));
         if (options.NoAds) runtime.Ads.Enabled = false;
         SettingsSetup.Load(runtime, options);
         SceneSetup.Register(runtime, output);
+        if (!options.Headless)
+        {
+            // The window draws every asset sooner or later: make them on other cores while the first scene builds.
+            _ = Game.GameArt.Of(runtime).StartPreparing();
+            _ = Game.GameSounds.Of(runtime).StartPreparing();
+        }
         runtime.Scenes.LoadNow(ResolveScene(runtime, options.Scene));
         return new GameSession(runtime, storePath);
     }
+
+    private static string Format(LogEntry entry) => entry.Level switch
+    {
+        LogLevel.Warning => $"warning: {entry.Text}",
+        LogLevel.Error => $"error: {entry.Text}",
+        _ => entry.Text,
+    };
 
     private static int ResolveScene(Runtime runtime, string? scene)
     {
