@@ -21,6 +21,9 @@ public sealed class Autopilot
     // Set-up.
     private readonly List<int> picks = [];
     private readonly HashSet<int> tried = [];
+    private readonly HashSet<int> counted = [];
+    private bool freshSetUp;
+    private ScreenKind lastScreen;
     private int pickPending = -1, pickedBefore;
 
     // The night.
@@ -34,7 +37,6 @@ public sealed class Autopilot
     private int pendingDoor = -1, flashes, backTo = -1;
     private bool pendingOpen, flashWanted;
     private float officeSince, officeSightedAt = -1f;
-    private int lastNight;
 
     /// <summary>A guard with its own random source.</summary>
     public Autopilot(NightObserver eyes, int seed)
@@ -79,6 +81,9 @@ public sealed class Autopilot
     {
         float now = eyes.Runtime.Time.UnscaledTime;
         if (eyes.Screen != ScreenKind.SetUp) pickPending = -1;
+        // Coming to the set-up from the night or the menu (not back from an advert or the pause) is a new night.
+        if (eyes.Screen == ScreenKind.SetUp && lastScreen is not (ScreenKind.SetUp or ScreenKind.Advert or ScreenKind.Paused)) freshSetUp = true;
+        lastScreen = eyes.Screen;
         if (eyes.InNight) Watch(now);
         if (now < nextAction) return;
         bool acted = eyes.Screen switch
@@ -104,11 +109,11 @@ public sealed class Autopilot
 
     private bool SetUp()
     {
-        if (eyes.Night != lastNight)
+        if (freshSetUp)
         {
-            lastNight = eyes.Night;
+            freshSetUp = false;
             tried.Clear();
-            picks.Clear();
+            counted.Clear();
             watching = -1;
             pendingDoor = -1;
             flashWanted = false;
@@ -120,13 +125,19 @@ public sealed class Autopilot
         }
         if (pickPending >= 0)
         {
-            if (eyes.Picked > pickedBefore) picks.Add(pickPending);
+            if (eyes.Picked > pickedBefore) counted.Add(pickPending);
             pickPending = -1;
+        }
+        picks.Clear();
+        for (int cam = 0; cam < eyes.CameraCount; cam++)
+        {
+            if (IsPicked(cam)) picks.Add(cam);
         }
         if (eyes.Picked >= eyes.Required) return hands.Use(Key.Enter);
         foreach (int cam in Candidates())
         {
-            if (tried.Contains(cam)) continue;
+            // A second click on a picked camera would drop it; a refused one stays refused tonight.
+            if (picks.Contains(cam) || tried.Contains(cam)) continue;
             tried.Add(cam);
             var button = SetUpButton(cam);
             if (button is null || !hands.Click(button)) continue;
@@ -136,6 +147,13 @@ public sealed class Autopilot
         }
         // Nothing left to try: the play button decides.
         return hands.Use(Key.Enter);
+    }
+
+    // Picked as the screen shows it: the button's "picked" mark, or, where a button has none, the count going up.
+    private bool IsPicked(int cam)
+    {
+        var mark = SetUpButton(cam)?.SceneObject.GetComponent<SpriteChanger>()?.ActiveCam;
+        return mark is not null ? mark.ActiveInHierarchy : counted.Contains(cam);
     }
 
     private IEnumerable<int> Candidates()
