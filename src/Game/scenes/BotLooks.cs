@@ -65,11 +65,12 @@ internal static class BotLooks
         var skull = at + new Vector3(0, size * 0.55f, 0);
         kit.Shape("skull", parent, MeshKind.Sphere, skull, new Vector3(size, size * 0.95f, size * 0.9f), body);
 
-        // Eyes: deep sockets with a lit pupil each.
+        // Eyes: deep sockets with a lit pupil each; wide and small-pupilled when it screams.
+        float pupil = screaming ? 0.07f : 0.1f;
         foreach (float x in new[] { -size * 0.22f, size * 0.22f })
         {
-            kit.Shape("socket", parent, MeshKind.Sphere, skull + new Vector3(x, size * 0.08f, size * 0.36f), new Vector3(size * 0.24f, size * 0.2f, size * 0.1f), pal.Dark);
-            kit.Shape("eye", parent, MeshKind.Sphere, skull + new Vector3(x, size * 0.08f, size * 0.41f), new Vector3(size * 0.1f, size * 0.1f, size * 0.05f), pal.Eyes);
+            kit.Shape("socket", parent, MeshKind.Sphere, skull + new Vector3(x, size * 0.08f, size * 0.36f), new Vector3(size * 0.26f, size * (screaming ? 0.26f : 0.2f), size * 0.1f), pal.Dark);
+            kit.Shape("eye", parent, MeshKind.Sphere, skull + new Vector3(x, size * 0.08f, size * 0.41f), new Vector3(size * pupil, size * pupil, size * 0.05f), pal.Eyes);
         }
 
         switch (model)
@@ -99,7 +100,12 @@ internal static class BotLooks
         }
 
         var jaw = kit.Empty("jaw", parent, at + new Vector3(0, size * 0.32f, size * 0.08f));
-        jaw.Transform.LocalEulerAngles = new Vector3(screaming ? 32f : 4f, 0, 0);
+        jaw.Transform.LocalEulerAngles = new Vector3(screaming ? 46f : 4f, 0, 0);
+        if (screaming)
+        {
+            kit.Shape("maw", parent, MeshKind.Sphere, at + new Vector3(0, size * 0.3f, size * 0.3f), new Vector3(size * 0.5f, size * 0.42f, size * 0.3f), pal.Dark);
+            kit.Shape("upper teeth", parent, MeshKind.Cube, at + new Vector3(0, size * 0.42f, size * 0.42f), new Vector3(size * 0.46f, 0.05f, size * 0.12f), pal.Paper);
+        }
         kit.Shape("teeth", jaw.Transform, MeshKind.Cube, new Vector3(0, -0.03f, size * 0.3f), new Vector3(size * 0.46f, 0.05f, size * 0.2f), pal.Paper);
         kit.Shape("chin", jaw.Transform, MeshKind.Sphere, new Vector3(0, -0.07f, size * 0.2f), new Vector3(size * 0.6f, size * 0.22f, size * 0.5f), body);
     }

@@ -304,7 +304,7 @@ internal sealed partial class GameScene
     private void LoseScreen(Transform root)
     {
         loseScreen = kit.Fill("Lose", root);
-        kit.Image(loseScreen, null, new Color(0.06f, 0f, 0f, 0.9f), raycast: true);
+        kit.Image(loseScreen, null, new Color(0.05f, 0f, 0f, 0.82f), raycast: true);
         var t = loseScreen.Transform;
         kit.Label("caught", t, 0, 150, 1280, 90, "YOU WERE CAUGHT", 64, Warn);
         kit.Label("caught 2", t, 0, 250, 1280, 40, "Something got into the office.", 24, Dim);

@@ -9,8 +9,8 @@ internal static class GameTuning
     /// <summary>Energy unit of every drain, as a fraction of a full bar.</summary>
     /// <remarks>
     /// A night is 100 drain ticks. Night 1: a door shut for a third of the night and a hundred camera
-    /// switches use about half the bar; night 7 the same play costs about twice the bar, so doors
-    /// and light have to be used sparingly.
+    /// switches use under half the bar; on night 7 the same play costs more than the whole bar, so
+    /// doors and light have to wait until a bot is really there, and the phone's batteries count.
     /// </remarks>
     public const float DeltaEnergy = 0.0025f;
 
@@ -24,8 +24,8 @@ internal static class GameTuning
     /// <summary>Out-of-order draws per night in the warehouse, which has eight cameras: four draws at most leave four.</summary>
     public static readonly int[] WarehouseDisableCam = [0, 1, 1, 1, 1, 0, 0];
 
-    /// <summary>Spawn thresholds (timer × night × 1..9 must pass them): a bot comes at about
-    /// <c>cup / (9 × night)</c> ticks of the 10000-tick night.</summary>
+    /// <summary>Spawn thresholds (timer × night × 1..9 must pass them): a bot comes soon after
+    /// <c>cup / (9 × night)</c> ticks of the 10000-tick night. On night 1 the bear stays on the stage.</summary>
     public const int HareCup = 20000, ChikenCup = 40000, FoxyCup = 60000, BearCup = 95000;
 
     /// <summary>Waypoint picks per zone before a bot moves on; ghosts pick less often, so they need fewer.</summary>

@@ -116,6 +116,12 @@ public sealed class OfficeDesk : Component
     protected override void OnLateUpdate()
     {
         var cc = controlCam;
+        // The jumpscare fills the screen: nothing of the desk stays over it.
+        if (cc.cam[^1].ActiveSelf && cc.CameraScreen.ActiveSelf)
+        {
+            cc.CameraScreen.SetActive(false);
+            cc.GameScreen.SetActive(false);
+        }
         if (litView >= 0 && cc.activCam != litView)
         {
             cc.spot[litView].SetActive(false);
