@@ -30,6 +30,7 @@ public static class Smoke
 
         output.WriteLine(WholeRuns.PlayNights(1).ToString());
         output.WriteLine(WholeRuns.SteadyAllocation(1000).ToString());
+        output.WriteLine(WholeRuns.SceneLoad());
         return 0;
     }
 }

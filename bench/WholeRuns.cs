@@ -14,13 +14,19 @@ public static class WholeRuns
     /// <summary>Frames of steady state the allocation count runs over.</summary>
     public const int SteadyFrames = 10_000;
 
-    /// <summary>Runs both and prints their figures; returns 0.</summary>
+    /// <summary>Told one line per night played, when set.</summary>
+    public static Action<string>? Nightly { get; set; }
+
+    /// <summary>Runs them all and prints their figures; returns 0.</summary>
     public static int Run(TextWriter output, int nights = 7, int steadyFrames = SteadyFrames)
     {
+        Nightly = output.WriteLine;
         var week = PlayNights(nights);
+        Nightly = null;
         output.WriteLine(week.ToString());
         var steady = SteadyAllocation(steadyFrames);
         output.WriteLine(steady.ToString());
+        output.WriteLine(SceneLoad());
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"peak memory of this process: {Environment.WorkingSet / 1e6:0} MB now, {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:0} MB peak"));
         return 0;
@@ -49,12 +55,33 @@ public static class WholeRuns
             var watch = Stopwatch.StartNew();
             var result = NightRunner.Play(n, seed, new NightRunOptions(), out _);
             watch.Stop();
+            Nightly?.Invoke(string.Create(CultureInfo.InvariantCulture,
+                $"  night {n}: {result.Outcome} at {result.Clock}, {result.Frames} frames in {watch.Elapsed.TotalSeconds:0.000} s ({result.Frames / watch.Elapsed.TotalSeconds:0} frames/s)"));
             if (result.Passed) won++;
             frames += result.Frames;
             wall += watch.Elapsed.TotalSeconds;
             slowest = Math.Max(slowest, watch.Elapsed.TotalSeconds);
         }
         return new NightsFigures(nights, won, frames, wall, frames * HeadlessHost.FrameSeconds, slowest, Process.GetCurrentProcess().PeakWorkingSet64);
+    }
+
+    /// <summary>The load from the menu to the game scene, as the play button asks for it, after a first load warmed the code.</summary>
+    public static string SceneLoad()
+    {
+        var times = new List<double>();
+        for (int i = 0; i < 6; i++)
+        {
+            var runtime = NightRunner.NewRun(1, 1);
+            runtime.Scenes.LoadNow(0);
+            runtime.RunFrames(2);
+            var watch = Stopwatch.StartNew();
+            runtime.Scenes.LoadNow("game");
+            runtime.Step(HeadlessHost.FrameSeconds);
+            times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        var warm = times.Skip(1).Order().ToList();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"scene load, menu to game, with its first frame (headless): median {warm[warm.Count / 2]:0.0} ms, first in the process {times[0]:0.0} ms");
     }
 
     /// <summary>Managed bytes allocated per frame.</summary>

@@ -169,7 +169,8 @@ internal sealed class ComfortFilter(Runtime runtime)
             t = new Tracked<FlashLimiter>(new FlashLimiter());
             overlays[image] = t;
         }
-        if (t.Seen != frame - 1) t.Filter.Reset(0f);
+        // Static that was not drawn last frame starts again from nothing.
+        if (t.Seen != frame - 1 || t.Seen == 0) t.Filter.Reset(0f);
         t.Seen = frame;
         return tint with { A = t.Filter.Step(tint.A * StaticOpacity, dt) };
     }

@@ -101,7 +101,8 @@ internal sealed partial class GameScene
             c.useRealTime = false;
             c.customHours = 0;
             c.customMinutes = 0;
-            c.timeScale = 1f;
+            // Close to the night clock: eight hours pass in a little over three minutes.
+            c.timeScale = 100f;
         });
     }
 

@@ -333,21 +333,25 @@ internal sealed partial class GameScene
         helpPanel = kit.Rect("help", help.Transform, 240, 90, 800, 540);
         kit.Image(helpPanel, S(ArtNames.Panel), new Color(1f, 1f, 1f, 0.96f), raycast: true);
         kit.Label("help title", helpPanel.Transform, 0, 20, 800, 40, "CONTROLS", 30, Ink);
+        // The key names follow the player's bindings.
         string[] lines =
         [
-            "SPACE        open / close the camera monitor",
-            CameraCount >= 10 ? "1 - 9, 0     watch camera 1 to 10" : $"1 - {CameraCount}        watch camera 1 to {CameraCount}",
-            "A  D  W      left / right / front door",
-            "F            flashlight on the doors",
-            "L            lamp of the camera or door you watch",
-            "B            put in a spare battery",
-            "P            answer the phone",
+            "{Monitor}        open / close the camera monitor",
+            CameraCount >= 10 ? "{Camera1} - {Camera9}, {Camera10}     watch camera 1 to 10" : $"{{Camera1}} - {{Camera{CameraCount}}}        watch camera 1 to {CameraCount}",
+            "{DoorLeft}  {DoorRight}  {DoorFront}      left / right / front door",
+            "{Flashlight}            flashlight on the doors",
+            "{SpotLight}            lamp of the camera or door you watch",
+            "{Battery}            put in a spare battery",
+            "{Phone}            answer the phone",
             "ENTER        start the night / go on",
-            "ESC          pause        F1  this help",
+            "ESC          pause        {Help}  this help",
             "Everything also works with the mouse.",
         ];
         for (int i = 0; i < lines.Length; i++)
-            kit.Label("help line", helpPanel.Transform, 60, 80 + i * 42, 700, 40, lines[i], 22, i == lines.Length - 1 ? Dim : Ink, TextAlignment.MiddleLeft);
+        {
+            var line = kit.Label("help line", helpPanel.Transform, 60, 80 + i * 42, 700, 40, lines[i], 22, i == lines.Length - 1 ? Dim : Ink, TextAlignment.MiddleLeft);
+            line.SceneObject.AddComponent<BindingText>(b => b.template = lines[i]);
+        }
         helpPanel.SetActive(false);
         ShortcutBinding.Bind(Bound("help button", help.Transform, 1200, 196, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp()), GameAction.Help);
     }

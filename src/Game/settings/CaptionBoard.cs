@@ -134,8 +134,16 @@ public sealed class CaptionBoard : Component
 
     private bool Expire()
     {
+        // A plain loop: this runs every frame and must not allocate.
         float now = Time.UnscaledTime;
-        int removed = entries.RemoveAll(e => e.Ended && now - e.Started >= minimumSeconds);
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!(e.Ended && now - e.Started >= minimumSeconds)) entries[kept++] = e;
+        }
+        int removed = entries.Count - kept;
+        entries.RemoveRange(kept, removed);
         return removed > 0;
     }
 

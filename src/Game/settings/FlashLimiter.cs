@@ -78,9 +78,10 @@ public sealed class FlashGate
     {
         if (!primed)
         {
+            // Coming into sight counts as a change: whatever follows it waits its turn.
             primed = true;
             Shown = on;
-            sinceChange = FlashLimiter.MinimumReversalSeconds;
+            sinceChange = 0f;
             return Shown;
         }
         sinceChange += Math.Max(0f, dt);

@@ -18,6 +18,7 @@ public sealed class ShortcutBinding : Component
     public string keyFormat = "[{0}]";
 
     [NotCopied] private Button? button;
+    [NotCopied] private Button? escape;
     [NotCopied] private int seenVersion = -1;
     [NotCopied] private KeyBindings? seenKeys;
 
@@ -41,7 +42,20 @@ public sealed class ShortcutBinding : Component
         seenVersion = keys.Version;
         var key = keys.KeyFor(action);
         button.Shortcut = key;
+        // Escape always pauses, whatever other key the player gave the pause.
+        if (action == GameAction.Pause && key != Key.Escape) EscapeProxy().Shortcut = Key.Escape;
+        else if (escape is not null) escape.Shortcut = Key.None;
         if (keyLabel is not null) keyLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, keyFormat, KeyBindings.KeyName(key).ToUpperInvariant());
+    }
+
+    private Button EscapeProxy()
+    {
+        if (escape is not null && !escape.IsDestroyed) return escape;
+        var proxy = new SceneObject(Runtime, "Escape", Transform);
+        proxy.AddComponent<UiRect>(r => r.SizeDelta = new System.Numerics.Vector2(1f, 1f));
+        escape = proxy.AddComponent<Button>();
+        escape.OnClick.AddListener(() => button?.Press());
+        return escape;
     }
 
     /// <summary>Puts a button's shortcut on the player's key for an action (and names it on a label); returns the button.</summary>

@@ -71,4 +71,16 @@ public class KeyBindingsTests
         Assert.Equal(Key.G, button.Shortcut);
         Assert.Equal(1, clicks);
     }
+
+    [Theory]
+    [InlineData("{DoorLeft}  {DoorRight}  {DoorFront}      doors", "K  D  W      doors")]
+    [InlineData("{Camera1} - {Camera9}, {Camera10}", "1 - 9, 0")]
+    [InlineData("{Nothing} {Monitor", "{Nothing} {Monitor")]
+    [InlineData("{Monitor} and {Help}", "SPACE and F1")]
+    public void Texts_name_the_bound_keys(string template, string expected)
+    {
+        var keys = new KeyBindings();
+        Assert.Null(keys.TryBind(GameAction.DoorLeft, Key.K));
+        Assert.Equal(expected, BindingText.Fill(template, keys));
+    }
 }

@@ -66,6 +66,28 @@ public class SceneSettingsTests
         Tap(play, Key.K);
         Assert.True(play.Cc.IsDoorClosed(0));
         Assert.Equal("LEFT  [K]", play.Object("door left key").GetComponent<TextLabel>()!.Text);
+        Tap(play, Key.F1);
+        var help = play.Rt.Objects.FindAll<TextLabel>(includeInactive: true).Select(l => l.Text);
+        Assert.Contains("K  D  W      left / right / front door", help);
+    }
+
+    [Fact]
+    public void A_pause_moved_to_another_key_still_pauses_on_escape_and_escape_still_resumes()
+    {
+        var play = new Play();
+        play.NoBots();
+        play.PickAndStart();
+        PlayerSettings.Of(play.Rt).Update(s => Assert.Null(s.Keys.TryBind(GameAction.Pause, Key.K)));
+        play.Run(1);
+        var pause = play.Object("pause screen");
+
+        Tap(play, Key.K);
+        Assert.True(pause.ActiveSelf);
+        Tap(play, Key.Escape);
+        Assert.False(pause.ActiveSelf);
+        Tap(play, Key.Escape);
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal(0f, play.Rt.Time.TimeScale);
     }
 
     [Fact]
