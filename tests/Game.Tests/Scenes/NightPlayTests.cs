@@ -85,6 +85,26 @@ public sealed class NightPlayTests
         Assert.Same(play.Gm.star[2], play.Object("Image").GetComponent<Platform.FillImage>()!.Sprite);
     }
 
+    [Fact]
+    public void The_night_banner_sounds_once_per_night_and_goes_once_the_clock_runs()
+    {
+        var play = new Play();
+        var cc = play.Cc;
+        play.NoBots();
+        int starts = 0;
+        play.Rt.Audio.Played += v => starts += v.Clip == cc.NightStartClip ? 1 : 0;
+        play.Run(60);
+        var banner = play.Object("night 1");
+        Assert.True(banner.ActiveSelf);
+        play.PickAndStart();
+        Assert.True(play.RunUntil(() => !banner.ActiveSelf, 100));
+        Assert.True(play.RunUntil(() => cc.passNightScreen.ActiveSelf, WholeNight));
+        play.Run(5);
+        Assert.True(play.Object("night 2").ActiveSelf);
+        // The first night's start sounded before the counter was hooked up; the second one once.
+        Assert.Equal(1, starts);
+    }
+
     [Theory]
     [InlineData(0.6f, 3)]
     [InlineData(0.45f, 3)]
