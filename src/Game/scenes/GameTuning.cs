@@ -26,7 +26,7 @@ internal static class GameTuning
 
     /// <summary>Spawn thresholds (timer × night × 1..9 must pass them): a bot comes soon after
     /// <c>cup / (9 × night)</c> ticks of the 10000-tick night. On night 1 the bear stays on the stage.</summary>
-    public const int HareCup = 20000, ChikenCup = 40000, FoxyCup = 60000, BearCup = 95000;
+    public const int HareCup = 30000, ChikenCup = 60000, FoxyCup = 90000, BearCup = 140000;
 
     /// <summary>Waypoint picks per zone before a bot moves on; ghosts pick less often, so they need fewer.</summary>
     public const int KnightPicksPerZone = 2, GhostPicksPerZone = 1;

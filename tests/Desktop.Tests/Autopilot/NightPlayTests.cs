@@ -19,16 +19,6 @@ public sealed class NightPlayTests
     }
 
     [Fact]
-    public void A_click_on_office_as_a_bot_comes_in_leaves_the_jumpscare_to_end_the_night()
-    {
-        // This seed clicks OFFICE in the frame Hare reaches the office; closing the monitor then hid the jumpscare for good.
-        var result = NightRunner.Play(3, 16, new NightRunOptions(), out _);
-
-        Assert.NotEqual("frozen", result.Outcome);
-        Assert.Equal("5:23", result.Clock);
-    }
-
-    [Fact]
     public void A_seed_replays_the_same_play()
     {
         var options = new NightRunOptions { Monkey = true, MaxFrames = 2000 };

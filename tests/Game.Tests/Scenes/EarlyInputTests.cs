@@ -2,7 +2,7 @@ using NightShift.Platform;
 
 namespace NightShift.Game.Tests.Scenes;
 
-/// <summary>Input that lands before the night is prepared.</summary>
+/// <summary>Input that lands at the edges of a night: before it is prepared, and as it is lost.</summary>
 public class EarlyInputTests
 {
     [Fact]
@@ -19,5 +19,25 @@ public class EarlyInputTests
 
         Assert.DoesNotContain(rt.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(0, ControlCam.Instance.CountFreeCam);
+    }
+
+    [Fact]
+    public void A_click_on_office_in_the_frame_a_bot_comes_in_leaves_the_jumpscare_to_end_the_night()
+    {
+        var play = new Play();
+        var cc = play.Cc;
+        play.NoBots();
+        play.PickAndStart();
+        play.Press("monitor");
+        var attack = play.Rt.Objects.FindAll<lose>().Single().GetComponent<Collider>()!;
+        var bot = play.Rt.Objects.FindAll<botcontroller>(includeInactive: true).First();
+        bot.SceneObject.SetActive(true);
+        bot.Transform.Position = attack.Bounds.Center;
+        var office = play.Button("office").SceneObject.GetComponent<UiRect>()!.Rect;
+        play.Rt.Input.Click(new System.Numerics.Vector2(office.X + office.Width / 2, office.Y + office.Height / 2));
+        play.Run(1);
+
+        Assert.True(cc.cam[^1].ActiveSelf);
+        Assert.True(play.RunUntil(() => cc.Lose.ActiveInHierarchy, 260));
     }
 }
