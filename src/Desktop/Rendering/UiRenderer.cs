@@ -52,11 +52,12 @@ internal sealed unsafe class UiRenderer : IDisposable
                     DrawImage(image, ToWindow(fit, item.Rect), Comfort?.ImageTint(image, item.Tint) ?? item.Tint);
                     break;
                 case UiDrawKind.Text when item.Label is { } label:
-                    DrawText(label.Text, label.FontSize * fit.Scale, label.Alignment, ToWindow(fit, item.Rect), item.Tint);
+                    DrawText(label.Text, label.FontSize * item.Scale * fit.Scale, label.Alignment, ToWindow(fit, item.Rect), item.Tint);
                     break;
             }
         }
-        if (runtime.Ads.ShowingCard is { } card) DrawAdCard(card, fit);
+        // The card is laid out for the whole 1280×720 area, whatever the UI scale.
+        if (runtime.Ads.ShowingCard is { } card) DrawAdCard(card, CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 
     private static Rectangle ToWindow(CanvasFit fit, ScreenRect r)
