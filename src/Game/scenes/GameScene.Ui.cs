@@ -233,9 +233,10 @@ internal sealed partial class GameScene
             banners[i].SetActive(false);
         }
         kit.Label("setup title", t, 0, 150, 1280, 40, "CAMERA SET-UP", 30, Dim);
-        kit.Label("setup help", t, 0, 190, 1280, 30, "Pick the cameras that will work tonight. Grey ones are out of order.", 20, Dim);
+        kit.Label("setup help", t, 0, 190, 1280, 30, "Pick the cameras that will work tonight. Crossed-out ones are out of order.", 20, Dim);
 
         setupImages = new FillImage[CameraCount];
+        var brokenMarks = new SceneObject[CameraCount];
         var pending = new List<Action>();
         for (int i = 0; i < CameraCount; i++)
         {
@@ -248,6 +249,8 @@ internal sealed partial class GameScene
             kit.Label("room", t, x - 20, y + 128, 200, 24, Spots[i].Caption, 16, Dim);
             var mark = kit.Label("mark", b.SceneObject.Transform, 0, 4, 156, 20, "PICKED", 14, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleRight).SceneObject;
             mark.SetActive(false);
+            brokenMarks[i] = kit.Label("broken mark", b.SceneObject.Transform, 0, 4, 156, 20, "OUT OF ORDER", 14, new Color(1f, 0.55f, 0.45f), TextAlignment.MiddleRight).SceneObject;
+            brokenMarks[i].SetActive(false);
             pending.Add(() => setupChangers.Add(changer = b.SceneObject.AddComponent<SpriteChanger>(s =>
             {
                 s.buttonImage = setupImages;
@@ -267,6 +270,7 @@ internal sealed partial class GameScene
             l.watched = S(ArtNames.CameraPicked);
             l.off = S(ArtNames.CameraUsable);
             l.broken = S(ArtNames.CameraBroken);
+            l.brokenMarks = brokenMarks;
         });
 
         var count = kit.Label("CamCount", t, 0, 570, 1280, 36, "0/0", 32, Ink);
