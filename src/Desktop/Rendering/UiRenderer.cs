@@ -70,7 +70,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (rect.Width <= 0 || rect.Height <= 0 || tint.A <= 0f || image.FillAmount <= 0f) return;
         var color = SceneRenderer.ToRaylib(tint);
-        var sprite = image.Sprite;
+        var sprite = Comfort is { } comfort ? comfort.ImageSprite(image) : image.Sprite;
         Texture2D texture = sprite is null ? cache.White : cache.GetTexture(sprite.Texture);
         float tw = sprite?.Width ?? 1, th = sprite?.Height ?? 1;
         float amount = image.FillAmount;
