@@ -318,6 +318,8 @@ internal sealed partial class GameScene
     {
         pauseScreen = kit.Fill("pause screen", root);
         kit.Image(pauseScreen, null, Shade, raycast: true);
+        // While paused, the doors, lights and monitor below keep their hands off the keys.
+        pauseScreen.AddComponent<ModalPanel>();
         var t = pauseScreen.Transform;
         kit.Label("paused", t, 0, 180, 1280, 80, "PAUSED", 60, Ink);
         Bound("resume", t, 500, 300, 280, 64, ArtNames.ButtonWide, "RESUME  [ESC]", Key.Escape, (c, g, f, d) => f.Resume());

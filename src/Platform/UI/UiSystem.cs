@@ -45,18 +45,24 @@ public readonly record struct UiDrawItem(UiDrawKind Kind, Component Element, Scr
 /// Pointer button 0 going down and then up on the same button clicks it; a scripted click has both in one
 /// frame. A key that went down presses the topmost active, interactable, on-screen button with that
 /// shortcut. While an advert is showing it takes every click and Escape closes it; the UI gets nothing.
+/// While a <see cref="ModalPanel"/> is shown, the one drawn last takes every click and shortcut: only
+/// elements inside it or drawn after it react.
 /// </para>
 /// </summary>
 public sealed class UiSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = [];
+    private readonly List<ModalPanel> modals = [];
     private readonly List<UiDrawItem> drawItems = [];
     private readonly List<HitItem> hitItems = [];
     private readonly List<Button> toPress = [];
     private readonly Dictionary<FillImage, int> imageSlots = new(ReferenceEqualityComparer.Instance);
     private readonly bool[] keyTaken = new bool[Enum.GetValues<Key>().Length];
     private bool canvasOrderDirty;
+    // Set by a rebuild: the topmost shown modal and where its hit items start; below that nothing reacts.
+    private ModalPanel? modal;
+    private int modalStart;
     private Button? hovered;
     private Button? pressed;
 
@@ -72,7 +78,18 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The topmost raycast target under the pointer as of the last input pass, or null.</summary>
+    /// <summary>The modal panel that takes the input now (the shown one drawn last), or null.</summary>
+    public ModalPanel? ActiveModal
+    {
+        get
+        {
+            if (!AnyModalShown()) return null;
+            Rebuild();
+            return modal;
+        }
+    }
+
+    /// <summary>The topmost raycast target under the pointer as of the last input pass, or null (a shown modal panel when the pointer misses its elements).</summary>
     public Component? PointerTarget { get; private set; }
 
     /// <summary>True when the pointer was over a raycast target at the last input pass (hosts keep such clicks from the world).</summary>
@@ -141,12 +158,28 @@ public sealed class UiSystem
 
     internal void CanvasOrderChanged() => canvasOrderDirty = true;
 
+    internal void AddModal(ModalPanel panel)
+    {
+        if (!modals.Contains(panel)) modals.Add(panel);
+    }
+
+    internal void RemoveModal(ModalPanel panel) => modals.Remove(panel);
+
+    private bool AnyModalShown()
+    {
+        for (int i = 0; i < modals.Count; i++)
+        {
+            if (modals[i].IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+
     private void PressShortcuts(InputState input)
     {
         Array.Clear(keyTaken);
         toPress.Clear();
         var screen = Canvas.ReferenceRect;
-        for (int i = hitItems.Count - 1; i >= 0; i--)
+        for (int i = hitItems.Count - 1; i >= modalStart; i--)
         {
             if (hitItems[i].Element is not Button button) continue;
             var key = button.Shortcut;
@@ -192,6 +225,20 @@ public sealed class UiSystem
     private Component? TopmostAt(Vector2 point)
     {
         if (!Canvas.ReferenceRect.Contains(point)) return null;
+        if (AnyModalShown())
+        {
+            Rebuild();
+            if (modal is not null)
+            {
+                // The hit items run in draw order, so walking back to the modal's first one sees exactly
+                // what lies inside it or above it; the rest of the screen belongs to the modal.
+                for (int i = hitItems.Count - 1; i >= modalStart; i--)
+                {
+                    if (hitItems[i].Rect.Contains(point)) return hitItems[i].Element;
+                }
+                return modal;
+            }
+        }
         SortCanvases();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
@@ -268,6 +315,8 @@ public sealed class UiSystem
         drawItems.Clear();
         hitItems.Clear();
         imageSlots.Clear();
+        modal = null;
+        modalStart = 0;
         foreach (var canvas in canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
@@ -280,6 +329,7 @@ public sealed class UiSystem
 
     private void VisitObject(SceneObject obj, ScreenRect rect)
     {
+        int start = hitItems.Count;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -287,6 +337,10 @@ public sealed class UiSystem
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
+                case ModalPanel panel:
+                    modal = panel;
+                    modalStart = start;
+                    break;
                 case FillImage image:
                     imageSlots[image] = drawItems.Count;
                     drawItems.Add(new UiDrawItem(UiDrawKind.Image, image, rect, image.Color));
