@@ -156,7 +156,7 @@ internal sealed class WindowLoop : IDisposable
         for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested && !Game.GameQuit.Requested(runtime); frame++)
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            var canvas = CanvasFit.For(width, height);
+            var canvas = CanvasFit.For(width, height, runtime.Ui.ReferenceSize);
             // A new window may take a few frames to receive the focus; only losing it once held is a pause.
             bool focused = Raylib.IsWindowFocused();
             focusSeen |= focused;
@@ -169,7 +169,7 @@ internal sealed class WindowLoop : IDisposable
                 SaveWindowMode();
                 width = Raylib.GetScreenWidth();
                 height = Raylib.GetScreenHeight();
-                canvas = CanvasFit.For(width, height);
+                canvas = CanvasFit.For(width, height, runtime.Ui.ReferenceSize);
             }
             runtime.Device.ScreenWidth = width;
             runtime.Device.ScreenHeight = height;
