@@ -67,6 +67,24 @@ internal sealed class AssetSet<T> where T : class
 /// <summary>Runs the making of assets.</summary>
 internal static class AssetBuild
 {
-    /// <summary>Starts pieces of work in parallel, one task each, in the order given (the long ones should come first).</summary>
-    public static Task Start(IEnumerable<Action> work) => Task.WhenAll(work.Select(Task.Run).ToArray());
+    /// <summary>
+    /// Workers that make assets in the background while a host gets on with its own start-up: a few, so
+    /// the host's thread keeps a core and few half-drawn pictures are held at once.
+    /// </summary>
+    public static int BackgroundWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>Runs pieces of work on up to <paramref name="workers"/> threads, taken in the order given (the long ones should come first).</summary>
+    public static Task Start(IEnumerable<Action> work, int workers)
+    {
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<Action>(work);
+        var tasks = new Task[Math.Clamp(queue.Count, 0, Math.Max(1, workers))];
+        for (int i = 0; i < tasks.Length; i++)
+        {
+            tasks[i] = Task.Run(() =>
+            {
+                while (queue.TryDequeue(out var next)) next();
+            });
+        }
+        return Task.WhenAll(tasks);
+    }
 }

@@ -6,9 +6,9 @@ namespace NightShift.Game;
 /// The game's pictures, drawn in code: UI sprites sized for the 1280×720 canvas and tileable textures
 /// for the 3D materials. One per program run, shared by every scene load. A sprite or texture is handed
 /// out at once with its size; its pixels are drawn the first time they are read, so a run without a
-/// window draws none. <see cref="Prepare"/> draws all that are left at once, in parallel, and
-/// <see cref="StartPreparing"/> does the same in the background, those asked for so far (the scene in
-/// hand) first; a picture read meanwhile waits only for itself.
+/// window draws none. <see cref="Prepare"/> draws all that are left at once, on every core, and
+/// <see cref="StartPreparing"/> does the same on a few background threads, those asked for so far (the
+/// scene in hand) first; a picture read meanwhile waits only for itself.
 /// </summary>
 public sealed class GameArt
 {
@@ -30,16 +30,18 @@ public sealed class GameArt
     /// <summary>Draws every sprite and texture not drawn yet, in parallel, and returns when all are done.</summary>
     public GameArt Prepare()
     {
-        StartPreparing().GetAwaiter().GetResult();
+        Start(Environment.ProcessorCount).GetAwaiter().GetResult();
         return this;
     }
 
-    /// <summary>Starts drawing every sprite and texture not drawn yet, in parallel, those asked for so far first; the task ends when all are done.</summary>
-    public Task StartPreparing()
+    /// <summary>Starts drawing every sprite and texture not drawn yet on a few background threads, those asked for so far first; the task ends when all are done.</summary>
+    public Task StartPreparing() => Start(AssetBuild.BackgroundWorkers);
+
+    private Task Start(int workers)
     {
         // Of the rest, textures and the big sprites (map, title) first: they take longest.
-        var rest = sprites.PendingRest().ToList();
-        return AssetBuild.Start([.. sprites.PendingAsked(), .. textures.PendingAsked(), .. rest.Take(2), .. textures.PendingRest(), .. rest.Skip(2)]);
+        var rest = sprites.PendingRest();
+        return AssetBuild.Start([.. sprites.PendingAsked(), .. textures.PendingAsked(), .. rest.Take(2), .. textures.PendingRest(), .. rest.Skip(2)], workers);
     }
 
     /// <summary>A sprite by name (see <see cref="ArtNames"/>).</summary>

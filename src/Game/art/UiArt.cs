@@ -113,6 +113,12 @@ internal static class UiArt
         var lens = Shape.Circle(75, 35, 5.5f);
         var camera = mount.Union(arm).Union(body).Union(hood);
         c.Fill(camera.Grow(1.8f), new Color(0f, 0f, 0f, 0.55f), 1.5f);
+        if (look == CamLook.Off)
+        {
+            // Not chosen: only the camera's outline, so it reads as switched off without its colour.
+            c.Fill(camera.Outline(1.6f), new Color(0.42f, 0.43f, 0.44f));
+            return c;
+        }
         c.Fill(mount.Union(arm), Color.Lerp(icon, Ink, 0.2f));
         c.Fill(body, icon);
         c.Fill(hood, Color.Lerp(icon, Color.White, 0.25f));
@@ -143,6 +149,22 @@ internal static class UiArt
             default:
                 c.Fill(lamp, new Color(0.1f, 0.1f, 0.1f));
                 break;
+        }
+        if (look == CamLook.Picked)
+        {
+            // A tick at the lower left: picked, whatever the colours look like to the player.
+            var tick = Shape.Segment(9, 46, 16, 56, 4f).Union(Shape.Segment(16, 56, 30, 36, 4f));
+            c.Fill(tick.Grow(1.6f), Ink);
+            c.Fill(tick, new Color(0.85f, 1f, 0.88f));
+        }
+        if (look == CamLook.Watched)
+        {
+            // Viewfinder corners: the camera on the monitor now.
+            var corners = Shape.Segment(9, 9, 19, 9, 2.4f).Union(Shape.Segment(9, 9, 9, 19, 2.4f))
+                .Union(Shape.Segment(w - 9, 9, w - 19, 9, 2.4f)).Union(Shape.Segment(w - 9, 9, w - 9, 19, 2.4f))
+                .Union(Shape.Segment(9, h - 9, 19, h - 9, 2.4f)).Union(Shape.Segment(9, h - 9, 9, h - 19, 2.4f))
+                .Union(Shape.Segment(w - 9, h - 9, w - 19, h - 9, 2.4f)).Union(Shape.Segment(w - 9, h - 9, w - 9, h - 19, 2.4f));
+            c.Fill(corners, new Color(0.95f, 1f, 0.95f));
         }
         if (look == CamLook.Broken)
         {
@@ -205,6 +227,13 @@ internal static class UiArt
                 return Color.Lerp(new Color(1f, 0.98f, 0.85f), new Color(1f, 0.72f, 0.25f), d);
             });
             c.Fill(Shape.Segment(42, 46, 46, 38, 1.6f).Union(Shape.Segment(46, 38, 50, 46, 1.6f)).Union(Shape.Segment(50, 46, 54, 38, 1.6f)), new Color(1f, 1f, 1f, 0.9f));
+            // Rays: the lamp is on, told by shape as well as by its glow.
+            for (int i = 0; i < 5; i++)
+            {
+                float a = (-150f + i * 30f) * MathF.PI / 180f;
+                float cx = 48f, cy = 40f;
+                c.Fill(Shape.Segment(cx + MathF.Cos(a) * 24f, cy + MathF.Sin(a) * 24f, cx + MathF.Cos(a) * 33f, cy + MathF.Sin(a) * 33f, 2.6f), new Color(1f, 0.9f, 0.55f));
+            }
         }
         else
         {

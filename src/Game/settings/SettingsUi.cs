@@ -14,10 +14,16 @@ internal static class SettingsUi
     public static readonly Color Alert = new(1f, 0.62f, 0.45f, 1f);
 
     /// <summary>A modal canvas over everything, kept across scene loads: while it shows, nothing below takes a click or a key.</summary>
-    public static SceneObject Overlay(Runtime runtime, string name, int sortOrder)
+    /// <remarks><paramref name="fit"/> is the area its content needs, which shrinks to fit a smaller canvas (a large UI scale).</remarks>
+    public static SceneObject Overlay(Runtime runtime, string name, int sortOrder, Vector2 fit)
     {
         var root = new SceneObject(runtime, name);
         root.AddComponent<NightShift.Platform.Canvas>(c => c.SortOrder = sortOrder);
+        root.AddComponent<UiRect>(r =>
+        {
+            r.Stretch();
+            r.FitSize = fit;
+        });
         root.AddComponent<ModalPanel>();
         root.KeepAcrossLoads();
         var back = Rect(runtime, "Backdrop", root.Transform, 0, 0, 0, 0);
@@ -33,13 +39,7 @@ internal static class SettingsUi
     public static SceneObject Rect(Runtime runtime, string name, Transform parent, float x, float y, float w, float h)
     {
         var o = new SceneObject(runtime, name, parent);
-        o.AddComponent<UiRect>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = Vector2.Zero;
-            r.Pivot = Vector2.Zero;
-            r.AnchoredPosition = new Vector2(x, y);
-            r.SizeDelta = new Vector2(w, h);
-        });
+        o.AddComponent<UiRect>(r => ScreenAnchors.Place(r, parent, x, y, w, h));
         return o;
     }
 

@@ -28,12 +28,12 @@ public sealed class GameSounds
     /// <summary>Makes every clip not made yet, in parallel, and returns when all are done.</summary>
     public GameSounds Prepare()
     {
-        StartPreparing().GetAwaiter().GetResult();
+        AssetBuild.Start([.. clips.PendingAsked(), .. clips.PendingRest()], Environment.ProcessorCount).GetAwaiter().GetResult();
         return this;
     }
 
-    /// <summary>Starts making every clip not made yet, in parallel; the task ends when all are done. A clip asked for meanwhile waits only for itself.</summary>
-    public Task StartPreparing() => AssetBuild.Start([.. clips.PendingAsked(), .. clips.PendingRest()]);
+    /// <summary>Starts making every clip not made yet on a few background threads, those asked for so far first; the task ends when all are done. A clip read meanwhile waits only for itself.</summary>
+    public Task StartPreparing() => AssetBuild.Start([.. clips.PendingAsked(), .. clips.PendingRest()], AssetBuild.BackgroundWorkers);
 
     /// <summary>A clip by name (see <see cref="SoundNames"/>).</summary>
     public AudioClip Clip(string name) =>

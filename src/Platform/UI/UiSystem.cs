@@ -16,10 +16,11 @@ public enum UiDrawKind
 }
 
 /// <summary>
-/// One thing for the host to draw: the element, its rect in canvas reference coordinates, and its colour
-/// with the look of the button that targets it already multiplied in.
+/// One thing for the host to draw: the element, its rect in canvas reference coordinates, its colour
+/// with the look of the button that targets it already multiplied in, and the scale of its layout (font
+/// sizes are multiplied by it; below 1 inside a rect that shrank to fit).
 /// </summary>
-public readonly record struct UiDrawItem(UiDrawKind Kind, Component Element, ScreenRect Rect, Color Tint)
+public readonly record struct UiDrawItem(UiDrawKind Kind, Component Element, ScreenRect Rect, Color Tint, float Scale = 1f)
 {
     /// <summary>The image, for image items.</summary>
     public FillImage? Image => Element as FillImage;
@@ -66,7 +67,37 @@ public sealed class UiSystem
     private Button? hovered;
     private Button? pressed;
 
+    private float scale = 1f;
+
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Smallest UI scale.</summary>
+    public const float MinScale = 0.5f;
+
+    /// <summary>Largest UI scale.</summary>
+    public const float MaxScale = 2f;
+
+    /// <summary>
+    /// The UI scale: the canvases are laid out in the 1280×720 reference area divided by it, and that area is
+    /// fitted to the window, so at 1.25 every element covers a quarter more of the window and elements
+    /// anchored to the edges stay at the edges. Clamped to [<see cref="MinScale"/>, <see cref="MaxScale"/>];
+    /// a non-number leaves it as it is.
+    /// </summary>
+    public float Scale
+    {
+        get => scale;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            scale = Math.Clamp(value, MinScale, MaxScale);
+        }
+    }
+
+    /// <summary>The size of the area the canvases are laid out in, in canvas units.</summary>
+    public Vector2 ReferenceSize => new(Canvas.ReferenceWidth / scale, Canvas.ReferenceHeight / scale);
+
+    /// <summary>The area the canvases are laid out in; points outside it are off screen.</summary>
+    public ScreenRect ReferenceRect => new(0f, 0f, Canvas.ReferenceWidth / scale, Canvas.ReferenceHeight / scale);
 
     /// <summary>Enabled canvases in draw order.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -178,7 +209,7 @@ public sealed class UiSystem
     {
         Array.Clear(keyTaken);
         toPress.Clear();
-        var screen = Canvas.ReferenceRect;
+        var screen = ReferenceRect;
         for (int i = hitItems.Count - 1; i >= modalStart; i--)
         {
             if (hitItems[i].Element is not Button button) continue;
@@ -224,7 +255,7 @@ public sealed class UiSystem
     /// </summary>
     private Component? TopmostAt(Vector2 point)
     {
-        if (!Canvas.ReferenceRect.Contains(point)) return null;
+        if (!ReferenceRect.Contains(point)) return null;
         if (AnyModalShown())
         {
             Rebuild();
@@ -245,21 +276,21 @@ public sealed class UiSystem
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             var obj = canvas.SceneObject;
-            if (TopmostIn(obj, UiLayout.RectOf(obj), point) is { } hit) return hit;
+            if (TopmostIn(obj, UiLayout.FrameOf(obj), point) is { } hit) return hit;
         }
         return null;
     }
 
-    private static Component? TopmostIn(SceneObject obj, ScreenRect rect, Vector2 point)
+    private static Component? TopmostIn(SceneObject obj, UiFrame frame, Vector2 point)
     {
         var children = obj.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].SceneObject;
             if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() is not null) continue;
-            if (TopmostIn(child, UiLayout.Place(child, rect), point) is { } hit) return hit;
+            if (TopmostIn(child, UiLayout.Place(child, frame), point) is { } hit) return hit;
         }
-        if (!rect.Contains(point)) return null;
+        if (!frame.Rect.Contains(point)) return null;
         var components = obj.Components;
         for (int i = components.Count - 1; i >= 0; i--)
         {
@@ -321,14 +352,15 @@ public sealed class UiSystem
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var obj = canvas.SceneObject;
-            var rect = UiLayout.RectOf(obj);
-            drawItems.Add(new UiDrawItem(UiDrawKind.Canvas, canvas, rect, Color.White));
-            VisitObject(obj, rect);
+            var frame = UiLayout.FrameOf(obj);
+            drawItems.Add(new UiDrawItem(UiDrawKind.Canvas, canvas, frame.Rect, Color.White, frame.Scale));
+            VisitObject(obj, frame);
         }
     }
 
-    private void VisitObject(SceneObject obj, ScreenRect rect)
+    private void VisitObject(SceneObject obj, UiFrame frame)
     {
+        var rect = frame.Rect;
         int start = hitItems.Count;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
@@ -343,11 +375,11 @@ public sealed class UiSystem
                     break;
                 case FillImage image:
                     imageSlots[image] = drawItems.Count;
-                    drawItems.Add(new UiDrawItem(UiDrawKind.Image, image, rect, image.Color));
+                    drawItems.Add(new UiDrawItem(UiDrawKind.Image, image, rect, image.Color, frame.Scale));
                     if (image.RaycastTarget) hitItems.Add(new HitItem(image, rect));
                     break;
                 case TextLabel label:
-                    drawItems.Add(new UiDrawItem(UiDrawKind.Text, label, rect, label.Color));
+                    drawItems.Add(new UiDrawItem(UiDrawKind.Text, label, rect, label.Color, frame.Scale));
                     if (label.RaycastTarget) hitItems.Add(new HitItem(label, rect));
                     break;
                 case Button button:
@@ -362,7 +394,7 @@ public sealed class UiSystem
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             // A nested canvas draws as a canvas of its own.
             if (child.GetComponent<Canvas>() is not null) continue;
-            VisitObject(child, UiLayout.Place(child, rect));
+            VisitObject(child, UiLayout.Place(child, frame));
         }
     }
 
