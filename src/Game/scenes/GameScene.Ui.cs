@@ -320,7 +320,7 @@ internal sealed partial class GameScene
 
     private void PauseScreen(Transform root)
     {
-        pauseScreen = kit.Screen("pause screen", root, 420, 500);
+        pauseScreen = kit.Screen("pause screen", root, 460, 500);
         kit.Image(pauseScreen, null, Shade, raycast: true);
         // While paused, the doors, lights and monitor below keep their hands off the keys.
         pauseScreen.AddComponent<ModalPanel>();
@@ -330,6 +330,8 @@ internal sealed partial class GameScene
         Bound("pause menu", t, 500, 380, 280, 64, ArtNames.ButtonWide, "MENU", Key.None, (c, g, f, d) => g.LoadMenu());
         Bound("pause levels", t, 500, 460, 280, 64, ArtNames.ButtonWide, "NIGHTS", Key.None, (c, g, f, d) => g.LoadMenulLevel());
         Bound("pause settings", t, 500, 540, 280, 64, ArtNames.ButtonWide, "SETTINGS  [S]", Key.S, (c, g, f, d) => SettingsScreen.Open(c.Runtime));
+        // The HUD's help button lies under the pause screen, which takes every key: the controls are one key away here too.
+        ShortcutBinding.Bind(Bound("pause help", t, 796, 304, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp()), GameAction.Help);
         pauseScreen.SetActive(false);
     }
 

@@ -120,6 +120,9 @@ public class SceneSettingsTests
         play.Rt.Input.Click(door.Rect.Center);
         play.Run(1);
         Assert.False(play.Cc.IsDoorClosed(0));
+        Tap(play, Key.F1);   // the controls still open over the pause screen
+        Assert.True(play.Object("help").ActiveSelf);
+        Tap(play, Key.F1);
 
         Tap(play, Key.Escape);
         Assert.False(play.Object("pause screen").ActiveSelf);
