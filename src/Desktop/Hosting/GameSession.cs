@@ -33,13 +33,15 @@ public sealed class GameSession
         if (options.NoAds) runtime.Ads.Enabled = false;
         SettingsSetup.Load(runtime, options);
         SceneSetup.Register(runtime, output);
+        runtime.Scenes.LoadNow(ResolveScene(runtime, options.Scene));
         if (!options.Headless)
         {
-            // The window draws every asset sooner or later: make them on other cores while the first scene builds.
+            // The window draws every picture sooner or later, and plays every sound unless muted: make them on
+            // other cores while the window opens, those of the first scene first. A run without a window
+            // reads no pixels and no samples, so it makes none.
             _ = Game.GameArt.Of(runtime).StartPreparing();
-            _ = Game.GameSounds.Of(runtime).StartPreparing();
+            if (!options.Mute) _ = Game.GameSounds.Of(runtime).StartPreparing();
         }
-        runtime.Scenes.LoadNow(ResolveScene(runtime, options.Scene));
         return new GameSession(runtime, storePath);
     }
 

@@ -7,15 +7,22 @@ namespace NightShift.Desktop;
 
 /// <summary>
 /// What the comfort settings change in the picture, and only there: with reduce flashing, light
-/// intensities glide and change direction at most five times a second, objects switched on and off
-/// (blinkers) are held for at least a fifth of a second, and the static overlay is faint and fades in;
+/// intensities and the colours and glow of surfaces glide and change direction at most five times a
+/// second, objects switched on and off (blinkers) are held for at least a fifth of a second, and the
+/// static overlay is drawn as fine, low-contrast noise that fades in;
 /// with reduce intensity, the jumpscare head is held still and its view dimmed. Brightness multiplies
 /// the whole picture. The runtime's values are read, never written, so the rules run unchanged.
 /// </summary>
 internal sealed class ComfortFilter(Runtime runtime)
 {
-    /// <summary>Opacity kept of the static overlay with reduce flashing on.</summary>
-    public const float StaticOpacity = 0.3f;
+    /// <summary>Opacity kept of the static overlay with reduce flashing on (its calm noise is dim and of low contrast).</summary>
+    public const float StaticOpacity = 0.8f;
+
+    /// <summary>Mean shade of the calm static, 0 to 1.</summary>
+    public const float CalmStaticShade = 0.2f;
+
+    /// <summary>Largest departure of a grain of the calm static from its mean shade.</summary>
+    public const float CalmStaticContrast = 0.05f;
 
     /// <summary>Picture brightness kept while the jumpscare shows with reduce intensity on.</summary>
     public const float JumpscareDimming = 0.55f;
@@ -29,6 +36,9 @@ internal sealed class ComfortFilter(Runtime runtime)
     private readonly Dictionary<Light, Tracked<LightLimiters>> lights = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshRenderer, Tracked<FlashGate>> renderers = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<FillImage, Tracked<FlashLimiter>> overlays = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<NightShift.Platform.Material, Tracked<SurfaceLimiters>> surfaces = new(ReferenceEqualityComparer.Instance);
+    private readonly List<NightShift.Platform.Material> dropSurfaces = [];
+    private Sprite? calmStatic;
     private readonly List<Light> dropLights = [];
     private readonly List<MeshRenderer> dropRenderers = [];
     private int frame;
@@ -56,7 +66,9 @@ internal sealed class ComfortFilter(Runtime runtime)
             lights.Clear();
             renderers.Clear();
             overlays.Clear();
+            surfaces.Clear();
         }
+        if (ReduceFlashing && frame % 120 == 0) ForgetUnseenSurfaces();
         ReduceFlashing = s.ReduceFlashing;
         ReduceIntensity = s.ReduceIntensity;
         var jumpscare = ReduceIntensity ? runtime.Objects.FindFirst<screamer>() : null;
@@ -119,6 +131,70 @@ internal sealed class ComfortFilter(Runtime runtime)
         return t.Filter.Step(true, dt);
     }
 
+    /// <summary>
+    /// The material to draw a surface with: with reduce flashing, a stand-in whose colour and glow glide
+    /// towards the material's, each channel as a light's intensity does, while they differ; else the material.
+    /// </summary>
+    public NightShift.Platform.Material Surface(NightShift.Platform.Material material)
+    {
+        if (!ReduceFlashing) return material;
+        if (!surfaces.TryGetValue(material, out var t))
+        {
+            t = new Tracked<SurfaceLimiters>(new SurfaceLimiters());
+            surfaces[material] = t;
+        }
+        // Shared by many renderers: the glide steps once a frame.
+        if (t.Seen != frame)
+        {
+            t.Seen = frame;
+            t.Filter.Step(material.Color, material.EmissionColor, dt);
+        }
+        var s = t.Filter;
+        if (s.Settled(material.Color, material.EmissionColor)) return material;
+        if (s.StandIn is null || s.StandInVersion != material.Version)
+        {
+            s.StandIn = new NightShift.Platform.Material(material);
+            s.StandInVersion = material.Version;
+        }
+        s.StandIn.Color = s.DrawnColor;
+        s.StandIn.EmissionColor = s.DrawnEmission;
+        return s.StandIn;
+    }
+
+    private void ForgetUnseenSurfaces()
+    {
+        foreach (var (material, t) in surfaces)
+        {
+            if (frame - t.Seen > 120) dropSurfaces.Add(material);
+        }
+        foreach (var m in dropSurfaces) surfaces.Remove(m);
+        dropSurfaces.Clear();
+    }
+
+    /// <summary>The picture to draw an image with: with reduce flashing, static becomes fine, dim, low-contrast noise.</summary>
+    public Sprite? ImageSprite(FillImage image) =>
+        ReduceFlashing && image.Sprite?.Name == ArtNames.Static ? calmStatic ??= CalmStatic() : image.Sprite;
+
+    // One grain a pixel of a 1280×720 window, each within a few percent of a dim grey.
+    private static Sprite CalmStatic()
+    {
+        const int w = 1280, h = 720;
+        var texture = new Texture("static.calm", w, h, () =>
+        {
+            var rgba = new byte[w * h * 4];
+            var random = new Random(20261223);
+            for (int i = 0; i < rgba.Length; i += 4)
+            {
+                float v = CalmStaticShade + (random.NextSingle() * 2f - 1f) * CalmStaticContrast;
+                byte b = (byte)MathF.Round(v * 255f);
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = b;
+                rgba[i + 3] = 255;
+            }
+            return rgba;
+        });
+        return new Sprite("static.calm", texture);
+    }
+
     /// <summary>Where to draw a renderer: the jumpscare head stays where it first showed.</summary>
     public Matrix4x4 World(MeshRenderer renderer)
     {
@@ -150,7 +226,7 @@ internal sealed class ComfortFilter(Runtime runtime)
             model.Items.Add(new DrawItem
             {
                 Mesh = mesh,
-                Material = material,
+                Material = Surface(material),
                 World = World(renderer),
                 Centre = renderer.Bounds.Center,
                 Order = order++,
@@ -200,6 +276,29 @@ internal sealed class ComfortFilter(Runtime runtime)
         public readonly FlashLimiter Intensity = new();
         // Range changes brighten a wall as intensity does; a slow glide keeps them from adding flashes of their own.
         public readonly FlashLimiter Range = new(RangeGlideSeconds);
+    }
+
+    // One glide per colour channel; a surface starts where it is, so only changes glide.
+    private sealed class SurfaceLimiters
+    {
+        private readonly FlashLimiter[] channels = [new(), new(), new(), new(), new(), new(), new()];
+
+        public NightShift.Platform.Material? StandIn;
+        public int StandInVersion;
+        public NightShift.Platform.Color DrawnColor;
+        public NightShift.Platform.Color DrawnEmission;
+
+        public void Step(NightShift.Platform.Color color, NightShift.Platform.Color emission, float dt)
+        {
+            DrawnColor = new NightShift.Platform.Color(channels[0].Step(color.R, dt), channels[1].Step(color.G, dt), channels[2].Step(color.B, dt), channels[3].Step(color.A, dt));
+            DrawnEmission = new NightShift.Platform.Color(channels[4].Step(emission.R, dt), channels[5].Step(emission.G, dt), channels[6].Step(emission.B, dt), emission.A);
+        }
+
+        public bool Settled(NightShift.Platform.Color color, NightShift.Platform.Color emission) =>
+            Near(DrawnColor.R, color.R) && Near(DrawnColor.G, color.G) && Near(DrawnColor.B, color.B) && Near(DrawnColor.A, color.A)
+            && Near(DrawnEmission.R, emission.R) && Near(DrawnEmission.G, emission.G) && Near(DrawnEmission.B, emission.B);
+
+        private static bool Near(float a, float b) => MathF.Abs(a - b) < 1e-3f;
     }
 
     private sealed class Tracked<T>(T filter)

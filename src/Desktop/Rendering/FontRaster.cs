@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace NightShift.Desktop;
 
 /// <summary>
-/// The UI font's glyphs rasterised off the main thread while the window opens; only the upload of the
-/// atlas waits for the window.
+/// The UI font's glyphs rasterised, and their atlas's mipmaps made, off the main thread while the window
+/// opens; only the upload of the atlas waits for the window.
 /// </summary>
 internal sealed unsafe class FontRaster
 {
@@ -50,6 +50,8 @@ internal sealed unsafe class FontRaster
         Rectangle* rects = null;
         raster.atlas = Raylib.GenImageFontAtlas(raster.glyphs, &rects, raster.count, BaseSize, Padding, 0);
         raster.recs = rects;
+        // The mipmaps are made here too: a software GL driver makes them on the window's thread far more slowly.
+        Raylib.ImageMipmaps(ref raster.atlas);
         return raster;
     });
 
@@ -58,7 +60,6 @@ internal sealed unsafe class FontRaster
     {
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }

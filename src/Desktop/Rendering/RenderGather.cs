@@ -45,7 +45,7 @@ internal static class RenderGather
             frame.Items.Add(new DrawItem
             {
                 Mesh = mesh,
-                Material = material,
+                Material = comfort?.Surface(material) ?? material,
                 World = comfort?.World(renderer) ?? renderer.Transform.LocalToWorld,
                 Centre = renderer.Bounds.Center,
                 Order = order++,

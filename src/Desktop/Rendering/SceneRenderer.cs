@@ -72,6 +72,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn last frame, over all views.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Framebuffer pixels a window unit: the views are rendered that much finer on a high-DPI monitor.</summary>
+    internal PixelDensity Density { get; set; } = PixelDensity.One;
+
     /// <summary>Draws the views into the window; what no view covers is cleared to black.</summary>
     public void Draw(int width, int height)
     {
@@ -100,7 +103,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var rect = PixelRect(new Vector4(vp.X, vp.Y, vp.Width, vp.Height), width, height);
             if (rect.Width < 1 || rect.Height < 1) continue;
             float scale = view.Look == CameraLook.SecurityFeed ? FeedResolution : CleanResolution;
-            var target = Target(v, Math.Max(1, (int)(rect.Width * scale)), Math.Max(1, (int)(rect.Height * scale)));
+            var (tw, th) = Density.Pixels(rect.Width * scale, rect.Height * scale);
+            var target = Target(v, tw, th);
             calls.BeginTextureMode(target);
             drawn += DrawView(model, view, rect.Width / rect.Height);
             calls.EndTextureMode();

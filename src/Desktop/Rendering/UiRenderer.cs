@@ -66,11 +66,12 @@ internal sealed unsafe class UiRenderer : IDisposable
                     DrawImage(image, ToWindow(fit, item.Rect), Comfort?.ImageTint(image, item.Tint) ?? item.Tint);
                     break;
                 case UiDrawKind.Text when item.Label is { } label:
-                    DrawText(label.Text, label.FontSize * fit.Scale, label.Alignment, ToWindow(fit, item.Rect), item.Tint);
+                    DrawText(label.Text, label.FontSize * item.Scale * fit.Scale, label.Alignment, ToWindow(fit, item.Rect), item.Tint);
                     break;
             }
         }
-        if (runtime.Ads.ShowingCard is { } card) DrawAdCard(card, fit);
+        // The card is laid out for the whole 1280×720 area, whatever the UI scale.
+        if (runtime.Ads.ShowingCard is { } card) DrawAdCard(card, CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 
     private static Rectangle ToWindow(CanvasFit fit, ScreenRect r)
@@ -83,7 +84,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (rect.Width <= 0 || rect.Height <= 0 || tint.A <= 0f || image.FillAmount <= 0f) return;
         var color = SceneRenderer.ToRaylib(tint);
-        var sprite = image.Sprite;
+        var sprite = Comfort is { } comfort ? comfort.ImageSprite(image) : image.Sprite;
         Texture2D texture = sprite is null ? cache.White : cache.GetTexture(sprite.Texture);
         float tw = sprite?.Width ?? 1, th = sprite?.Height ?? 1;
         float amount = image.FillAmount;

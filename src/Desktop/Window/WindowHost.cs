@@ -158,7 +158,7 @@ internal sealed class WindowLoop : IDisposable
         for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested && !Game.GameQuit.Requested(runtime); frame++)
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            var canvas = CanvasFit.For(width, height);
+            var canvas = CanvasFit.For(width, height, runtime.Ui.ReferenceSize);
             // A new window may take a few frames to receive the focus; only losing it once held is a pause.
             bool focused = Raylib.IsWindowFocused();
             focusSeen |= focused;
@@ -171,8 +171,9 @@ internal sealed class WindowLoop : IDisposable
                 SaveWindowMode();
                 width = Raylib.GetScreenWidth();
                 height = Raylib.GetScreenHeight();
-                canvas = CanvasFit.For(width, height);
+                canvas = CanvasFit.For(width, height, runtime.Ui.ReferenceSize);
             }
+            scene.Density = PixelDensity.Of(width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             runtime.Device.ScreenWidth = width;
             runtime.Device.ScreenHeight = height;
             runtime.Device.SetFocus(focused);
@@ -210,6 +211,8 @@ internal sealed class WindowLoop : IDisposable
                 firstPresented = true;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 output.WriteLine($"window: first frame presented {sinceStart.TotalMilliseconds:0} ms after start");
+                output.WriteLine(DensityLine(width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetWindowScaleDPI().X,
+                    Raylib.IsWindowState(ConfigFlags.HighDpiWindow), scene.Density));
             }
         }
         options.AfterFrames?.Invoke();
@@ -270,6 +273,11 @@ internal sealed class WindowLoop : IDisposable
             s.WindowHeight = h;
         }, runtime.Log);
     }
+
+    /// <summary>The line that says how the window meets the monitor's pixels, for a player's bug report.</summary>
+    internal static string DensityLine(int width, int height, int renderWidth, int renderHeight, float monitorScale, bool highDpi, PixelDensity density) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: {width}x{height}, framebuffer {renderWidth}x{renderHeight}, monitor scale {monitorScale:0.##}, high-DPI {(highDpi ? "on" : "off")}, views drawn at {density.X:0.##}x");
 
     private void DrainNativeLog() => RaylibLog.Drain(line => runtime.Log.Warning(line));
 }

@@ -1,44 +1,90 @@
 namespace NightShift.Game;
 
 /// <summary>
-/// Named assets made on first use, each at most once. Every recipe has its own seed and touches nothing
-/// shared, so they can also be made all at once in parallel and still come out the same.
+/// Named assets whose descriptions (name, size, length) exist from the start and whose contents (pixels,
+/// samples) are made on first read. Every recipe has its own seed and touches nothing shared, so contents
+/// can also be made all at once in parallel and still come out the same. The set remembers which assets
+/// were asked for, so that a host can make the ones the scene in hand uses before the others.
 /// </summary>
 internal sealed class AssetSet<T> where T : class
 {
-    private readonly Dictionary<string, Lazy<T>> items;
-    private readonly Lazy<T>[] inOrder;
+    private readonly Dictionary<string, T> items;
+    private readonly T[] inOrder;
+    private readonly Func<T, bool> isMade;
+    private readonly Action<T> make;
+    private readonly List<T> asked = [];
+    private readonly HashSet<T> askedOnce = new(ReferenceEqualityComparer.Instance);
 
-    public AssetSet(IReadOnlyList<(string Name, Func<T> Make)> recipes)
+    /// <param name="recipes">Each asset's name and description, in the order to make them (the slowest first).</param>
+    /// <param name="isMade">Whether an asset's contents are in memory.</param>
+    /// <param name="make">Makes an asset's contents if they are not.</param>
+    public AssetSet(IReadOnlyList<(string Name, Func<T> Make)> recipes, Func<T, bool> isMade, Action<T> make)
     {
-        items = new Dictionary<string, Lazy<T>>(recipes.Count, StringComparer.Ordinal);
-        inOrder = new Lazy<T>[recipes.Count];
+        items = new Dictionary<string, T>(recipes.Count, StringComparer.Ordinal);
+        inOrder = new T[recipes.Count];
         for (int i = 0; i < recipes.Count; i++)
         {
-            inOrder[i] = new Lazy<T>(recipes[i].Make, LazyThreadSafetyMode.ExecutionAndPublication);
+            inOrder[i] = recipes[i].Make();
             items.Add(recipes[i].Name, inOrder[i]);
         }
+        this.isMade = isMade;
+        this.make = make;
     }
 
-    /// <summary>The asset of a name, made now if it has not been.</summary>
+    /// <summary>The asset of a name; its contents wait for their first read.</summary>
     public bool TryGet(string name, out T value)
     {
-        if (items.TryGetValue(name, out var lazy))
+        if (!items.TryGetValue(name, out var found))
         {
-            value = lazy.Value;
-            return true;
+            value = null!;
+            return false;
         }
-        value = null!;
-        return false;
+        lock (asked)
+        {
+            if (askedOnce.Add(found)) asked.Add(found);
+        }
+        value = found;
+        return true;
     }
 
-    /// <summary>Work that makes every asset not made yet, in recipe order (the slowest are listed first).</summary>
-    public IEnumerable<Action> Pending() => inOrder.Where(l => !l.IsValueCreated).Select(l => (Action)(() => _ = l.Value));
+    /// <summary>Work that makes the contents of assets asked for and not made yet, in the order they were asked for.</summary>
+    public IEnumerable<Action> PendingAsked()
+    {
+        T[] snapshot;
+        lock (asked) snapshot = [.. asked];
+        return Work(snapshot);
+    }
+
+    /// <summary>Work that makes the contents of the assets not asked for yet, in recipe order.</summary>
+    public IEnumerable<Action> PendingRest()
+    {
+        lock (asked) return Work([.. inOrder.Where(a => !askedOnce.Contains(a))]);
+    }
+
+    private List<Action> Work(T[] assets) => [.. assets.Where(a => !isMade(a)).Select(a => (Action)(() => make(a)))];
 }
 
 /// <summary>Runs the making of assets.</summary>
 internal static class AssetBuild
 {
-    /// <summary>Starts pieces of work in parallel, one task each, so the long ones (listed first) start first.</summary>
-    public static Task Start(IEnumerable<Action> work) => Task.WhenAll(work.Select(Task.Run).ToArray());
+    /// <summary>
+    /// Workers that make assets in the background while a host gets on with its own start-up: a few, so
+    /// the host's thread keeps a core and few half-drawn pictures are held at once.
+    /// </summary>
+    public static int BackgroundWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>Runs pieces of work on up to <paramref name="workers"/> threads, taken in the order given (the long ones should come first).</summary>
+    public static Task Start(IEnumerable<Action> work, int workers)
+    {
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<Action>(work);
+        var tasks = new Task[Math.Clamp(queue.Count, 0, Math.Max(1, workers))];
+        for (int i = 0; i < tasks.Length; i++)
+        {
+            tasks[i] = Task.Run(() =>
+            {
+                while (queue.TryDequeue(out var next)) next();
+            });
+        }
+        return Task.WhenAll(tasks);
+    }
 }

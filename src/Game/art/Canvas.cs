@@ -176,10 +176,19 @@ internal sealed class Canvas
 
     /// <summary>The pixels as a texture.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Texture ToTexture(string name)
+    /// <summary>A texture of a size whose pixels <paramref name="draw"/> draws when they are first read.</summary>
+    public static Texture Recipe(string name, int width, int height, Func<Canvas> draw) => new(name, width, height, () =>
     {
-        var tex = new Texture(name, Width, Height);
-        var rgba = tex.Rgba;
+        var c = draw();
+        if (c.Width != width || c.Height != height) throw new InvalidOperationException($"picture '{name}' was drawn {c.Width}×{c.Height}, not {width}×{height}");
+        return c.ToRgba();
+    });
+
+    /// <summary>The pixels as straight (not premultiplied) 8-bit RGBA.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public byte[] ToRgba()
+    {
+        var rgba = new byte[px.Length];
         for (int i = 0; i < px.Length; i += 4)
         {
             float a = px[i + 3];
@@ -190,8 +199,7 @@ internal sealed class Canvas
             rgba[i + 2] = ToByte(px[i + 2] * inv);
             rgba[i + 3] = ToByte(a);
         }
-        tex.MarkChanged();
-        return tex;
+        return rgba;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -4,15 +4,16 @@ namespace NightShift.Game;
 
 /// <summary>
 /// The game's pictures, drawn in code: UI sprites sized for the 1280×720 canvas and tileable textures
-/// for the 3D materials. One per program run, shared by every scene load. Each picture is drawn the first
-/// time it is asked for; <see cref="Prepare"/> draws all that are left at once, in parallel, for a host
-/// that would rather pay at start-up than at a scene load, and <see cref="StartPreparing"/> does the same
-/// in the background while the first scene is built (a picture asked for meanwhile waits only for itself).
+/// for the 3D materials. One per program run, shared by every scene load. A sprite or texture is handed
+/// out at once with its size; its pixels are drawn the first time they are read, so a run without a
+/// window draws none. <see cref="Prepare"/> draws all that are left at once, on every core, and
+/// <see cref="StartPreparing"/> does the same on a few background threads, those asked for so far (the
+/// scene in hand) first; a picture read meanwhile waits only for itself.
 /// </summary>
 public sealed class GameArt
 {
-    private readonly AssetSet<Sprite> sprites = new(UiArt.Recipes);
-    private readonly AssetSet<Texture> textures = new(TextureArt.Recipes);
+    private readonly AssetSet<Sprite> sprites = new(UiArt.Recipes, s => s.Texture.HasPixels, s => _ = s.Texture.Rgba);
+    private readonly AssetSet<Texture> textures = new(TextureArt.Recipes, t => t.HasPixels, t => _ = t.Rgba);
 
     private GameArt()
     {
@@ -29,14 +30,19 @@ public sealed class GameArt
     /// <summary>Draws every sprite and texture not drawn yet, in parallel, and returns when all are done.</summary>
     public GameArt Prepare()
     {
-        StartPreparing().GetAwaiter().GetResult();
+        Start(Environment.ProcessorCount).GetAwaiter().GetResult();
         return this;
     }
 
-    /// <summary>Starts drawing every sprite and texture not drawn yet, in parallel; the task ends when all are done.</summary>
-    public Task StartPreparing() =>
-        // Textures and the big sprites (map, title) first: they take longest.
-        AssetBuild.Start([.. sprites.Pending().Take(2), .. textures.Pending(), .. sprites.Pending().Skip(2)]);
+    /// <summary>Starts drawing every sprite and texture not drawn yet on a few background threads, those asked for so far first; the task ends when all are done.</summary>
+    public Task StartPreparing() => Start(AssetBuild.BackgroundWorkers);
+
+    private Task Start(int workers)
+    {
+        // Of the rest, textures and the big sprites (map, title) first: they take longest.
+        var rest = sprites.PendingRest();
+        return AssetBuild.Start([.. sprites.PendingAsked(), .. textures.PendingAsked(), .. rest.Take(2), .. textures.PendingRest(), .. rest.Skip(2)], workers);
+    }
 
     /// <summary>A sprite by name (see <see cref="ArtNames"/>).</summary>
     public Sprite Sprite(string name) =>

@@ -15,17 +15,20 @@ internal static class TextureArt
     /// <summary>Every texture and how it is drawn.</summary>
     public static readonly IReadOnlyList<(string Name, Func<Texture> Make)> Recipes =
     [
-        (ArtNames.Wall, () => Wall().ToTexture(ArtNames.Wall)),
-        (ArtNames.Floor, () => Floor().ToTexture(ArtNames.Floor)),
-        (ArtNames.Ceiling, () => Ceiling().ToTexture(ArtNames.Ceiling)),
-        (ArtNames.Wood, () => Wood().ToTexture(ArtNames.Wood)),
-        (ArtNames.Metal, () => Metal().ToTexture(ArtNames.Metal)),
-        (ArtNames.Poster, () => PosterArt.Draw().ToTexture(ArtNames.Poster)),
-        (ArtNames.Water, () => Water().ToTexture(ArtNames.Water)),
-        (ArtNames.Curtain, () => Curtain().ToTexture(ArtNames.Curtain)),
-        (ArtNames.Carpet, () => Carpet().ToTexture(ArtNames.Carpet)),
-        (ArtNames.Eyes, () => Eyes().ToTexture(ArtNames.Eyes)),
+        Art(ArtNames.Wall, Size, Size, Wall),
+        Art(ArtNames.Floor, Size, Size, Floor),
+        Art(ArtNames.Ceiling, Size, Size, Ceiling),
+        Art(ArtNames.Wood, Size, Size, Wood),
+        Art(ArtNames.Metal, Size, Size, Metal),
+        Art(ArtNames.Poster, Size, Size, PosterArt.Draw),
+        Art(ArtNames.Water, Size, Size, Water),
+        Art(ArtNames.Curtain, Size, Size, Curtain),
+        Art(ArtNames.Carpet, Size, Size, Carpet),
+        Art(ArtNames.Eyes, 256, 128, Eyes),
     ];
+
+    private static (string Name, Func<Texture> Make) Art(string name, int width, int height, Func<Canvas> draw) =>
+        (name, () => Canvas.Recipe(name, width, height, draw));
 
     private static Canvas Wall()
     {

@@ -22,39 +22,41 @@ internal static class UiArt
     /// <summary>Every sprite and how it is drawn; each can be drawn on its own (and in parallel). The slowest come first.</summary>
     public static readonly IReadOnlyList<(string Name, Func<Sprite> Make)> Recipes =
     [
-        (ArtNames.Map, () => Make(ArtNames.Map, MapArt.Draw())),
-        (ArtNames.Title, () => Make(ArtNames.Title, TitleArt.Draw())),
-        (ArtNames.DoorOpen, () => Make(ArtNames.DoorOpen, Door(open: true))),
-        (ArtNames.DoorClosed, () => Make(ArtNames.DoorClosed, Door(open: false))),
-        (ArtNames.CameraUsable, () => Make(ArtNames.CameraUsable, CameraButton(CamLook.Usable))),
-        (ArtNames.CameraPicked, () => Make(ArtNames.CameraPicked, CameraButton(CamLook.Picked))),
-        (ArtNames.CameraWatched, () => Make(ArtNames.CameraWatched, CameraButton(CamLook.Watched))),
-        (ArtNames.CameraOff, () => Make(ArtNames.CameraOff, CameraButton(CamLook.Off))),
-        (ArtNames.CameraBroken, () => Make(ArtNames.CameraBroken, CameraButton(CamLook.Broken))),
-        (ArtNames.LightOn, () => Make(ArtNames.LightOn, Bulb(on: true))),
-        (ArtNames.LightOff, () => Make(ArtNames.LightOff, Bulb(on: false))),
-        (ArtNames.FlashlightOn, () => Make(ArtNames.FlashlightOn, Flashlight(on: true))),
-        (ArtNames.FlashlightOff, () => Make(ArtNames.FlashlightOff, Flashlight(on: false))),
-        (ArtNames.Battery, () => Make(ArtNames.Battery, Battery())),
-        (ArtNames.Phone, () => Make(ArtNames.Phone, Phone())),
-        (ArtNames.EnergyFill, () => Make(ArtNames.EnergyFill, EnergyFill())),
-        (ArtNames.EnergyBack, () => Make(ArtNames.EnergyBack, EnergyBack(), new SpriteBorder(10, 10, 10, 10))),
-        (ArtNames.Star0, () => Make(ArtNames.Star0, Stars(0, locked: false))),
-        (ArtNames.Star1, () => Make(ArtNames.Star1, Stars(1, locked: false))),
-        (ArtNames.Star2, () => Make(ArtNames.Star2, Stars(2, locked: false))),
-        (ArtNames.Star3, () => Make(ArtNames.Star3, Stars(3, locked: false))),
-        (ArtNames.StarLocked, () => Make(ArtNames.StarLocked, Stars(0, locked: true))),
-        (ArtNames.LevelOpen, () => Make(ArtNames.LevelOpen, Level(locked: false))),
-        (ArtNames.LevelLocked, () => Make(ArtNames.LevelLocked, Level(locked: true))),
-        (ArtNames.Button, () => Make(ArtNames.Button, Plate(64, 64, 12, Steel, SteelLight, "button"), new SpriteBorder(20, 20, 20, 20))),
-        (ArtNames.ButtonWide, () => Make(ArtNames.ButtonWide, Plate(256, 64, 14, Steel, SteelLight, "button.wide"), new SpriteBorder(24, 24, 24, 24))),
-        (ArtNames.Panel, () => Make(ArtNames.Panel, Panel(), new SpriteBorder(20, 20, 20, 20))),
-        (ArtNames.Static, () => Make(ArtNames.Static, StaticTile())),
-        (ArtNames.IconPause, () => Make(ArtNames.IconPause, Pause())),
-        (ArtNames.IconHelp, () => Make(ArtNames.IconHelp, Help())),
+        Art(ArtNames.Map, MapLayout.Width, MapLayout.Height, () => MapArt.Draw()),
+        Art(ArtNames.Title, TitleArt.Width, TitleArt.Height, () => TitleArt.Draw()),
+        Art(ArtNames.DoorOpen, 128, 128, () => Door(open: true)),
+        Art(ArtNames.DoorClosed, 128, 128, () => Door(open: false)),
+        Art(ArtNames.CameraUsable, 112, 72, () => CameraButton(CamLook.Usable)),
+        Art(ArtNames.CameraPicked, 112, 72, () => CameraButton(CamLook.Picked)),
+        Art(ArtNames.CameraWatched, 112, 72, () => CameraButton(CamLook.Watched)),
+        Art(ArtNames.CameraOff, 112, 72, () => CameraButton(CamLook.Off)),
+        Art(ArtNames.CameraBroken, 112, 72, () => CameraButton(CamLook.Broken)),
+        Art(ArtNames.LightOn, 96, 96, () => Bulb(on: true)),
+        Art(ArtNames.LightOff, 96, 96, () => Bulb(on: false)),
+        Art(ArtNames.FlashlightOn, 96, 96, () => Flashlight(on: true)),
+        Art(ArtNames.FlashlightOff, 96, 96, () => Flashlight(on: false)),
+        Art(ArtNames.Battery, 96, 96, () => Battery()),
+        Art(ArtNames.Phone, 96, 96, () => Phone()),
+        Art(ArtNames.EnergyFill, 256, 32, () => EnergyFill()),
+        Art(ArtNames.EnergyBack, 256, 32, () => EnergyBack(), new SpriteBorder(10, 10, 10, 10)),
+        Art(ArtNames.Star0, 192, 64, () => Stars(0, locked: false)),
+        Art(ArtNames.Star1, 192, 64, () => Stars(1, locked: false)),
+        Art(ArtNames.Star2, 192, 64, () => Stars(2, locked: false)),
+        Art(ArtNames.Star3, 192, 64, () => Stars(3, locked: false)),
+        Art(ArtNames.StarLocked, 192, 64, () => Stars(0, locked: true)),
+        Art(ArtNames.LevelOpen, 120, 200, () => Level(locked: false)),
+        Art(ArtNames.LevelLocked, 120, 200, () => Level(locked: true)),
+        Art(ArtNames.Button, 64, 64, () => Plate(64, 64, 12, Steel, SteelLight, "button"), new SpriteBorder(20, 20, 20, 20)),
+        Art(ArtNames.ButtonWide, 256, 64, () => Plate(256, 64, 14, Steel, SteelLight, "button.wide"), new SpriteBorder(24, 24, 24, 24)),
+        Art(ArtNames.Panel, 64, 64, () => Panel(), new SpriteBorder(20, 20, 20, 20)),
+        Art(ArtNames.Static, 640, 360, () => StaticTile()),
+        Art(ArtNames.IconPause, 64, 64, () => Pause()),
+        Art(ArtNames.IconHelp, 64, 64, () => Help()),
     ];
 
-    private static Sprite Make(string name, Canvas c, SpriteBorder border = default) => new(name, c.ToTexture(name), border);
+    // The size is known before the drawing, so a sprite costs nothing until its pixels are read.
+    private static (string Name, Func<Sprite> Make) Art(string name, int width, int height, Func<Canvas> draw, SpriteBorder border = default) =>
+        (name, () => new Sprite(name, Canvas.Recipe(name, width, height, draw), border));
 
     /// <summary>A worn metal plate filling the canvas: shadowed edge, bevel, grime and a thin rim.</summary>
     internal static Canvas Plate(int w, int h, float radius, Color face, Color rim, string seedName)
@@ -111,6 +113,12 @@ internal static class UiArt
         var lens = Shape.Circle(75, 35, 5.5f);
         var camera = mount.Union(arm).Union(body).Union(hood);
         c.Fill(camera.Grow(1.8f), new Color(0f, 0f, 0f, 0.55f), 1.5f);
+        if (look == CamLook.Off)
+        {
+            // Not chosen: only the camera's outline, so it reads as switched off without its colour.
+            c.Fill(camera.Outline(1.6f), new Color(0.42f, 0.43f, 0.44f));
+            return c;
+        }
         c.Fill(mount.Union(arm), Color.Lerp(icon, Ink, 0.2f));
         c.Fill(body, icon);
         c.Fill(hood, Color.Lerp(icon, Color.White, 0.25f));
@@ -141,6 +149,22 @@ internal static class UiArt
             default:
                 c.Fill(lamp, new Color(0.1f, 0.1f, 0.1f));
                 break;
+        }
+        if (look == CamLook.Picked)
+        {
+            // A tick at the lower left: picked, whatever the colours look like to the player.
+            var tick = Shape.Segment(9, 46, 16, 56, 4f).Union(Shape.Segment(16, 56, 30, 36, 4f));
+            c.Fill(tick.Grow(1.6f), Ink);
+            c.Fill(tick, new Color(0.85f, 1f, 0.88f));
+        }
+        if (look == CamLook.Watched)
+        {
+            // Viewfinder corners: the camera on the monitor now.
+            var corners = Shape.Segment(9, 9, 19, 9, 2.4f).Union(Shape.Segment(9, 9, 9, 19, 2.4f))
+                .Union(Shape.Segment(w - 9, 9, w - 19, 9, 2.4f)).Union(Shape.Segment(w - 9, 9, w - 9, 19, 2.4f))
+                .Union(Shape.Segment(9, h - 9, 19, h - 9, 2.4f)).Union(Shape.Segment(9, h - 9, 9, h - 19, 2.4f))
+                .Union(Shape.Segment(w - 9, h - 9, w - 19, h - 9, 2.4f)).Union(Shape.Segment(w - 9, h - 9, w - 9, h - 19, 2.4f));
+            c.Fill(corners, new Color(0.95f, 1f, 0.95f));
         }
         if (look == CamLook.Broken)
         {
@@ -203,6 +227,13 @@ internal static class UiArt
                 return Color.Lerp(new Color(1f, 0.98f, 0.85f), new Color(1f, 0.72f, 0.25f), d);
             });
             c.Fill(Shape.Segment(42, 46, 46, 38, 1.6f).Union(Shape.Segment(46, 38, 50, 46, 1.6f)).Union(Shape.Segment(50, 46, 54, 38, 1.6f)), new Color(1f, 1f, 1f, 0.9f));
+            // Rays: the lamp is on, told by shape as well as by its glow.
+            for (int i = 0; i < 5; i++)
+            {
+                float a = (-150f + i * 30f) * MathF.PI / 180f;
+                float cx = 48f, cy = 40f;
+                c.Fill(Shape.Segment(cx + MathF.Cos(a) * 24f, cy + MathF.Sin(a) * 24f, cx + MathF.Cos(a) * 33f, cy + MathF.Sin(a) * 33f, 2.6f), new Color(1f, 0.9f, 0.55f));
+            }
         }
         else
         {

@@ -17,6 +17,9 @@ public sealed class CameraButtonsLook : Component
     /// <summary>Pictures: usable (picked), watched, not picked, out of order.</summary>
     public Sprite? usable, watched, off, broken;
 
+    /// <summary>Marks shown on a camera while it is out of order, by camera index (text, so the state never rests on colour); empty for none.</summary>
+    public SceneObject?[] brokenMarks = [];
+
     /// <inheritdoc/>
     protected override void OnCreate()
     {
@@ -32,6 +35,7 @@ public sealed class CameraButtonsLook : Component
             int code = codes[i];
             var image = images[i];
             image.Color = Color.White;
+            if (i < brokenMarks.Length && brokenMarks[i] is { } mark && mark.ActiveSelf != (code == 2)) mark.SetActive(code == 2);
             image.Sprite = code switch
             {
                 0 when map is not null && map.CurrentActive == i && ControlCam.Instance.activCam == i => watched,

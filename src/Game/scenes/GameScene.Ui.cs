@@ -223,7 +223,7 @@ internal sealed partial class GameScene
 
     private void SetupScreen(Transform root)
     {
-        setScreen = kit.Fill("CameraSetScreen", root);
+        setScreen = kit.Screen("CameraSetScreen", root, 1060, 660);
         kit.Image(setScreen, null, new Color(0.02f, 0.02f, 0.03f, 0.94f), raycast: true);
         var t = setScreen.Transform;
         banners = new SceneObject[ControlCam.LastNight];
@@ -233,9 +233,10 @@ internal sealed partial class GameScene
             banners[i].SetActive(false);
         }
         kit.Label("setup title", t, 0, 150, 1280, 40, "CAMERA SET-UP", 30, Dim);
-        kit.Label("setup help", t, 0, 190, 1280, 30, "Pick the cameras that will work tonight. Grey ones are out of order.", 20, Dim);
+        kit.Label("setup help", t, 0, 190, 1280, 30, "Pick the cameras that will work tonight. Crossed-out ones are out of order.", 20, Dim);
 
         setupImages = new FillImage[CameraCount];
+        var brokenMarks = new SceneObject[CameraCount];
         var pending = new List<Action>();
         for (int i = 0; i < CameraCount; i++)
         {
@@ -248,6 +249,8 @@ internal sealed partial class GameScene
             kit.Label("room", t, x - 20, y + 128, 200, 24, Spots[i].Caption, 16, Dim);
             var mark = kit.Label("mark", b.SceneObject.Transform, 0, 4, 156, 20, "PICKED", 14, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleRight).SceneObject;
             mark.SetActive(false);
+            brokenMarks[i] = kit.Label("broken mark", b.SceneObject.Transform, 0, 4, 156, 20, "OUT OF ORDER", 14, new Color(1f, 0.55f, 0.45f), TextAlignment.MiddleRight).SceneObject;
+            brokenMarks[i].SetActive(false);
             pending.Add(() => setupChangers.Add(changer = b.SceneObject.AddComponent<SpriteChanger>(s =>
             {
                 s.buttonImage = setupImages;
@@ -267,6 +270,7 @@ internal sealed partial class GameScene
             l.watched = S(ArtNames.CameraPicked);
             l.off = S(ArtNames.CameraUsable);
             l.broken = S(ArtNames.CameraBroken);
+            l.brokenMarks = brokenMarks;
         });
 
         var count = kit.Label("CamCount", t, 0, 570, 1280, 36, "0/0", 32, Ink);
@@ -276,7 +280,7 @@ internal sealed partial class GameScene
 
     private void PassScreen(Transform root)
     {
-        passScreen = kit.Fill("passNightScreen", root);
+        passScreen = kit.Screen("passNightScreen", root, 700, 440);
         kit.Image(passScreen, null, new Color(0.01f, 0.01f, 0.02f, 0.97f), raycast: true);
         var t = passScreen.Transform;
         kit.Label("eight", t, 0, 170, 1280, 120, "8:00 AM", 96, Ink);
@@ -289,7 +293,7 @@ internal sealed partial class GameScene
 
     private void WinScreen(Transform root)
     {
-        winScreen = kit.Fill("Win", root);
+        winScreen = kit.Screen("Win", root, 960, 420);
         kit.Image(winScreen, null, new Color(0.02f, 0.015f, 0.01f, 0.97f), raycast: true);
         var t = winScreen.Transform;
         kit.Label("won", t, 0, 140, 1280, 90, "8:00 AM  -  NIGHT 7 SURVIVED", 54, Ink);
@@ -303,7 +307,7 @@ internal sealed partial class GameScene
 
     private void LoseScreen(Transform root)
     {
-        loseScreen = kit.Fill("Lose", root);
+        loseScreen = kit.Screen("Lose", root, 700, 440);
         kit.Image(loseScreen, null, new Color(0.05f, 0f, 0f, 0.82f), raycast: true);
         var t = loseScreen.Transform;
         kit.Label("caught", t, 0, 150, 1280, 90, "YOU WERE CAUGHT", 64, Warn);
@@ -316,21 +320,26 @@ internal sealed partial class GameScene
 
     private void PauseScreen(Transform root)
     {
-        pauseScreen = kit.Fill("pause screen", root);
+        pauseScreen = kit.Screen("pause screen", root, 460, 500);
         kit.Image(pauseScreen, null, Shade, raycast: true);
+        // While paused, the doors, lights and monitor below keep their hands off the keys.
+        pauseScreen.AddComponent<ModalPanel>();
         var t = pauseScreen.Transform;
         kit.Label("paused", t, 0, 180, 1280, 80, "PAUSED", 60, Ink);
         Bound("resume", t, 500, 300, 280, 64, ArtNames.ButtonWide, "RESUME  [ESC]", Key.Escape, (c, g, f, d) => f.Resume());
         Bound("pause menu", t, 500, 380, 280, 64, ArtNames.ButtonWide, "MENU", Key.None, (c, g, f, d) => g.LoadMenu());
         Bound("pause levels", t, 500, 460, 280, 64, ArtNames.ButtonWide, "NIGHTS", Key.None, (c, g, f, d) => g.LoadMenulLevel());
         Bound("pause settings", t, 500, 540, 280, 64, ArtNames.ButtonWide, "SETTINGS  [S]", Key.S, (c, g, f, d) => SettingsScreen.Open(c.Runtime));
+        // The HUD's help button lies under the pause screen, which takes every key: the controls are one key away here too.
+        ShortcutBinding.Bind(Bound("pause help", t, 796, 304, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp()), GameAction.Help);
         pauseScreen.SetActive(false);
     }
 
     private void HelpOverlay()
     {
         var help = kit.Canvas("Help UI", 40);
-        helpPanel = kit.Rect("help", help.Transform, 240, 90, 800, 540);
+        var helpScreen = kit.Screen("help screen", help.Transform, 820, 560);
+        helpPanel = kit.Rect("help", helpScreen.Transform, 240, 90, 800, 540);
         kit.Image(helpPanel, S(ArtNames.Panel), new Color(1f, 1f, 1f, 0.96f), raycast: true);
         kit.Label("help title", helpPanel.Transform, 0, 20, 800, 40, "CONTROLS", 30, Ink);
         // The key names follow the player's bindings.
@@ -353,6 +362,7 @@ internal sealed partial class GameScene
             line.SceneObject.AddComponent<BindingText>(b => b.template = lines[i]);
         }
         helpPanel.SetActive(false);
-        ShortcutBinding.Bind(Bound("help button", help.Transform, 1200, 196, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp()), GameAction.Help);
+        // The button sits in the HUD, beside pause, so full-screen screens cover it; the panel lies over all.
+        ShortcutBinding.Bind(Bound("help button", hud.Transform, 1136, 130, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp()), GameAction.Help);
     }
 }

@@ -120,7 +120,7 @@ internal sealed class MenuScene
 
     private UiRect MainPanel(Transform root)
     {
-        var panel = kit.Rect("main panel", root, 0, 0, 1280, 720);
+        var panel = kit.Screen("main panel", root, 1200, 680);
         var t = panel.Transform;
         var title = kit.Rect("title", t, 340, 40, 600, 150);
         kit.Image(title, S(ArtNames.Title), Color.White);
@@ -157,7 +157,7 @@ internal sealed class MenuScene
 
     private (UiRect rect, SceneObject?[] buttons) LevelPanel(Transform root)
     {
-        var panel = kit.Rect("level panel", root, 0, 0, 1280, 720);
+        var panel = kit.Screen("level panel", root, 1040, 540);
         levelRect = panel.GetComponent<UiRect>()!;
         var t = panel.Transform;
         var back = kit.Rect("level back", t, 140, 110, 1000, 500);
@@ -205,7 +205,7 @@ internal sealed class MenuScene
 
     private SceneObject TestScreen(Transform root, SceneObject loading)
     {
-        var screen = kit.Fill("advert test", root);
+        var screen = kit.Screen("advert test", root, 700, 520);
         kit.Image(screen, null, new Color(0.02f, 0.03f, 0.05f, 0.97f), raycast: true);
         var t = screen.Transform;
         kit.Label("test title", t, 0, 120, 1280, 50, "ADVERT TEST", 34, Ink);

@@ -146,20 +146,30 @@ internal sealed class SceneKit(Runtime runtime)
         return o;
     }
 
-    /// <summary>A rect placed by its top-left corner in the parent's space (1280×720 for a canvas).</summary>
+    /// <summary>
+    /// A rect placed by its top-left corner in the parent's space (1280×720 for a canvas or a screen, where
+    /// it keeps to its nearest edge or the centre as the UI scale changes the canvas).
+    /// </summary>
     public SceneObject Rect(string name, Transform parent, float x, float y, float w, float h)
     {
         var o = Empty(name, parent);
-        o.AddComponent<UiRect>(r =>
-        {
-            r.AnchorMin = Vector2.Zero;
-            r.AnchorMax = Vector2.Zero;
-            r.Pivot = Vector2.Zero;
-            r.SizeDelta = new Vector2(w, h);
-            r.AnchoredPosition = new Vector2(x, y);
-        });
+        o.AddComponent<UiRect>(r => ScreenAnchors.Place(r, parent, x, y, w, h));
         return o;
     }
+
+    /// <summary>
+    /// A screen filling its parent whose children need at least <paramref name="w"/> × <paramref name="h"/>
+    /// of canvas: under a large UI scale they shrink together to fit instead of spilling out or overlapping.
+    /// </summary>
+    public SceneObject Screen(string name, Transform parent, float w, float h)
+    {
+        var o = Fill(name, parent);
+        o.GetComponent<UiRect>()!.FitSize = new Vector2(w, h);
+        return o;
+    }
+
+    /// <summary>A group of rects that keep their places to one another, placed as one rect (a grid, a column).</summary>
+    public SceneObject Group(string name, Transform parent, float x, float y, float w, float h) => Rect(name, parent, x, y, w, h);
 
     /// <summary>A rect filling its parent.</summary>
     public SceneObject Fill(string name, Transform parent)

@@ -171,12 +171,11 @@ public sealed class CaptionBoard : Component
             text.Append(line);
             longest = Math.Max(longest, line.Length);
         }
-        float scale = PlayerSettings.Of(Runtime).Settings.UiScale;
-        float size = fontSize * scale;
+        float size = fontSize;
         label.Text = text.ToString();
         label.FontSize = size;
         if (backing.SceneObject.GetComponent<UiRect>() is { } rect)
-            rect.SizeDelta = new Vector2(Math.Min(NightShift.Platform.Canvas.ReferenceWidth - 40f, longest * size * 0.55f + size * 1.6f), lines.Count * size * 1.25f + size * 0.6f);
+            rect.SizeDelta = new Vector2(Math.Min(Runtime.Ui.ReferenceSize.X - 40f, longest * size * 0.55f + size * 1.6f), lines.Count * size * 1.25f + size * 0.6f);
     }
 
     private readonly record struct Entry(long Id, string Caption, float Started, bool Ended = false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -50,7 +51,7 @@ public sealed class ComfortGuide : Component
         var root = new SceneObject(rt, "First start");
         root.KeepAcrossLoads();
 
-        var cal = SettingsUi.Overlay(rt, "Brightness calibration", 990);
+        var cal = SettingsUi.Overlay(rt, "Brightness calibration", 990, new Vector2(600, 560));
         cal.Transform.SetParent(root.Transform, keepWorld: false);
         cal.Transform.Find("Backdrop")!.SceneObject.GetComponent<FillImage>()!.Color = Color.Black;
         var c = cal.Transform;
@@ -61,7 +62,7 @@ public sealed class ComfortGuide : Component
         SettingsUi.Label(rt, "Clear caption", c, 380, 380, 200, 30, "clearly visible", 18, SettingsUi.Dim, TextAlignment.MiddleCenter);
         SettingsUi.Label(rt, "Mark caption", c, 700, 380, 200, 30, "barely visible", 18, SettingsUi.Dim, TextAlignment.MiddleCenter);
 
-        var warn = SettingsUi.Overlay(rt, "Photosensitivity warning", 991);
+        var warn = SettingsUi.Overlay(rt, "Photosensitivity warning", 991, new Vector2(1020, 600));
         warn.Transform.SetParent(root.Transform, keepWorld: false);
         warn.Transform.Find("Backdrop")!.SceneObject.GetComponent<FillImage>()!.Color = new Color(0.02f, 0.02f, 0.02f);
         var w = warn.Transform;

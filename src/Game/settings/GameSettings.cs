@@ -22,8 +22,8 @@ public sealed class GameSettings
     /// <summary>Largest window, in pixels.</summary>
     public const int MaxWindowSize = 16384;
 
-    /// <summary>UI scale range, as a factor of the canvas fitted to the window.</summary>
-    public const float MinUiScale = 0.75f, MaxUiScale = 2f;
+    /// <summary>UI scale range, as a factor of the canvas fitted to the window; past 1.5 the screens full of buttons would only shrink back to fit.</summary>
+    public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
 
     /// <summary>Brightness range, as a factor on the drawn picture (1 leaves it as authored).</summary>
     public const float MinBrightness = 0.5f, MaxBrightness = 2f;
@@ -52,7 +52,7 @@ public sealed class GameSettings
     /// <summary>Window height in pixels while windowed.</summary>
     public int WindowHeight { get; set; } = 720;
 
-    /// <summary>Size of the UI relative to its fit in the window.</summary>
+    /// <summary>Size of the whole UI (buttons, labels, panels, the HUD) relative to its fit in the window.</summary>
     public float UiScale { get; set; } = 1f;
 
     /// <summary>Draw at the monitor's pixel density on high-DPI screens.</summary>

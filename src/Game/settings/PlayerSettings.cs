@@ -23,8 +23,20 @@ public sealed class PlayerSettings
     /// <summary>Raised after the settings changed.</summary>
     public event Action<GameSettings>? Changed;
 
-    /// <summary>The settings of a run.</summary>
-    public static PlayerSettings Of(Runtime runtime) => runtime.ProgramState<PlayerSettings>();
+    /// <summary>The settings of a run; the run's UI scale follows them from the first call on.</summary>
+    public static PlayerSettings Of(Runtime runtime)
+    {
+        var settings = runtime.ProgramState<PlayerSettings>();
+        if (!settings.drivesUi)
+        {
+            settings.drivesUi = true;
+            runtime.Ui.Scale = settings.Settings.UiScale;
+            settings.Changed += s => runtime.Ui.Scale = s.UiScale;
+        }
+        return settings;
+    }
+
+    private bool drivesUi;
 
     /// <summary>The settings of the current run.</summary>
     public static PlayerSettings Current => Of(Runtime.Current);

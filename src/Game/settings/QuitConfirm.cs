@@ -1,3 +1,4 @@
+using System.Numerics;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -38,7 +39,7 @@ public sealed class QuitConfirm : Component
 
     private static QuitConfirm Build(Runtime rt)
     {
-        var root = SettingsUi.Overlay(rt, "Quit question", 980);
+        var root = SettingsUi.Overlay(rt, "Quit question", 980, new Vector2(540, 260));
         var panel = SettingsUi.Box(rt, "Panel", root.Transform, 390, 250, 500, 220, SettingsUi.Panel).Transform;
         SettingsUi.Label(rt, "Question", panel, 0, 30, 500, 50, $"Quit {GameInfo.Title}?", 30, SettingsUi.Text, TextAlignment.MiddleCenter);
         var confirm = root.AddComponent<QuitConfirm>();

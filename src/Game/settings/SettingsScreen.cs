@@ -1,3 +1,4 @@
+using System.Numerics;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -116,7 +117,7 @@ public sealed class SettingsScreen : Component
 
     private static SettingsScreen Build(Runtime rt)
     {
-        var root = SettingsUi.Overlay(rt, "Settings", 950);
+        var root = SettingsUi.Overlay(rt, "Settings", 950, new Vector2(1160, 680));
         var panel = SettingsUi.Box(rt, "Panel", root.Transform, 70, 30, 1140, 660, SettingsUi.Panel).Transform;
         SettingsUi.Label(rt, "Title", panel, 30, 14, 600, 44, "SETTINGS", 34, SettingsUi.Text);
         var screen = root.AddComponent<SettingsScreen>(c =>
@@ -147,7 +148,7 @@ public sealed class SettingsScreen : Component
         Slider("Jumpscares", s => s.JumpscareVolume, (s, v) => s.JumpscareVolume = v, VolumeStep, 0f, 1f, SettingsUi.Percent);
         Toggle("Mute", s => SettingsUi.OnOff(s.Mute), s => s.Mute = !s.Mute);
         Slider("Brightness", s => s.Brightness, (s, v) => s.Brightness = v, ScaleStep, GameSettings.MinBrightness, GameSettings.MaxBrightness, SettingsUi.Percent);
-        Slider("Caption size", s => s.UiScale, (s, v) => s.UiScale = v, ScaleStep, GameSettings.MinUiScale, GameSettings.MaxUiScale, SettingsUi.Percent);
+        Slider("UI scale", s => s.UiScale, (s, v) => s.UiScale = v, ScaleStep, GameSettings.MinUiScale, GameSettings.MaxUiScale, SettingsUi.Percent);
         Toggle("Display", s => s.WindowMode == WindowMode.Borderless ? "Full screen" : "Window",
             s => s.WindowMode = s.WindowMode == WindowMode.Borderless ? WindowMode.Windowed : WindowMode.Borderless);
         Toggle("High-DPI (restart)", s => SettingsUi.OnOff(s.HighDpi), s => s.HighDpi = !s.HighDpi);

@@ -13,45 +13,33 @@ internal static class SettingsUi
     public static readonly Color Dim = new(0.62f, 0.6f, 0.56f, 1f);
     public static readonly Color Alert = new(1f, 0.62f, 0.45f, 1f);
 
-    /// <summary>A canvas over everything, kept across scene loads, with a backdrop that takes every click.</summary>
-    public static SceneObject Overlay(Runtime runtime, string name, int sortOrder)
+    /// <summary>A modal canvas over everything, kept across scene loads: while it shows, nothing below takes a click or a key.</summary>
+    /// <remarks><paramref name="fit"/> is the area its content needs, which shrinks to fit a smaller canvas (a large UI scale).</remarks>
+    public static SceneObject Overlay(Runtime runtime, string name, int sortOrder, Vector2 fit)
     {
         var root = new SceneObject(runtime, name);
         root.AddComponent<NightShift.Platform.Canvas>(c => c.SortOrder = sortOrder);
+        root.AddComponent<UiRect>(r =>
+        {
+            r.Stretch();
+            r.FitSize = fit;
+        });
+        root.AddComponent<ModalPanel>();
         root.KeepAcrossLoads();
         var back = Rect(runtime, "Backdrop", root.Transform, 0, 0, 0, 0);
         back.GetComponent<UiRect>()!.Stretch();
         back.AddComponent<FillImage>(i =>
         {
             i.Color = Backdrop;
-            i.RaycastTarget = true;
+            i.RaycastTarget = false;
         });
-        KeySinks(runtime, root.Transform);
         return root;
-    }
-
-    // A shortcut presses only the topmost button that has it: one idle button per key, under the overlay's
-    // own buttons, keeps keys from reaching the buttons of the scene below while the overlay shows.
-    private static void KeySinks(Runtime runtime, Transform parent)
-    {
-        foreach (var key in Enum.GetValues<Key>())
-        {
-            if (key == Key.None) continue;
-            var sink = Rect(runtime, "Key sink", parent, 0, 0, 1, 1);
-            sink.AddComponent<Button>(b => b.Shortcut = key);
-        }
     }
 
     public static SceneObject Rect(Runtime runtime, string name, Transform parent, float x, float y, float w, float h)
     {
         var o = new SceneObject(runtime, name, parent);
-        o.AddComponent<UiRect>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = Vector2.Zero;
-            r.Pivot = Vector2.Zero;
-            r.AnchoredPosition = new Vector2(x, y);
-            r.SizeDelta = new Vector2(w, h);
-        });
+        o.AddComponent<UiRect>(r => ScreenAnchors.Place(r, parent, x, y, w, h));
         return o;
     }
 

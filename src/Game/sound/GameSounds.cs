@@ -4,13 +4,14 @@ namespace NightShift.Game;
 
 /// <summary>
 /// The game's sounds, synthesised in code: mono float PCM at levels set per kind (effects near −6 dBFS,
-/// room tones near −18 dBFS, the scream just under full scale). One per program run; each clip is made
-/// the first time it is asked for, or all at once, in parallel, by <see cref="Prepare"/> (or in the
-/// background, by <see cref="StartPreparing"/>).
+/// room tones near −18 dBFS, the scream just under full scale). One per program run. A clip is handed out
+/// at once with its length; its samples are made the first time they are read (a run that plays to no
+/// device makes none), or all at once, in parallel, by <see cref="Prepare"/> (or in the background, those
+/// asked for so far first, by <see cref="StartPreparing"/>).
 /// </summary>
 public sealed class GameSounds
 {
-    private readonly AssetSet<AudioClip> clips = new(SoundRecipes.Recipes);
+    private readonly AssetSet<AudioClip> clips = new(SoundRecipes.Recipes, c => c.HasSamples, c => _ = c.Samples);
 
     private GameSounds()
     {
@@ -27,12 +28,12 @@ public sealed class GameSounds
     /// <summary>Makes every clip not made yet, in parallel, and returns when all are done.</summary>
     public GameSounds Prepare()
     {
-        StartPreparing().GetAwaiter().GetResult();
+        AssetBuild.Start([.. clips.PendingAsked(), .. clips.PendingRest()], Environment.ProcessorCount).GetAwaiter().GetResult();
         return this;
     }
 
-    /// <summary>Starts making every clip not made yet, in parallel; the task ends when all are done. A clip asked for meanwhile waits only for itself.</summary>
-    public Task StartPreparing() => AssetBuild.Start(clips.Pending());
+    /// <summary>Starts making every clip not made yet on a few background threads, those asked for so far first; the task ends when all are done. A clip read meanwhile waits only for itself.</summary>
+    public Task StartPreparing() => AssetBuild.Start([.. clips.PendingAsked(), .. clips.PendingRest()], AssetBuild.BackgroundWorkers);
 
     /// <summary>A clip by name (see <see cref="SoundNames"/>).</summary>
     public AudioClip Clip(string name) =>

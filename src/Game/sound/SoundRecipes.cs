@@ -20,26 +20,30 @@ internal static class SoundRecipes
     /// <summary>Every clip and how it is made; each can be made on its own (and in parallel). The slowest come first.</summary>
     public static readonly IReadOnlyList<(string Name, Func<AudioClip> Make)> Recipes =
     [
-        (SoundNames.MenuMusic, () => new AudioClip(SoundNames.MenuMusic, Drone(), Lo)),
-        (SoundNames.Ambient, () => new AudioClip(SoundNames.Ambient, RoomTone(), Lo)),
-        (SoundNames.Water, () => new AudioClip(SoundNames.Water, Trickle(), Lo)),
-        (SoundNames.CamSwitch, () => new AudioClip(SoundNames.CamSwitch, Relay(), Hi)),
-        (SoundNames.Click, () => new AudioClip(SoundNames.Click, Tick(), Hi)),
-        (SoundNames.LookInCam, () => new AudioClip(SoundNames.LookInCam, Sting(), Lo)),
-        (SoundNames.WhiteNoise, () => new AudioClip(SoundNames.WhiteNoise, Static(), Lo)),
-        (SoundNames.ScaryBreath, () => new AudioClip(SoundNames.ScaryBreath, Breath(), Lo)),
-        (SoundNames.NightStart, () => new AudioClip(SoundNames.NightStart, Bell(), Lo)),
-        (SoundNames.PhoneRing, () => new AudioClip(SoundNames.PhoneRing, Ring(), Lo)),
-        (SoundNames.Scream, () => new AudioClip(SoundNames.Scream, Scream(), Lo)),
-        (SoundNames.Door, () => new AudioClip(SoundNames.Door, Slam(), Lo)),
-        (SoundNames.Footsteps, () => new AudioClip(SoundNames.Footsteps, Steps(), Lo)),
-        (SoundNames.Ambient1, () => new AudioClip(SoundNames.Ambient1, Clank(), Lo)),
-        (SoundNames.Ambient2, () => new AudioClip(SoundNames.Ambient2, Drip(), Lo)),
-        (SoundNames.Ambient3, () => new AudioClip(SoundNames.Ambient3, Fan(), Lo)),
-        (SoundNames.Ambient4, () => new AudioClip(SoundNames.Ambient4, Creak(), Lo)),
-        (SoundNames.Win, () => new AudioClip(SoundNames.Win, Chime(), Lo)),
-        (SoundNames.Buzz, () => new AudioClip(SoundNames.Buzz, Lamp(), Lo)),
+        Clip(SoundNames.MenuMusic, Lo, 8f, Drone),
+        Clip(SoundNames.Ambient, Lo, 6f, RoomTone),
+        Clip(SoundNames.Water, Lo, 4f, Trickle),
+        Clip(SoundNames.CamSwitch, Hi, 0.14f, Relay),
+        Clip(SoundNames.Click, Hi, 0.07f, Tick),
+        Clip(SoundNames.LookInCam, Lo, 2f, Sting),
+        Clip(SoundNames.WhiteNoise, Lo, 3f, Static),
+        Clip(SoundNames.ScaryBreath, Lo, 3.4f, Breath),
+        Clip(SoundNames.NightStart, Lo, 5.5f, Bell),
+        Clip(SoundNames.PhoneRing, Lo, 2.5f, Ring),
+        Clip(SoundNames.Scream, Lo, 2.2f, Scream),
+        Clip(SoundNames.Door, Lo, 1.6f, Slam),
+        Clip(SoundNames.Footsteps, Lo, 2.7f, Steps),
+        Clip(SoundNames.Ambient1, Lo, 3f, Clank),
+        Clip(SoundNames.Ambient2, Lo, 2.3f, Drip),
+        Clip(SoundNames.Ambient3, Lo, 4f, Fan),
+        Clip(SoundNames.Ambient4, Lo, 2.6f, Creak),
+        Clip(SoundNames.Win, Lo, 2.2f, Chime),
+        Clip(SoundNames.Buzz, Lo, 2f, Lamp),
     ];
+
+    // The length is known before the making, so a clip costs nothing until its samples are read.
+    private static (string Name, Func<AudioClip> Make) Clip(string name, int rate, float seconds, Func<float, float[]> make) =>
+        (name, () => new AudioClip(name, (int)(rate * seconds), rate, 1, () => make(seconds)));
 
     private static float[] Buf(int rate, float seconds) => new float[(int)(rate * seconds)];
 
@@ -57,10 +61,10 @@ internal static class SoundRecipes
         }
     }
 
-    private static float[] Relay()
+    private static float[] Relay(float seconds)
     {
         const float amp = 1f;
-        var s = Buf(Hi, 0.14f);
+        var s = Buf(Hi, seconds);
         var rnd = ArtRandom.For(SoundNames.CamSwitch);
         int a = At(Hi, 0.002f), b = At(Hi, 0.021f);
         Contact(s, Hi, a, amp, ref rnd);
@@ -75,9 +79,9 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Tick()
+    private static float[] Tick(float seconds)
     {
-        var s = Buf(Hi, 0.07f);
+        var s = Buf(Hi, seconds);
         var rnd = ArtRandom.For(SoundNames.Click);
         int a = At(Hi, 0.001f);
         Contact(s, Hi, a, 0.7f, ref rnd, 1800f);
@@ -89,9 +93,9 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Sting()
+    private static float[] Sting(float seconds)
     {
-        var s = Buf(Lo, 2f);
+        var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.LookInCam);
         // A dissonant orchestral-ish stab: clustered, slightly detuned saws.
         float[] freqs = [110f, 116.54f, 155.56f, 164.81f, 233.08f, 349.23f, 369.99f];
@@ -125,9 +129,8 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Static()
+    private static float[] Static(float seconds)
     {
-        const float seconds = 3f;
         var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.WhiteNoise);
         for (int i = 0; i < s.Length; i++)
@@ -154,9 +157,8 @@ internal static class SoundRecipes
         return Dsp.RotateToZero(s);
     }
 
-    private static float[] RoomTone()
+    private static float[] RoomTone(float seconds)
     {
-        const float seconds = 6f;
         var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Ambient);
         var hiss = new float[s.Length];
@@ -184,9 +186,9 @@ internal static class SoundRecipes
         return Dsp.RotateToZero(s);
     }
 
-    private static float[] Breath()
+    private static float[] Breath(float seconds)
     {
-        var s = Buf(Lo, 3.4f);
+        var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.ScaryBreath);
         var f1 = Biquad.BandPass(Lo, 900f, 1.6f);
         var f2 = Biquad.BandPass(Lo, 2500f, 3f);
@@ -218,9 +220,9 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Bell()
+    private static float[] Bell(float seconds)
     {
-        var s = Buf(Lo, 5.5f);
+        var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.NightStart);
         const float f = 196f;
         // Partials of a large bell: hum, prime, minor third, fifth, nominal, then the clang above that
@@ -246,9 +248,9 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Ring()
+    private static float[] Ring(float seconds)
     {
-        var s = Buf(Lo, 2.5f);
+        var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.PhoneRing);
         // A clapper hammers between two small bells twenty times a second for two seconds.
         const float ringFor = 2f;
@@ -272,9 +274,8 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Scream()
+    private static float[] Scream(float seconds)
     {
-        const float seconds = 2.2f;
         var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Scream);
         float[] detune = [1f, 1.011f, 0.989f, 1.5f, 0.5f];
@@ -320,9 +321,9 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Slam()
+    private static float[] Slam(float seconds)
     {
-        var s = Buf(Lo, 1.6f);
+        var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Door);
         var lp = Biquad.LowPass(Lo, 1200f);
         for (int i = 0; i < s.Length; i++)
@@ -347,9 +348,9 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Steps()
+    private static float[] Steps(float seconds)
     {
-        var s = Buf(Lo, 2.7f);
+        var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Footsteps);
         float[] times = [0.1f, 0.68f, 1.29f, 1.9f];
         var whirPhase = 0f;
@@ -383,9 +384,9 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Clank()
+    private static float[] Clank(float seconds)
     {
-        var s = Buf(Lo, 3f);
+        var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Ambient1);
         (float F, float A, float D)[] modes = [(182f, 0.5f, 1.4f), (437f, 0.4f, 1.1f), (688f, 0.3f, 0.9f), (1021f, 0.2f, 0.6f), (1530f, 0.12f, 0.4f), (2260f, 0.06f, 0.25f)];
         foreach (float hit in new[] { 0.05f, 0.36f })
@@ -404,9 +405,9 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Drip()
+    private static float[] Drip(float seconds)
     {
-        var s = Buf(Lo, 2.3f);
+        var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Ambient2);
         foreach (float start in new[] { 0.08f, 0.92f, 1.45f })
         {
@@ -427,9 +428,9 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Fan()
+    private static float[] Fan(float seconds)
     {
-        var s = Buf(Lo, 4f);
+        var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Ambient3);
         var air = Biquad.LowPass(Lo, 700f);
         for (int i = 0; i < s.Length; i++)
@@ -444,9 +445,9 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Creak()
+    private static float[] Creak(float seconds)
     {
-        var s = Buf(Lo, 2.6f);
+        var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Ambient4);
         var r1 = Biquad.BandPass(Lo, 520f, 14f);
         var r2 = Biquad.BandPass(Lo, 1230f, 12f);
@@ -474,9 +475,8 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Drone()
+    private static float[] Drone(float seconds)
     {
-        const float seconds = 8f;
         var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.MenuMusic);
         // Frequencies are multiples of 1/8 Hz so every partial fits the loop in whole cycles.
@@ -545,9 +545,9 @@ internal static class SoundRecipes
         return Dsp.RotateToZero(s);
     }
 
-    private static float[] Chime()
+    private static float[] Chime(float seconds)
     {
-        var s = Buf(Lo, 2.2f);
+        var s = Buf(Lo, seconds);
         float[] notes = [1046.5f, 1318.51f, 1567.98f, 2093f];
         for (int k = 0; k < notes.Length; k++)
         {
@@ -565,9 +565,8 @@ internal static class SoundRecipes
         return s;
     }
 
-    private static float[] Lamp()
+    private static float[] Lamp(float seconds)
     {
-        const float seconds = 2f;
         var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Buzz);
         for (int i = 0; i < s.Length; i++)
@@ -596,9 +595,8 @@ internal static class SoundRecipes
         return Dsp.RotateToZero(s);
     }
 
-    private static float[] Trickle()
+    private static float[] Trickle(float seconds)
     {
-        const float seconds = 4f;
         var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Water);
         for (int k = 0; k < 110; k++)

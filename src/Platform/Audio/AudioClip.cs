@@ -1,19 +1,40 @@
 namespace NightShift.Platform;
 
-/// <summary>A sound: PCM samples in [−1, 1], interleaved by channel, at a sample rate.</summary>
+/// <summary>
+/// A sound: PCM samples in [−1, 1], interleaved by channel, at a sample rate. A clip may be given a recipe
+/// for its samples instead of the samples: its length is known at once, and the samples are made on the
+/// first read of <see cref="Samples"/>, so a run that plays to no device never pays for them.
+/// </summary>
 public sealed class AudioClip
 {
+    private readonly Func<float[]>? recipe;
+    private readonly object gate = new();
+    private volatile float[]? samples;
+
     /// <summary>A clip of samples; their number must be a whole number of frames (one sample per channel).</summary>
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        if (sampleRate is < 1000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"clip '{name}': sample rate must be within 1000 to 192000 Hz");
-        if (channels is < 1 or > 8) throw new ArgumentOutOfRangeException(nameof(channels), channels, $"clip '{name}': channels must be within 1 to 8");
+        Check(name, sampleRate, channels);
         if (samples.Length % channels != 0) throw new ArgumentException($"clip '{name}': {samples.Length} samples do not split into {channels} channels", nameof(samples));
         Name = name;
-        Samples = samples;
+        this.samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
+        FrameCount = samples.Length / channels;
+    }
+
+    /// <summary>A clip of <paramref name="frameCount"/> frames whose samples <paramref name="recipe"/> makes when first read.</summary>
+    public AudioClip(string name, int frameCount, int sampleRate, int channels, Func<float[]> recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        Check(name, sampleRate, channels);
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        Name = name;
+        this.recipe = recipe;
+        SampleRate = sampleRate;
+        Channels = channels;
+        FrameCount = frameCount;
     }
 
     /// <summary>A silent clip of a length in seconds, for tests and placeholders.</summary>
@@ -26,8 +47,11 @@ public sealed class AudioClip
     /// <summary>The clip's name.</summary>
     public string Name { get; }
 
-    /// <summary>The samples, interleaved by channel; hosts may read them to play the clip.</summary>
-    public float[] Samples { get; }
+    /// <summary>The samples, interleaved by channel; hosts may read them to play the clip. Made now by the recipe if not made yet.</summary>
+    public float[] Samples => samples ?? Make();
+
+    /// <summary>True once the samples are in memory (always, for a clip made from samples).</summary>
+    public bool HasSamples => samples is not null;
 
     /// <summary>Frames per second.</summary>
     public int SampleRate { get; }
@@ -36,11 +60,31 @@ public sealed class AudioClip
     public int Channels { get; }
 
     /// <summary>Number of frames (samples per channel).</summary>
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount { get; }
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)FrameCount / SampleRate;
 
     /// <inheritdoc/>
     public override string ToString() => Name;
+
+    // One making at a time: a reader that comes while another thread makes them waits for those samples.
+    private float[] Make()
+    {
+        lock (gate)
+        {
+            if (samples is { } held) return held;
+            var made = recipe!();
+            if (made is null || made.Length != FrameCount * Channels)
+                throw new InvalidOperationException($"clip '{Name}': its recipe made {made?.Length ?? 0} samples, not {FrameCount} frames × {Channels}");
+            samples = made;
+            return made;
+        }
+    }
+
+    private static void Check(string name, int sampleRate, int channels)
+    {
+        if (sampleRate is < 1000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"clip '{name}': sample rate must be within 1000 to 192000 Hz");
+        if (channels is < 1 or > 8) throw new ArgumentOutOfRangeException(nameof(channels), channels, $"clip '{name}': channels must be within 1 to 8");
+    }
 }

@@ -9,6 +9,11 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private bool destroyed;
+
+    // Kept up to date by every change of an input (own flag, parent, destruction) down the subtree at
+    // once, so reads mid-callback see what a walk up the parents would; a frame reads it thousands of times.
+    private bool activeInHierarchy = true;
 
     /// <summary>Creates an object in the runtime's current scene, at the root, active.</summary>
     public SceneObject(string name, Transform? parent = null)
@@ -45,10 +50,19 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>True when this object and all its parents are active.</summary>
-    public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true) && !IsDestroyed;
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>True once the object has been destroyed at the end of a frame.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => destroyed;
+        internal set
+        {
+            if (destroyed == value) return;
+            destroyed = value;
+            RefreshActiveInHierarchy();
+        }
+    }
 
     /// <summary>True while a destruction waits for the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
@@ -65,6 +79,7 @@ public sealed class SceneObject
         if (activeSelf == value || IsDestroyed) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         HierarchyActivationChanged(was);
     }
 
@@ -179,6 +194,17 @@ public sealed class SceneObject
     }
 
     internal void RemoveComponent(Component component) => components.Remove(component);
+
+    /// <summary>Works the flag out again for this object and everything below it (after its own flag, parent or destruction changed).</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        bool now = activeSelf && !destroyed && (parent is null || parent.SceneObject.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActiveInHierarchy();
+    }
 
     /// <summary>Sends enable or disable callbacks down the hierarchy when the effective state changed.</summary>
     internal void HierarchyActivationChanged(bool wasActive)

@@ -134,3 +134,23 @@ internal struct BoxFootprint : IEquatable<BoxFootprint>
 
     public override readonly int GetHashCode() => HashCode.Combine(Count, Min, Max, MinY, MaxY);
 }
+
+/// <summary>
+/// A footprint as it was counted onto the grid, so that it can be taken off again on the same cells when
+/// its blocker moves or goes; it belongs to one full laying of the grid (its generation).
+/// </summary>
+internal struct LaidBlock
+{
+    /// <summary>True while the footprint is counted on the grid.</summary>
+    public bool On;
+
+    /// <summary>The footprint as counted.</summary>
+    public BoxFootprint Footprint;
+
+    /// <summary>The full laying it was counted in.</summary>
+    public int Generation;
+
+    /// <summary>True when the grid holds exactly this footprint, or holds nothing and nothing is wanted.</summary>
+    public readonly bool Holds(bool blocks, in BoxFootprint footprint, int generation) =>
+        blocks ? On && Generation == generation && Footprint.Equals(footprint) : !On || Generation != generation;
+}

@@ -8,20 +8,47 @@ namespace NightShift.Platform;
 /// agent at every bump) or sit on a surface's own object (a floor's or ramp's collider is floor). Which
 /// cells they block depends on height: a collider blocks a cell when it reaches into the band from the
 /// step height to the agent height above that cell's floor. Checked once a frame against the physics
-/// world's collider list, without allocating unless colliders came or went.
+/// world's collider list, without allocating unless colliders came or went; only the colliders that
+/// changed are taken off and laid again.
 /// </summary>
 internal sealed class ColliderObstacles
 {
     private List<Entry> entries = [];
     private List<Entry> spare = [];
+    private readonly List<Entry> dropped = [];
 
-    /// <summary>Lays the blocking colliders onto the grid.</summary>
-    public void LayOnto(NavigationGrid grid, float stepHeight, float agentHeight)
+    /// <summary>Lays every blocking collider onto a grid whose obstacles were just cleared.</summary>
+    public void LayAll(NavigationGrid grid, float stepHeight, float agentHeight, int generation)
     {
+        dropped.Clear();
         foreach (var e in entries)
         {
-            if (e.Blocks) grid.AddObstacle(e.Footprint, stepHeight, agentHeight);
+            e.Laid = default;
+            if (!e.Blocks) continue;
+            grid.AddObstacle(e.Footprint, stepHeight, agentHeight);
+            e.Laid = new LaidBlock { On = true, Footprint = e.Footprint, Generation = generation };
         }
+    }
+
+    /// <summary>Takes off the colliders that went or moved and lays the ones that came or moved, leaving the rest.</summary>
+    public void LayChanges(NavigationGrid grid, float stepHeight, float agentHeight, int generation)
+    {
+        foreach (var e in dropped) TakeOff(e, grid, stepHeight, agentHeight, generation);
+        dropped.Clear();
+        foreach (var e in entries)
+        {
+            if (e.Laid.Holds(e.Blocks, e.Footprint, generation)) continue;
+            TakeOff(e, grid, stepHeight, agentHeight, generation);
+            if (!e.Blocks) continue;
+            grid.AddObstacle(e.Footprint, stepHeight, agentHeight);
+            e.Laid = new LaidBlock { On = true, Footprint = e.Footprint, Generation = generation };
+        }
+    }
+
+    private static void TakeOff(Entry e, NavigationGrid grid, float stepHeight, float agentHeight, int generation)
+    {
+        if (e.Laid.On && e.Laid.Generation == generation) grid.RemoveObstacle(e.Laid.Footprint, stepHeight, agentHeight);
+        e.Laid = default;
     }
 
     /// <summary>Compares the colliders with what was seen last; true when the blocking set or a blocking shape changed.</summary>
@@ -39,6 +66,7 @@ internal sealed class ColliderObstacles
                 while (j < entries.Count && entries[j].Collider.Id < c.Id)
                 {
                     if (entries[j].Blocks) changed = true;
+                    if (entries[j].Laid.On) dropped.Add(entries[j]);
                     j++;
                 }
                 if (j < entries.Count && entries[j].Collider == c) spare.Add(entries[j++]);
@@ -47,6 +75,7 @@ internal sealed class ColliderObstacles
             for (; j < entries.Count; j++)
             {
                 if (entries[j].Blocks) changed = true;
+                if (entries[j].Laid.On) dropped.Add(entries[j]);
             }
             (entries, spare) = (spare, entries);
             spare.Clear();
@@ -76,6 +105,7 @@ internal sealed class ColliderObstacles
         public Collider Collider { get; } = collider;
         public bool Blocks { get; private set; }
         public BoxFootprint Footprint;
+        public LaidBlock Laid;
 
         public bool Refresh(int agentEpoch)
         {

@@ -5,8 +5,9 @@ namespace NightShift.Platform;
 /// <summary>
 /// Walks its object over the navigation grid: give it a destination and it follows the shortest way there
 /// at <see cref="Speed"/>, turning to face where it goes at <see cref="AngularSpeed"/>, until it is within
-/// <see cref="StoppingDistance"/> of the end. It plans again when the destination, the floor or an obstacle
-/// changes, or when something else moves its object. When the destination cannot be reached it walks to
+/// <see cref="StoppingDistance"/> of the end. It plans again when the destination or the floor changes, when
+/// something else moves its object, and when an obstacle changes in a way that matters to it: one that closes
+/// a leg of its way, or opens cells through which a shorter way might run. When the destination cannot be reached it walks to
 /// the reachable spot nearest it and waits there, going on once the way opens. Switching it off forgets
 /// the destination.
 /// </summary>
@@ -251,10 +252,61 @@ public sealed class NavigationAgent : Component
         var world = Runtime.Navigation;
         _ = world.Grid;
         if (!replan && plannedVersion == world.Version) return;
+        if (!replan && StillBest(world))
+        {
+            plannedVersion = world.Version;
+            return;
+        }
         status = world.CalculatePath(FloorPosition(), destination, corners, radius);
         next = corners.Count > 1 ? 1 : corners.Count;
         plannedVersion = world.Version;
         replan = false;
+    }
+
+    /// <summary>
+    /// True when the grid changed since the plan in ways that leave the way as it is: every leg still left
+    /// is still walkable where cells closed, and where cells opened, no way through them could be shorter
+    /// than what is left (a partial way plans again whenever anything opens, as the end may now be reached).
+    /// </summary>
+    private bool StillBest(NavigationWorld world)
+    {
+        var change = world.ChangesSince(plannedVersion);
+        if (change.IsEmpty) return true;
+        if (change.Full || corners.Count < 2) return false;
+        if (status is not (NavigationPathStatus.Complete or NavigationPathStatus.Partial)) return false;
+        if (change.Rose && status == NavigationPathStatus.Partial) return false;
+        var grid = world.Grid;
+        float size = grid.CellSize;
+        var min = new Vector2(grid.OriginX + change.X0 * size, grid.OriginZ + change.Z0 * size);
+        var max = new Vector2(grid.OriginX + (change.X1 + 1) * size, grid.OriginZ + (change.Z1 + 1) * size);
+        int from = Math.Max(next, 1);
+        if (change.Dropped)
+        {
+            int need = grid.ClearanceFor(radius);
+            for (int i = from; i < corners.Count; i++)
+            {
+                var a = corners[i - 1];
+                var b = corners[i];
+                bool apart = MathF.Max(a.X, b.X) < min.X || MathF.Min(a.X, b.X) > max.X || MathF.Max(a.Z, b.Z) < min.Y || MathF.Min(a.Z, b.Z) > max.Y;
+                if (!apart && !grid.Visible(a, b, need)) return false;
+            }
+        }
+        if (change.Rose)
+        {
+            var here = corners[from - 1];
+            var end = corners[^1];
+            float shortest = DistanceTo(min, max, here) + DistanceTo(min, max, end);
+            if (shortest < Remaining() - 1e-3f) return false;
+        }
+        return true;
+    }
+
+    // Ground distance from a point to a rectangle (0 inside it).
+    private static float DistanceTo(Vector2 min, Vector2 max, Vector3 p)
+    {
+        float dx = MathF.Max(0f, MathF.Max(min.X - p.X, p.X - max.X));
+        float dz = MathF.Max(0f, MathF.Max(min.Y - p.Z, p.Z - max.Y));
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     // Along the corners from where the agent stands (corner next - 1 is kept at its position).

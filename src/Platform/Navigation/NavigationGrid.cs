@@ -2,38 +2,86 @@ using System.Numerics;
 
 namespace NightShift.Platform;
 
+/// <summary>What the last <see cref="NavigationGrid.Finish"/> changed in the cells' clearance.</summary>
+internal struct GridChange
+{
+    /// <summary>Every cell may have changed (a new floor or a full re-lay of the obstacles).</summary>
+    public bool Full;
+
+    /// <summary>Some cell's clearance went up: a way may have opened.</summary>
+    public bool Rose;
+
+    /// <summary>Some cell's clearance went down: a way may have closed.</summary>
+    public bool Dropped;
+
+    /// <summary>Cell bounds of the changed cells (inclusive); empty when X1 is below X0.</summary>
+    public int X0, Z0, X1, Z1;
+
+    /// <summary>No cell changed.</summary>
+    public static GridChange None => new() { X0 = 0, Z0 = 0, X1 = -1, Z1 = -1 };
+
+    /// <summary>Every cell may have changed.</summary>
+    public static GridChange All => new() { Full = true, Rose = true, Dropped = true, X0 = 0, Z0 = 0, X1 = int.MaxValue, Z1 = int.MaxValue };
+
+    /// <summary>True when nothing changed.</summary>
+    public readonly bool IsEmpty => !Full && X1 < X0;
+
+    /// <summary>Both changes taken together.</summary>
+    public readonly GridChange With(in GridChange other)
+    {
+        if (other.IsEmpty) return this;
+        if (IsEmpty) return other;
+        return new GridChange
+        {
+            Full = Full || other.Full,
+            Rose = Rose || other.Rose,
+            Dropped = Dropped || other.Dropped,
+            X0 = Math.Min(X0, other.X0),
+            Z0 = Math.Min(Z0, other.Z0),
+            X1 = Math.Max(X1, other.X1),
+            Z1 = Math.Max(Z1, other.Z1),
+        };
+    }
+}
+
 /// <summary>
-/// The walkable floor as square cells in the ground plane (x, z), each with its floor height, whether an
-/// obstacle stands on it, its clearance (how many cells away the nearest blocked cell is, so agents of any
-/// radius share one grid) and, per clearance, which connected region it belongs to. Paths are A* over the
-/// eight neighbours without cutting corners, then pulled tight by line of sight. Every buffer is kept
-/// between searches, so planning allocates nothing once the grid is built.
+/// The walkable floor as square cells in the ground plane (x, z), each with its floor height, how many
+/// obstacles stand on it, its clearance (how many cells away the nearest blocked cell is, so agents of any
+/// radius share one grid) and, per clearance, the moves out of it and which connected region it belongs
+/// to. Paths are A* over the eight neighbours without cutting corners, then pulled tight by line of sight.
+/// Obstacles are counted per cell, so one that moves is taken off and laid again on its own cells, and the
+/// clearance is worked out again only around the cells that changed. Every buffer is kept between
+/// searches, so planning allocates nothing once the grid is built.
 /// </summary>
 internal sealed class NavigationGrid
 {
-    private const float Sqrt2 = 1.41421356f;
+    // Step costs in whole units (577 / 408 is within 1e-6 of the square root of 2): equal ways cost exactly
+    // the same, so ties go to the entry nearer the goal instead of to rounding, and a million cells still fit an int.
+    private const int StraightCost = 408;
+    private const int DiagonalCost = 577;
 
     // Neighbour order is fixed: it decides ties between equally short paths.
     private static readonly int[] StepX = [1, -1, 0, 0, 1, -1, 1, -1];
     private static readonly int[] StepZ = [0, 0, 1, -1, 1, 1, -1, -1];
 
     private float[] height = [];
-    private bool[] obstacle = [];
+    private int[] blockers = [];
     private byte[] clearance = [];
-    private readonly List<RegionSet> regions = [];
+    private byte[] previous = [];
+    private readonly int[] stepOffset = new int[8];
+    private readonly List<Layer> layers = [];
+    private bool fullPending = true;
+    private int dirtyX0, dirtyZ0, dirtyX1 = -1, dirtyZ1 = -1;
 
-    private float[] g = [];
-    private int[] parent = [];
-    private int[] openStamp = [];
-    private int[] closedStamp = [];
+    private Node[] nodes = [];
     private int search;
-    private int[] heapNode = [];
-    private float[] heapF = [];
-    private float[] heapH = [];
-    private int[] heapSeq = [];
+    private OpenEntry[] heap = [];
     private int heapCount;
     private int[] scratch = [];
     private readonly List<int> cellPath = [];
+
+    /// <summary>The cells of the last way <see cref="FindCells"/> found, start first.</summary>
+    public IReadOnlyList<int> CellPath => cellPath;
     private readonly List<Vector3> raw = [];
 
     /// <summary>Edge length of a cell in metres.</summary>
@@ -57,6 +105,9 @@ internal sealed class NavigationGrid
     /// <summary>Number of cells.</summary>
     public int Cells => Width * Depth;
 
+    /// <summary>What the last <see cref="Finish"/> changed.</summary>
+    public GridChange LastChange { get; private set; } = GridChange.All;
+
     /// <summary>Starts an empty grid covering a ground rectangle; every cell starts without floor.</summary>
     public void Reset(Vector2 min, Vector2 max, float cellSize)
     {
@@ -77,24 +128,20 @@ internal sealed class NavigationGrid
         if (height.Length != n)
         {
             height = new float[n];
-            obstacle = new bool[n];
+            blockers = new int[n];
             clearance = new byte[n];
-            g = new float[n];
-            parent = new int[n];
-            openStamp = new int[n];
-            closedStamp = new int[n];
+            previous = new byte[n];
+            nodes = new Node[n];
             scratch = new int[n];
             search = 0;
-            int cap = Math.Max(64, n / 2);
-            heapNode = new int[cap];
-            heapF = new float[cap];
-            heapH = new float[cap];
-            heapSeq = new int[cap];
+            heap = new OpenEntry[Math.Max(64, n / 2)];
         }
+        for (int dir = 0; dir < 8; dir++) stepOffset[dir] = StepZ[dir] * Width + StepX[dir];
         Array.Fill(height, float.NaN);
-        Array.Clear(obstacle);
+        Array.Clear(blockers);
         Array.Clear(clearance);
-        foreach (var set in regions) set.Valid = false;
+        fullPending = true;
+        foreach (var layer in layers) layer.Invalidate();
     }
 
     /// <summary>Lays the top face of a floor box onto the cells whose centre it covers; the higher floor wins where two overlap.</summary>
@@ -139,19 +186,24 @@ internal sealed class NavigationGrid
         }
     }
 
-    /// <summary>Clears every obstacle mark (before the obstacles are laid again).</summary>
+    /// <summary>Takes every obstacle off (before all of them are laid again).</summary>
     public void ClearObstacles()
     {
-        Array.Clear(obstacle);
-        foreach (var set in regions) set.Valid = false;
+        Array.Clear(blockers);
+        fullPending = true;
     }
 
     /// <summary>
-    /// Marks the floor cells a footprint covers. With a height band, only cells whose floor the box cuts
-    /// between (floor + low) and (floor + high) are marked: a floor's own collider, a ceiling or a low sill
+    /// Counts a footprint on the floor cells it covers. With a height band, only cells whose floor the box
+    /// cuts between (floor + low) and (floor + high) count: a floor's own collider, a ceiling or a low sill
     /// does not block.
     /// </summary>
-    public void AddObstacle(in BoxFootprint fp, float low = float.NegativeInfinity, float high = float.PositiveInfinity)
+    public void AddObstacle(in BoxFootprint fp, float low = float.NegativeInfinity, float high = float.PositiveInfinity) => Cover(fp, low, high, 1);
+
+    /// <summary>Takes off a footprint laid before with the same band; the floor must not have changed since.</summary>
+    public void RemoveObstacle(in BoxFootprint fp, float low = float.NegativeInfinity, float high = float.PositiveInfinity) => Cover(fp, low, high, -1);
+
+    private void Cover(in BoxFootprint fp, float low, float high, int delta)
     {
         if (fp.Count == 0 || Cells == 0) return;
         CellRange(fp.Min, fp.Max, out int x0, out int z0, out int x1, out int z1);
@@ -161,31 +213,140 @@ internal sealed class NavigationGrid
             {
                 int i = z * Width + x;
                 float h = height[i];
-                if (float.IsNaN(h) || obstacle[i]) continue;
+                if (float.IsNaN(h)) continue;
                 if (fp.MaxY <= h + low || fp.MinY >= h + high) continue;
                 var min = new Vector2(OriginX + x * CellSize, OriginZ + z * CellSize);
-                if (fp.OverlapsSquare(min, min + new Vector2(CellSize))) obstacle[i] = true;
+                if (!fp.OverlapsSquare(min, min + new Vector2(CellSize))) continue;
+                int before = blockers[i];
+                blockers[i] = before + delta;
+                if ((before > 0) == (before + delta > 0) || fullPending) continue;
+                if (dirtyX1 < dirtyX0)
+                {
+                    dirtyX0 = dirtyX1 = x;
+                    dirtyZ0 = dirtyZ1 = z;
+                    continue;
+                }
+                dirtyX0 = Math.Min(dirtyX0, x);
+                dirtyX1 = Math.Max(dirtyX1, x);
+                dirtyZ0 = Math.Min(dirtyZ0, z);
+                dirtyZ1 = Math.Max(dirtyZ1, z);
             }
         }
     }
 
-    /// <summary>Computes every cell's clearance once floor and obstacles are laid (a two-pass chessboard distance transform).</summary>
+    /// <summary>
+    /// Brings every cell's clearance up to date once floor and obstacles are laid (a two-pass chessboard
+    /// distance transform), over the whole grid after a new floor or a full re-lay, else only around the
+    /// cells whose obstacles came or went. <see cref="LastChange"/> tells what changed.
+    /// </summary>
     public void Finish()
     {
-        int w = Width, d = Depth;
-        for (int z = 0; z < d; z++)
+        if (fullPending)
         {
-            for (int x = 0; x < w; x++)
+            fullPending = false;
+            dirtyX0 = dirtyZ0 = 0;
+            dirtyX1 = dirtyZ1 = -1;
+            Transform(0, 0, Width - 1, Depth - 1);
+            foreach (var layer in layers) layer.Invalidate();
+            LastChange = GridChange.All;
+            return;
+        }
+        if (dirtyX1 < dirtyX0)
+        {
+            LastChange = GridChange.None;
+            return;
+        }
+        var change = UpdateAround(dirtyX0, dirtyZ0, dirtyX1, dirtyZ1);
+        dirtyX0 = dirtyZ0 = 0;
+        dirtyX1 = dirtyZ1 = -1;
+        LastChange = change;
+        if (change.IsEmpty) return;
+        int mx0 = Math.Max(0, change.X0 - 1), mz0 = Math.Max(0, change.Z0 - 1);
+        int mx1 = Math.Min(Width - 1, change.X1 + 1), mz1 = Math.Min(Depth - 1, change.Z1 + 1);
+        foreach (var layer in layers)
+        {
+            layer.LabelsValid = false;
+            if (layer.MovesValid) FillMoves(layer, mx0, mz0, mx1, mz1);
+        }
+    }
+
+    // The distance transform over a window, reading the cells around it as they stand. Those are right as
+    // long as the window's own edge cells come out as they were, so the window grows until they do.
+    private GridChange UpdateAround(int x0, int z0, int x1, int z1)
+    {
+        Array.Copy(clearance, previous, clearance.Length);
+        int wx0, wz0, wx1, wz1;
+        for (int margin = 1; ; margin *= 2)
+        {
+            wx0 = Math.Max(0, x0 - margin);
+            wz0 = Math.Max(0, z0 - margin);
+            wx1 = Math.Min(Width - 1, x1 + margin);
+            wz1 = Math.Min(Depth - 1, z1 + margin);
+            Transform(wx0, wz0, wx1, wz1);
+            if (EdgeKept(wx0, wz0, wx1, wz1)) break;
+        }
+        var change = GridChange.None;
+        for (int z = wz0; z <= wz1; z++)
+        {
+            for (int x = wx0; x <= wx1; x++)
+            {
+                int i = z * Width + x;
+                byte now = clearance[i], was = previous[i];
+                if (now == was) continue;
+                if (now > was) change.Rose = true;
+                else change.Dropped = true;
+                if (change.X1 < change.X0)
+                {
+                    change.X0 = change.X1 = x;
+                    change.Z0 = change.Z1 = z;
+                    continue;
+                }
+                change.X0 = Math.Min(change.X0, x);
+                change.X1 = Math.Max(change.X1, x);
+                change.Z0 = Math.Min(change.Z0, z);
+                change.Z1 = Math.Max(change.Z1, z);
+            }
+        }
+        return change;
+    }
+
+    // True when every edge cell of the window that borders cells outside it kept its clearance.
+    private bool EdgeKept(int x0, int z0, int x1, int z1)
+    {
+        int w = Width;
+        if (z0 > 0 && !Kept(z0 * w + x0, z0 * w + x1, 1)) return false;
+        if (z1 < Depth - 1 && !Kept(z1 * w + x0, z1 * w + x1, 1)) return false;
+        if (x0 > 0 && !Kept(z0 * w + x0, z1 * w + x0, w)) return false;
+        if (x1 < w - 1 && !Kept(z0 * w + x1, z1 * w + x1, w)) return false;
+        return true;
+    }
+
+    private bool Kept(int from, int to, int stride)
+    {
+        for (int i = from; i <= to; i += stride)
+        {
+            if (clearance[i] != previous[i]) return false;
+        }
+        return true;
+    }
+
+    // Forward then backward pass of the chessboard distance to the nearest blocked cell (or the grid's edge).
+    private void Transform(int x0, int z0, int x1, int z1)
+    {
+        int w = Width;
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
             {
                 int i = z * w + x;
-                if (float.IsNaN(height[i]) || obstacle[i]) { clearance[i] = 0; continue; }
+                if (float.IsNaN(height[i]) || blockers[i] > 0) { clearance[i] = 0; continue; }
                 int v = Math.Min(Near(x - 1, z), Math.Min(Near(x - 1, z - 1), Math.Min(Near(x, z - 1), Near(x + 1, z - 1))));
                 clearance[i] = (byte)Math.Min(255, v + 1);
             }
         }
-        for (int z = d - 1; z >= 0; z--)
+        for (int z = z1; z >= z0; z--)
         {
-            for (int x = w - 1; x >= 0; x--)
+            for (int x = x1; x >= x0; x--)
             {
                 int i = z * w + x;
                 if (clearance[i] == 0) continue;
@@ -193,10 +354,9 @@ internal sealed class NavigationGrid
                 clearance[i] = (byte)Math.Min(clearance[i], Math.Min(255, v + 1));
             }
         }
-        foreach (var set in regions) set.Valid = false;
     }
 
-    // Clearance of a neighbour in the forward pass (cells outside the grid are blocked).
+    // Clearance of a neighbour (cells outside the grid are blocked).
     private int Near(int x, int z) => x < 0 || z < 0 || x >= Width || z >= Depth ? 0 : clearance[z * Width + x];
 
     /// <summary>The cells an agent of a radius needs free around its own, counting its own.</summary>
@@ -227,7 +387,10 @@ internal sealed class NavigationGrid
     public bool HasFloor(int cell) => !float.IsNaN(height[cell]);
 
     /// <summary>True when an obstacle stands on a cell.</summary>
-    public bool IsObstacle(int cell) => obstacle[cell];
+    public bool IsObstacle(int cell) => blockers[cell] > 0;
+
+    /// <summary>Clearance of a cell: 0 when blocked or without floor, else one more than the chessboard distance to the nearest such cell (at most 255).</summary>
+    public int ClearanceOf(int cell) => clearance[cell];
 
     /// <summary>True when an agent needing a clearance can stand on a cell.</summary>
     public bool Passable(int cell, int need) => clearance[cell] >= need;
@@ -247,22 +410,76 @@ internal sealed class NavigationGrid
         return Passable(nx, z, need) && Passable(x, nz, need) && StepOk(from, z * Width + nx) && StepOk(from, nz * Width + x);
     }
 
+    // The moves an agent needing a clearance has out of each cell, one bit per direction, kept until the cells change.
+    private sealed class Layer(int need)
+    {
+        public int Need { get; } = need;
+        public byte[] Moves = [];
+        public bool MovesValid;
+        public int[] Labels = [];
+        public bool LabelsValid;
+
+        public void Invalidate()
+        {
+            MovesValid = false;
+            LabelsValid = false;
+        }
+    }
+
+    private Layer LayerFor(int need)
+    {
+        foreach (var l in layers)
+        {
+            if (l.Need == need) return EnsureMoves(l);
+        }
+        var layer = new Layer(need);
+        layers.Add(layer);
+        return EnsureMoves(layer);
+    }
+
+    private Layer EnsureMoves(Layer layer)
+    {
+        if (layer.MovesValid && layer.Moves.Length == Cells) return layer;
+        if (layer.Moves.Length != Cells)
+        {
+            layer.Moves = new byte[Cells];
+            layer.Labels = new int[Cells];
+            layer.LabelsValid = false;
+        }
+        FillMoves(layer, 0, 0, Width - 1, Depth - 1);
+        layer.MovesValid = true;
+        return layer;
+    }
+
+    private void FillMoves(Layer layer, int x0, int z0, int x1, int z1)
+    {
+        int need = layer.Need;
+        var moves = layer.Moves;
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = z * Width + x;
+                int m = 0;
+                if (clearance[i] >= need)
+                {
+                    for (int dir = 0; dir < 8; dir++)
+                    {
+                        if (CanMove(x, z, dir, need)) m |= 1 << dir;
+                    }
+                }
+                moves[i] = (byte)m;
+            }
+        }
+    }
+
     /// <summary>Connected regions for a clearance: equal labels reach each other; 0 marks cells the agent cannot stand on.</summary>
     public int[] RegionsFor(int need)
     {
-        RegionSet? set = null;
-        foreach (var r in regions)
-        {
-            if (r.Need == need) set = r;
-        }
-        if (set is null)
-        {
-            set = new RegionSet(need);
-            regions.Add(set);
-        }
-        if (set.Valid && set.Labels.Length == Cells) return set.Labels;
-        if (set.Labels.Length != Cells) set.Labels = new int[Cells];
-        var result = set.Labels;
+        var layer = LayerFor(need);
+        var result = layer.Labels;
+        if (layer.LabelsValid) return result;
+        var moves = layer.Moves;
         Array.Clear(result);
         int next = 0;
         for (int start = 0; start < result.Length; start++)
@@ -275,26 +492,18 @@ internal sealed class NavigationGrid
             while (head < tail)
             {
                 int cell = scratch[head++];
-                int x = cell % Width, z = cell / Width;
-                for (int dir = 0; dir < 8; dir++)
+                for (int m = moves[cell], dir = 0; m != 0; m >>= 1, dir++)
                 {
-                    if (!CanMove(x, z, dir, need)) continue;
-                    int n = (z + StepZ[dir]) * Width + x + StepX[dir];
+                    if ((m & 1) == 0) continue;
+                    int n = cell + stepOffset[dir];
                     if (result[n] != 0) continue;
                     result[n] = next;
                     scratch[tail++] = n;
                 }
             }
         }
-        set.Valid = true;
+        layer.LabelsValid = true;
         return result;
-    }
-
-    private sealed class RegionSet(int need)
-    {
-        public int Need { get; } = need;
-        public int[] Labels { get; set; } = [];
-        public bool Valid { get; set; }
     }
 
     /// <summary>The passable cell nearest a ground point, only among cells of one region when a label is given; -1 when there is none.</summary>
@@ -360,118 +569,123 @@ internal sealed class NavigationGrid
         corners.Add(p);
     }
 
-    // A* from start to goal into cellPath; ties go to the entry nearer the goal, then to the one queued first.
-    private bool FindCells(int start, int goal, int need)
+    private struct Node
+    {
+        public int G;
+        public int Parent;
+        // 2 * search while open, 2 * search + 1 once closed; older values mean untouched in this search.
+        public int Stamp;
+    }
+
+    private struct OpenEntry
+    {
+        public int F;
+        public int H;
+        public int Seq;
+        public int Cell;
+    }
+
+    /// <summary>A* from start to goal into <see cref="CellPath"/>; ties go to the entry nearer the goal, then to the one queued first.</summary>
+    public bool FindCells(int start, int goal, int need)
     {
         cellPath.Clear();
         if (start < 0 || goal < 0 || clearance[start] < need || clearance[goal] < need) return false;
-        if (++search == int.MaxValue)
+        var moves = LayerFor(need).Moves;
+        if (++search >= int.MaxValue / 2)
         {
-            Array.Clear(openStamp);
-            Array.Clear(closedStamp);
+            Array.Clear(nodes);
             search = 1;
         }
+        int open = 2 * search, closed = open + 1;
+        var node = nodes;
         heapCount = 0;
         int seq = 0;
-        int gx = goal % Width, gz = goal / Width;
-        g[start] = 0;
-        parent[start] = -1;
-        openStamp[start] = search;
-        Push(start, Heuristic(start % Width, start / Width, gx, gz), Heuristic(start % Width, start / Width, gx, gz), seq++);
+        int w = Width;
+        int gx = goal % w, gz = goal / w;
+        node[start].G = 0;
+        node[start].Parent = -1;
+        node[start].Stamp = open;
+        int h0 = Heuristic(start % w, start / w, gx, gz);
+        Push(start, h0, h0, seq++);
         while (heapCount > 0)
         {
             int cell = Pop();
-            if (closedStamp[cell] == search) continue;
-            closedStamp[cell] = search;
+            ref var current = ref node[cell];
+            if (current.Stamp == closed) continue;
+            current.Stamp = closed;
             if (cell == goal)
             {
-                for (int c = goal; c >= 0; c = parent[c]) cellPath.Add(c);
+                for (int c = goal; c >= 0; c = node[c].Parent) cellPath.Add(c);
                 cellPath.Reverse();
                 return true;
             }
-            int x = cell % Width, z = cell / Width;
-            for (int dir = 0; dir < 8; dir++)
+            int x = cell % w, z = cell / w;
+            int g = current.G;
+            for (int m = moves[cell], dir = 0; m != 0; m >>= 1, dir++)
             {
-                if (!CanMove(x, z, dir, need)) continue;
-                int nx = x + StepX[dir], nz = z + StepZ[dir];
-                int n = nz * Width + nx;
-                if (closedStamp[n] == search) continue;
-                float cost = g[cell] + (dir < 4 ? 1f : Sqrt2);
-                if (openStamp[n] == search && cost >= g[n]) continue;
-                openStamp[n] = search;
-                g[n] = cost;
-                parent[n] = cell;
-                float h = Heuristic(nx, nz, gx, gz);
+                if ((m & 1) == 0) continue;
+                int n = cell + stepOffset[dir];
+                ref var next = ref node[n];
+                if (next.Stamp == closed) continue;
+                int cost = g + (dir < 4 ? StraightCost : DiagonalCost);
+                if (next.Stamp == open && cost >= next.G) continue;
+                next.Stamp = open;
+                next.G = cost;
+                next.Parent = cell;
+                int h = Heuristic(x + StepX[dir], z + StepZ[dir], gx, gz);
                 Push(n, cost + h, h, seq++);
             }
         }
         return false;
     }
 
-    private static float Heuristic(int x, int z, int gx, int gz)
+    private static int Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        return Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz);
+        return StraightCost * Math.Max(dx, dz) + (DiagonalCost - StraightCost) * Math.Min(dx, dz);
     }
 
-    private bool Before(int a, int b)
+    private static bool Before(in OpenEntry a, in OpenEntry b)
     {
-        if (heapF[a] != heapF[b]) return heapF[a] < heapF[b];
-        if (heapH[a] != heapH[b]) return heapH[a] < heapH[b];
-        return heapSeq[a] < heapSeq[b];
+        if (a.F != b.F) return a.F < b.F;
+        if (a.H != b.H) return a.H < b.H;
+        return a.Seq < b.Seq;
     }
 
-    private void Push(int node, float f, float h, int seq)
+    private void Push(int cell, int f, int h, int seq)
     {
-        if (heapCount == heapNode.Length)
-        {
-            int cap = heapNode.Length * 2;
-            Array.Resize(ref heapNode, cap);
-            Array.Resize(ref heapF, cap);
-            Array.Resize(ref heapH, cap);
-            Array.Resize(ref heapSeq, cap);
-        }
+        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        var entry = new OpenEntry { F = f, H = h, Seq = seq, Cell = cell };
         int i = heapCount++;
-        heapNode[i] = node;
-        heapF[i] = f;
-        heapH[i] = h;
-        heapSeq[i] = seq;
         while (i > 0)
         {
             int up = (i - 1) / 2;
-            if (!Before(i, up)) break;
-            Swap(i, up);
+            if (!Before(entry, heap[up])) break;
+            heap[i] = heap[up];
             i = up;
         }
+        heap[i] = entry;
     }
 
     private int Pop()
     {
-        int top = heapNode[0];
-        heapCount--;
-        if (heapCount > 0)
+        int top = heap[0].Cell;
+        int count = --heapCount;
+        if (count == 0) return top;
+        var last = heap[count];
+        int i = 0;
+        while (true)
         {
-            Swap(0, heapCount);
-            int i = 0;
-            while (true)
-            {
-                int l = 2 * i + 1, r = l + 1, m = i;
-                if (l < heapCount && Before(l, m)) m = l;
-                if (r < heapCount && Before(r, m)) m = r;
-                if (m == i) break;
-                Swap(i, m);
-                i = m;
-            }
+            int l = 2 * i + 1;
+            if (l >= count) break;
+            int r = l + 1;
+            int m = r < count && Before(heap[r], heap[l]) ? r : l;
+            if (!Before(heap[m], last)) break;
+            heap[i] = heap[m];
+            i = m;
         }
+        heap[i] = last;
         return top;
-    }
-
-    private void Swap(int a, int b)
-    {
-        (heapNode[a], heapNode[b]) = (heapNode[b], heapNode[a]);
-        (heapF[a], heapF[b]) = (heapF[b], heapF[a]);
-        (heapH[a], heapH[b]) = (heapH[b], heapH[a]);
-        (heapSeq[a], heapSeq[b]) = (heapSeq[b], heapSeq[a]);
     }
 
     /// <summary>

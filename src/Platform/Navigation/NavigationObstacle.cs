@@ -13,6 +13,9 @@ public sealed class NavigationObstacle : NavigationBox
     /// <summary>The outline the grid was last told about.</summary>
     [NotCopied] internal BoxFootprint Footprint;
 
+    /// <summary>What the grid holds of this obstacle.</summary>
+    [NotCopied] internal LaidBlock Laid;
+
     /// <summary>The outline as the transform places it now.</summary>
     internal BoxFootprint CurrentFootprint() => BoxFootprint.Of(Transform.LocalToWorld, Center, Size);
 

@@ -47,6 +47,12 @@ public sealed class NavigationWorld
     private float stepHeight = 0.3f;
     private bool floorDirty = true;
     private bool obstaclesDirty = true;
+    private bool fullRelay = true;
+    private int layGeneration;
+    private readonly GridChange[] changes = new GridChange[ChangesKept];
+
+    // Changes remembered for agents that have not looked at the grid since (they plan again past that).
+    private const int ChangesKept = 16;
 
     internal NavigationWorld(Runtime runtime) => this.runtime = runtime;
 
@@ -71,6 +77,7 @@ public sealed class NavigationWorld
             NavigationChecks.Positive(value, nameof(AgentHeight));
             agentHeight = value;
             obstaclesDirty = true;
+            fullRelay = true;
         }
     }
 
@@ -205,7 +212,10 @@ public sealed class NavigationWorld
 
     internal void Remove(NavigationObstacle obstacle)
     {
-        if (obstacles.Remove(obstacle)) obstaclesDirty = true;
+        if (!obstacles.Remove(obstacle)) return;
+        obstaclesDirty = true;
+        if (obstacle.Laid.On && obstacle.Laid.Generation == layGeneration) grid.RemoveObstacle(obstacle.Laid.Footprint);
+        obstacle.Laid = default;
     }
 
     internal void Add(NavigationAgent agent)
@@ -261,22 +271,57 @@ public sealed class NavigationWorld
         }
     }
 
+    /// <summary>
+    /// What changed in the grid after version <paramref name="version"/> up to <see cref="Version"/>, all
+    /// taken together; every cell when that is too far back to tell.
+    /// </summary>
+    internal GridChange ChangesSince(int version)
+    {
+        if (version < 0 || version > Version || Version - version > ChangesKept) return GridChange.All;
+        var change = GridChange.None;
+        for (int v = version + 1; v <= Version; v++) change = change.With(changes[v % ChangesKept]);
+        return change;
+    }
+
     private void Refresh()
     {
         if (floorDirty) BuildFloor();
         if (!obstaclesDirty) return;
         obstaclesDirty = false;
-        grid.ClearObstacles();
-        foreach (var o in obstacles) grid.AddObstacle(o.Footprint);
-        colliders.LayOnto(grid, stepHeight, agentHeight);
+        if (fullRelay)
+        {
+            fullRelay = false;
+            layGeneration++;
+            grid.ClearObstacles();
+            foreach (var o in obstacles)
+            {
+                grid.AddObstacle(o.Footprint);
+                o.Laid = new LaidBlock { On = true, Footprint = o.Footprint, Generation = layGeneration };
+            }
+            colliders.LayAll(grid, stepHeight, agentHeight, layGeneration);
+        }
+        else
+        {
+            // Only what moved, came or went is taken off and laid again.
+            foreach (var o in obstacles)
+            {
+                if (o.Laid.Holds(true, o.Footprint, layGeneration)) continue;
+                if (o.Laid.On && o.Laid.Generation == layGeneration) grid.RemoveObstacle(o.Laid.Footprint);
+                grid.AddObstacle(o.Footprint);
+                o.Laid = new LaidBlock { On = true, Footprint = o.Footprint, Generation = layGeneration };
+            }
+            colliders.LayChanges(grid, stepHeight, agentHeight, layGeneration);
+        }
         grid.Finish();
         Version++;
+        changes[Version % ChangesKept] = grid.LastChange;
     }
 
     private void BuildFloor()
     {
         floorDirty = false;
         obstaclesDirty = true;
+        fullRelay = true;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var s in surfaces)

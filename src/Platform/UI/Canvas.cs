@@ -1,7 +1,8 @@
 namespace NightShift.Platform;
 
 /// <summary>
-/// The root of a UI tree, laid out in a 1280×720 reference area that the host scales to its window.
+/// The root of a UI tree, laid out in a 1280×720 reference area (divided by the UI scale,
+/// <see cref="UiSystem.Scale"/>) that the host scales to its window.
 /// Canvases draw in ascending <see cref="SortOrder"/>, ties by creation order, so later ones lie on top.
 /// A canvas inside another canvas's tree draws and hit-tests as a canvas of its own, placed in its parent's rect.
 /// </summary>
@@ -15,7 +16,7 @@ public sealed class Canvas : Component
     /// <summary>Height of the reference area in canvas units.</summary>
     public const float ReferenceHeight = 720f;
 
-    /// <summary>The whole reference area.</summary>
+    /// <summary>The whole reference area at a UI scale of 1.</summary>
     public static ScreenRect ReferenceRect => new(0f, 0f, ReferenceWidth, ReferenceHeight);
 
     /// <summary>Draw order among canvases; higher draws later, on top.</summary>

@@ -31,6 +31,14 @@ public sealed class UiRect : Component
     /// <summary>Offset of the pivot from its anchor point, in canvas units (y down).</summary>
     public Vector2 AnchoredPosition;
 
+    /// <summary>
+    /// The least area the children are laid out in, in canvas units; zero for no such floor (it works on a root
+    /// canvas too, whose rect is otherwise ignored). When the rect is
+    /// smaller (a large UI scale leaves less canvas), the children keep this area and shrink, with everything
+    /// inside them, to fit the rect, centred: a screen full of buttons stays whole instead of spilling out.
+    /// </summary>
+    public Vector2 FitSize;
+
     /// <summary>The rect in canvas reference coordinates, worked out from the parents now.</summary>
     public ScreenRect Rect => UiLayout.RectOf(SceneObject);
 
@@ -61,6 +69,16 @@ public sealed class UiRect : Component
     }
 }
 
+/// <summary>
+/// Where an object lies and how its children are laid out: <see cref="Rect"/> in canvas coordinates;
+/// children are placed in <see cref="Local"/> (layout units) and drawn <see cref="Scale"/> canvas units per
+/// layout unit, from the rect's corner. The scale is 1 except inside a rect that had to shrink to fit.
+/// </summary>
+internal readonly record struct UiFrame(ScreenRect Rect, ScreenRect Local, float Scale)
+{
+    public static UiFrame Whole(ScreenRect rect) => new(rect, rect, 1f);
+}
+
 /// <summary>Works out rects from the hierarchy.</summary>
 internal static class UiLayout
 {
@@ -68,16 +86,35 @@ internal static class UiLayout
     /// The rect of an object: a root canvas covers the reference area; an object with a rect is placed in
     /// its parent's rect; an object without one takes its parent's rect whole.
     /// </summary>
-    public static ScreenRect RectOf(SceneObject obj)
+    public static ScreenRect RectOf(SceneObject obj) => FrameOf(obj).Rect;
+
+    /// <summary>The frame of an object, from its root canvas down.</summary>
+    public static UiFrame FrameOf(SceneObject obj)
     {
-        if (IsRootCanvas(obj)) return Canvas.ReferenceRect;
+        var reference = UiFrame.Whole(obj.Runtime.Ui.ReferenceRect);
+        if (IsRootCanvas(obj)) return obj.GetComponent<UiRect>() is { } own ? Fit(reference, own.FitSize) : reference;
         var parent = obj.Transform.Parent;
-        return Place(obj, parent is null ? Canvas.ReferenceRect : RectOf(parent.SceneObject));
+        return Place(obj, parent is null ? reference : FrameOf(parent.SceneObject));
     }
 
-    /// <summary>The rect of an object given its parent's rect.</summary>
-    public static ScreenRect Place(SceneObject obj, ScreenRect parentRect) =>
-        obj.GetComponent<UiRect>() is { } rect ? rect.Place(parentRect) : parentRect;
+    /// <summary>The frame of an object given its parent's.</summary>
+    public static UiFrame Place(SceneObject obj, UiFrame parent)
+    {
+        if (obj.GetComponent<UiRect>() is not { } ui) return parent;
+        var local = ui.Place(parent.Local);
+        float s = parent.Scale;
+        var rect = new ScreenRect(parent.Rect.X + (local.X - parent.Local.X) * s, parent.Rect.Y + (local.Y - parent.Local.Y) * s, local.Width * s, local.Height * s);
+        return Fit(new UiFrame(rect, local, s), ui.FitSize);
+    }
+
+    // A frame whose layout area is smaller than the fit size lays out in a larger one, drawn smaller.
+    private static UiFrame Fit(UiFrame frame, Vector2 fit)
+    {
+        var local = frame.Local;
+        if (fit.X <= 0f || fit.Y <= 0f || local.Width <= 0f || local.Height <= 0f || (local.Width >= fit.X && local.Height >= fit.Y)) return frame;
+        float shrink = MathF.Min(local.Width / fit.X, local.Height / fit.Y);
+        return new UiFrame(frame.Rect, new ScreenRect(0f, 0f, local.Width / shrink, local.Height / shrink), frame.Scale * shrink);
+    }
 
     /// <summary>True when the object carries a canvas and no parent does.</summary>
     public static bool IsRootCanvas(SceneObject obj)

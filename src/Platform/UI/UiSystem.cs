@@ -16,10 +16,11 @@ public enum UiDrawKind
 }
 
 /// <summary>
-/// One thing for the host to draw: the element, its rect in canvas reference coordinates, and its colour
-/// with the look of the button that targets it already multiplied in.
+/// One thing for the host to draw: the element, its rect in canvas reference coordinates, its colour
+/// with the look of the button that targets it already multiplied in, and the scale of its layout (font
+/// sizes are multiplied by it; below 1 inside a rect that shrank to fit).
 /// </summary>
-public readonly record struct UiDrawItem(UiDrawKind Kind, Component Element, ScreenRect Rect, Color Tint)
+public readonly record struct UiDrawItem(UiDrawKind Kind, Component Element, ScreenRect Rect, Color Tint, float Scale = 1f)
 {
     /// <summary>The image, for image items.</summary>
     public FillImage? Image => Element as FillImage;
@@ -45,22 +46,58 @@ public readonly record struct UiDrawItem(UiDrawKind Kind, Component Element, Scr
 /// Pointer button 0 going down and then up on the same button clicks it; a scripted click has both in one
 /// frame. A key that went down presses the topmost active, interactable, on-screen button with that
 /// shortcut. While an advert is showing it takes every click and Escape closes it; the UI gets nothing.
+/// While a <see cref="ModalPanel"/> is shown, the one drawn last takes every click and shortcut: only
+/// elements inside it or drawn after it react.
 /// </para>
 /// </summary>
 public sealed class UiSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = [];
+    private readonly List<ModalPanel> modals = [];
     private readonly List<UiDrawItem> drawItems = [];
     private readonly List<HitItem> hitItems = [];
     private readonly List<Button> toPress = [];
     private readonly Dictionary<FillImage, int> imageSlots = new(ReferenceEqualityComparer.Instance);
     private readonly bool[] keyTaken = new bool[Enum.GetValues<Key>().Length];
     private bool canvasOrderDirty;
+    // Set by a rebuild: the topmost shown modal and where its hit items start; below that nothing reacts.
+    private ModalPanel? modal;
+    private int modalStart;
     private Button? hovered;
     private Button? pressed;
 
+    private float scale = 1f;
+
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Smallest UI scale.</summary>
+    public const float MinScale = 0.5f;
+
+    /// <summary>Largest UI scale.</summary>
+    public const float MaxScale = 2f;
+
+    /// <summary>
+    /// The UI scale: the canvases are laid out in the 1280×720 reference area divided by it, and that area is
+    /// fitted to the window, so at 1.25 every element covers a quarter more of the window and elements
+    /// anchored to the edges stay at the edges. Clamped to [<see cref="MinScale"/>, <see cref="MaxScale"/>];
+    /// a non-number leaves it as it is.
+    /// </summary>
+    public float Scale
+    {
+        get => scale;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            scale = Math.Clamp(value, MinScale, MaxScale);
+        }
+    }
+
+    /// <summary>The size of the area the canvases are laid out in, in canvas units.</summary>
+    public Vector2 ReferenceSize => new(Canvas.ReferenceWidth / scale, Canvas.ReferenceHeight / scale);
+
+    /// <summary>The area the canvases are laid out in; points outside it are off screen.</summary>
+    public ScreenRect ReferenceRect => new(0f, 0f, Canvas.ReferenceWidth / scale, Canvas.ReferenceHeight / scale);
 
     /// <summary>Enabled canvases in draw order.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -72,7 +109,18 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The topmost raycast target under the pointer as of the last input pass, or null.</summary>
+    /// <summary>The modal panel that takes the input now (the shown one drawn last), or null.</summary>
+    public ModalPanel? ActiveModal
+    {
+        get
+        {
+            if (!AnyModalShown()) return null;
+            Rebuild();
+            return modal;
+        }
+    }
+
+    /// <summary>The topmost raycast target under the pointer as of the last input pass, or null (a shown modal panel when the pointer misses its elements).</summary>
     public Component? PointerTarget { get; private set; }
 
     /// <summary>True when the pointer was over a raycast target at the last input pass (hosts keep such clicks from the world).</summary>
@@ -141,12 +189,28 @@ public sealed class UiSystem
 
     internal void CanvasOrderChanged() => canvasOrderDirty = true;
 
+    internal void AddModal(ModalPanel panel)
+    {
+        if (!modals.Contains(panel)) modals.Add(panel);
+    }
+
+    internal void RemoveModal(ModalPanel panel) => modals.Remove(panel);
+
+    private bool AnyModalShown()
+    {
+        for (int i = 0; i < modals.Count; i++)
+        {
+            if (modals[i].IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+
     private void PressShortcuts(InputState input)
     {
         Array.Clear(keyTaken);
         toPress.Clear();
-        var screen = Canvas.ReferenceRect;
-        for (int i = hitItems.Count - 1; i >= 0; i--)
+        var screen = ReferenceRect;
+        for (int i = hitItems.Count - 1; i >= modalStart; i--)
         {
             if (hitItems[i].Element is not Button button) continue;
             var key = button.Shortcut;
@@ -191,28 +255,42 @@ public sealed class UiSystem
     /// </summary>
     private Component? TopmostAt(Vector2 point)
     {
-        if (!Canvas.ReferenceRect.Contains(point)) return null;
+        if (!ReferenceRect.Contains(point)) return null;
+        if (AnyModalShown())
+        {
+            Rebuild();
+            if (modal is not null)
+            {
+                // The hit items run in draw order, so walking back to the modal's first one sees exactly
+                // what lies inside it or above it; the rest of the screen belongs to the modal.
+                for (int i = hitItems.Count - 1; i >= modalStart; i--)
+                {
+                    if (hitItems[i].Rect.Contains(point)) return hitItems[i].Element;
+                }
+                return modal;
+            }
+        }
         SortCanvases();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             var obj = canvas.SceneObject;
-            if (TopmostIn(obj, UiLayout.RectOf(obj), point) is { } hit) return hit;
+            if (TopmostIn(obj, UiLayout.FrameOf(obj), point) is { } hit) return hit;
         }
         return null;
     }
 
-    private static Component? TopmostIn(SceneObject obj, ScreenRect rect, Vector2 point)
+    private static Component? TopmostIn(SceneObject obj, UiFrame frame, Vector2 point)
     {
         var children = obj.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].SceneObject;
             if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() is not null) continue;
-            if (TopmostIn(child, UiLayout.Place(child, rect), point) is { } hit) return hit;
+            if (TopmostIn(child, UiLayout.Place(child, frame), point) is { } hit) return hit;
         }
-        if (!rect.Contains(point)) return null;
+        if (!frame.Rect.Contains(point)) return null;
         var components = obj.Components;
         for (int i = components.Count - 1; i >= 0; i--)
         {
@@ -268,18 +346,22 @@ public sealed class UiSystem
         drawItems.Clear();
         hitItems.Clear();
         imageSlots.Clear();
+        modal = null;
+        modalStart = 0;
         foreach (var canvas in canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var obj = canvas.SceneObject;
-            var rect = UiLayout.RectOf(obj);
-            drawItems.Add(new UiDrawItem(UiDrawKind.Canvas, canvas, rect, Color.White));
-            VisitObject(obj, rect);
+            var frame = UiLayout.FrameOf(obj);
+            drawItems.Add(new UiDrawItem(UiDrawKind.Canvas, canvas, frame.Rect, Color.White, frame.Scale));
+            VisitObject(obj, frame);
         }
     }
 
-    private void VisitObject(SceneObject obj, ScreenRect rect)
+    private void VisitObject(SceneObject obj, UiFrame frame)
     {
+        var rect = frame.Rect;
+        int start = hitItems.Count;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -287,13 +369,17 @@ public sealed class UiSystem
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
+                case ModalPanel panel:
+                    modal = panel;
+                    modalStart = start;
+                    break;
                 case FillImage image:
                     imageSlots[image] = drawItems.Count;
-                    drawItems.Add(new UiDrawItem(UiDrawKind.Image, image, rect, image.Color));
+                    drawItems.Add(new UiDrawItem(UiDrawKind.Image, image, rect, image.Color, frame.Scale));
                     if (image.RaycastTarget) hitItems.Add(new HitItem(image, rect));
                     break;
                 case TextLabel label:
-                    drawItems.Add(new UiDrawItem(UiDrawKind.Text, label, rect, label.Color));
+                    drawItems.Add(new UiDrawItem(UiDrawKind.Text, label, rect, label.Color, frame.Scale));
                     if (label.RaycastTarget) hitItems.Add(new HitItem(label, rect));
                     break;
                 case Button button:
@@ -308,7 +394,7 @@ public sealed class UiSystem
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             // A nested canvas draws as a canvas of its own.
             if (child.GetComponent<Canvas>() is not null) continue;
-            VisitObject(child, UiLayout.Place(child, rect));
+            VisitObject(child, UiLayout.Place(child, frame));
         }
     }
 

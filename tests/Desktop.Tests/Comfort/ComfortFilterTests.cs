@@ -130,4 +130,59 @@ public class ComfortFilterTests
         Assert.Equal(0.92f * ComfortFilter.StaticOpacity, alphas[^1], 2);
         Assert.All(alphas, a => Assert.True(a <= 0.92f * ComfortFilter.StaticOpacity + 1e-4f));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_surface_whose_glow_flickers_is_drawn_below_three_flashes_a_second_with_reduce_flashing(bool reduceFlashing)
+    {
+        var rt = Run(reduceFlashing);
+        Camera(rt);
+        var bulb = Ball(rt, "bulb", new Vector3(0, 0, 4)).GetComponent<MeshRenderer>()!;
+        var material = bulb.SharedMaterial!;
+        var comfort = new ComfortFilter(rt);
+        var frame = new FrameModel();
+        var meter = new FlashMeter();
+        var written = new List<float>();
+        for (int f = 0; f < 300; f++)
+        {
+            // 10 Hz: three frames lit, three dark, in colour and glow alike.
+            float on = f / 3 % 2 == 0 ? 1f : 0.05f;
+            material.Color = new NightShift.Platform.Color(on, on, on);
+            material.EmissionColor = new NightShift.Platform.Color(on, on * 0.8f, on * 0.5f);
+            rt.Step(Frame);
+            frame.Clear();
+            comfort.BeginFrame();
+            RenderGather.Gather(rt, frame, comfort);
+            var drawn = frame.Items.Single().Material;
+            meter.Add((drawn.Color.R + drawn.EmissionColor.R) / 2f);
+            written.Add(material.Color.R);
+        }
+
+        float rate = meter.FlashesPerSecond(60);
+        if (reduceFlashing) Assert.True(rate < 3f, $"{rate:F1} flashes a second drawn");
+        else Assert.True(rate > 9f, $"{rate:F1} flashes a second drawn");
+        Assert.Equal(50, written.Count(v => v == 1f) / 3);   // the game's own material goes on flickering
+    }
+
+    [Fact]
+    public void Reduce_flashing_draws_static_as_fine_dim_low_contrast_noise_and_other_pictures_as_they_are()
+    {
+        var rt = Run(reduceFlashing: true);
+        var noise = new SceneObject(rt, "static").AddComponent<FillImage>(i => i.Sprite = Sprite.Solid(ArtNames.Static, 4, 4, NightShift.Platform.Color.White));
+        var panel = new SceneObject(rt, "panel").AddComponent<FillImage>(i => i.Sprite = Sprite.Solid(ArtNames.Panel, 4, 4, NightShift.Platform.Color.White));
+        var comfort = new ComfortFilter(rt);
+        comfort.BeginFrame();
+
+        Assert.Same(panel.Sprite, comfort.ImageSprite(panel));
+        var calm = comfort.ImageSprite(noise)!.Texture;
+        Assert.True(calm.Width >= 1280 && calm.Height >= 720, "a grain a pixel of the window");
+        var shades = Enumerable.Range(0, calm.Width * 8).Select(i => calm.Rgba[i * 4] / 255f).ToArray();
+        Assert.All(shades, v => Assert.InRange(v, ComfortFilter.CalmStaticShade - ComfortFilter.CalmStaticContrast - 0.01f, ComfortFilter.CalmStaticShade + ComfortFilter.CalmStaticContrast + 0.01f));
+        Assert.True(shades.Zip(shades.Skip(1)).Count(p => p.First != p.Second) > shades.Length / 2, "neighbouring grains differ: noise, not a flat veil");
+
+        PlayerSettings.Of(rt).Update(s => s.ReduceFlashing = false);
+        comfort.BeginFrame();
+        Assert.Same(noise.Sprite, comfort.ImageSprite(noise));
+    }
 }

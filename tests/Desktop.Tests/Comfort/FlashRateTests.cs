@@ -23,11 +23,14 @@ public sealed class FlashRateTests(VirtualDisplay display)
         Assert.True(Raylib.IsWindowReady(), "no window could be opened");
         try
         {
-            float off = Measure(reduceFlashing: false);
-            float on = Measure(reduceFlashing: true);
+            foreach (var (name, build) in new (string, Action<Runtime>)[] { ("flickering lamp", FlickeringRoom), ("blinking sign", BlinkingSign) })
+            {
+                float off = Measure(reduceFlashing: false, build);
+                float on = Measure(reduceFlashing: true, build);
 
-            Assert.True(off > 3f, $"the flickering scene should flash more than 3 times a second without the setting ({off:0.00})");
-            Assert.InRange(on, 0.2f, 3f);
+                Assert.True(off > 3f, $"the {name} should flash more than 3 times a second without the setting ({off:0.00})");
+                Assert.True(on is >= 0.2f and <= 3f, $"the {name} flashes {on:0.00} times a second with the setting");
+            }
         }
         finally
         {
@@ -35,13 +38,13 @@ public sealed class FlashRateTests(VirtualDisplay display)
         }
     }
 
-    private static float Measure(bool reduceFlashing)
+    private static float Measure(bool reduceFlashing, Action<Runtime> build)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 11 });
         PlayerSettings.Of(rt).Update(s => s.ReduceFlashing = reduceFlashing);
         rt.Device.ScreenWidth = Width;
         rt.Device.ScreenHeight = Height;
-        FlickeringRoom(rt);
+        build(rt);
         using var cache = new GpuCache();
         using var renderer = new SceneRenderer(rt, cache);
         var comfort = new ComfortFilter(rt);
@@ -117,6 +120,39 @@ public sealed class FlashRateTests(VirtualDisplay display)
             v.SetClipPlanes(0.1f, 20f);
             v.BackgroundColor = NightShift.Platform.Color.Black;
         });
+    }
+
+    /// <summary>A glowing sign that fills the view and switches its colour and glow at 10 Hz.</summary>
+    private static void BlinkingSign(Runtime rt)
+    {
+        var sign = new SceneObject(rt, "sign");
+        sign.Transform.LocalPosition = new Vector3(0, 0, 3);
+        sign.Transform.LocalScale = new Vector3(8, 6, 0.1f);
+        var material = new NightShift.Platform.Material("sign") { Lit = false };
+        sign.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = rt.Rendering.GetPrimitive(MeshKind.Cube);
+            r.SharedMaterial = material;
+        });
+        sign.AddComponent<Blinker>(b => b.material = material);
+        new SceneObject(rt, "camera").AddComponent<CameraView>(v =>
+        {
+            v.FieldOfView = 60f;
+            v.SetClipPlanes(0.1f, 20f);
+            v.BackgroundColor = NightShift.Platform.Color.Black;
+        });
+    }
+
+    private sealed class Blinker : Component
+    {
+        public NightShift.Platform.Material material = null!;
+
+        protected override void OnUpdate()
+        {
+            float v = Runtime.Time.FrameCount / 3 % 2 == 0 ? 0.9f : 0.05f;
+            material.Color = new NightShift.Platform.Color(v, v, v);
+            material.EmissionColor = new NightShift.Platform.Color(v * 0.5f, v * 0.4f, v * 0.2f);
+        }
     }
 
     [DllImport("libc", EntryPoint = "setenv")]

@@ -61,6 +61,8 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
     {
         using var run = new DesktopRun(["--scene", DemoScene.Name, "--frames", "3600", "--mute", "--store", Store], Env());
         await run.WaitForLine(l => l.StartsWith("window: first frame presented", StringComparison.Ordinal));
+        // The virtual display has no scaling: the high-DPI window's framebuffer is its own size.
+        await run.WaitForLine(l => l == "window: 1280x720, framebuffer 1280x720, monitor scale 1, high-DPI on, views drawn at 1x");
         var window = Tools.Run(Tools.Find("xdotool")!, ["search", "--sync", "--name", "^Night Shift$"], Env()).Split('\n')[0].Trim();
         var centre = DemoScene.ButtonRect.Center;
 

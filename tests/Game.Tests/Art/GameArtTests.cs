@@ -88,6 +88,56 @@ public class GameArtTests(ArtFixture fixture) : IClassFixture<ArtFixture>
     }
 
     [Fact]
+    public void The_states_of_a_button_differ_in_shape_with_colour_and_brightness_taken_away()
+    {
+        // Shade only, each picture brought to the same mean and contrast: what is left is shape, which
+        // a player who cannot tell the colours apart still sees.
+        string[][] groups =
+        [
+            [ArtNames.DoorOpen, ArtNames.DoorClosed],
+            [ArtNames.CameraUsable, ArtNames.CameraPicked, ArtNames.CameraWatched, ArtNames.CameraOff, ArtNames.CameraBroken],
+            [ArtNames.LightOn, ArtNames.LightOff],
+            [ArtNames.FlashlightOn, ArtNames.FlashlightOff],
+        ];
+        foreach (var group in groups)
+        {
+            foreach (var a in group)
+            {
+                foreach (var b in group.Where(b => string.CompareOrdinal(a, b) < 0))
+                {
+                    // A lamp of another colour alone comes to about 0.16; a mark or an outline to well over 0.2.
+                    double d = ShapeDifference(art.Sprite(a).Texture, art.Sprite(b).Texture);
+                    Assert.True(d > 0.2, $"{a} and {b} differ in shape by only {d:F3}");
+                }
+            }
+        }
+    }
+
+    // Mean difference of the two pictures' shades after each is brought to mean 0 and deviation 1.
+    private static double ShapeDifference(Texture a, Texture b)
+    {
+        var x = Normalised(a);
+        var y = Normalised(b);
+        double sum = 0;
+        for (int i = 0; i < x.Length; i++) sum += Math.Abs(x[i] - y[i]);
+        return sum / x.Length;
+    }
+
+    private static double[] Normalised(Texture t)
+    {
+        var shade = new double[t.Width * t.Height];
+        for (int i = 0; i < shade.Length; i++)
+        {
+            int p = i * 4;
+            shade[i] = (0.2126 * t.Rgba[p] + 0.7152 * t.Rgba[p + 1] + 0.0722 * t.Rgba[p + 2]) * t.Rgba[p + 3] / 255.0;
+        }
+        double mean = shade.Average();
+        double deviation = Math.Sqrt(shade.Sum(v => (v - mean) * (v - mean)) / shade.Length);
+        for (int i = 0; i < shade.Length; i++) shade[i] = (shade[i] - mean) / Math.Max(deviation, 1e-9);
+        return shade;
+    }
+
+    [Fact]
     public void Star_sprites_light_one_more_star_each()
     {
         var lit = Enumerable.Range(0, 4).Select(n => WarmPixels(art.Sprite($"star.{n}").Texture)).ToArray();

@@ -17,6 +17,12 @@ public sealed class SceneLoadTests
         Assert.Empty(play.Problems);
         Assert.DoesNotContain(play.Rt.Log.Entries, e => e.Level == LogLevel.Warning && !e.Text.Contains("no clip", StringComparison.Ordinal));
         Assert.NotEmpty(play.Rt.Rendering.ActiveCameraViews);
+
+        // Without a window nothing reads pixels or samples, so none are made: a scene load stays cheap.
+        var art = GameArt.Of(play.Rt);
+        Assert.DoesNotContain(ArtNames.Sprites, n => art.Sprite(n).Texture.HasPixels);
+        Assert.DoesNotContain(ArtNames.Textures, n => art.Texture(n).HasPixels);
+        Assert.DoesNotContain(SoundNames.All, n => GameSounds.Of(play.Rt).Clip(n).HasSamples);
     }
 
     [Fact]

@@ -105,4 +105,28 @@ public class SceneSettingsTests
         Assert.Equal(GameState.Pause, play.Gm.gameState);
         Assert.Equal(0f, play.Rt.Time.TimeScale);
     }
+
+    [Fact]
+    public void While_paused_the_door_keys_and_clicks_below_the_pause_screen_do_nothing()
+    {
+        var play = new Play();
+        play.NoBots();
+        play.PickAndStart();
+        var door = play.Button("door left");
+        Tap(play, Key.Escape);
+        Assert.True(play.Object("pause screen").ActiveSelf);
+
+        Tap(play, Key.A);
+        play.Rt.Input.Click(door.Rect.Center);
+        play.Run(1);
+        Assert.False(play.Cc.IsDoorClosed(0));
+        Tap(play, Key.F1);   // the controls still open over the pause screen
+        Assert.True(play.Object("help").ActiveSelf);
+        Tap(play, Key.F1);
+
+        Tap(play, Key.Escape);
+        Assert.False(play.Object("pause screen").ActiveSelf);
+        Tap(play, Key.A);
+        Assert.True(play.Cc.IsDoorClosed(0));
+    }
 }

@@ -226,6 +226,8 @@ public class AudioTests
         { () => new AudioClip("a", new float[4], 8000, 0), "channels" },
         { () => AudioClip.Silent("a", -1f), "0 seconds or more" },
         { () => AudioClip.Silent("a", float.NaN), "0 seconds or more" },
+        { () => new AudioClip("a", 10, 10, 1, () => []), "sample rate" },
+        { () => new AudioClip("a", -1, 8000, 1, () => []), "frameCount" },
     };
 
     [Theory]
@@ -234,6 +236,24 @@ public class AudioTests
     {
         var e = Assert.ThrowsAny<ArgumentException>(make);
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_clip_with_a_recipe_knows_its_length_at_once_and_makes_its_samples_on_first_read()
+    {
+        int made = 0;
+        var clip = new AudioClip("r", 4, 8000, 2, () =>
+        {
+            made++;
+            return [0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f];
+        });
+        Assert.Equal((4, 0.0005f, false, 0), (clip.FrameCount, clip.Length, clip.HasSamples, made));
+        Assert.Same(clip.Samples, clip.Samples);
+        Assert.Equal((true, 1), (clip.HasSamples, made));
+
+        var wrong = new AudioClip("short", 4, 8000, 1, () => new float[3]);
+        var e = Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+        Assert.Contains("'short'", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -132,6 +132,81 @@ public class ObjectTests
         Assert.Equal(13, child.Transform.Position.X, 3);
     }
 
+    private sealed class DisableWitness : Component
+    {
+        public SceneObject? Watched;
+        public bool? SeenActive;
+
+        protected internal override void OnDisable() => SeenActive = Watched!.ActiveInHierarchy;
+    }
+
+    [Fact]
+    public void Active_in_hierarchy_follows_switches_reparenting_and_destruction_down_the_tree()
+    {
+        var runtime = new Runtime();
+        var root = new SceneObject(runtime, "root");
+        var mid = new SceneObject(runtime, "mid", root.Transform);
+        var leaf = new SceneObject(runtime, "leaf", mid.Transform);
+        var off = new SceneObject(runtime, "off");
+        off.SetActive(false);
+        var witness = root.AddComponent<DisableWitness>(w => w.Watched = leaf);
+        bool[] Flags() => [root.ActiveInHierarchy, mid.ActiveInHierarchy, leaf.ActiveInHierarchy];
+
+        // The disable callback of the top object already sees the bottom one off.
+        root.SetActive(false);
+        Assert.Equal([false, false, false], Flags());
+        Assert.False(witness.SeenActive);
+
+        // Off in the middle stays off when the top comes back; its leaf with it.
+        mid.SetActive(false);
+        root.SetActive(true);
+        Assert.Equal([true, false, false], Flags());
+        mid.SetActive(true);
+        Assert.Equal([true, true, true], Flags());
+
+        // Moved under a switched-off object and back.
+        mid.Transform.SetParent(off.Transform);
+        Assert.Equal([true, false, false], Flags());
+        off.SetActive(true);
+        Assert.Equal([true, true, true], Flags());
+        off.SetActive(false);
+        mid.Transform.SetParent(null);
+        Assert.Equal([true, true, true], Flags());
+
+        // A destroyed object and what was below it are off for good.
+        mid.Destroy();
+        runtime.Step(1 / 60.0);
+        Assert.False(mid.ActiveInHierarchy);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(leaf.ActiveSelf);
+    }
+
+    [Fact]
+    public void World_matrix_of_a_scaled_turned_child_is_the_product_of_its_parts()
+    {
+        var runtime = new Runtime();
+        var parent = new SceneObject(runtime, "p");
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+        parent.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        parent.Transform.LocalScale = new Vector3(2, 3, 0.5f);
+        var child = new SceneObject(runtime, "c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(-1, 0.5f, 4);
+        child.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.7f, 0.4f, 0f);
+        child.Transform.LocalScale = new Vector3(1, 1, 2);
+
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var expected = Local(child.Transform) * Local(parent.Transform);
+        var point = new Vector3(0.25f, -2f, 1.5f);
+        Assert.Equal(Vector3.Transform(point, expected), child.Transform.TransformPoint(point));
+
+        // Writing the values it already has leaves it where it is; a new one moves the child.
+        parent.Transform.LocalScale = new Vector3(2, 3, 0.5f);
+        Assert.Equal(Vector3.Transform(point, expected), child.Transform.TransformPoint(point));
+        parent.Transform.LocalScale = Vector3.One;
+        Assert.NotEqual(Vector3.Transform(point, expected), child.Transform.TransformPoint(point));
+    }
+
     [Fact]
     public void Random_source_replays_and_keeps_its_bounds()
     {

@@ -61,6 +61,33 @@ public class AgentTests
         Assert.True(rt.RunUntil(() => agent.RemainingDistance < 1e-3f, 900));
     }
 
+    [Fact]
+    public void A_post_put_down_ahead_is_walked_round_and_a_nearer_gap_that_opens_is_taken()
+    {
+        var (rt, agent) = OpenFloor(new Vector3(-5, 0, 0));
+        agent.SetDestination(new Vector3(5, 0, 0));
+        rt.RunFrames(30);
+        var post = TwoRooms.Block(rt, "post", new Vector3(1, 1, 0), new Vector3(1, 2, 1));
+        Assert.True(rt.RunUntil(() =>
+        {
+            Assert.False(TwoRooms.Inside(post, agent.Transform.Position, 0.2f), $"walked into the post at {agent.Transform.Position}");
+            return agent.RemainingDistance < 1e-3f;
+        }, 600));
+
+        // A wall across x = 0 with a gap far up at z 7..10 and a shut gate in the middle.
+        TwoRooms.Block(rt, "wall south", new Vector3(0, 1, -5.5f), new Vector3(0.2f, 2, 9));
+        TwoRooms.Block(rt, "wall north", new Vector3(0, 1, 4), new Vector3(0.2f, 2, 6));
+        var gate = TwoRooms.Block(rt, "gate", new Vector3(0, 1, 0), new Vector3(0.2f, 2, 2));
+        post.SceneObject.SetActive(false);
+        agent.SetDestination(new Vector3(-5, 0, 0));
+        rt.RunFrames(20);
+        Assert.True(agent.RemainingDistance > 14f, $"{agent.RemainingDistance} m is not the way round by the far gap");
+
+        gate.SceneObject.SetActive(false);
+        rt.Step(Frame);
+        Assert.True(agent.RemainingDistance < 10f, $"{agent.RemainingDistance} m: the open gate was not taken");
+    }
+
     private static (Runtime rt, NavigationAgent agent) OpenFloor(Vector3 at, float speed = 2f)
     {
         var rt = new Runtime();

@@ -86,6 +86,55 @@ public class RenderModelTests
         Assert.Equal(Material.OpaqueQueue, m.RenderQueue);
     }
 
+    [Fact]
+    public void A_texture_with_a_recipe_draws_its_pixels_on_first_read_and_can_let_them_go()
+    {
+        int drawn = 0;
+        var t = new Texture("t", 2, 1, () =>
+        {
+            drawn++;
+            return [1, 2, 3, 4, 5, 6, 7, 8];
+        });
+        Assert.Equal((2, 1, false, 0), (t.Width, t.Height, t.HasPixels, drawn));
+        Assert.Same(t.Rgba, t.Rgba);
+        Assert.Equal(1, drawn);
+        Assert.True(t.DropPixels());
+        Assert.False(t.HasPixels);
+        Assert.Equal(Color.FromBytes(5, 6, 7, 8), t.GetPixel(1, 0));
+        Assert.Equal((2, 0), (drawn, t.Version));
+
+        // Once changed, the recipe no longer tells what the pixels are: they stay.
+        t.SetPixel(0, 0, Color.Red);
+        Assert.False(t.DropPixels());
+        Assert.Equal(Color.Red, t.GetPixel(0, 0));
+        Assert.False(new Texture("plain", 1, 1).DropPixels());
+    }
+
+    [Fact]
+    public void A_texture_recipe_of_the_wrong_size_is_refused_by_name()
+    {
+        var t = new Texture("odd", 2, 2, () => new byte[4]);
+        var e = Assert.Throws<InvalidOperationException>(() => t.Rgba);
+        Assert.Contains("'odd'", e.Message, StringComparison.Ordinal);
+        Assert.Contains("2×2×4", e.Message, StringComparison.Ordinal);
+        Assert.False(t.HasPixels);
+    }
+
+    [Fact]
+    public void Readers_on_many_threads_share_one_drawing()
+    {
+        int drawn = 0;
+        var t = new Texture("t", 64, 64, () =>
+        {
+            Interlocked.Increment(ref drawn);
+            return new byte[64 * 64 * 4];
+        });
+        var seen = new byte[16][];
+        Parallel.For(0, seen.Length, i => seen[i] = t.Rgba);
+        Assert.Equal(1, drawn);
+        Assert.All(seen, px => Assert.Same(t.Rgba, px));
+    }
+
     [Theory]
     [InlineData(MeshKind.Cube, 1f, 1f, 1f)]
     [InlineData(MeshKind.Sphere, 1f, 1f, 1f)]
