@@ -16,6 +16,21 @@ internal sealed class ColliderObstacles
     private List<Entry> entries = [];
     private List<Entry> spare = [];
     private readonly List<Entry> dropped = [];
+    // Side by side with the entries, what each collider's look depended on: checking that nothing moved
+    // touches only the collider and its transform.
+    private readonly List<Collider> members = [];
+    private Seen[] seen = [];
+    private int seenBodies = -1, seenAgents = -1;
+
+    private struct Seen
+    {
+        public Transform Transform;
+        public int TransformVersion;
+        public int Settings;
+        public bool Trigger;
+        public RigidBody? Body;
+        public bool Kinematic;
+    }
 
     /// <summary>Lays every blocking collider onto a grid whose obstacles were just cleared.</summary>
     public void LayAll(NavigationGrid grid, float stepHeight, float agentHeight, int generation)
@@ -52,11 +67,13 @@ internal sealed class ColliderObstacles
     }
 
     /// <summary>Compares the colliders with what was seen last; true when the blocking set or a blocking shape changed.</summary>
-    public bool Poll(IReadOnlyList<Collider> colliders, int ownerEpoch)
+    public bool Poll(IReadOnlyList<Collider> colliders, int ownerEpoch, int bodyEpoch)
     {
         bool changed = false;
+        bool all = bodyEpoch != seenBodies || ownerEpoch != seenAgents;
         if (!SameMembers(colliders))
         {
+            all = true;
             // Both lists are in creation order: walk them together, keeping the entries of colliders still here.
             spare.Clear();
             int j = 0;
@@ -79,17 +96,38 @@ internal sealed class ColliderObstacles
             }
             (entries, spare) = (spare, entries);
             spare.Clear();
+            members.Clear();
+            foreach (var e in entries) members.Add(e.Collider);
+            if (seen.Length < entries.Count) seen = new Seen[Math.Max(entries.Count, seen.Length * 2)];
         }
-        foreach (var e in entries) changed |= e.Refresh(ownerEpoch);
+        seenBodies = bodyEpoch;
+        seenAgents = ownerEpoch;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var c = members[i];
+            ref var s = ref seen[i];
+            if (!all && s.Transform.Version == s.TransformVersion && c.SettingsVersion == s.Settings && c.IsTrigger == s.Trigger
+                && (s.Body is null || s.Body.IsKinematic == s.Kinematic))
+            {
+                continue;
+            }
+            s.Transform = c.Transform;
+            s.TransformVersion = s.Transform.Version;
+            s.Settings = c.SettingsVersion;
+            s.Trigger = c.IsTrigger;
+            s.Body = c.AttachedBody;
+            s.Kinematic = s.Body?.IsKinematic ?? false;
+            changed |= entries[i].Refresh(ownerEpoch);
+        }
         return changed;
     }
 
     private bool SameMembers(IReadOnlyList<Collider> colliders)
     {
-        if (colliders.Count != entries.Count) return false;
+        if (colliders.Count != members.Count) return false;
         for (int i = 0; i < colliders.Count; i++)
         {
-            if (!ReferenceEquals(colliders[i], entries[i].Collider)) return false;
+            if (!ReferenceEquals(colliders[i], members[i])) return false;
         }
         return true;
     }
@@ -107,6 +145,7 @@ internal sealed class ColliderObstacles
         public BoxFootprint Footprint;
         public LaidBlock Laid;
 
+        /// <summary>Looks at the collider again; true when whether it blocks, or where, changed.</summary>
         public bool Refresh(int agentEpoch)
         {
             var c = Collider;

@@ -78,6 +78,9 @@ internal sealed class NavigationGrid
     private OpenEntry[] heap = [];
     private int heapCount;
     private int[] scratch = [];
+    private int evenness;
+    private Layer? jumpLayer;
+    private float stepHeight = 0.3f;
     private readonly List<int> cellPath = [];
 
     /// <summary>The cells of the last way <see cref="FindCells"/> found, start first.</summary>
@@ -88,7 +91,15 @@ internal sealed class NavigationGrid
     public float CellSize { get; private set; } = 0.25f;
 
     /// <summary>Highest floor step between neighbouring cells an agent walks over, in metres.</summary>
-    public float StepHeight { get; set; } = 0.3f;
+    public float StepHeight
+    {
+        get => stepHeight;
+        set
+        {
+            stepHeight = value;
+            evenness = 0;
+        }
+    }
 
     /// <summary>World x of the grid's lower edge.</summary>
     public float OriginX { get; private set; }
@@ -138,6 +149,7 @@ internal sealed class NavigationGrid
         }
         for (int dir = 0; dir < 8; dir++) stepOffset[dir] = StepZ[dir] * Width + StepX[dir];
         Array.Fill(height, float.NaN);
+        evenness = 0;
         Array.Clear(blockers);
         Array.Clear(clearance);
         fullPending = true;
@@ -182,6 +194,7 @@ internal sealed class NavigationGrid
                 if (MathF.Abs(a) > half.X + 1e-4f || MathF.Abs(b) > half.Z + 1e-4f) continue;
                 int i = z * Width + x;
                 if (float.IsNaN(height[i]) || y > height[i]) height[i] = y;
+                evenness = 0;
             }
         }
     }
@@ -411,10 +424,13 @@ internal sealed class NavigationGrid
     }
 
     // The moves an agent needing a clearance has out of each cell, one bit per direction, kept until the cells change.
+    // With it, the cells the agent can stand on as bits along each row and each column, for the jump search's runs.
     private sealed class Layer(int need)
     {
         public int Need { get; } = need;
         public byte[] Moves = [];
+        public ulong[] Rows = [];
+        public ulong[] Columns = [];
         public bool MovesValid;
         public int[] Labels = [];
         public bool LabelsValid;
@@ -440,10 +456,12 @@ internal sealed class NavigationGrid
     private Layer EnsureMoves(Layer layer)
     {
         if (layer.MovesValid && layer.Moves.Length == Cells) return layer;
-        if (layer.Moves.Length != Cells)
+        if (layer.Moves.Length != Cells || layer.Rows.Length != Depth * RowWords || layer.Columns.Length != Width * ColumnWords)
         {
             layer.Moves = new byte[Cells];
             layer.Labels = new int[Cells];
+            layer.Rows = new ulong[Depth * RowWords];
+            layer.Columns = new ulong[Width * ColumnWords];
             layer.LabelsValid = false;
         }
         FillMoves(layer, 0, 0, Width - 1, Depth - 1);
@@ -451,17 +469,25 @@ internal sealed class NavigationGrid
         return layer;
     }
 
+    private int RowWords => (Width + 63) >> 6;
+
+    private int ColumnWords => (Depth + 63) >> 6;
+
     private void FillMoves(Layer layer, int x0, int z0, int x1, int z1)
     {
         int need = layer.Need;
         var moves = layer.Moves;
+        var rows = layer.Rows;
+        var columns = layer.Columns;
+        int rowWords = RowWords, columnWords = ColumnWords;
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
                 int i = z * Width + x;
                 int m = 0;
-                if (clearance[i] >= need)
+                bool free = clearance[i] >= need;
+                if (free)
                 {
                     for (int dir = 0; dir < 8; dir++)
                     {
@@ -469,6 +495,19 @@ internal sealed class NavigationGrid
                     }
                 }
                 moves[i] = (byte)m;
+                ulong rowBit = 1UL << (x & 63), columnBit = 1UL << (z & 63);
+                ref ulong row = ref rows[z * rowWords + (x >> 6)];
+                ref ulong column = ref columns[x * columnWords + (z >> 6)];
+                if (free)
+                {
+                    row |= rowBit;
+                    column |= columnBit;
+                }
+                else
+                {
+                    row &= ~rowBit;
+                    column &= ~columnBit;
+                }
             }
         }
     }
@@ -585,20 +624,249 @@ internal sealed class NavigationGrid
         public int Cell;
     }
 
-    /// <summary>A* from start to goal into <see cref="CellPath"/>; ties go to the entry nearer the goal, then to the one queued first.</summary>
+    /// <summary>
+    /// The cheapest way from start to goal into <see cref="CellPath"/>, false when there is none. On a floor
+    /// with no step too high between neighbours, a jump-point search: it runs along straight and diagonal lines
+    /// and queues only the cells where a way may turn, which gives a way as cheap as A* over every cell at a
+    /// small part of the cost. Floors with steps take A* over every cell.
+    /// </summary>
     public bool FindCells(int start, int goal, int need)
     {
         cellPath.Clear();
         if (start < 0 || goal < 0 || clearance[start] < need || clearance[goal] < need) return false;
-        var moves = LayerFor(need).Moves;
+        return IsEven() ? JumpSearch(start, goal, need) : CellSearch(start, goal, need);
+    }
+
+    private void NewSearch()
+    {
         if (++search >= int.MaxValue / 2)
         {
             Array.Clear(nodes);
             search = 1;
         }
+        heapCount = 0;
+    }
+
+    // True when every two neighbouring floor cells are within a step of each other, so that moves depend on clearance alone.
+    private bool IsEven()
+    {
+        if (evenness != 0) return evenness > 0;
+        evenness = 1;
+        int w = Width, d = Depth;
+        for (int z = 0; z < d && evenness > 0; z++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float h = height[z * w + x];
+                if (float.IsNaN(h)) continue;
+                if (Steep(h, x + 1, z) || Steep(h, x, z + 1) || Steep(h, x + 1, z + 1) || Steep(h, x - 1, z + 1))
+                {
+                    evenness = -1;
+                    break;
+                }
+            }
+        }
+        return evenness > 0;
+    }
+
+    private bool Steep(float h, int x, int z) => x >= 0 && x < Width && z < Depth && MathF.Abs(height[z * Width + x] - h) > StepHeight;
+
+    private bool Free(int x, int z, int need) => (uint)x < (uint)Width && (uint)z < (uint)Depth && clearance[z * Width + x] >= need;
+
+    private bool JumpSearch(int start, int goal, int need)
+    {
+        jumpLayer = LayerFor(need);
+        NewSearch();
         int open = 2 * search, closed = open + 1;
         var node = nodes;
-        heapCount = 0;
+        int w = Width;
+        int gx = goal % w, gz = goal / w;
+        int seq = 0;
+        node[start].G = 0;
+        node[start].Parent = -1;
+        node[start].Stamp = open;
+        int h0 = Heuristic(start % w, start / w, gx, gz);
+        Push(start, h0, h0, seq++);
+        while (heapCount > 0)
+        {
+            int cell = Pop();
+            if (node[cell].Stamp == closed) continue;
+            node[cell].Stamp = closed;
+            if (cell == goal)
+            {
+                Unfold(goal);
+                return true;
+            }
+            int x = cell % w, z = cell / w;
+            int parent = node[cell].Parent;
+            if (parent < 0)
+            {
+                for (int dir = 0; dir < 8; dir++)
+                {
+                    int dx = StepX[dir], dz = StepZ[dir];
+                    if (dir >= 4 && !(Free(x + dx, z, need) && Free(x, z + dz, need))) continue;
+                    Successor(cell, x, z, dx, dz, goal, need, ref seq);
+                }
+                continue;
+            }
+            int ddx = Math.Sign(x - parent % w), ddz = Math.Sign(z - parent / w);
+            if (ddx != 0 && ddz != 0)
+            {
+                bool alongX = Free(x + ddx, z, need), alongZ = Free(x, z + ddz, need);
+                if (alongZ) Successor(cell, x, z, 0, ddz, goal, need, ref seq);
+                if (alongX) Successor(cell, x, z, ddx, 0, goal, need, ref seq);
+                if (alongX && alongZ) Successor(cell, x, z, ddx, ddz, goal, need, ref seq);
+            }
+            else if (ddx != 0)
+            {
+                bool ahead = Free(x + ddx, z, need), up = Free(x, z + 1, need), down = Free(x, z - 1, need);
+                if (ahead)
+                {
+                    Successor(cell, x, z, ddx, 0, goal, need, ref seq);
+                    if (up) Successor(cell, x, z, ddx, 1, goal, need, ref seq);
+                    if (down) Successor(cell, x, z, ddx, -1, goal, need, ref seq);
+                }
+                if (up) Successor(cell, x, z, 0, 1, goal, need, ref seq);
+                if (down) Successor(cell, x, z, 0, -1, goal, need, ref seq);
+            }
+            else
+            {
+                bool ahead = Free(x, z + ddz, need), right = Free(x + 1, z, need), left = Free(x - 1, z, need);
+                if (ahead)
+                {
+                    Successor(cell, x, z, 0, ddz, goal, need, ref seq);
+                    if (right) Successor(cell, x, z, 1, ddz, goal, need, ref seq);
+                    if (left) Successor(cell, x, z, -1, ddz, goal, need, ref seq);
+                }
+                if (right) Successor(cell, x, z, 1, 0, goal, need, ref seq);
+                if (left) Successor(cell, x, z, -1, 0, goal, need, ref seq);
+            }
+        }
+        return false;
+    }
+
+    // Queues the cell a jump from (x, z) along a direction lands on, if it makes a cheaper way there.
+    private void Successor(int cell, int x, int z, int dx, int dz, int goal, int need, ref int seq)
+    {
+        bool diagonal = dx != 0 && dz != 0;
+        int to = diagonal ? JumpDiagonal(x, z, dx, dz, goal, need) : JumpStraight(x, z, dx, dz, goal, need);
+        if (to < 0) return;
+        int closed = 2 * search + 1;
+        ref var next = ref nodes[to];
+        if (next.Stamp == closed) return;
+        int w = Width;
+        int tx = to % w, tz = to / w;
+        int steps = Math.Max(Math.Abs(tx - x), Math.Abs(tz - z));
+        int cost = nodes[cell].G + steps * (diagonal ? DiagonalCost : StraightCost);
+        if (next.Stamp == closed - 1 && cost >= next.G) return;
+        next.Stamp = closed - 1;
+        next.G = cost;
+        next.Parent = cell;
+        int h = Heuristic(tx, tz, goal % w, goal / w);
+        Push(to, cost + h, h, seq++);
+    }
+
+    // Runs straight on from (x, z) to the goal or to a cell beside which a cell opens up that only this line reaches; -1 at a dead end.
+    private int JumpStraight(int x, int z, int dx, int dz, int goal, int need)
+    {
+        var layer = jumpLayer!;
+        int w = Width;
+        int gx = goal % w, gz = goal / w;
+        if (dx != 0)
+        {
+            int stop = NextStop(layer.Rows, RowWords, z, Depth, x, dx);
+            if (gz == z && (dx > 0 ? gx > x && gx <= stop : gx < x && gx >= stop)) return goal;
+            return Free(stop, z, need) ? z * w + stop : -1;
+        }
+        int end = NextStop(layer.Columns, ColumnWords, x, w, z, dz);
+        if (gx == x && (dz > 0 ? gz > z && gz <= end : gz < z && gz >= end)) return goal;
+        return Free(x, end, need) ? end * w + x : -1;
+    }
+
+    /// <summary>
+    /// The first place past <paramref name="from"/> along a line of bits (going up or down it) that is
+    /// blocked, or free with a free cell on a side line whose cell just behind is blocked; past the ends of
+    /// the line counts as blocked. Runs 64 cells a step.
+    /// </summary>
+    private static int NextStop(ulong[] bits, int words, int line, int lines, int from, int dir)
+    {
+        int at = line * words;
+        bool before = line > 0, after = line + 1 < lines;
+        int a = (line - 1) * words, b = (line + 1) * words;
+        if (dir > 0)
+        {
+            int p = from + 1;
+            ulong keep = ~0UL << (p & 63);
+            for (int wi = p >> 6; wi < words; wi++, keep = ~0UL)
+            {
+                ulong stop = ~bits[at + wi];
+                if (before) stop |= Opening(bits[a + wi], wi > 0 ? bits[a + wi - 1] : 0UL);
+                if (after) stop |= Opening(bits[b + wi], wi > 0 ? bits[b + wi - 1] : 0UL);
+                stop &= keep;
+                if (stop != 0) return (wi << 6) + BitOperations.TrailingZeroCount(stop);
+            }
+            return words << 6;
+        }
+        else
+        {
+            int p = from - 1;
+            if (p < 0) return -1;
+            ulong keep = ~0UL >> (63 - (p & 63));
+            for (int wi = p >> 6; wi >= 0; wi--, keep = ~0UL)
+            {
+                ulong stop = ~bits[at + wi];
+                if (before) stop |= OpeningDown(bits[a + wi], wi + 1 < words ? bits[a + wi + 1] : 0UL);
+                if (after) stop |= OpeningDown(bits[b + wi], wi + 1 < words ? bits[b + wi + 1] : 0UL);
+                stop &= keep;
+                if (stop != 0) return (wi << 6) + 63 - BitOperations.LeadingZeroCount(stop);
+            }
+            return -1;
+        }
+    }
+
+    // Free places whose neighbour below (going up the line) is blocked; `lower` is the word before.
+    private static ulong Opening(ulong word, ulong lower) => word & ~((word << 1) | (lower >> 63));
+
+    // Free places whose neighbour above (going down the line) is blocked; `upper` is the word after.
+    private static ulong OpeningDown(ulong word, ulong upper) => word & ~((word >> 1) | (upper << 63));
+
+    // Runs diagonally on from (x, z) (the first step is known to cut no corner) until a straight run from a cell finds something.
+    private int JumpDiagonal(int x, int z, int dx, int dz, int goal, int need)
+    {
+        while (true)
+        {
+            x += dx;
+            z += dz;
+            if (!Free(x, z, need)) return -1;
+            int i = z * Width + x;
+            if (i == goal) return i;
+            if (JumpStraight(x, z, dx, 0, goal, need) >= 0 || JumpStraight(x, z, 0, dz, goal, need) >= 0) return i;
+            if (!Free(x + dx, z, need) || !Free(x, z + dz, need)) return -1;
+        }
+    }
+
+    // The cells of the way from the start to a cell, filling in the straight and diagonal runs between turns.
+    private void Unfold(int end)
+    {
+        int w = Width;
+        for (int c = end; c >= 0; c = nodes[c].Parent)
+        {
+            int p = nodes[c].Parent;
+            cellPath.Add(c);
+            if (p < 0) break;
+            int step = Math.Sign(p / w - c / w) * w + Math.Sign(p % w - c % w);
+            for (int between = c + step; between != p; between += step) cellPath.Add(between);
+        }
+        cellPath.Reverse();
+    }
+
+    // A* over every cell; ties go to the entry nearer the goal, then to the one queued first.
+    private bool CellSearch(int start, int goal, int need)
+    {
+        var moves = LayerFor(need).Moves;
+        NewSearch();
+        int open = 2 * search, closed = open + 1;
+        var node = nodes;
         int seq = 0;
         int w = Width;
         int gx = goal % w, gz = goal / w;

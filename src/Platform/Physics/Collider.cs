@@ -79,6 +79,9 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Goes up whenever a shape setting changes (the transform has its own version).</summary>
+    internal int SettingsVersion => settingsVersion;
+
     /// <summary>True when the collider moved, changed its shape or its kind since the last call, or has just come on.</summary>
     internal bool TakeChange()
     {

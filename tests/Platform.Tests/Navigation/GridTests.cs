@@ -24,6 +24,13 @@ public class GridTests
         return o.AddComponent<BoxCollider>(c => c.IsTrigger = trigger);
     }
 
+    private static List<Vector3> Planned(Runtime rt)
+    {
+        var corners = new List<Vector3>();
+        Assert.Equal(NavigationPathStatus.Complete, rt.Navigation.CalculatePath(From, To, corners, radius: 0.3f));
+        return corners;
+    }
+
     public static TheoryData<string, bool> Colliders => new()
     {
         { "wall", true },
@@ -32,6 +39,9 @@ public class GridTests
         { "sill", false },
         { "rolling crate", false },
         { "moved wall", true },
+        { "wall lowered from the ceiling", true },
+        { "crate made kinematic", true },
+        { "wall made a trigger", false },
     };
 
     [Theory]
@@ -53,6 +63,23 @@ public class GridTests
                 var moved = Collider(rt, new Vector3(5, 1, 20), wall);
                 Assert.Equal(NavigationPathStatus.Complete, rt.Navigation.CalculatePath(From, To, []));
                 moved.Transform.Position = across;
+                break;
+            // Changes to the collider alone, its transform untouched, after the grid has seen it once.
+            case "wall lowered from the ceiling":
+                var lowered = Collider(rt, across, wall);
+                lowered.Center = new Vector3(0, 2, 0);
+                Assert.Equal(8f, TwoRooms.PathLength(Planned(rt)), 0.001f);
+                lowered.Center = Vector3.Zero;
+                break;
+            case "crate made kinematic":
+                var body = Collider(rt, across, wall).SceneObject.AddComponent<RigidBody>();
+                Assert.Equal(8f, TwoRooms.PathLength(Planned(rt)), 0.001f);
+                body.IsKinematic = true;
+                break;
+            case "wall made a trigger":
+                var solid = Collider(rt, across, wall);
+                Assert.True(TwoRooms.PathLength(Planned(rt)) > 9f);
+                solid.IsTrigger = true;
                 break;
         }
         var corners = new List<Vector3>();

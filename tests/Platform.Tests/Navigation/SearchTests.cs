@@ -7,14 +7,18 @@ public class SearchTests
 {
     private const int Straight = 408, Diagonal = 577;
 
-    /// <summary>A 12 x 10 m floor in 0.25 m cells with a hole cut out, and random posts on it.</summary>
-    private static (NavigationGrid grid, List<BoxFootprint> posts) RandomFloor(Random random, int count)
+    /// <summary>
+    /// A 12 x 10 m floor in 0.25 m cells with a hole cut out, and random posts on it; with a dais, part of
+    /// it stands a step too high to walk onto from the floor around it.
+    /// </summary>
+    private static (NavigationGrid grid, List<BoxFootprint> posts) RandomFloor(Random random, int count, bool dais = false)
     {
         var grid = new NavigationGrid();
         grid.Reset(new Vector2(0, 0), new Vector2(12, 10), 0.25f);
         grid.AddFloor(Matrix4x4.Identity, new Vector3(3, 0, 5), new Vector3(6, 0, 10));
         grid.AddFloor(Matrix4x4.Identity, new Vector3(9, 0, 3), new Vector3(6, 0, 6));
         grid.AddFloor(Matrix4x4.Identity, new Vector3(10.5f, 0, 8), new Vector3(3, 0, 4));
+        if (dais) grid.AddFloor(Matrix4x4.Identity, new Vector3(4, 0.5f, 4), new Vector3(3, 0, 5));
         var posts = new List<BoxFootprint>();
         for (int i = 0; i < count; i++) posts.Add(Post(random));
         foreach (var p in posts) grid.AddObstacle(p);
@@ -77,22 +81,30 @@ public class SearchTests
     }
 
     [Theory]
-    [InlineData(4, 1)]
-    [InlineData(5, 2)]
-    [InlineData(6, 3)]
-    public void The_search_finds_a_shortest_legal_way_or_none_exactly_when_there_is_none(int seed, int need)
+    [InlineData(4, 1, false)]
+    [InlineData(5, 2, false)]
+    [InlineData(6, 3, false)]
+    [InlineData(7, 1, false)]
+    [InlineData(8, 2, true)]   // steps between neighbours: every cell is searched
+    [InlineData(9, 1, true)]
+    public void The_search_finds_a_shortest_legal_way_or_none_exactly_when_there_is_none(int seed, int need, bool dais)
     {
         var random = new Random(seed);
-        var (grid, _) = RandomFloor(random, 30);
-        for (int trial = 0; trial < 40; trial++)
+        var (grid, _) = RandomFloor(random, 5 + 24 / need, dais);
+        var free = Enumerable.Range(0, grid.Cells).Where(c => grid.Passable(c, need)).ToList();
+        int ways = 0;
+        for (int trial = 0; trial < 80; trial++)
         {
-            int start = random.Next(grid.Cells), goal = random.Next(grid.Cells);
+            // Mostly between cells the agent can stand on; now and then any cell at all.
+            int start = trial % 8 == 0 ? random.Next(grid.Cells) : free[random.Next(free.Count)];
+            int goal = trial % 8 == 1 ? random.Next(grid.Cells) : free[random.Next(free.Count)];
             int expected = Reference(grid, start, goal, need);
 
             bool found = grid.FindCells(start, goal, need);
 
             Assert.Equal(expected >= 0, found);
             if (!found) continue;
+            ways++;
             var cells = grid.CellPath;
             Assert.Equal(start, cells[0]);
             Assert.Equal(goal, cells[^1]);
@@ -105,19 +117,24 @@ public class SearchTests
             }
             Assert.Equal(expected, cost);
         }
+        Assert.True(ways > 20, $"only {ways} ways found");
     }
 
-    // Cost of a legal step between neighbours, or 0: both cells passable, and a diagonal cuts no corner.
+    // Cost of a legal step between neighbours, or 0: both cells passable and within a step of each other,
+    // and a diagonal cuts no corner.
     private static int Move(NavigationGrid grid, int a, int b, int need)
     {
         int w = grid.Width;
         int ax = a % w, az = a / w, bx = b % w, bz = b / w;
         int dx = bx - ax, dz = bz - az;
         if (Math.Abs(dx) > 1 || Math.Abs(dz) > 1 || (dx == 0 && dz == 0)) return 0;
-        if (!grid.Passable(a, need) || !grid.Passable(b, need)) return 0;
+        if (!Walk(grid, a, b, need)) return 0;
         if (dx == 0 || dz == 0) return Straight;
-        return grid.Passable(az * w + bx, need) && grid.Passable(bz * w + ax, need) ? Diagonal : 0;
+        return Walk(grid, a, az * w + bx, need) && Walk(grid, a, bz * w + ax, need) ? Diagonal : 0;
     }
+
+    private static bool Walk(NavigationGrid grid, int a, int b, int need) =>
+        grid.Passable(a, need) && grid.Passable(b, need) && MathF.Abs(grid.HeightOf(a) - grid.HeightOf(b)) <= grid.StepHeight;
 
     // Dijkstra by brute force over every cell: the cost of the cheapest way, or -1.
     private static int Reference(NavigationGrid grid, int start, int goal, int need)
