@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using NightShift.Platform;
 
 namespace NightShift.Desktop;
@@ -9,10 +10,17 @@ namespace NightShift.Desktop;
 /// </summary>
 public sealed class GameSession
 {
-    private GameSession(Runtime runtime, string storePath)
+    private Thread? building;
+    private ExceptionDispatchInfo? buildFailure;
+
+    private readonly HostOptions options;
+
+    private GameSession(Runtime runtime, string storePath, HostOptions options, int startScene)
     {
         Runtime = runtime;
         StorePath = storePath;
+        this.options = options;
+        StartScene = startScene;
     }
 
     /// <summary>The run.</summary>
@@ -21,8 +29,22 @@ public sealed class GameSession
     /// <summary>The store file in use.</summary>
     public string StorePath { get; }
 
+    /// <summary>Build index of the scene the run starts in.</summary>
+    internal int StartScene { get; set; }
+
     /// <summary>Starts a run for these options and loads the start scene; throws <see cref="UsageException"/> for an unknown scene.</summary>
     public static GameSession Start(HostOptions options, TextWriter output)
+    {
+        var session = Open(options, output);
+        session.LoadStartScene();
+        return session;
+    }
+
+    /// <summary>
+    /// Starts a run for these options, its settings read and its scenes registered, without loading the
+    /// start scene yet; throws <see cref="UsageException"/> for an unknown scene.
+    /// </summary>
+    public static GameSession Open(HostOptions options, TextWriter output)
     {
         string storePath = options.StorePath ?? DataPaths.DefaultStorePath;
         var store = FileKeyValueStore.Open(storePath);
@@ -33,16 +55,51 @@ public sealed class GameSession
         if (options.NoAds) runtime.Ads.Enabled = false;
         SettingsSetup.Load(runtime, options);
         SceneSetup.Register(runtime, output);
-        runtime.Scenes.LoadNow(ResolveScene(runtime, options.Scene));
+        return new GameSession(runtime, storePath, options, ResolveScene(runtime, options.Scene));
+    }
+
+    /// <summary>Loads the start scene now, on this thread.</summary>
+    public void LoadStartScene()
+    {
+        Runtime.Scenes.LoadNow(StartScene);
         if (!options.Headless)
         {
             // The window draws every picture sooner or later, and plays every sound unless muted: make them on
             // other cores while the window opens, those of the first scene first. A run without a window
             // reads no pixels and no samples, so it makes none.
-            _ = Game.GameArt.Of(runtime).StartPreparing();
-            if (!options.Mute) _ = Game.GameSounds.Of(runtime).StartPreparing();
+            _ = Game.GameArt.Of(Runtime).StartPreparing();
+            if (!options.Mute) _ = Game.GameSounds.Of(Runtime).StartPreparing();
         }
-        return new GameSession(runtime, storePath);
+    }
+
+    /// <summary>
+    /// Loads the start scene on a thread of its own, so the host can open its window meanwhile. Nothing may
+    /// touch the run until <see cref="WaitForStartScene"/> returns.
+    /// </summary>
+    public void BeginStartScene()
+    {
+        building = new Thread(() =>
+        {
+            try
+            {
+                Runtime.MakeCurrent();
+                LoadStartScene();
+            }
+            catch (Exception e)
+            {
+                buildFailure = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        { IsBackground = true, Name = "start scene" };
+        building.Start();
+    }
+
+    /// <summary>Waits for the start scene begun by <see cref="BeginStartScene"/>, and throws what its build threw.</summary>
+    public void WaitForStartScene()
+    {
+        building?.Join();
+        building = null;
+        buildFailure?.Throw();
     }
 
     private static string Format(LogEntry entry) => entry.Level switch

@@ -33,7 +33,7 @@ public static class WindowHost
         GameSession session;
         try
         {
-            session = GameSession.Start(options, output);
+            session = GameSession.Open(options, output);
         }
         catch (UsageException e)
         {
@@ -44,12 +44,15 @@ public static class WindowHost
         var runtime = session.Runtime;
         RaylibLog.Install();
         var settings = PlayerSettings.Of(runtime).Settings;
-        var fontRaster = FontRaster.Start();
-        var flags = ConfigFlags.ResizableWindow | (options.Unthrottled ? 0 : ConfigFlags.VSyncHint);
-        if (settings.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-        Raylib.SetConfigFlags(flags);
+        bool highDpi = settings.HighDpi;
         // The saved window size, unless the command line gave one.
         if (!options.SizeGiven) options = options with { Width = settings.WindowWidth, Height = settings.WindowHeight };
+        // The first scene builds on another thread while the window opens; the run is left alone until it is done.
+        session.BeginStartScene();
+        var fontRaster = FontRaster.Start();
+        var flags = ConfigFlags.ResizableWindow | (options.Unthrottled ? 0 : ConfigFlags.VSyncHint);
+        if (highDpi) flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
         // The library saves its own F12 picture (and Ctrl+F12 recording) into the folder it starts in;
         // that folder is a private one, removed at exit, so the host's own screenshot is the only one kept.
         string scratch = Directory.CreateTempSubdirectory("nightshift-").FullName;
@@ -65,6 +68,7 @@ public static class WindowHost
         }
         if (!Raylib.IsWindowReady())
         {
+            session.WaitForStartScene();
             fontRaster.Wait();
             Directory.Delete(scratch, recursive: true);
             RaylibLog.Discard();
@@ -74,6 +78,7 @@ public static class WindowHost
         }
         try
         {
+            session.WaitForStartScene();
             using var loop = new WindowLoop(session, options, output, fontRaster);
             loop.Run();
         }

@@ -1,0 +1,43 @@
+using NightShift.Platform;
+
+namespace NightShift.Desktop.Tests;
+
+public sealed class GameSessionTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("nightshift-session-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private HostOptions Options => new() { Headless = true, StorePath = Path.Combine(dir, "store.json"), SettingsPath = Path.Combine(dir, "settings.json") };
+
+    [Fact]
+    public void A_start_scene_built_on_another_thread_is_the_one_built_in_place()
+    {
+        var inPlace = GameSession.Start(Options, TextWriter.Null).Runtime;
+        var names = inPlace.Objects.FindAll<Component>(includeInactive: true).Select(c => $"{c.SceneObject.Name}/{c.GetType().Name}").ToList();
+
+        var session = GameSession.Open(Options, TextWriter.Null);
+        Assert.Equal(-1, session.Runtime.Scenes.ActiveBuildIndex);
+        session.BeginStartScene();
+        session.WaitForStartScene();
+
+        // Back on this thread, the run is the current one and holds the same scene.
+        Assert.Same(session.Runtime, Runtime.Current);
+        Assert.Equal(0, session.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Equal(names, session.Runtime.Objects.FindAll<Component>(includeInactive: true).Select(c => $"{c.SceneObject.Name}/{c.GetType().Name}"));
+        session.Runtime.RunFrames(3);
+    }
+
+    [Fact]
+    public void A_start_scene_that_fails_on_the_other_thread_fails_the_wait_with_its_own_error()
+    {
+        var session = GameSession.Open(Options, TextWriter.Null);
+        session.Runtime.Scenes.Register(session.Runtime.Scenes.Count, "broken", _ => throw new InvalidOperationException("the broken scene"));
+        session.StartScene = session.Runtime.Scenes.Count - 1;
+
+        session.BeginStartScene();
+
+        var e = Assert.Throws<InvalidOperationException>(session.WaitForStartScene);
+        Assert.Equal("the broken scene", e.Message);
+    }
+}
