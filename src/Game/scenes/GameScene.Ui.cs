@@ -273,6 +273,12 @@ internal sealed partial class GameScene
             l.brokenMarks = brokenMarks;
         });
 
+        // The office waits under the set-up: its keys must not work the doors before the night starts,
+        // so the set-up takes every key and carries its own pause and help buttons.
+        setScreen.AddComponent<ModalPanel>();
+        ShortcutBinding.Bind(Bound("setup help", t, 1030, 46, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp()), GameAction.Help);
+        ShortcutBinding.Bind(Bound("setup pause", t, 1096, 46, 56, 56, ArtNames.IconPause, "", Key.Escape, (c, g, f, d) => f.Pause()), GameAction.Pause);
+
         var count = kit.Label("CamCount", t, 0, 570, 1280, 36, "0/0", 32, Ink);
         var play = Bound("play", t, 500, 610, 280, 64, ArtNames.ButtonWide, "START NIGHT  [ENTER]", Key.Enter, (c, g, f, d) => f.StartNight());
         count.SceneObject.AddComponent<CamCount>(cc => cc.playButton = play.SceneObject);
@@ -282,6 +288,8 @@ internal sealed partial class GameScene
     {
         passScreen = kit.Screen("passNightScreen", root, 700, 440);
         kit.Image(passScreen, null, new Color(0.01f, 0.01f, 0.02f, 0.97f), raycast: true);
+        // The night is over: the office's keys below must not work its doors or lights any more.
+        passScreen.AddComponent<ModalPanel>();
         var t = passScreen.Transform;
         kit.Label("eight", t, 0, 170, 1280, 120, "8:00 AM", 96, Ink);
         passedText = kit.Label("passed", t, 0, 300, 1280, 50, "NIGHT SURVIVED", 34, Dim);
@@ -295,6 +303,7 @@ internal sealed partial class GameScene
     {
         winScreen = kit.Screen("Win", root, 960, 420);
         kit.Image(winScreen, null, new Color(0.02f, 0.015f, 0.01f, 0.97f), raycast: true);
+        winScreen.AddComponent<ModalPanel>();
         var t = winScreen.Transform;
         kit.Label("won", t, 0, 140, 1280, 90, "8:00 AM  -  NIGHT 7 SURVIVED", 54, Ink);
         kit.Label("won 2", t, 0, 240, 1280, 40, "The week is over. The building is quiet. For now.", 24, Dim);
@@ -309,6 +318,7 @@ internal sealed partial class GameScene
     {
         loseScreen = kit.Screen("Lose", root, 700, 440);
         kit.Image(loseScreen, null, new Color(0.05f, 0f, 0f, 0.82f), raycast: true);
+        loseScreen.AddComponent<ModalPanel>();
         var t = loseScreen.Transform;
         kit.Label("caught", t, 0, 150, 1280, 90, "YOU WERE CAUGHT", 64, Warn);
         kit.Label("caught 2", t, 0, 250, 1280, 40, "Something got into the office.", 24, Dim);

@@ -129,4 +129,27 @@ public class SceneSettingsTests
         Tap(play, Key.A);
         Assert.True(play.Cc.IsDoorClosed(0));
     }
+
+    [Fact]
+    public void Over_the_camera_set_up_the_office_keys_do_nothing_but_pause_and_help_still_work()
+    {
+        var play = new Play();
+        play.NoBots();
+        play.Run(5);
+        var door = play.Button("door left");
+
+        Tap(play, Key.A);
+        play.Rt.Input.Click(door.Rect.Center);
+        play.Run(1);
+        Assert.False(play.Cc.IsDoorClosed(0));
+
+        Tap(play, Key.F1);
+        Assert.True(play.Object("help").ActiveSelf);
+        Tap(play, Key.F1);
+        Tap(play, Key.Escape);
+        Assert.True(play.Object("pause screen").ActiveSelf);
+        Tap(play, Key.Escape);
+        Assert.False(play.Object("pause screen").ActiveSelf);
+        Assert.True(play.Cc.CameraSetScreen.ActiveSelf);
+    }
 }
