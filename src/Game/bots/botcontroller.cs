@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -84,6 +85,10 @@ public sealed class botcontroller : Component
 
     private AnimationState animState;
 
+    // Each zone's waypoint array as last handed out, and the list they are gathered in.
+    [NotCopied] private Transform[][] zoneWaypoints = [];
+    [NotCopied] private readonly List<Transform> waypointScratch = [];
+
     /// <summary>True inside the retreat window after a light hit.</summary>
     public bool InRetreat => spot;
 
@@ -101,6 +106,8 @@ public sealed class botcontroller : Component
     {
         cc = Runtime.Objects.FindFirst<ControlCam>();
         agent = GetComponent<NavigationAgent>();
+        // Every zone's array made now, so that zone steps during the night find theirs ready.
+        for (int z = 0; z < WPzone.Length; z++) Waypoints(z);
         WP = Waypoints(CurZone);
         CurrWP = WP.Length > 0 ? WP[Random.Range(0, WP.Length)] : null;
     }
@@ -349,12 +356,24 @@ public sealed class botcontroller : Component
         WP = list.Length > 1 ? list[1..] : [];
     }
 
-    /// <summary>The waypoints of zone <paramref name="zone"/>: the zone object, then its active descendants in hierarchy order.</summary>
+    /// <summary>
+    /// The waypoints of zone <paramref name="zone"/>: the zone object, then its active descendants in hierarchy
+    /// order. The array of a zone is kept and handed out again while its waypoints stay the same, so that a
+    /// zone step allocates nothing.
+    /// </summary>
     public Transform[] Waypoints(int zone)
     {
         if (WPzone.Length == 0) return [];
-        var container = WPzone[Math.Clamp(zone, 0, WPzone.Length - 1)];
-        return container is null ? [] : WaypointsOf(container);
+        int z = Math.Clamp(zone, 0, WPzone.Length - 1);
+        var container = WPzone[z];
+        if (container is null) return [];
+        waypointScratch.Clear();
+        waypointScratch.Add(container.Transform);
+        AddActiveDescendants(container.Transform, waypointScratch);
+        if (zoneWaypoints.Length != WPzone.Length) zoneWaypoints = new Transform[WPzone.Length][];
+        var kept = zoneWaypoints[z];
+        if (kept is not null && kept.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(waypointScratch))) return kept;
+        return zoneWaypoints[z] = [.. waypointScratch];
     }
 
     private static Transform[] WaypointsOf(SceneObject container)
@@ -366,8 +385,10 @@ public sealed class botcontroller : Component
 
     private static void AddActiveDescendants(Transform parent, List<Transform> list)
     {
-        foreach (var child in parent.Children)
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.SceneObject.ActiveInHierarchy) continue;
             list.Add(child);
             AddActiveDescendants(child, list);

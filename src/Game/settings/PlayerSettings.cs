@@ -27,13 +27,16 @@ public sealed class PlayerSettings
     public static PlayerSettings Of(Runtime runtime)
     {
         var settings = runtime.ProgramState<PlayerSettings>();
-        if (!settings.drivesUi)
-        {
-            settings.drivesUi = true;
-            runtime.Ui.Scale = settings.Settings.UiScale;
-            settings.Changed += s => runtime.Ui.Scale = s.UiScale;
-        }
+        if (!settings.drivesUi) settings.DriveUi(runtime);
         return settings;
+    }
+
+    // Apart from Of, which runs every frame: the closure over the runtime is made only here, once.
+    private void DriveUi(Runtime runtime)
+    {
+        drivesUi = true;
+        runtime.Ui.Scale = Settings.UiScale;
+        Changed += s => runtime.Ui.Scale = s.UiScale;
     }
 
     private bool drivesUi;

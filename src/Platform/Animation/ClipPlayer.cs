@@ -107,7 +107,11 @@ public sealed class ClipPlayer : Component
     protected internal override void OnLateUpdate()
     {
         if (head.Clip is null) return;
-        sampler ??= new ClipSampler(this, () => epoch);
+        if (sampler is null)
+        {
+            sampler = new ClipSampler(this, () => epoch);
+            sampler.Prepare(clips);
+        }
         int before = epoch;
         bool ended = sampler.Step(ref head, Time.DeltaTime);
         if (ended && epoch == before) Stop();

@@ -35,6 +35,21 @@ internal sealed class ClipSampler
     {
         public readonly int Version = version;
         public readonly Transform?[] Targets = targets;
+        // False for a binding made ahead of its clip's first play: its targets are looked up again then.
+        public bool Played;
+    }
+
+    /// <summary>
+    /// Makes the bindings of clips ahead of their first play, so that changing clips later allocates nothing;
+    /// the targets are still looked up (and missing ones told) when each clip first plays.
+    /// </summary>
+    public void Prepare(IReadOnlyList<AnimationClip> clips)
+    {
+        bindings.EnsureCapacity(clips.Count);
+        foreach (var clip in clips)
+        {
+            if (!bindings.TryGetValue(clip, out var b) || b.Version != clip.Version) bindings[clip] = new Binding(clip.Version, new Transform?[clip.Tracks.Count]);
+        }
     }
 
     /// <summary>
@@ -160,18 +175,22 @@ internal sealed class ClipSampler
 
     private Binding Bind(AnimationClip clip)
     {
-        if (bindings.TryGetValue(clip, out var binding) && binding.Version == clip.Version) return binding;
-        var root = owner.Transform;
+        if (bindings.TryGetValue(clip, out var binding) && binding.Version == clip.Version && binding.Played) return binding;
         var tracks = clip.Tracks;
-        var targets = new Transform?[tracks.Count];
+        if (binding is null || binding.Version != clip.Version || binding.Targets.Length != tracks.Count)
+        {
+            binding = new Binding(clip.Version, new Transform?[tracks.Count]);
+            bindings[clip] = binding;
+        }
+        var root = owner.Transform;
+        var targets = binding.Targets;
         for (int i = 0; i < tracks.Count; i++)
         {
             string path = tracks[i].Path;
             targets[i] = path.Length == 0 ? root : root.Find(path);
             if (targets[i] is null) owner.Runtime.Log.Warning($"{owner}: clip '{clip.Name}' animates '{path}', which is not below '{root.SceneObject.Name}'");
         }
-        binding = new Binding(clip.Version, targets);
-        bindings[clip] = binding;
+        binding.Played = true;
         return binding;
     }
 }

@@ -23,7 +23,8 @@ public sealed class NavigationAgent : Component
     /// <summary>True while the agent turns its object to face the way it walks.</summary>
     public bool UpdateRotation = true;
 
-    [NotCopied] private readonly List<Vector3> corners = [];
+    // Room for the corners of most ways from the start, so that planning does not grow the list mid-run.
+    [NotCopied] private readonly List<Vector3> corners = new(32);
     [NotCopied] private int next;
     [NotCopied] private Vector3 destination;
     [NotCopied] private bool hasDestination;

@@ -146,6 +146,9 @@ internal sealed class NavigationGrid
             scratch = new int[n];
             search = 0;
             heap = new OpenEntry[Math.Max(64, n / 2)];
+            // Room for a way across the grid and back, so that planning rarely grows a list.
+            cellPath.Capacity = Math.Max(cellPath.Capacity, 4 * (Width + Depth));
+            raw.Capacity = Math.Max(raw.Capacity, 4 * (Width + Depth) + 2);
         }
         for (int dir = 0; dir < 8; dir++) stepOffset[dir] = StepZ[dir] * Width + StepX[dir];
         Array.Fill(height, float.NaN);

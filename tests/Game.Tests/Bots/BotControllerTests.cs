@@ -171,6 +171,21 @@ public class BotControllerTests
     }
 
     [Fact]
+    public void A_zone_s_waypoints_follow_waypoints_switched_off_and_on()
+    {
+        var world = new BotWorld();
+        var bot = world.Bot(C.knight, BotModel.Bear, new Vector3(0, 1, 20));
+        var hall = bot.WPzone[1].Transform;
+        var all = bot.Waypoints(1);
+        Assert.Equal([hall, hall.GetChild(0), hall.GetChild(1)], all);
+
+        hall.GetChild(0).SceneObject.SetActive(false);
+        Assert.Equal([hall, hall.GetChild(1)], bot.Waypoints(1));
+        hall.GetChild(0).SceneObject.SetActive(true);
+        Assert.Equal(all, bot.Waypoints(1));
+    }
+
+    [Fact]
     public void An_advancing_bot_in_zone_0_goes_straight_to_zone_2()
     {
         var world = new BotWorld();

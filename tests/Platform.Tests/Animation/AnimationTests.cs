@@ -109,6 +109,21 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_clip_first_played_later_finds_the_children_there_by_then()
+    {
+        var (rt, player, _) = Rig(Swing("Walking", 1f), new AnimationClip("Wave").AddRotationKey("hand", 0f, new Vector3(0, 30, 0)));
+        player.Play("Walking");
+        rt.RunFrames(2);
+        var hand = new SceneObject(rt, "hand", player.Transform);
+
+        player.Play("Wave");
+        rt.RunFrames(1);
+
+        Assert.Equal(30f, hand.Transform.LocalEulerAngles.Y, 2);
+        Assert.DoesNotContain(rt.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
     public void A_looping_clip_wraps_and_its_events_fire_once_per_lap()
     {
         var clip = Swing("StandBy", 0.5f, loop: true).AddEvent(0.25f, "Step");
