@@ -14,7 +14,12 @@ namespace NightShift.WindowBench;
 /// display in DISPLAY, or a private Xvfb when there is none.
 /// With --scene NAME the named scene is measured too, held still from its start, and start-up counts to its
 /// first frame instead of the menu's.
-/// Usage: WindowBench [--frames N] [--starts N] [--scene NAME]   (--frames 30 --starts 1 makes a quick smoke run).
+/// The unpaced run records the window library calls of its measured frames; once they are done, still in
+/// the same window, a bare loop replays them (no runtime, no gathering) and each view's frame is set
+/// against the replay's: the share the renderer adds on top of the draw calls themselves.
+/// Usage: WindowBench [--frames N] [--starts N] [--scene NAME] [--quick] [--shots DIR]
+///   --frames 30 --starts 1 makes a quick smoke run; --quick measures the unpaced views and their replay only;
+///   --shots saves the last frame of each view as DIR/VIEW.png.
 /// </summary>
 public static class Program
 {
@@ -24,9 +29,10 @@ public static class Program
     {
         int frames = Option(args, "--frames", 600);
         int starts = Option(args, "--starts", 5);
-        int sceneAt = Array.IndexOf(args, "--scene");
-        string? scene = sceneAt >= 0 && sceneAt + 1 < args.Length ? args[sceneAt + 1] : null;
-        if (args.Length >= 2 && args[0] == "--child") return Child(args[1] == "unpaced", frames, args[2], scene);
+        string? scene = Text(args, "--scene");
+        string? shots = Text(args, "--shots");
+        bool quick = args.Contains("--quick");
+        if (args.Length >= 2 && args[0] == "--child") return Child(args[1] == "unpaced", frames, args[2], scene, shots);
         using var display = Display.Open();
         if (display.Name is null)
         {
@@ -37,10 +43,21 @@ public static class Program
         try
         {
             Console.WriteLine($"window benchmark on {display.Name}, game scene at 1280x720, {frames} frames a view after {WarmUpFrames} warm-up frames");
-            var unpaced = RunChild("unpaced", frames, scratch, display.Name);
-            foreach (var view in GameDrive.Views) Report($"{view} (unpaced)", unpaced.Frames.Where(f => f.View == view).Select(f => f.Timing).ToList());
+            var unpaced = RunChild("unpaced", frames, scratch, display.Name, shots: shots is null ? null : Path.GetFullPath(shots));
+            foreach (var view in GameDrive.Views)
+            {
+                var ours = unpaced.Frames.Where(f => f.View == view).Select(f => f.Timing).ToList();
+                Report($"{view} (unpaced)", ours);
+                var replay = unpaced.Replays.Where(f => f.View == view).Select(f => f.Timing).ToList();
+                if (replay.Count == 0) continue;
+                Report($"{view} (bare replay of the same calls)", replay);
+                double ratio = Percentile(ours.Select(x => x.FrameMs).ToList(), 0.5) / Percentile(replay.Select(x => x.FrameMs).ToList(), 0.5);
+                double ratio99 = Percentile(ours.Select(x => x.FrameMs).ToList(), 0.99) / Percentile(replay.Select(x => x.FrameMs).ToList(), 0.99);
+                Console.WriteLine($"{view}: ours / replay {ratio:0.00} at the median, {ratio99:0.00} at p99; calls a frame: {unpaced.Calls.GetValueOrDefault(view, "?")}");
+            }
             Console.WriteLine($"scene load from the menu to the game: {unpaced.LoadMs:0} ms in the step, first game frame {unpaced.FirstGameFrameMs:0} ms in all");
             Console.WriteLine($"peak memory of the window process: {unpaced.PeakBytes / 1e6:0} MB");
+            if (quick) return 0;
             var paced = RunChild("paced", frames, scratch, display.Name);
             Report("office (paced at 60 fps, v-sync)", paced.Frames.Where(f => f.View == "office").Select(f => f.Timing).ToList());
             if (scene is not null)
@@ -58,20 +75,27 @@ public static class Program
         return 0;
     }
 
-    private sealed record ChildRun(List<(string View, FrameTiming Timing)> Frames, double LoadMs, double FirstGameFrameMs, long PeakBytes);
+    /// <summary>One frame: the runtime's step, the drawing, the whole frame, and the process's CPU time over it (every thread, the software rasteriser's too).</summary>
+    private sealed record Sample(double StepMs, double DrawMs, double FrameMs, double CpuMs, double MainMs);
+
+    private sealed record ChildRun(List<(string View, Sample Timing)> Frames, List<(string View, Sample Timing)> Replays,
+        Dictionary<string, string> Calls, double LoadMs, double FirstGameFrameMs, long PeakBytes);
 
     /// <summary>Each measured run is a process of its own: the window library keeps process-wide state.</summary>
-    private static ChildRun RunChild(string mode, int frames, string scratch, string display, string? scene = null)
+    private static ChildRun RunChild(string mode, int frames, string scratch, string display, string? scene = null, string? shots = null)
     {
         string[] sceneArgs = scene is null ? [] : ["--scene", scene];
-        var start = new ProcessStartInfo("dotnet", [typeof(Program).Assembly.Location, "--child", mode, scratch, "--frames", frames.ToString(CultureInfo.InvariantCulture), .. sceneArgs])
+        string[] shotArgs = shots is null ? [] : ["--shots", shots];
+        var start = new ProcessStartInfo("dotnet", [typeof(Program).Assembly.Location, "--child", mode, scratch, "--frames", frames.ToString(CultureInfo.InvariantCulture), .. sceneArgs, .. shotArgs])
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
         start.Environment["DISPLAY"] = display;
         using var p = Process.Start(start)!;
-        var result = new List<(string, FrameTiming)>();
+        var result = new List<(string, Sample)>();
+        var replays = new List<(string, Sample)>();
+        var calls = new Dictionary<string, string>();
         double load = double.NaN, first = double.NaN;
         long peak = 0;
         foreach (var line in p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
@@ -79,19 +103,24 @@ public static class Program
             var parts = line.Split(' ');
             if (parts is ["load", var l, var f]) (load, first) = (Parse(l), Parse(f));
             else if (parts is ["peak", var b]) peak = long.Parse(b, CultureInfo.InvariantCulture);
-            else if (parts.Length == 4) result.Add((parts[0], new FrameTiming(Parse(parts[1]), Parse(parts[2]), Parse(parts[3]))));
+            else if (parts is ["calls", var v, ..]) calls[v] = string.Join(' ', parts[2..]);
+            else if (parts is ["replay", var rv, var rd, var rf, var rc, var rm]) replays.Add((rv, new Sample(0, Parse(rd), Parse(rf), Parse(rc), Parse(rm))));
+            else if (parts.Length == 6) result.Add((parts[0], new Sample(Parse(parts[1]), Parse(parts[2]), Parse(parts[3]), Parse(parts[4]), Parse(parts[5]))));
         }
         p.WaitForExit();
         if (p.ExitCode != 0 || result.Count == 0) throw new InvalidOperationException($"the {mode} window run failed with exit code {p.ExitCode}");
-        return new ChildRun(result, load, first, peak);
+        return new ChildRun(result, replays, calls, load, first, peak);
 
         static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);
     }
 
-    private static int Child(bool unthrottled, int frames, string scratch, string? scene)
+    private static int Child(bool unthrottled, int frames, string scratch, string? scene, string? shots)
     {
         if (scene is not null) return StillScene(unthrottled, frames, scratch, scene);
-        var drive = new GameDrive(frames + WarmUpFrames);
+        // Only the unpaced run records: its frames are the ones set against the replay.
+        var recorder = unthrottled ? new DrawRecorder { Enabled = false } : null;
+        var drive = new GameDrive(frames + WarmUpFrames, recorder);
+        var replays = new List<(string View, double DrawMs, double FrameMs, double CpuMs, double MainMs)>();
         var options = new HostOptions
         {
             Frames = drive.TotalFrames,
@@ -102,13 +131,27 @@ public static class Program
             Unthrottled = unthrottled,
             BeforeFrame = drive.Before,
             FrameObserver = drive.Observe,
+            Recorder = recorder,
+            ScreenshotAt = shots is null ? null : frame => drive.ShotAt(shots),
+            AfterFrames = recorder is null ? null : () =>
+            {
+                foreach (var view in GameDrive.Views)
+                {
+                    var mine = Enumerable.Range(0, recorder.FrameCount).Where(i => drive.RecordedViews[i] == view).ToList();
+                    int measured = drive.Frames.Count(f => f.View == view && !f.Warm);
+                    foreach (var (draw, frame, cpu, main) in Replay.Run(recorder, mine, measured)) replays.Add((view, draw, frame, cpu, main));
+                    if (mine.Count > 0) Console.WriteLine($"calls {view} {Replay.Summary(recorder, mine[^1])}");
+                }
+            },
         };
         int code = WindowHost.Run(options, TextWriter.Null, Console.Error);
         if (code != 0) throw new InvalidOperationException($"the window run ended with exit code {code}");
-        foreach (var (view, t, warm) in drive.Frames)
+        foreach (var (view, t, cpu, main, warm) in drive.Frames)
         {
-            if (!warm) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{view} {t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000}"));
+            if (!warm) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{view} {t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000} {cpu:0.0000} {main:0.0000}"));
         }
+        foreach (var (view, draw, frame, cpu, main) in replays)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay {view} {draw:0.0000} {frame:0.0000} {cpu:0.0000} {main:0.0000}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load {drive.LoadMs:0.000} {drive.FirstGameFrameMs:0.000}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {Process.GetCurrentProcess().PeakWorkingSet64}"));
         return 0;
@@ -117,7 +160,8 @@ public static class Program
     // A named scene from its start, nothing pressed.
     private static int StillScene(bool unthrottled, int frames, string scratch, string scene)
     {
-        var timings = new List<FrameTiming>(frames + WarmUpFrames);
+        var timings = new List<(FrameTiming Timing, double Cpu, double Main)>(frames + WarmUpFrames);
+        var cpuClock = new CpuClock();
         var options = new HostOptions
         {
             Scene = scene,
@@ -125,22 +169,25 @@ public static class Program
             Mute = true,
             StorePath = Path.Combine(scratch, "store.json"),
             Unthrottled = unthrottled,
-            FrameObserver = timings.Add,
+            FrameObserver = t => timings.Add((t, cpuClock.Lap(), cpuClock.ThreadLapMs)),
         };
         int code = WindowHost.Run(options, TextWriter.Null, Console.Error);
         if (code != 0) throw new InvalidOperationException($"the window run ended with exit code {code}");
-        foreach (var t in timings.Skip(WarmUpFrames))
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000}"));
+        foreach (var (t, cpu, main) in timings.Skip(WarmUpFrames))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000} {cpu:0.0000} {main:0.0000}"));
         return 0;
     }
 
-    private static void Report(string what, List<FrameTiming> t)
+    private static void Report(string what, List<Sample> t)
     {
         var frame = t.Select(x => x.FrameMs).ToList();
         var step = t.Select(x => x.StepMs).ToList();
         var draw = t.Select(x => x.DrawMs).ToList();
+        var cpu = t.Select(x => x.CpuMs).ToList();
+        var main = t.Select(x => x.MainMs).ToList();
         Console.WriteLine($"{what}: frame median {Percentile(frame, 0.5):0.00} ms, p99 {Percentile(frame, 0.99):0.00} ms " +
-            $"({1000 / Percentile(frame, 0.5):0} fps); runtime step median {Percentile(step, 0.5):0.000} ms; draw calls issued median {Percentile(draw, 0.5):0.00} ms");
+            $"({1000 / Percentile(frame, 0.5):0} fps); runtime step median {Percentile(step, 0.5):0.000} ms; draw calls issued median {Percentile(draw, 0.5):0.00} ms; " +
+            $"CPU median {Percentile(main, 0.5):0.0} ms of the main thread, {Percentile(cpu, 0.5):0.0} ms of all threads a frame");
     }
 
     /// <summary>Starts the program afresh and reads the time it reports for its first presented frame.</summary>
@@ -175,6 +222,12 @@ public static class Program
         if (sorted.Count == 0) return double.NaN;
         int i = (int)Math.Ceiling(q * sorted.Count) - 1;
         return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int Option(string[] args, string name, int fallback)
@@ -234,22 +287,32 @@ internal sealed class Display : IDisposable
 /// set-up screen, the cameras picked and the night started (the office view), then the monitor opened
 /// (a security feed). Each view is held for the same number of frames, its first frames as warm-up.
 /// </summary>
-internal sealed class GameDrive(int framesPerView)
+internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null)
 {
     public static readonly string[] Views = ["set-up", "office", "feed"];
 
     private const int MenuFrames = 10;
     private const int WarmUp = 20;
+
+    /// <summary>Most frames of a view recorded for the replay; each is a few hundred calls.</summary>
+    private const int RecordedPerView = 120;
+    private readonly Dictionary<string, int> recorded = [];
+    private Runtime? runtime;
     private readonly Stopwatch clock = new();
     private string view = "menu";
     private int viewFrames;
     private double loadStartedMs = double.NaN;
 
-    public List<(string View, FrameTiming Timing, bool Warm)> Frames { get; } = [];
+    private readonly CpuClock cpu = new();
+
+    public List<(string View, FrameTiming Timing, double CpuMs, double MainMs, bool Warm)> Frames { get; } = [];
 
     public int TotalFrames => MenuFrames + Views.Length * framesPerView + 60;
 
     public double LoadMs { get; private set; } = double.NaN;
+
+    /// <summary>The view of each recorded frame, in the recorder's order.</summary>
+    public List<string> RecordedViews { get; } = [];
 
     public double FirstGameFrameMs { get; private set; } = double.NaN;
 
@@ -262,21 +325,37 @@ internal sealed class GameDrive(int framesPerView)
             LoadMs = clock.Elapsed.TotalMilliseconds;
             loadStartedMs = 0;
             Enter("set-up");
-            return;
         }
-        if (view == "set-up" && viewFrames >= framesPerView) Pick(runtime);
+        else if (view == "set-up" && viewFrames >= framesPerView) Pick(runtime);
         else if (view == "office" && viewFrames >= framesPerView && Press(runtime, "monitor")) Enter("feed");
+        // The monitor closes itself after a few seconds on one camera; the feed's hold opens it again.
+        else if (view == "feed" && !Monitor(runtime)) Press(runtime, "monitor");
+        this.runtime = runtime;
+        if (recorder is null) return;
+        // The measured frames of each view, up to the cap.
+        bool keep = Array.IndexOf(Views, view) >= 0 && viewFrames >= WarmUp && recorded.GetValueOrDefault(view) < RecordedPerView;
+        recorder.Enabled = keep;
+        if (!keep) return;
+        recorded[view] = recorded.GetValueOrDefault(view) + 1;
+        RecordedViews.Add(view);
     }
+
+    /// <summary>The picture to save this frame: the last frame of each view's hold.</summary>
+    public string? ShotAt(string folder) =>
+        Array.IndexOf(Views, view) >= 0 && viewFrames == framesPerView - 1 ? Path.Combine(folder, view + ".png") : null;
 
     public void Observe(FrameTiming t)
     {
+        // A frame of the feed's hold that the time-out turned back to the office counts for neither.
+        bool off = view == "feed" && runtime is not null && !Monitor(runtime);
+        if (off && recorder is { Enabled: true }) RecordedViews[^1] = "";
         if (!double.IsNaN(loadStartedMs))
         {
             // The first game frame: the load, the step and the first upload of the scene's art.
             FirstGameFrameMs = clock.Elapsed.TotalMilliseconds;
             loadStartedMs = double.NaN;
         }
-        Frames.Add((view, t, viewFrames < WarmUp));
+        Frames.Add((view, t, cpu.Lap(), cpu.ThreadLapMs, viewFrames < WarmUp || off));
         viewFrames++;
     }
 
@@ -301,6 +380,44 @@ internal sealed class GameDrive(int framesPerView)
         }
     }
 
+    private static bool Monitor(Runtime runtime) => runtime.Objects.FindFirst<ControlCam>() is { CameraScreen.ActiveSelf: true };
+
     private static bool Press(Runtime runtime, string name) =>
         runtime.Objects.FindAll<Button>(includeInactive: true).FirstOrDefault(b => b.SceneObject.Name == name) is { } b && b.Press();
+}
+
+/// <summary>The process's CPU time (every thread) between laps, in milliseconds: what a frame costs the machine, loaded or not.</summary>
+internal sealed class CpuClock
+{
+    private TimeSpan last = Environment.CpuUsage.TotalTime;
+    private double lastThread = ThreadMs();
+
+    /// <summary>CPU time of the calling thread over the last lap.</summary>
+    public double ThreadLapMs { get; private set; }
+
+    public double Lap()
+    {
+        var now = Environment.CpuUsage.TotalTime;
+        double ms = (now - last).TotalMilliseconds;
+        last = now;
+        double thread = ThreadMs();
+        ThreadLapMs = thread - lastThread;
+        lastThread = thread;
+        return ms;
+    }
+
+    private static double ThreadMs()
+    {
+        // CLOCK_THREAD_CPUTIME_ID
+        return ClockGetTime(3, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
+    }
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
 }

@@ -62,6 +62,15 @@ public sealed record HostOptions
     /// <summary>For benchmarks: told the cost of every frame.</summary>
     internal Action<FrameTiming>? FrameObserver { get; init; }
 
+    /// <summary>For benchmarks: records the window library calls of the frames drawn while it is enabled.</summary>
+    internal DrawRecorder? Recorder { get; init; }
+
+    /// <summary>For benchmarks: called after the last frame, while the window and everything drawn with are still there.</summary>
+    internal Action? AfterFrames { get; init; }
+
+    /// <summary>For benchmarks: where to save the picture of a frame by its number, or null for none.</summary>
+    internal Func<int, string?>? ScreenshotAt { get; init; }
+
     /// <summary>For benchmarks: called before each window frame's step with the run and the frame number, to drive the scenes.</summary>
     internal Action<Runtime, int>? BeforeFrame { get; init; }
 }

@@ -252,23 +252,23 @@ internal sealed class ComfortFilter(Runtime runtime)
     }
 
     /// <summary>Multiplies the finished picture by <see cref="PictureFactor"/>.</summary>
-    public void DrawPictureFactor(int width, int height)
+    public void DrawPictureFactor(DrawCalls calls, int width, int height)
     {
         float f = PictureFactor;
         if (MathF.Abs(f - 1f) < 0.005f) return;
         if (f < 1f)
         {
-            Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, (int)MathF.Round((1f - f) * 255f)));
+            calls.Rectangle(new Rectangle(0, 0, width, height), new Raylib_cs.Color(0, 0, 0, (int)MathF.Round((1f - f) * 255f)));
             return;
         }
         // Result = picture × (1 + s): the source colour scales the picture already there.
         const int DstColor = 0x0306, One = 1, Add = 0x8006;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactors(DstColor, One, Add);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        calls.FlushBatch();
+        calls.BlendFactors(DstColor, One, Add);
+        calls.BeginBlendMode(BlendMode.Custom);
         int s = (int)MathF.Round(Math.Clamp(f - 1f, 0f, 1f) * 255f);
-        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(s, s, s, 255));
-        Raylib.EndBlendMode();
+        calls.Rectangle(new Rectangle(0, 0, width, height), new Raylib_cs.Color(s, s, s, 255));
+        calls.EndBlendMode();
     }
 
     private sealed class LightLimiters

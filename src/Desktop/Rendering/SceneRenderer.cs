@@ -14,6 +14,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Runtime runtime;
     private readonly FrameModel frame = new();
     private readonly GpuCache cache;
+    private readonly DrawCalls calls;
     private readonly List<RenderTexture2D> targets = [];
     private readonly List<int> opaque = [];
     private readonly List<int> transparent = [];
@@ -22,18 +23,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Random grain = new(7); // cosmetic only; never the game's random source
     private readonly Shader lit;
     private readonly Shader feed;
-    private Raylib_cs.Material material;
-    private readonly int locAmbient, locEmission, locLightCount, locLightPosition, locLightColor, locLightDirection,
-        locViewPosition, locFogColor, locFogRange, locTexTransform, locUnlit, locFeedResolution, locFeedSeed;
+    private readonly UniformCache uniforms;
+    private readonly int locViewProjection, locModel, locNormal, locDiffuse, locAmbient, locEmission, locLightCount, locLightPosition,
+        locLightColor, locLightDirection, locViewPosition, locFogColor, locFogRange, locTexTransform, locUnlit, locFeedResolution, locFeedSeed;
+    private uint boundTexture;
 
-    public SceneRenderer(Runtime runtime, GpuCache cache)
+    public SceneRenderer(Runtime runtime, GpuCache cache, DrawCalls? calls = null)
     {
         this.runtime = runtime;
         this.cache = cache;
+        this.calls = calls ?? new DrawCalls();
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         feed = Raylib.LoadShaderFromMemory(null, Shaders.FeedFragment);
         if (!Raylib.IsShaderValid(lit) || lit.Id == Rlgl.GetShaderIdDefault() || feed.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
+        locViewProjection = Raylib.GetShaderLocation(lit, "viewProjection");
+        locModel = Raylib.GetShaderLocation(lit, "matModel");
+        locNormal = Raylib.GetShaderLocation(lit, "matNormal");
+        locDiffuse = Raylib.GetShaderLocation(lit, "colDiffuse");
         locAmbient = Raylib.GetShaderLocation(lit, "ambient");
         locEmission = Raylib.GetShaderLocation(lit, "emission");
         locLightCount = Raylib.GetShaderLocation(lit, "lightCount");
@@ -47,8 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locUnlit = Raylib.GetShaderLocation(lit, "unlit");
         locFeedResolution = Raylib.GetShaderLocation(feed, "resolution");
         locFeedSeed = Raylib.GetShaderLocation(feed, "grainSeed");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        uniforms = new UniformCache(this.calls);
     }
 
     /// <summary>The comfort settings' changes to the picture; null draws the runtime as it is.</summary>
@@ -66,10 +72,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn last frame, over all views.</summary>
     public int DrawnLastFrame { get; private set; }
 
-    /// <summary>Draws the views into the window.</summary>
     /// <summary>Framebuffer pixels a window unit: the views are rendered that much finer on a high-DPI monitor.</summary>
     internal PixelDensity Density { get; set; } = PixelDensity.One;
 
+    /// <summary>Draws the views into the window; what no view covers is cleared to black.</summary>
     public void Draw(int width, int height)
     {
         frame.Clear();
@@ -82,6 +88,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         SortItems(model);
         int drawn = 0;
+        // A view over the whole window overwrites every pixel of it; clearing first would be paid for nothing.
+        bool covered = false;
+        foreach (var view in model.Views)
+        {
+            var r = PixelRect(new Vector4(view.Viewport.X, view.Viewport.Y, view.Viewport.Width, view.Viewport.Height), width, height);
+            covered |= r.X <= 0 && r.Y <= 0 && r.Width >= width && r.Height >= height;
+        }
+        if (!covered) calls.Clear(RColor.Black);
         for (int v = 0; v < model.Views.Count; v++)
         {
             var view = model.Views[v];
@@ -91,22 +105,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float scale = view.Look == CameraLook.SecurityFeed ? FeedResolution : CleanResolution;
             var (tw, th) = Density.Pixels(rect.Width * scale, rect.Height * scale);
             var target = Target(v, tw, th);
-            Raylib.BeginTextureMode(target);
+            calls.BeginTextureMode(target);
             drawn += DrawView(model, view, rect.Width / rect.Height);
-            Raylib.EndTextureMode();
+            calls.EndTextureMode();
             var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            // The picture replaces what is under it: copied without blending, which spares a read of every window pixel.
+            calls.FlushBatch();
+            calls.ColorBlend(false);
             if (view.Look == CameraLook.SecurityFeed)
             {
-                Raylib.BeginShaderMode(feed);
-                Raylib.SetShaderValue(feed, locFeedResolution, new Vector2(rect.Width, rect.Height), ShaderUniformDataType.Vec2);
-                Raylib.SetShaderValue(feed, locFeedSeed, (float)grain.NextDouble(), ShaderUniformDataType.Float);
-                Raylib.DrawTexturePro(target.Texture, source, rect, Vector2.Zero, 0, RColor.White);
-                Raylib.EndShaderMode();
+                calls.BeginShaderMode(feed);
+                calls.ShaderValue(feed, locFeedResolution, [rect.Width, rect.Height], ShaderUniformDataType.Vec2);
+                calls.ShaderValue(feed, locFeedSeed, [(float)grain.NextDouble()], ShaderUniformDataType.Float);
+                calls.TexturePro(target.Texture, source, rect, RColor.White);
+                calls.EndShaderMode();
             }
             else
             {
-                Raylib.DrawTexturePro(target.Texture, source, rect, Vector2.Zero, 0, RColor.White);
+                calls.TexturePro(target.Texture, source, rect, RColor.White);
+                calls.FlushBatch();
             }
+            calls.ColorBlend(true);
         }
         DrawnLastFrame = drawn;
     }
@@ -120,26 +139,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private int DrawView(FrameModel model, ViewItem view, float aspect)
     {
-        Raylib.ClearBackground(ToRaylib(view.Background));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        calls.Clear(ToRaylib(view.Background));
         float near = MathF.Max(view.Near, 0.001f), far = MathF.Max(view.Far, near + 0.01f);
-        Rlgl.SetClipPlanes(near, far);
-        Rlgl.MultMatrixf(Raymath.MatrixPerspective(view.FieldOfView * MathF.PI / 180f, aspect, near, far));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(ViewMatrix(view.World)));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0); // the mirror in Z turns the platform's clockwise fronts the other way round on screen
-
-        Raylib.SetShaderValue(lit, locViewPosition, view.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbient, model.Ambient, ShaderUniformDataType.Vec3);
+        // The projection comes in the library's column-vector form; the rest of the chain is row-vector.
+        var projection = Matrix4x4.Transpose(Raymath.MatrixPerspective(view.FieldOfView * MathF.PI / 180f, aspect, near, far));
+        var viewProjection = ViewMatrix(view.World) * projection;
+        calls.DepthTest(true);
+        calls.BackfaceCulling(true);
+        calls.CullFace(0); // the mirror in Z turns the platform's clockwise fronts the other way round on screen
+        // Solid surfaces cover what is behind them: blending would only cost a read of every pixel.
+        calls.ColorBlend(false);
+        calls.EnableShader(lit.Id);
+        boundTexture = 0;
+        // Values carry over from the last view; starting afresh keeps each frame whole on its own (for the replay).
+        uniforms.Forget();
+        uniforms.Matrix(UniformSlot.ViewProjection, locViewProjection, viewProjection);
+        uniforms.Vec3(UniformSlot.ViewPosition, locViewPosition, view.Position);
+        uniforms.Vec3(UniformSlot.Ambient, locAmbient, model.Ambient);
         float fogKind = !model.Fog ? 0 : model.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        Raylib.SetShaderValue(lit, locFogColor, new Vector4(model.FogColor.R, model.FogColor.G, model.FogColor.B, fogKind), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, locFogRange, new Vector3(model.FogStart, model.FogEnd, model.FogDensity), ShaderUniformDataType.Vec3);
+        uniforms.Vec4(UniformSlot.FogColor, locFogColor, new Vector4(model.FogColor.R, model.FogColor.G, model.FogColor.B, fogKind));
+        uniforms.Vec3(UniformSlot.FogRange, locFogRange, new Vector3(model.FogStart, model.FogEnd, model.FogDensity));
 
         // Queue by queue; within one, solid surfaces nearest first (hidden pixels then skip the lit shader)
         // and see-through ones farthest first, after every solid one.
@@ -151,21 +170,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (int i in opaque) DrawItem(model, items[i]);
         if (transparent.Count > 0)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            Raylib.BeginBlendMode(BlendMode.Alpha);
+            calls.ColorBlend(true);
+            calls.DepthMask(false);
             foreach (int i in transparent) DrawItem(model, items[i]);
-            Raylib.EndBlendMode();
-            Rlgl.EnableDepthMask();
+            calls.DepthMask(true);
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetCullFace(1);
+        calls.DisableVertexArray();
+        if (boundTexture != 0) calls.BindTexture(0, 0);
+        calls.DisableShader();
+        calls.ColorBlend(true);
+        calls.DepthTest(false);
+        calls.CullFace(1);
         return opaque.Count + transparent.Count;
     }
 
@@ -175,15 +191,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mesh.VaoId == 0) return;
         var m = item.Material;
         if (m.Lit) SetLights(model, item.Centre);
-        Raylib.SetShaderValue(lit, locUnlit, m.Lit ? 0f : 1f, ShaderUniformDataType.Float);
+        uniforms.Float(UniformSlot.Unlit, locUnlit, m.Lit ? 0f : 1f);
         var e = m.EmissionColor;
-        Raylib.SetShaderValue(lit, locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+        uniforms.Vec3(UniformSlot.Emission, locEmission, new Vector3(e.R, e.G, e.B));
         var scale = m.MainTextureScale;
         var offset = m.MainTextureOffset;
-        Raylib.SetShaderValue(lit, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } t ? cache.GetTexture(t) : cache.White;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World));
+        uniforms.Vec4(UniformSlot.TexTransform, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        // The colour as the library's materials hand it over: rounded to bytes.
+        var c = ToRaylib(m.Color);
+        uniforms.Vec4(UniformSlot.Diffuse, locDiffuse, new Vector4(c.R, c.G, c.B, c.A) / 255f);
+        uint texture = (m.Texture is { } t ? cache.GetTexture(t) : cache.White).Id;
+        if (texture != boundTexture)
+        {
+            calls.BindTexture(0, texture);
+            boundTexture = texture;
+        }
+        var world = item.World;
+        uniforms.Matrix(UniformSlot.Model, locModel, world);
+        Matrix4x4.Invert(world, out var inverse);
+        uniforms.Matrix(UniformSlot.Normal, locNormal, Matrix4x4.Transpose(inverse));
+        calls.DrawElements(mesh.VaoId, mesh.TriangleCount * 3);
     }
 
     /// <summary>The nearest lights that reach a point (directional lights always do), nearest first.</summary>
@@ -228,11 +255,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             color[k] = new Vector4(light.Color, light.Kind);
             direction[k] = new Vector4(light.Direction, light.CosHalfAngle);
         }
-        Raylib.SetShaderValue(lit, locLightCount, count, ShaderUniformDataType.Int);
+        uniforms.Int(UniformSlot.LightCount, locLightCount, count);
         if (count == 0) return;
-        Raylib.SetShaderValueV(lit, locLightPosition, position, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(lit, locLightColor, color, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(lit, locLightDirection, direction, ShaderUniformDataType.Vec4, count);
+        uniforms.Vec4Array(UniformSlot.LightPosition, locLightPosition, position[..count]);
+        uniforms.Vec4Array(UniformSlot.LightColor, locLightColor, color[..count]);
+        uniforms.Vec4Array(UniformSlot.LightDirection, locLightDirection, direction[..count]);
     }
 
     /// <summary>World to eye for a camera at a world transform; the mirror in Z turns the game's left-handed world into OpenGL's right-handed eye space.</summary>
@@ -271,7 +298,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var t in targets) if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         targets.Clear();
-        Raylib.MemFree(material.Maps);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(feed);
     }

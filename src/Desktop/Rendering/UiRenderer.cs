@@ -13,13 +13,17 @@ internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly Runtime runtime;
     private readonly GpuCache cache;
+    private readonly DrawCalls calls;
     private readonly Font font;
     private readonly bool ownFont;
+    private readonly TextRuns runs;
+    private readonly Vector4[] fan = new Vector4[RadialSteps * 3];
 
-    public UiRenderer(Runtime runtime, GpuCache cache, Task<FontRaster?> fontRaster)
+    public UiRenderer(Runtime runtime, GpuCache cache, Task<FontRaster?> fontRaster, DrawCalls? calls = null)
     {
         this.runtime = runtime;
         this.cache = cache;
+        this.calls = calls ?? new DrawCalls();
         if (fontRaster.Result is { } raster)
         {
             font = raster.Upload();
@@ -31,10 +35,19 @@ internal sealed unsafe class UiRenderer : IDisposable
             font = Raylib.GetFontDefault();
             runtime.Log.Info("ui: no TrueType font found through fontconfig; using the built-in font");
         }
+        runs = new TextRuns(font, SpacingPerSize);
     }
+
+    /// <summary>Letter spacing as a share of the font size.</summary>
+    private const float SpacingPerSize = 1f / 24f;
+
+    private const int RadialSteps = 48;
 
     /// <summary>The comfort settings' changes to the picture; null draws the runtime as it is.</summary>
     internal ComfortFilter? Comfort { get; set; }
+
+    /// <summary>The font the labels are drawn with.</summary>
+    internal Font UploadedFont => font;
 
     /// <summary>The TrueType file in use, or null for the built-in font.</summary>
     public string? FontFile { get; }
@@ -42,6 +55,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Draws the canvas scaled into the window.</summary>
     public void Draw(CanvasFit fit)
     {
+        runs.NextFrame();
         var items = runtime.Ui.GetDrawList();
         for (int i = 0; i < items.Count; i++)
         {
@@ -92,48 +106,36 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (sprite is { Border: var b } && b != default && amount >= 1f)
         {
             var patch = new NPatchInfo { Source = source, Left = b.Left, Top = b.Top, Right = b.Right, Bottom = b.Bottom, Layout = NPatchLayout.NinePatch };
-            Raylib.DrawTextureNPatch(texture, patch, rect, Vector2.Zero, 0, color);
+            calls.TextureNPatch(texture, patch, rect, color);
             return;
         }
-        Raylib.DrawTexturePro(texture, source, rect, Vector2.Zero, 0, color);
+        calls.TexturePro(texture, source, rect, color);
     }
 
     /// <summary>A pie of the image: from the origin side (0 bottom, 1 right, 2 top, 3 left) round by the fill amount.</summary>
-    private static void DrawRadial(Texture2D texture, Rectangle rect, float amount, int origin, bool clockwise, RColor color)
+    private void DrawRadial(Texture2D texture, Rectangle rect, float amount, int origin, bool clockwise, RColor color)
     {
-        const int steps = 48;
         var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         float start = (origin & 3) switch { 0 => -MathF.PI / 2, 1 => 0f, 2 => MathF.PI / 2, _ => MathF.PI };
         float sweep = amount * MathF.Tau * (clockwise ? -1 : 1);
-        int n = Math.Max(1, (int)MathF.Ceiling(steps * amount));
-        // The fan's winding depends on the direction, so culling is off while it is drawn.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        int n = Math.Clamp((int)MathF.Ceiling(RadialSteps * amount), 1, RadialSteps);
+        int k = 0;
         for (int i = 0; i < n; i++)
         {
             float a0 = start + sweep * i / n, a1 = start + sweep * (i + 1) / n;
             // Screen y grows downwards, so the angle's sine is negated; clockwise on screen is a falling angle.
             var p0 = SquarePoint(a0);
             var p1 = SquarePoint(a1);
-            Vertex(rect, centre, new Vector2(0, 0));
-            if (clockwise)
-            {
-                Vertex(rect, centre, p0);
-                Vertex(rect, centre, p1);
-            }
-            else
-            {
-                Vertex(rect, centre, p1);
-                Vertex(rect, centre, p0);
-            }
+            fan[k++] = Vertex(rect, centre, new Vector2(0, 0));
+            fan[k++] = Vertex(rect, centre, clockwise ? p0 : p1);
+            fan[k++] = Vertex(rect, centre, clockwise ? p1 : p0);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        // The fan's winding depends on the direction, so culling is off while it is drawn.
+        calls.FlushBatch();
+        calls.BackfaceCulling(false);
+        calls.Triangles(texture.Id, color, fan.AsSpan(0, k));
+        calls.FlushBatch();
+        calls.BackfaceCulling(true);
 
         static Vector2 SquarePoint(float angle)
         {
@@ -142,17 +144,13 @@ internal sealed unsafe class UiRenderer : IDisposable
             return d / m * 0.5f;
         }
 
-        static void Vertex(Rectangle rect, Vector2 centre, Vector2 unit)
-        {
-            Rlgl.TexCoord2f(0.5f + unit.X, 0.5f + unit.Y);
-            Rlgl.Vertex2f(centre.X + unit.X * rect.Width, centre.Y + unit.Y * rect.Height);
-        }
+        static Vector4 Vertex(Rectangle rect, Vector2 centre, Vector2 unit) =>
+            new(0.5f + unit.X, 0.5f + unit.Y, centre.X + unit.X * rect.Width, centre.Y + unit.Y * rect.Height);
     }
 
     private void DrawText(string text, float size, TextAlignment alignment, Rectangle rect, NightShift.Platform.Color tint)
     {
         if (text.Length == 0 || size < 1f || tint.A <= 0f) return;
-        float spacing = size / 24f;
         var color = SceneRenderer.ToRaylib(tint);
         int column = (int)alignment % 3, row = (int)alignment / 3;
         // Each line is aligned on its own, as a text block would be.
@@ -166,25 +164,35 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             int end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
-            string line = text[start..end];
-            if (line.Length > 0)
+            if (end > start)
             {
-                float width = Raylib.MeasureTextEx(font, line, size, spacing).X;
+                var run = runs.Get(start == 0 && end == text.Length ? text : text[start..end]);
+                float width = run.Width * size;
                 float x = rect.X + column switch { 0 => 0, 1 => (rect.Width - width) / 2, _ => rect.Width - width };
-                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+                DrawRun(run, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
             }
             y += lineHeight;
             start = end + 1;
         }
     }
 
+    private void DrawRun(GlyphRun run, Vector2 at, float size, RColor color)
+    {
+        var texture = font.Texture;
+        foreach (var g in run.Glyphs)
+        {
+            var p = at + g.Offset * size;
+            calls.TexturePro(texture, g.Source, new Rectangle(p.X, p.Y, g.Size.X * size, g.Size.Y * size), color);
+        }
+    }
+
     private void DrawAdCard(AdCard card, CanvasFit fit)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangle(0, 0, w, h, new RColor(5, 5, 8, 235));
+        calls.Rectangle(new Rectangle(0, 0, w, h), new RColor(5, 5, 8, 235));
         var panel = ToWindow(fit, new ScreenRect(240, 160, 800, 400));
-        Raylib.DrawRectangleRec(panel, new RColor(24, 22, 30, 255));
-        Raylib.DrawRectangleLinesEx(panel, 2 * fit.Scale, new RColor(200, 40, 30, 255));
+        calls.Rectangle(panel, new RColor(24, 22, 30, 255));
+        calls.RectangleLines(panel, 2 * fit.Scale, new RColor(200, 40, 30, 255));
         var white = new NightShift.Platform.Color(0.95f, 0.93f, 0.9f);
         DrawText(card.Title, 64 * fit.Scale, TextAlignment.UpperCenter, ToWindow(fit, new ScreenRect(240, 200, 800, 80)), new NightShift.Platform.Color(0.9f, 0.2f, 0.15f));
         DrawText(card.Body, 30 * fit.Scale, TextAlignment.MiddleCenter, ToWindow(fit, new ScreenRect(260, 290, 760, 140)), white);

@@ -109,6 +109,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly RaylibInput input;
     private readonly AudioOutput audio;
     private readonly GpuCache cache;
+    private readonly DrawCalls calls = new();
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly ComfortFilter comfort;
@@ -136,8 +137,9 @@ internal sealed class WindowLoop : IDisposable
         input = new RaylibInput(feeder);
         audio = new AudioOutput(runtime, options.Mute);
         cache = new GpuCache();
-        scene = new SceneRenderer(runtime, cache);
-        ui = new UiRenderer(runtime, cache, fontRaster);
+        calls.Recorder = options.Recorder;
+        scene = new SceneRenderer(runtime, cache, calls);
+        ui = new UiRenderer(runtime, cache, fontRaster, calls);
         comfort = new ComfortFilter(runtime);
         scene.Comfort = comfort;
         ui.Comfort = comfort;
@@ -189,15 +191,17 @@ internal sealed class WindowLoop : IDisposable
             double drawStart = clock.Elapsed.TotalMilliseconds;
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            options.Recorder?.BeginFrame();
             comfort.BeginFrame();
             scene.Draw(width, height);
             ui.Draw(canvas);
-            comfort.DrawPictureFactor(width, height);
-            if (frame == limit && options.ScreenshotPath is { } path) Screenshots.Save(path, runtime.Log);
-            if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
-            Rlgl.DrawRenderBatchActive();
+            comfort.DrawPictureFactor(calls, width, height);
+            calls.FlushBatch();
+            options.Recorder?.EndFrame();
             double drawEnd = clock.Elapsed.TotalMilliseconds;
+            if (frame == limit && options.ScreenshotPath is { } path) Screenshots.Save(path, runtime.Log);
+            if (options.ScreenshotAt?.Invoke(frame) is { } benchShot) Screenshots.Save(benchShot, runtime.Log);
+            if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
             Raylib.EndDrawing();
             DrainNativeLog();
             if (observer is not null)
@@ -224,6 +228,7 @@ internal sealed class WindowLoop : IDisposable
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
         }
+        options.AfterFrames?.Invoke();
         runtime.Store.Flush();
         SaveWindowSize();
     }

@@ -1,0 +1,64 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace NightShift.Desktop;
+
+/// <summary>The lit program's uniforms the renderer sets.</summary>
+internal enum UniformSlot
+{
+    ViewProjection, Model, Normal, Diffuse, Ambient, Emission, Unlit, LightCount, LightPosition, LightColor, LightDirection,
+    ViewPosition, FogColor, FogRange, TexTransform,
+}
+
+/// <summary>
+/// The values last sent to the program in use, per uniform: a value equal to the last one is not sent again,
+/// as every upload makes software rendering copy the program's constants anew for the next draw.
+/// </summary>
+internal sealed class UniformCache(DrawCalls calls)
+{
+    private const int Width = 16;
+    private readonly float[] values = new float[Enum.GetValues<UniformSlot>().Length * Width];
+    private readonly int[] lengths = new int[Enum.GetValues<UniformSlot>().Length];
+
+    /// <summary>Forgets every value, so the next of each is sent.</summary>
+    public void Forget() => Array.Clear(lengths);
+
+    public void Float(UniformSlot slot, int location, float v) => Send(slot, location, [v], ShaderUniformDataType.Float, 1);
+
+    public void Int(UniformSlot slot, int location, int v)
+    {
+        if (!Changed(slot, [BitConverter.Int32BitsToSingle(v)])) return;
+        calls.UniformInt(location, v);
+    }
+
+    public void Vec3(UniformSlot slot, int location, Vector3 v) => Send(slot, location, [v.X, v.Y, v.Z], ShaderUniformDataType.Vec3, 1);
+
+    public void Vec4(UniformSlot slot, int location, Vector4 v) => Send(slot, location, [v.X, v.Y, v.Z, v.W], ShaderUniformDataType.Vec4, 1);
+
+    /// <summary>Up to four vec4 values.</summary>
+    public void Vec4Array(UniformSlot slot, int location, ReadOnlySpan<Vector4> v) =>
+        Send(slot, location, MemoryMarshal.Cast<Vector4, float>(v), ShaderUniformDataType.Vec4, v.Length);
+
+    /// <summary>A matrix in the row-vector form of System.Numerics; the program gets it transposed, as OpenGL reads it.</summary>
+    public void Matrix(UniformSlot slot, int location, in Matrix4x4 m)
+    {
+        if (!Changed(slot, MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.CompilerServices.Unsafe.AsRef(in m.M11), 16))) return;
+        calls.UniformMatrix(location, Matrix4x4.Transpose(m));
+    }
+
+    private void Send(UniformSlot slot, int location, ReadOnlySpan<float> v, ShaderUniformDataType type, int count)
+    {
+        if (Changed(slot, v)) calls.Uniform(location, v, type, count);
+    }
+
+    private bool Changed(UniformSlot slot, ReadOnlySpan<float> v)
+    {
+        int i = (int)slot;
+        var kept = values.AsSpan(i * Width, v.Length);
+        if (lengths[i] == v.Length && kept.SequenceEqual(v)) return false;
+        v.CopyTo(kept);
+        lengths[i] = v.Length;
+        return true;
+    }
+}
