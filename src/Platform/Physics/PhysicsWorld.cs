@@ -73,8 +73,12 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
-        foreach (var c in colliders)
+        SyncBoxes();
+        var inverse = Vector3.One / direction;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            if (!MayTouch(i, origin, direction, inverse, maxDistance)) continue;
+            var c = colliders[i];
             if (!includeTriggers && c.IsTrigger) continue;
             ref readonly var shape = ref c.Shape;
             if (!Geometry.RayTouchesBounds(shape.Bounds, origin, direction, maxDistance)) continue;
@@ -107,11 +111,15 @@ public sealed class PhysicsWorld
         hit = default;
         if (!PrepareRay(origin, ref direction, maxDistance)) return false;
         bool found = false;
-        foreach (var c in colliders)
+        SyncBoxes();
+        var inverse = Vector3.One / direction;
+        for (int i = 0; i < colliders.Count; i++)
         {
+            float reach = found ? hit.Distance : maxDistance;
+            if (!MayTouch(i, origin, direction, inverse, reach)) continue;
+            var c = colliders[i];
             if (!includeTriggers && c.IsTrigger) continue;
             ref readonly var shape = ref c.Shape;
-            float reach = found ? hit.Distance : maxDistance;
             if (!Geometry.RayTouchesBounds(shape.Bounds, origin, direction, reach)) continue;
             if (!Geometry.Ray(shape, origin, direction, reach, out float distance, out var normal)) continue;
             if (found && distance >= hit.Distance) continue;
@@ -158,7 +166,7 @@ public sealed class PhysicsWorld
     {
         triggers.SendPendingExits();
         foreach (var body in bodies) body.Integrate(this, dt);
-        triggers.Update(colliders, BodyEpoch);
+        triggers.Update(this, colliders, BodyEpoch);
     }
 
     /// <summary>After a frame: overlaps with colliders switched off or destroyed during the frame send their exits.</summary>
@@ -171,12 +179,117 @@ public sealed class PhysicsWorld
     {
         c.MarkFresh();
         InsertById(colliders, c);
+        c.World = this;
+        c.Transform.Watch(c);
+        boxesStale = true;
     }
 
     internal void RemoveCollider(Collider c)
     {
         colliders.Remove(c);
+        c.World = null;
+        c.Transform.Unwatch(c);
+        boxesStale = true;
         triggers.ColliderGone(c);
+    }
+
+    // The world box of every live collider, a row each in the order of the collider list, so a query can
+    // pass over the boxes without touching the colliders themselves. Rows follow the colliders' transforms
+    // and settings as they change; the table is laid out again when a collider comes or goes.
+    private Vector3[] boxCenters = [];
+    private Vector3[] boxExtents = [];
+    private Vector3[] boxMins = [];
+    private Vector3[] boxMaxes = [];
+    private bool boxesStale = true;
+    private readonly List<Collider> movedColliders = [];
+    private readonly List<int> triggerRows = [];
+
+    /// <summary>The rows of the triggers, in order (after <see cref="SyncBoxes"/>): a collider that is no trigger meets only these.</summary>
+    internal List<int> TriggerRows => triggerRows;
+
+    internal void TriggerKindChanged() => boxesStale = true;
+
+    internal void NoteMoved(Collider c)
+    {
+        if (c.BoxDirty || boxesStale) return;
+        c.BoxDirty = true;
+        movedColliders.Add(c);
+    }
+
+    /// <summary>Brings the box table up to date with every collider as it stands now.</summary>
+    internal void SyncBoxes()
+    {
+        if (boxesStale)
+        {
+            int n = colliders.Count;
+            if (boxCenters.Length < n)
+            {
+                int size = Math.Max(n, boxCenters.Length * 2);
+                boxCenters = new Vector3[size];
+                boxExtents = new Vector3[size];
+                boxMins = new Vector3[size];
+                boxMaxes = new Vector3[size];
+            }
+            triggerRows.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                var c = colliders[i];
+                c.Slot = i;
+                c.BoxDirty = false;
+                StoreBox(i, c);
+                if (c.IsTrigger) triggerRows.Add(i);
+            }
+            foreach (var c in movedColliders) c.BoxDirty = false;
+            movedColliders.Clear();
+            boxesStale = false;
+            return;
+        }
+        for (int i = 0; i < movedColliders.Count; i++)
+        {
+            var c = movedColliders[i];
+            c.BoxDirty = false;
+            if (c.World == this) StoreBox(c.Slot, c);
+        }
+        movedColliders.Clear();
+    }
+
+    private void StoreBox(int i, Collider c)
+    {
+        ref readonly var b = ref c.Shape.Bounds;
+        boxCenters[i] = b.Center;
+        boxExtents[i] = b.Extents;
+        // The corners as the exact slab test works them out, so the quick test below divides the same differences.
+        boxMins[i] = b.Center - b.Extents;
+        boxMaxes[i] = b.Center + b.Extents;
+    }
+
+    /// <summary>The world box of the collider in row <paramref name="i"/> (after <see cref="SyncBoxes"/>).</summary>
+    internal Bounds BoxAt(int i) => new(boxCenters[i], boxExtents[i]);
+
+    /// <summary>
+    /// A quick form of <see cref="Geometry.RayTouchesBounds"/> for row <paramref name="i"/>: it multiplies by
+    /// the reciprocal of the direction instead of dividing, and widens each slab by a few parts in a
+    /// million to cover the different rounding, so it never turns away a box the exact test lets through.
+    /// </summary>
+    private bool MayTouch(int i, Vector3 origin, Vector3 direction, Vector3 inverse, float maxDistance)
+    {
+        var min = boxMins[i];
+        var max = boxMaxes[i];
+        float tMin = 0, tMax = maxDistance;
+        return WideSlab(origin.X, direction.X, inverse.X, min.X, max.X, ref tMin, ref tMax)
+            && WideSlab(origin.Y, direction.Y, inverse.Y, min.Y, max.Y, ref tMin, ref tMax)
+            && WideSlab(origin.Z, direction.Z, inverse.Z, min.Z, max.Z, ref tMin, ref tMax);
+    }
+
+    private static bool WideSlab(float o, float d, float inverse, float low, float high, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= low && o <= high;
+        float t1 = (low - o) * inverse, t2 = (high - o) * inverse;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        const float slack = 1e-5f, tiny = 1e-30f;
+        tMin = MathF.Max(tMin, t1 - MathF.Abs(t1) * slack - tiny);
+        tMax = MathF.Min(tMax, t2 + MathF.Abs(t2) * slack + tiny);
+        return tMin <= tMax;
     }
 
     internal void AddBody(RigidBody body)
