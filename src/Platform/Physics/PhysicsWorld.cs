@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace NightShift.Platform;
@@ -301,11 +302,25 @@ public sealed class PhysicsWorld
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>A normalised ray as the quick test wants it: each component in every lane, and the reciprocals of the direction.</summary>
-    private readonly struct RayProbe(Vector3 origin, Vector3 direction)
+    private readonly struct RayProbe
     {
-        public readonly Vector128<float> OriginX = Vector128.Create(origin.X), OriginY = Vector128.Create(origin.Y), OriginZ = Vector128.Create(origin.Z);
-        public readonly Vector128<float> InverseX = Vector128.Create(1f / direction.X), InverseY = Vector128.Create(1f / direction.Y), InverseZ = Vector128.Create(1f / direction.Z);
-        public readonly bool FlatX = MathF.Abs(direction.X) < 1e-12f, FlatY = MathF.Abs(direction.Y) < 1e-12f, FlatZ = MathF.Abs(direction.Z) < 1e-12f;
+        public readonly Vector128<float> OriginX, OriginY, OriginZ;
+        public readonly Vector128<float> InverseX, InverseY, InverseZ;
+        public readonly bool FlatX, FlatY, FlatZ;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public RayProbe(Vector3 origin, Vector3 direction)
+        {
+            OriginX = Vector128.Create(origin.X);
+            OriginY = Vector128.Create(origin.Y);
+            OriginZ = Vector128.Create(origin.Z);
+            InverseX = Vector128.Create(1f / direction.X);
+            InverseY = Vector128.Create(1f / direction.Y);
+            InverseZ = Vector128.Create(1f / direction.Z);
+            FlatX = MathF.Abs(direction.X) < 1e-12f;
+            FlatY = MathF.Abs(direction.Y) < 1e-12f;
+            FlatZ = MathF.Abs(direction.Z) < 1e-12f;
+        }
     }
 
     /// <summary>
@@ -314,6 +329,8 @@ public sealed class PhysicsWorld
     /// few parts in a million to cover the different rounding, so it never turns away a box the exact test
     /// lets through (the differences it multiplies are the very ones the exact test divides).
     /// </summary>
+    // Optimised from the first call: unoptimised vector code is many times slower, and the first frames of a run count too.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private uint MayTouch(int block, in RayProbe ray, float maxDistance, int rows)
     {
         var tMin = Vector128<float>.Zero;
@@ -328,6 +345,7 @@ public sealed class PhysicsWorld
         return left >= 4 ? touching : touching & ((1u << left) - 1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Slab(Vector128<float> low, Vector128<float> high, Vector128<float> o, Vector128<float> inverse, bool flat,
         ref Vector128<float> tMin, ref Vector128<float> tMax, ref Vector128<float> outside)
     {
