@@ -339,12 +339,13 @@ public sealed class PhysicsWorld
         }
         var t1 = (low - o) * inverse;
         var t2 = (high - o) * inverse;
-        var near = Vector128.Min(t1, t2);
-        var far = Vector128.Max(t1, t2);
+        // The native forms: no value here is NaN (boxes beyond numbers were stored as the widest finite box).
+        var near = Vector128.MinNative(t1, t2);
+        var far = Vector128.MaxNative(t1, t2);
         var slack = Vector128.Create(1e-5f);
         var tiny = Vector128.Create(1e-30f);
-        tMin = Vector128.Max(tMin, near - Vector128.Abs(near) * slack - tiny);
-        tMax = Vector128.Min(tMax, far + Vector128.Abs(far) * slack + tiny);
+        tMin = Vector128.MaxNative(tMin, near - Vector128.Abs(near) * slack - tiny);
+        tMax = Vector128.MinNative(tMax, far + Vector128.Abs(far) * slack + tiny);
     }
 
     internal void AddBody(RigidBody body)
