@@ -114,6 +114,29 @@ public sealed class Transform
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
+    /// <summary>
+    /// Sets the world position and rotation together, as the two setters in turn would, but moves the subtree
+    /// and tells the watchers once: a walker that turns as it steps would otherwise pay for every child twice.
+    /// </summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        var parent = Parent;
+        var local = position;
+        if (parent is not null)
+        {
+            Matrix4x4.Invert(parent.LocalToWorld, out var inverse);
+            local = Vector3.Transform(position, inverse);
+        }
+        var q = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        bool moved = !SameBits(local, localPosition);
+        bool turned = !SameBits(q, localRotation);
+        if (!moved && !turned) return;
+        if (moved) localPosition = local;
+        if (turned) localRotation = q;
+        localDirty = true;
+        MarkDirty();
+    }
+
     /// <summary>Rotation in the world as Euler degrees in [0, 360).</summary>
     public Vector3 EulerAngles
     {

@@ -397,15 +397,19 @@ public sealed class NavigationAgent : Component
         float floor = Runtime.Navigation.Grid.HeightAt(at.X, at.Z);
         if (!float.IsNaN(floor) && next < corners.Count) at.Y = floor;
         corners[next - 1] = at;
-        Transform.Position = at + new Vector3(0, baseOffset, 0);
+        // Position and turn go in one write, so the subtree under the agent moves once a frame.
+        var stand = at + new Vector3(0, baseOffset, 0);
+        if (UpdateRotation && Face(heading, dt, out var facing)) Transform.SetPositionAndRotation(stand, facing);
+        else Transform.Position = stand;
         lastPosition = Transform.Position;
         velocity = (lastPosition - position) / dt;
-        if (UpdateRotation) Face(heading, dt);
     }
 
-    private void Face(Vector3 heading, float dt)
+    // The rotation that turns the agent towards its heading this frame; false when the heading has no ground direction.
+    private bool Face(Vector3 heading, float dt, out Quaternion facing)
     {
-        if (heading.X * heading.X + heading.Z * heading.Z < 1e-12f) return;
+        facing = default;
+        if (heading.X * heading.X + heading.Z * heading.Z < 1e-12f) return false;
         float want = MathF.Atan2(heading.X, heading.Z) * (180f / MathF.PI);
         var forward = Transform.Forward;
         float yaw = want;
@@ -416,6 +420,7 @@ public sealed class NavigationAgent : Component
             float most = angularSpeed * dt;
             yaw = MathF.Abs(turn) <= most ? want : have + MathF.CopySign(most, turn);
         }
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
+        facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
+        return true;
     }
 }

@@ -207,6 +207,45 @@ public class ObjectTests
         Assert.NotEqual(Vector3.Transform(point, expected), child.Transform.TransformPoint(point));
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void Setting_position_and_rotation_together_matches_the_two_setters_and_moves_the_subtree_once(bool move, bool turn)
+    {
+        var runtime = new Runtime();
+        (Transform mover, Transform leaf) Build()
+        {
+            var parent = new SceneObject(runtime, "p");
+            parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+            parent.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+            parent.Transform.LocalScale = new Vector3(2, 3, 0.5f);
+            var mover = new SceneObject(runtime, "m", parent.Transform);
+            mover.Transform.LocalPosition = new Vector3(-1, 0.5f, 4);
+            mover.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.7f, 0.4f, 0f);
+            var leaf = new SceneObject(runtime, "l", mover.Transform);
+            leaf.Transform.LocalPosition = new Vector3(0, 1, 2);
+            return (mover.Transform, leaf.Transform);
+        }
+        var (apart, apartLeaf) = Build();
+        var (together, togetherLeaf) = Build();
+        var position = move ? new Vector3(4, -2, 7) : together.Position;
+        var rotation = turn ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f) : together.Rotation;
+
+        apart.Position = position;
+        apart.Rotation = rotation;
+        int before = togetherLeaf.Version;
+        together.SetPositionAndRotation(position, rotation);
+
+        Assert.Equal(apart.LocalPosition, together.LocalPosition);
+        Assert.Equal(apart.LocalRotation, together.LocalRotation);
+        Assert.Equal(apartLeaf.Position, togetherLeaf.Position);
+        // Writing back what a transform already holds must not count as a change (the values round-trip through the parent).
+        bool changed = !apart.LocalPosition.Equals(new Vector3(-1, 0.5f, 4)) || !apart.LocalRotation.Equals(Quaternion.Normalize(Quaternion.CreateFromYawPitchRoll(-0.7f, 0.4f, 0f)));
+        Assert.Equal(changed ? before + 1 : before, togetherLeaf.Version);
+    }
+
     [Fact]
     public void Random_source_replays_and_keeps_its_bounds()
     {
