@@ -12,10 +12,7 @@ internal static class SightLine
     /// <summary>The name that makes an object transparent to every sight test.</summary>
     public const string Transparent = "Camera";
 
-    private sealed class Buffer
-    {
-        public readonly List<RaycastHit> Hits = [];
-    }
+    private static readonly Func<Collider, bool> Blocks = static c => c.SceneObject.Name != Transparent;
 
     /// <summary>
     /// Runs the query from <paramref name="from"/> to the position of the active camera view. Returns the
@@ -23,15 +20,10 @@ internal static class SightLine
     /// </summary>
     public static int Cast(Runtime runtime, Vector3 from, Vector3 to, out string? blocker)
     {
-        var hits = runtime.ProgramState<Buffer>().Hits;
         var direction = to - from;
-        int count = runtime.Physics.RaycastAll(from, direction, direction.Length(), hits);
-        blocker = null;
-        for (int i = 0; i < count; i++)
-        {
-            string name = hits[i].Collider.SceneObject.Name;
-            if (name != Transparent) blocker = name;
-        }
+        // Counted, not collected: callers want only the count and the farthest blocker, so nothing is sorted.
+        int count = runtime.Physics.RaycastCount(from, direction, direction.Length(), Blocks, out var last);
+        blocker = last.Collider?.SceneObject.Name;
         return count;
     }
 

@@ -100,6 +100,43 @@ public sealed class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>
+    /// The number of colliders the list form of <c>RaycastAll</c> would report, without collecting or ordering them.
+    /// <paramref name="last"/> is the last of those hits in that order (the farthest; on a tie, the later-made
+    /// collider) among the ones <paramref name="counts"/> accepts; default when it accepts none.
+    /// </summary>
+    public int RaycastCount(Vector3 origin, Vector3 direction, float maxDistance, Func<Collider, bool> counts, out RaycastHit last, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(counts);
+        last = default;
+        if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
+        SyncBoxes();
+        var ray = new RayProbe(origin, direction);
+        int n = colliders.Count;
+        int count = 0;
+        bool found = false;
+        for (int block = 0; block < n; block += 4)
+        {
+            uint rows = MayTouch(block, in ray, maxDistance, n);
+            while (rows != 0)
+            {
+                int i = block + BitOperations.TrailingZeroCount(rows);
+                rows &= rows - 1;
+                var c = colliders[i];
+                if (!includeTriggers && c.IsTrigger) continue;
+                ref readonly var shape = ref c.Shape;
+                if (!Geometry.RayTouchesBounds(shape.Bounds, origin, direction, maxDistance)) continue;
+                if (!Geometry.Ray(shape, origin, direction, maxDistance, out float distance, out var normal)) continue;
+                count++;
+                // Colliders come in creation order, so keeping ties keeps the later one, as the sorted list ends.
+                if ((found && distance < last.Distance) || !counts(c)) continue;
+                last = new RaycastHit(c, origin + direction * distance, normal, distance);
+                found = true;
+            }
+        }
+        return count;
+    }
+
     /// <summary>Every collider crossed on the way from one point to another, nearest first (the ray query from <paramref name="from"/> towards <paramref name="to"/>, as long as the distance between them).</summary>
     public int LinecastAll(Vector3 from, Vector3 to, List<RaycastHit> results, bool includeTriggers = true) =>
         RaycastAll(from, to - from, Vector3.Distance(from, to), results, includeTriggers);

@@ -48,6 +48,30 @@ public class RaycastTests
         Assert.Equal(hits[1].Distance, hits[2].Distance);
     }
 
+    [Theory]
+    [InlineData("", "first")]
+    [InlineData("first", "second")]
+    [InlineData("first second", "third")]
+    [InlineData("first second third", null)]
+    public void The_counted_query_agrees_with_the_sorted_list(string rejected, string? expectedLast)
+    {
+        var rt = new Runtime();
+        Place<BoxCollider>(rt, "second", new Vector3(0, 0, 5), b => b.Size = new Vector3(1, 1, 1));
+        Place<SphereCollider>(rt, "first", new Vector3(0, 0, 5.5f), s => s.Radius = 1);
+        Place<BoxCollider>(rt, "third", new Vector3(0, 0, 4));
+        var skip = rejected.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        bool Accept(Collider c) => !skip.Contains(c.Name);
+
+        int count = rt.Physics.RaycastCount(Vector3.Zero, Vector3.UnitZ, 10, Accept, out var last);
+
+        var sorted = rt.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10);
+        Assert.Equal(sorted.Length, count);
+        Assert.Equal(expectedLast, last.Collider?.Name);
+        if (expectedLast is not null) Assert.Equal(sorted.Last(h => Accept(h.Collider)), last);
+        Assert.Equal(0, rt.Physics.RaycastCount(Vector3.Zero, Vector3.UnitZ, 0, Accept, out var none));
+        Assert.Null(none.Collider);
+    }
+
     [Fact]
     public void A_ray_that_starts_inside_a_collider_does_not_report_it()
     {
