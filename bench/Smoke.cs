@@ -29,7 +29,8 @@ public static class Smoke
         queries.FixedStep();
 
         output.WriteLine(WholeRuns.PlayNights(1).ToString());
-        output.WriteLine(WholeRuns.SteadyAllocation(1000).ToString());
+        // Past the first frames a fresh process spends compiling, so the line is the steady state.
+        output.WriteLine(WholeRuns.SteadyAllocation(WholeRuns.SteadyFrames, warmUpFrames: 2000).ToString());
         output.WriteLine(WholeRuns.SceneLoad());
         return 0;
     }

@@ -85,28 +85,34 @@ public static class WholeRuns
     }
 
     /// <summary>Managed bytes allocated per frame.</summary>
-    public readonly record struct AllocationFigures(int Frames, long Bytes, double MicrosecondsPerFrame)
+    public readonly record struct AllocationFigures(int Frames, long Bytes, double MicrosecondsPerFrame, int WarmUpFrames)
     {
         /// <inheritdoc/>
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"running night, four bots out: {Bytes / (double)Frames:0.0} bytes allocated per frame over {Frames} frames ({Bytes} bytes), {MicrosecondsPerFrame:0.0} µs per frame");
+            $"running night, four bots out, steady state after {WarmUpFrames} warm-up frames: {Bytes / (double)Frames:0.0} bytes allocated per frame over the next {Frames} frames ({Bytes} bytes), {MicrosecondsPerFrame:0.0} µs per frame");
     }
 
+    /// <summary>Frames a later night runs outside the count, past its start.</summary>
+    private const int NightStartFrames = 600;
+
     /// <summary>
-    /// A running night with the four bots walking, counted over <paramref name="frames"/> frames after a
-    /// warm-up. When the night ends (a bot got in), a new one starts outside the count.
+    /// A running night with the four bots walking, counted over <paramref name="frames"/> frames after
+    /// <paramref name="warmUpFrames"/> uncounted ones, so a fresh process's compiling stays out of the figure.
+    /// When the night ends (a bot got in), a new one starts outside the count.
     /// </summary>
-    public static AllocationFigures SteadyAllocation(int frames)
+    public static AllocationFigures SteadyAllocation(int frames, int warmUpFrames = NightStartFrames)
     {
         long bytes = 0;
         double wall = 0;
         int counted = 0;
+        int skip = warmUpFrames;
         while (counted < frames)
         {
             var night = GameNight.Start();
             var rt = night.Runtime;
             var cc = night.Cc;
-            rt.RunFrames(600, GameNight.Frame);
+            rt.RunFrames(skip, GameNight.Frame);
+            skip = NightStartFrames;
             while (counted < frames && !(cc.Lose.ActiveInHierarchy || cc.passNightScreen.ActiveSelf || rt.Time.TimeScale == 0f))
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -117,6 +123,6 @@ public static class WholeRuns
                 counted++;
             }
         }
-        return new AllocationFigures(counted, bytes, wall / counted);
+        return new AllocationFigures(counted, bytes, wall / counted, warmUpFrames);
     }
 }
