@@ -23,11 +23,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Random grain = new(7); // cosmetic only; never the game's random source
     private readonly LitPrograms programs;
     private readonly Shader feed;
+    private readonly Shader copy;
     private readonly int locFeedResolution, locFeedSeed;
     private readonly Vector4[] lightPosition = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightDirection = new Vector4[Shaders.MaxLights];
     private uint boundTexture;
+    private bool shaded;
     private LitProgram? current;
     private int viewCount, fogKind;
     private Matrix4x4 viewProjection;
@@ -42,7 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The commonest variant at once, so a machine without OpenGL 3.3 is told before the first frame.
         programs.Get(Shaders.MaxLights, textured: true, fog: 0);
         feed = Raylib.LoadShaderFromMemory(null, Shaders.FeedFragment);
-        if (feed.Id == Rlgl.GetShaderIdDefault())
+        copy = Raylib.LoadShaderFromMemory(null, Shaders.CopyFragment);
+        if (feed.Id == Rlgl.GetShaderIdDefault() || copy.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
         locFeedResolution = Raylib.GetShaderLocation(feed, "resolution");
         locFeedSeed = Raylib.GetShaderLocation(feed, "grainSeed");
@@ -67,11 +70,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal PixelDensity Density { get; set; } = PixelDensity.One;
 
     /// <summary>Draws the views into the window; what no view covers is cleared to black.</summary>
-    public void Draw(int width, int height)
+    public void Draw(int width, int height, IReadOnlyList<UiDrawItem>? overlay = null)
     {
         frame.Clear();
         RenderGather.Gather(runtime, frame, Comfort);
+        shaded = overlay is not null && Shaded(overlay, runtime.Ui.ReferenceRect);
         DrawFrame(frame, width, height);
+    }
+
+    /// <summary>
+    /// Share of a view's usual resolution it is rendered at while a nearly opaque shade covers the whole
+    /// canvas (the camera set-up over the office): at a tenth of its brightness a coarser picture does not show.
+    /// </summary>
+    public const float ShadedResolution = 0.5f;
+
+    /// <summary>Whether the canvas has a plain shade over all of it that lets a tenth of the picture through or less.</summary>
+    internal static bool Shaded(IReadOnlyList<UiDrawItem> items, ScreenRect canvas)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Kind != UiDrawKind.Image || item.Image is not { Sprite: null, FillAmount: >= 1f } || item.Tint.A < 0.9f) continue;
+            var r = item.Rect;
+            if (r.X <= canvas.X + 0.5f && r.Y <= canvas.Y + 0.5f && r.Right >= canvas.Right - 0.5f && r.Bottom >= canvas.Bottom - 0.5f) return true;
+        }
+        return false;
     }
 
     /// <summary>Draws a gathered frame (the tests and the benchmark feed their own).</summary>
@@ -93,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var vp = view.Viewport;
             var rect = PixelRect(new Vector4(vp.X, vp.Y, vp.Width, vp.Height), width, height);
             if (rect.Width < 1 || rect.Height < 1) continue;
-            float scale = view.Look == CameraLook.SecurityFeed ? FeedResolution : CleanResolution;
+            float scale = (view.Look == CameraLook.SecurityFeed ? FeedResolution : CleanResolution) * (shaded ? ShadedResolution : 1f);
             var (tw, th) = Density.Pixels(rect.Width * scale, rect.Height * scale);
             var target = Target(v, tw, th);
             calls.BeginTextureMode(target);
@@ -113,8 +136,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
+                calls.BeginShaderMode(copy);
                 calls.TexturePro(target.Texture, source, rect, RColor.White);
-                calls.FlushBatch();
+                calls.EndShaderMode();
             }
             calls.ColorBlend(true);
         }
@@ -333,6 +357,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         targets.Clear();
         programs.Dispose();
         Raylib.UnloadShader(feed);
+        Raylib.UnloadShader(copy);
     }
 }
 

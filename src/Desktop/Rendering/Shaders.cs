@@ -111,6 +111,18 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>A clean view's picture copied as it is: no tint or vertex colour to multiply, pixel by pixel.</summary>
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
     /// <summary>The security feed's look over a camera picture: colour cast, scan lines, grain, vignette.</summary>
     public const string FeedFragment = """
         #version 330
