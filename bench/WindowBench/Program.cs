@@ -56,10 +56,15 @@ public static class Program
                 Console.WriteLine($"{view}: ours / replay {ratio:0.00} at the median, {ratio99:0.00} at p99; calls a frame: {unpaced.Calls.GetValueOrDefault(view, "?")}");
             }
             Console.WriteLine($"scene load from the menu to the game: {unpaced.LoadMs:0} ms in the step, first game frame {unpaced.FirstGameFrameMs:0} ms in all");
-            Console.WriteLine($"peak memory of the window process: {unpaced.PeakBytes / 1e6:0} MB");
-            if (quick) return 0;
+            if (quick)
+            {
+                Console.WriteLine($"peak memory of the window process: {unpaced.PeakBytes / 1e6:0} MB (with the call recording and its replay)");
+                return 0;
+            }
             var paced = RunChild("paced", frames, scratch, display.Name);
             Report("office (paced at 60 fps, v-sync)", paced.Frames.Where(f => f.View == "office").Select(f => f.Timing).ToList());
+            // The paced run plays the same views without recording calls or replaying them: the game's own peak.
+            Console.WriteLine($"peak memory of the window process: {paced.PeakBytes / 1e6:0} MB (recording run: {unpaced.PeakBytes / 1e6:0} MB)");
             if (scene is not null)
             {
                 foreach (var mode in new[] { "paced", "unpaced" })

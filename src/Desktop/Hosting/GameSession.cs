@@ -29,6 +29,9 @@ public sealed class GameSession
     /// <summary>The store file in use.</summary>
     public string StorePath { get; }
 
+    /// <summary>The making of the run's pictures and sounds in the background, for a host with a window; done at once without one.</summary>
+    public Task Preparation { get; private set; } = Task.CompletedTask;
+
     /// <summary>Build index of the scene the run starts in.</summary>
     internal int StartScene { get; set; }
 
@@ -67,8 +70,8 @@ public sealed class GameSession
             // The window draws every picture sooner or later, and plays every sound unless muted: make them on
             // other cores while the window opens, those of the first scene first. A run without a window
             // reads no pixels and no samples, so it makes none.
-            _ = Game.GameArt.Of(Runtime).StartPreparing();
-            if (!options.Mute) _ = Game.GameSounds.Of(Runtime).StartPreparing();
+            var art = Game.GameArt.Of(Runtime).StartPreparing();
+            Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(Runtime).StartPreparing());
         }
     }
 

@@ -62,6 +62,8 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(uploaded, TextureWrap.Repeat);
+        // The GPU holds the picture now; one drawn by a recipe can be drawn again should it ever be read.
+        texture.DropPixels();
         entry = new TextureEntry { Texture = uploaded, Version = texture.Version, Owner = new WeakReference(texture) };
         textures.Add(texture, entry);
         textureList.Add(entry);

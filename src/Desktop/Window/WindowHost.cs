@@ -115,6 +115,7 @@ internal sealed class WindowLoop : IDisposable
     private readonly ComfortFilter comfort;
     private volatile bool closeRequested;
     private bool focusSeen;
+    private bool preparationCollected;
     private bool fullscreen;
     private int windowedWidth, windowedHeight;
 
@@ -219,6 +220,13 @@ internal sealed class WindowLoop : IDisposable
                 output.WriteLine($"window: first frame presented {sinceStart.TotalMilliseconds:0} ms after start");
                 output.WriteLine(DensityLine(width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetWindowScaleDPI().X,
                     Raylib.IsWindowState(ConfigFlags.HighDpiWindow), scene.Density));
+            }
+            else if (!preparationCollected && session.Preparation.IsCompleted)
+            {
+                // Making the pictures and sounds left a heap of scratch canvases and buffers: hand their
+                // memory back once, between two frames after the first, instead of keeping it for the run.
+                preparationCollected = true;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
         }
         options.AfterFrames?.Invoke();

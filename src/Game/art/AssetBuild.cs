@@ -16,7 +16,7 @@ internal sealed class AssetSet<T> where T : class
     private readonly HashSet<T> askedOnce = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="recipes">Each asset's name and description, in the order to make them (the slowest first).</param>
-    /// <param name="isMade">Whether an asset's contents are in memory.</param>
+    /// <param name="isMade">Whether an asset's contents have been made (and are in memory, or were handed on).</param>
     /// <param name="make">Makes an asset's contents if they are not.</param>
     public AssetSet(IReadOnlyList<(string Name, Func<T> Make)> recipes, Func<T, bool> isMade, Action<T> make)
     {
@@ -61,7 +61,11 @@ internal sealed class AssetSet<T> where T : class
         lock (asked) return Work([.. inOrder.Where(a => !askedOnce.Contains(a))]);
     }
 
-    private List<Action> Work(T[] assets) => [.. assets.Where(a => !isMade(a)).Select(a => (Action)(() => make(a)))];
+    // Checked again when the work runs: a host may have needed the asset first and made it itself.
+    private List<Action> Work(T[] assets) => [.. assets.Where(a => !isMade(a)).Select(a => (Action)(() =>
+    {
+        if (!isMade(a)) make(a);
+    }))];
 }
 
 /// <summary>Runs the making of assets.</summary>

@@ -12,8 +12,8 @@ namespace NightShift.Game;
 /// </summary>
 public sealed class GameArt
 {
-    private readonly AssetSet<Sprite> sprites = new(UiArt.Recipes, s => s.Texture.HasPixels, s => _ = s.Texture.Rgba);
-    private readonly AssetSet<Texture> textures = new(TextureArt.Recipes, t => t.HasPixels, t => _ = t.Rgba);
+    private readonly AssetSet<Sprite> sprites = new(UiArt.Recipes, s => s.Texture.WasDrawn, s => _ = s.Texture.Rgba);
+    private readonly AssetSet<Texture> textures = new(TextureArt.Recipes, t => t.WasDrawn, t => _ = t.Rgba);
 
     private GameArt()
     {

@@ -38,6 +38,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            OnWatchedChange();
             if (value) sceneObject?.Runtime.Objects.NoteActivation();
             if (sceneObject is null || !sceneObject.ActiveInHierarchy || IsDestroyed) return;
             if (value) Activate();
@@ -77,6 +78,12 @@ public abstract class Component
 
     /// <summary>The first component of a type on the object or its active descendants.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>
+    /// Platform bookkeeping: the enabled flag changed, or (for a component its transform watches) the
+    /// transform moved or the object's active-in-hierarchy flag changed. No callbacks may run from here.
+    /// </summary>
+    internal virtual void OnWatchedChange() { }
 
     /// <summary>Called once, when the object is first active (or after its scene is built).</summary>
     protected internal virtual void OnCreate() { }

@@ -202,6 +202,7 @@ public sealed class SceneObject
         bool now = activeSelf && !destroyed && (parent is null || parent.SceneObject.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        Transform.NotifyWatchers();
         var kids = Transform.Children;
         for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActiveInHierarchy();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace NightShift.Platform;
 
@@ -24,6 +25,10 @@ public sealed class Transform
     private Matrix4x4 worldMatrix;
     private Quaternion worldRotation;
     private bool worldDirty = true;
+    private bool rotationDirty = true;
+    private Matrix4x4 localMatrix;
+    private bool localDirty = true;
+    private List<Component>? watchers;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -51,6 +56,7 @@ public sealed class Transform
             // Clips and movers write the same values frame after frame: a write that changes nothing moves nothing.
             if (SameBits(value, localPosition)) return;
             localPosition = value;
+            localDirty = true;
             MarkDirty();
         }
     }
@@ -64,6 +70,7 @@ public sealed class Transform
             var q = Quaternion.Normalize(value);
             if (SameBits(q, localRotation)) return;
             localRotation = q;
+            localDirty = true;
             MarkDirty();
         }
     }
@@ -76,6 +83,7 @@ public sealed class Transform
         {
             if (SameBits(value, localScale)) return;
             localScale = value;
+            localDirty = true;
             MarkDirty();
         }
     }
@@ -102,7 +110,7 @@ public sealed class Transform
     /// <summary>Rotation in the world.</summary>
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get { RefreshRotation(); return worldRotation; }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -129,6 +137,16 @@ public sealed class Transform
     public Matrix4x4 LocalToWorld
     {
         get { Refresh(); return worldMatrix; }
+    }
+
+    /// <summary>The same matrix without a copy, for the passes that read it for hundreds of objects.</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return ref worldMatrix;
+        }
     }
 
     /// <summary>Changes the parent. With <paramref name="keepWorld"/> the world position and rotation stay where they are.</summary>
@@ -267,35 +285,74 @@ public sealed class Transform
     private void MarkDirty()
     {
         worldDirty = true;
+        rotationDirty = true;
         Version++;
-        foreach (var child in children) child.MarkDirty();
+        if (watchers is not null) NotifyWatchers();
+        var kids = children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
     }
 
+    /// <summary>Tells a component whenever this transform or one above it moves, or its object's active-in-hierarchy flag changes.</summary>
+    internal void Watch(Component component) => (watchers ??= []).Add(component);
+
+    internal void Unwatch(Component component) => watchers?.Remove(component);
+
+    internal void NotifyWatchers()
+    {
+        var list = watchers;
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++) list[i].OnWatchedChange();
+    }
+
+    // Optimised from the first call: unoptimised, the matrix calls cost many times more, and a run's first frames count too.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if (!worldDirty) return;
-        // Scale, then rotation, then translation, written out: the rows of the rotation scaled, the
-        // position below them (the products of the three matrices, without their multiplications by 0 and 1).
-        var local = Matrix4x4.CreateFromQuaternion(localRotation);
-        if (localScale != Vector3.One)
+        if (localDirty)
         {
-            local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
-            local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
-            local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+            // Scale, then rotation, then translation, written out: the rows of the rotation scaled, the
+            // position below them (the products of the three matrices, without their multiplications by 0 and 1).
+            // Kept apart from the world matrix, as parts carried by a moving parent seldom move themselves.
+            localMatrix = Matrix4x4.CreateFromQuaternion(localRotation);
+            if (localScale != Vector3.One)
+            {
+                localMatrix.M11 *= localScale.X; localMatrix.M12 *= localScale.X; localMatrix.M13 *= localScale.X;
+                localMatrix.M21 *= localScale.Y; localMatrix.M22 *= localScale.Y; localMatrix.M23 *= localScale.Y;
+                localMatrix.M31 *= localScale.Z; localMatrix.M32 *= localScale.Z; localMatrix.M33 *= localScale.Z;
+            }
+            localMatrix.M41 = localPosition.X;
+            localMatrix.M42 = localPosition.Y;
+            localMatrix.M43 = localPosition.Z;
+            localDirty = false;
         }
-        local.M41 = localPosition.X;
-        local.M42 = localPosition.Y;
-        local.M43 = localPosition.Z;
-        if (Parent is null)
+        var parent = Parent;
+        if (parent is null)
         {
-            worldMatrix = local;
+            worldMatrix = localMatrix;
+        }
+        else
+        {
+            parent.Refresh();
+            worldMatrix = localMatrix * parent.worldMatrix;
+        }
+        worldDirty = false;
+    }
+
+    // Apart from the matrix: bounds and shapes want only the matrix, most transforms that move are read that way.
+    private void RefreshRotation()
+    {
+        if (!rotationDirty) return;
+        var parent = Parent;
+        if (parent is null)
+        {
             worldRotation = localRotation;
         }
         else
         {
-            worldMatrix = local * Parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            parent.RefreshRotation();
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
         }
-        worldDirty = false;
+        rotationDirty = false;
     }
 }

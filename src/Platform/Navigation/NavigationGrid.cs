@@ -282,6 +282,7 @@ internal sealed class NavigationGrid
         foreach (var layer in layers)
         {
             layer.LabelsValid = false;
+            layer.SumsValid = false;
             if (layer.MovesValid) FillMoves(layer, mx0, mz0, mx1, mz1);
         }
     }
@@ -434,6 +435,9 @@ internal sealed class NavigationGrid
         public byte[] Moves = [];
         public ulong[] Rows = [];
         public ulong[] Columns = [];
+        // Counts of cells the agent cannot stand on, summed over every rectangle from the grid's corner.
+        public int[] BlockedSums = [];
+        public bool SumsValid;
         public bool MovesValid;
         public int[] Labels = [];
         public bool LabelsValid;
@@ -442,6 +446,7 @@ internal sealed class NavigationGrid
         {
             MovesValid = false;
             LabelsValid = false;
+            SumsValid = false;
         }
     }
 
@@ -969,6 +974,9 @@ internal sealed class NavigationGrid
         float bx = (b.X - OriginX) / CellSize, bz = (b.Z - OriginZ) / CellSize;
         int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
         if (!Passable(x, z, need)) return false;
+        // Every cell the segment crosses lies in its bounding cells: with none of them blocked on an even
+        // floor it is clear, without walking it.
+        if (IsEven() && ClearBetween(need, x, z, (int)MathF.Floor(bx), (int)MathF.Floor(bz))) return true;
         float dx = bx - ax, dz = bz - az;
         int sx = dx > 0 ? 1 : -1, sz = dz > 0 ? 1 : -1;
         float tDeltaX = dx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
@@ -1002,6 +1010,37 @@ internal sealed class NavigationGrid
             if (!Passable(x, z, need) || !StepOk(from, z * Width + x)) return false;
         }
         return false;
+    }
+
+    // True when no cell in the rectangle between two cells (inside the grid) is blocked for the clearance.
+    private bool ClearBetween(int need, int x0, int z0, int x1, int z1)
+    {
+        if (x1 < x0) (x0, x1) = (x1, x0);
+        if (z1 < z0) (z0, z1) = (z1, z0);
+        if (x0 < 0 || z0 < 0 || x1 >= Width || z1 >= Depth) return false;
+        var sums = BlockedSums(LayerFor(need));
+        int w = Width + 1;
+        return sums[(z1 + 1) * w + x1 + 1] - sums[z0 * w + x1 + 1] - sums[(z1 + 1) * w + x0] + sums[z0 * w + x0] == 0;
+    }
+
+    private int[] BlockedSums(Layer layer)
+    {
+        int w = Width + 1, size = w * (Depth + 1);
+        if (layer.SumsValid && layer.BlockedSums.Length == size) return layer.BlockedSums;
+        if (layer.BlockedSums.Length != size) layer.BlockedSums = new int[size];
+        var sums = layer.BlockedSums;
+        int need = layer.Need;
+        for (int z = 0; z < Depth; z++)
+        {
+            int row = 0;
+            for (int x = 0; x < Width; x++)
+            {
+                if (clearance[z * Width + x] < need) row++;
+                sums[(z + 1) * w + x + 1] = sums[z * w + x + 1] + row;
+            }
+        }
+        layer.SumsValid = true;
+        return sums;
     }
 
     /// <summary>Floor height under a ground point, read from the cell holding it (NaN off the floor).</summary>

@@ -21,11 +21,27 @@ public abstract class Collider : Component
     [NotCopied] private int seenSettingsVersion = -1;
     [NotCopied] private bool seenTrigger;
 
+    // While live: the world whose box table holds this collider, its row there, and whether that row awaits a refresh.
+    [NotCopied] internal PhysicsWorld? World;
+    [NotCopied] internal int Slot;
+    [NotCopied] internal bool BoxDirty;
+
     /// <summary>The physics step in which the trigger search last found this collider changed.</summary>
     [NotCopied] internal long ChangedAt;
 
     /// <summary>A trigger reports overlaps and never blocks.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            World?.TriggerKindChanged();
+        }
+    }
+
+    private bool isTrigger;
 
     /// <summary>The world-space box around the collider's shape.</summary>
     public Bounds Bounds => Shape.Bounds;
@@ -100,7 +116,13 @@ public abstract class Collider : Component
     private protected abstract WorldShape BuildShape(Transform t);
 
     /// <summary>Call after changing a shape setting.</summary>
-    private protected void SettingsChanged() => settingsVersion++;
+    private protected void SettingsChanged()
+    {
+        settingsVersion++;
+        World?.NoteMoved(this);
+    }
+
+    internal override void OnWatchedChange() => World?.NoteMoved(this);
 
     /// <summary>True when the two colliders move as one and never touch each other.</summary>
     internal bool SameBodyAs(Collider other)

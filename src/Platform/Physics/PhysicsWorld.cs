@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace NightShift.Platform;
 
@@ -73,17 +75,27 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
-        foreach (var c in colliders)
+        SyncBoxes();
+        var ray = new RayProbe(origin, direction);
+        int n = colliders.Count;
+        for (int block = 0; block < n; block += 4)
         {
-            if (!includeTriggers && c.IsTrigger) continue;
-            ref readonly var shape = ref c.Shape;
-            if (!Geometry.RayTouchesBounds(shape.Bounds, origin, direction, maxDistance)) continue;
-            if (!Geometry.Ray(shape, origin, direction, maxDistance, out float distance, out var normal)) continue;
-            var hit = new RaycastHit(c, origin + direction * distance, normal, distance);
-            // Colliders come in creation order, so an insertion that passes only strictly farther hits keeps ties stable.
-            int at = results.Count;
-            while (at > 0 && results[at - 1].Distance > distance) at--;
-            results.Insert(at, hit);
+            uint rows = MayTouch(block, in ray, maxDistance, n);
+            while (rows != 0)
+            {
+                int i = block + BitOperations.TrailingZeroCount(rows);
+                rows &= rows - 1;
+                var c = colliders[i];
+                if (!includeTriggers && c.IsTrigger) continue;
+                ref readonly var shape = ref c.Shape;
+                if (!Geometry.RayTouchesBounds(shape.Bounds, origin, direction, maxDistance)) continue;
+                if (!Geometry.Ray(shape, origin, direction, maxDistance, out float distance, out var normal)) continue;
+                var hit = new RaycastHit(c, origin + direction * distance, normal, distance);
+                // Colliders come in creation order, so an insertion that passes only strictly farther hits keeps ties stable.
+                int at = results.Count;
+                while (at > 0 && results[at - 1].Distance > distance) at--;
+                results.Insert(at, hit);
+            }
         }
         return results.Count;
     }
@@ -107,16 +119,27 @@ public sealed class PhysicsWorld
         hit = default;
         if (!PrepareRay(origin, ref direction, maxDistance)) return false;
         bool found = false;
-        foreach (var c in colliders)
+        SyncBoxes();
+        var ray = new RayProbe(origin, direction);
+        int n = colliders.Count;
+        for (int block = 0; block < n; block += 4)
         {
-            if (!includeTriggers && c.IsTrigger) continue;
-            ref readonly var shape = ref c.Shape;
-            float reach = found ? hit.Distance : maxDistance;
-            if (!Geometry.RayTouchesBounds(shape.Bounds, origin, direction, reach)) continue;
-            if (!Geometry.Ray(shape, origin, direction, reach, out float distance, out var normal)) continue;
-            if (found && distance >= hit.Distance) continue;
-            hit = new RaycastHit(c, origin + direction * distance, normal, distance);
-            found = true;
+            // The reach at the start of the block, no shorter than the one each row is then tested with.
+            uint rows = MayTouch(block, in ray, found ? hit.Distance : maxDistance, n);
+            while (rows != 0)
+            {
+                int i = block + BitOperations.TrailingZeroCount(rows);
+                rows &= rows - 1;
+                float reach = found ? hit.Distance : maxDistance;
+                var c = colliders[i];
+                if (!includeTriggers && c.IsTrigger) continue;
+                ref readonly var shape = ref c.Shape;
+                if (!Geometry.RayTouchesBounds(shape.Bounds, origin, direction, reach)) continue;
+                if (!Geometry.Ray(shape, origin, direction, reach, out float distance, out var normal)) continue;
+                if (found && distance >= hit.Distance) continue;
+                hit = new RaycastHit(c, origin + direction * distance, normal, distance);
+                found = true;
+            }
         }
         return found;
     }
@@ -158,7 +181,7 @@ public sealed class PhysicsWorld
     {
         triggers.SendPendingExits();
         foreach (var body in bodies) body.Integrate(this, dt);
-        triggers.Update(colliders, BodyEpoch);
+        triggers.Update(this, colliders, BodyEpoch);
     }
 
     /// <summary>After a frame: overlaps with colliders switched off or destroyed during the frame send their exits.</summary>
@@ -171,12 +194,176 @@ public sealed class PhysicsWorld
     {
         c.MarkFresh();
         InsertById(colliders, c);
+        c.World = this;
+        c.Transform.Watch(c);
+        boxesStale = true;
     }
 
     internal void RemoveCollider(Collider c)
     {
         colliders.Remove(c);
+        c.World = null;
+        c.Transform.Unwatch(c);
+        boxesStale = true;
         triggers.ColliderGone(c);
+    }
+
+    // The world box of every live collider, a row each in the order of the collider list, so a query can
+    // pass over the boxes without touching the colliders themselves. Rows follow the colliders' transforms
+    // and settings as they change; the table is laid out again when a collider comes or goes.
+    private Vector3[] boxCenters = [];
+    private Vector3[] boxExtents = [];
+    // The corners a component per array, four rows to a vector, for the quick ray test.
+    private float[] minX = [], minY = [], minZ = [], maxX = [], maxY = [], maxZ = [];
+    private bool boxesStale = true;
+    private readonly List<Collider> movedColliders = [];
+    private readonly List<int> triggerRows = [];
+
+    /// <summary>The rows of the triggers, in order (after <see cref="SyncBoxes"/>): a collider that is no trigger meets only these.</summary>
+    internal List<int> TriggerRows => triggerRows;
+
+    internal void TriggerKindChanged() => boxesStale = true;
+
+    internal void NoteMoved(Collider c)
+    {
+        if (c.BoxDirty || boxesStale) return;
+        c.BoxDirty = true;
+        movedColliders.Add(c);
+    }
+
+    /// <summary>Brings the box table up to date with every collider as it stands now.</summary>
+    internal void SyncBoxes()
+    {
+        if (boxesStale)
+        {
+            int n = colliders.Count;
+            if (boxCenters.Length < n)
+            {
+                int size = Math.Max(n, boxCenters.Length * 2);
+                boxCenters = new Vector3[size];
+                boxExtents = new Vector3[size];
+                // Whole vectors of four, so the last block of rows reads no further than the arrays.
+                int padded = (size + 3) & ~3;
+                minX = new float[padded];
+                minY = new float[padded];
+                minZ = new float[padded];
+                maxX = new float[padded];
+                maxY = new float[padded];
+                maxZ = new float[padded];
+            }
+            triggerRows.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                var c = colliders[i];
+                c.Slot = i;
+                c.BoxDirty = false;
+                StoreBox(i, c);
+                if (c.IsTrigger) triggerRows.Add(i);
+            }
+            foreach (var c in movedColliders) c.BoxDirty = false;
+            movedColliders.Clear();
+            boxesStale = false;
+            return;
+        }
+        for (int i = 0; i < movedColliders.Count; i++)
+        {
+            var c = movedColliders[i];
+            c.BoxDirty = false;
+            if (c.World == this) StoreBox(c.Slot, c);
+        }
+        movedColliders.Clear();
+    }
+
+    private void StoreBox(int i, Collider c)
+    {
+        ref readonly var b = ref c.Shape.Bounds;
+        boxCenters[i] = b.Center;
+        boxExtents[i] = b.Extents;
+        // The corners as the exact slab test works them out, so the quick test below takes the same differences.
+        var min = b.Center - b.Extents;
+        var max = b.Center + b.Extents;
+        if (!IsFinite(min) || !IsFinite(max))
+        {
+            // A box beyond numbers: the quick test lets every ray through and the exact one decides.
+            min = new Vector3(-float.MaxValue);
+            max = new Vector3(float.MaxValue);
+        }
+        minX[i] = min.X;
+        minY[i] = min.Y;
+        minZ[i] = min.Z;
+        maxX[i] = max.X;
+        maxY[i] = max.Y;
+        maxZ[i] = max.Z;
+    }
+
+    /// <summary>The world box of the collider in row <paramref name="i"/> (after <see cref="SyncBoxes"/>).</summary>
+    internal Bounds BoxAt(int i) => new(boxCenters[i], boxExtents[i]);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>A normalised ray as the quick test wants it: each component in every lane, and the reciprocals of the direction.</summary>
+    private readonly struct RayProbe
+    {
+        public readonly Vector128<float> OriginX, OriginY, OriginZ;
+        public readonly Vector128<float> InverseX, InverseY, InverseZ;
+        public readonly bool FlatX, FlatY, FlatZ;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public RayProbe(Vector3 origin, Vector3 direction)
+        {
+            OriginX = Vector128.Create(origin.X);
+            OriginY = Vector128.Create(origin.Y);
+            OriginZ = Vector128.Create(origin.Z);
+            InverseX = Vector128.Create(1f / direction.X);
+            InverseY = Vector128.Create(1f / direction.Y);
+            InverseZ = Vector128.Create(1f / direction.Z);
+            FlatX = MathF.Abs(direction.X) < 1e-12f;
+            FlatY = MathF.Abs(direction.Y) < 1e-12f;
+            FlatZ = MathF.Abs(direction.Z) < 1e-12f;
+        }
+    }
+
+    /// <summary>
+    /// A quick form of <see cref="Geometry.RayTouchesBounds"/> for four rows from <paramref name="block"/>, one bit
+    /// each: it multiplies by the reciprocal of the direction instead of dividing, and widens each slab by a
+    /// few parts in a million to cover the different rounding, so it never turns away a box the exact test
+    /// lets through (the differences it multiplies are the very ones the exact test divides).
+    /// </summary>
+    // Optimised from the first call: unoptimised vector code is many times slower, and the first frames of a run count too.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private uint MayTouch(int block, in RayProbe ray, float maxDistance, int rows)
+    {
+        var tMin = Vector128<float>.Zero;
+        var tMax = Vector128.Create(maxDistance);
+        var outside = Vector128<float>.Zero;
+        Slab(Vector128.Create(minX, block), Vector128.Create(maxX, block), ray.OriginX, ray.InverseX, ray.FlatX, ref tMin, ref tMax, ref outside);
+        Slab(Vector128.Create(minY, block), Vector128.Create(maxY, block), ray.OriginY, ray.InverseY, ray.FlatY, ref tMin, ref tMax, ref outside);
+        Slab(Vector128.Create(minZ, block), Vector128.Create(maxZ, block), ray.OriginZ, ray.InverseZ, ray.FlatZ, ref tMin, ref tMax, ref outside);
+        var missed = outside | Vector128.GreaterThan(tMin, tMax);
+        uint touching = ~missed.ExtractMostSignificantBits() & 0b1111;
+        int left = rows - block;
+        return left >= 4 ? touching : touching & ((1u << left) - 1);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Slab(Vector128<float> low, Vector128<float> high, Vector128<float> o, Vector128<float> inverse, bool flat,
+        ref Vector128<float> tMin, ref Vector128<float> tMax, ref Vector128<float> outside)
+    {
+        if (flat)
+        {
+            // Parallel to the slab: in it or not, as the exact test asks.
+            outside |= ~(Vector128.GreaterThanOrEqual(o, low) & Vector128.LessThanOrEqual(o, high));
+            return;
+        }
+        var t1 = (low - o) * inverse;
+        var t2 = (high - o) * inverse;
+        // The native forms: no value here is NaN (boxes beyond numbers were stored as the widest finite box).
+        var near = Vector128.MinNative(t1, t2);
+        var far = Vector128.MaxNative(t1, t2);
+        var slack = Vector128.Create(1e-5f);
+        var tiny = Vector128.Create(1e-30f);
+        tMin = Vector128.MaxNative(tMin, near - Vector128.Abs(near) * slack - tiny);
+        tMax = Vector128.MinNative(tMax, far + Vector128.Abs(far) * slack + tiny);
     }
 
     internal void AddBody(RigidBody body)

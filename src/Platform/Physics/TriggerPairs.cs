@@ -35,12 +35,12 @@ internal sealed class TriggerPairs
     public int ActiveCount => byKey.Count;
 
     /// <summary>Finds this step's overlaps and sends exits, then enters and stays.</summary>
-    public void Update(List<Collider> colliders, int currentBodyEpoch)
+    public void Update(PhysicsWorld world, List<Collider> colliders, int currentBodyEpoch)
     {
         stamp++;
         Compact();
         // A body that came or went can change which colliders move as one: look at every pair again.
-        FindOverlaps(colliders, everything: currentBodyEpoch != bodyEpoch);
+        FindOverlaps(world, colliders, everything: currentBodyEpoch != bodyEpoch);
         bodyEpoch = currentBodyEpoch;
 
         leaving.Clear();
@@ -109,7 +109,7 @@ internal sealed class TriggerPairs
     /// or came on since the last step are tested: an overlap between two unchanged colliders still holds,
     /// and a new overlap needs at least one changed side.
     /// </summary>
-    private void FindOverlaps(List<Collider> colliders, bool everything)
+    private void FindOverlaps(PhysicsWorld world, List<Collider> colliders, bool everything)
     {
         entering.Clear();
         changed.Clear();
@@ -132,16 +132,25 @@ internal sealed class TriggerPairs
             }
         }
 
+        if (changed.Count > 0) world.SyncBoxes();
+        var triggerRows = world.TriggerRows;
         foreach (var moved in changed)
         {
             ref readonly var movedShape = ref moved.Shape;
-            foreach (var other in colliders)
+            var movedBounds = movedShape.Bounds;
+            // A trigger may meet any collider; anything else only the triggers.
+            bool all = moved.IsTrigger;
+            int count = all ? colliders.Count : triggerRows.Count;
+            for (int k = 0; k < count; k++)
             {
+                int i = all ? k : triggerRows[k];
+                // The box table first: most colliders are nowhere near, and this looks at none of them.
+                if (!movedBounds.Intersects(world.BoxAt(i))) continue;
+                var other = colliders[i];
                 // Two changed colliders meet once, from the earlier-created one.
                 if (other == moved || (other.ChangedAt == stamp && other.Id < moved.Id)) continue;
                 if (!moved.IsTrigger && !other.IsTrigger) continue;
                 ref readonly var otherShape = ref other.Shape;
-                if (!movedShape.Bounds.Intersects(otherShape.Bounds)) continue;
                 var (first, second) = moved.Id < other.Id ? (moved, other) : (other, moved);
                 if (byKey.ContainsKey((first.Id, second.Id))) continue;
                 if (moved.SameBodyAs(other) || !Geometry.Overlaps(movedShape, otherShape)) continue;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace NightShift.Platform;
 
@@ -158,18 +160,23 @@ internal struct Frustum
 {
     private Vector4 left, right, bottom, top, near, far;
 
+    // The same planes a component per vector, a plane per lane (two lanes spare), so one box meets all six at once.
+    private Vector256<float> nx, ny, nz, nw;
+
     /// <summary>True when every plane is exactly the same.</summary>
     public readonly bool SameAs(in Frustum o) =>
         left == o.left && right == o.right && bottom == o.bottom && top == o.top && near == o.near && far == o.far;
 
     /// <summary>Planes of a world-to-clip matrix for row vectors with depth 0 to 1.</summary>
+    // Optimised from the first call, as unoptimised vector code is many times slower.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Frustum From(in Matrix4x4 m)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return new Frustum
+        var f = new Frustum
         {
             left = c4 + c1,
             right = c4 - c1,
@@ -178,15 +185,28 @@ internal struct Frustum
             near = c3,
             far = c4 - c3,
         };
+        f.nx = Vector256.Create(f.left.X, f.right.X, f.bottom.X, f.top.X, f.near.X, f.far.X, 0f, 0f);
+        f.ny = Vector256.Create(f.left.Y, f.right.Y, f.bottom.Y, f.top.Y, f.near.Y, f.far.Y, 0f, 0f);
+        f.nz = Vector256.Create(f.left.Z, f.right.Z, f.bottom.Z, f.top.Z, f.near.Z, f.far.Z, 0f, 0f);
+        f.nw = Vector256.Create(f.left.W, f.right.W, f.bottom.W, f.top.W, f.near.W, f.far.W, 0f, 0f);
+        return f;
     }
 
-    public readonly bool Intersects(in Bounds b) =>
-        Inside(left, b) && Inside(right, b) && Inside(bottom, b) && Inside(top, b) && Inside(near, b) && Inside(far, b);
-
-    private static bool Inside(Vector4 plane, in Bounds b)
+    /// <summary>
+    /// True when the box is not wholly behind any plane: n·c + d + |n|·e ≥ 0 for each, with the sums in
+    /// the order a three-component dot product takes them ((x + y) + z), so every lane rounds as one plane at a time would.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public readonly bool Intersects(in Bounds b)
     {
-        var n = new Vector3(plane.X, plane.Y, plane.Z);
-        float reach = Vector3.Dot(Vector3.Abs(n), b.Extents);
-        return Vector3.Dot(n, b.Center) + plane.W + reach >= 0f;
+        var c = b.Center;
+        var e = b.Extents;
+        var dot = nx * Vector256.Create(c.X) + ny * Vector256.Create(c.Y);
+        dot += nz * Vector256.Create(c.Z);
+        var reach = Vector256.Abs(nx) * Vector256.Create(e.X) + Vector256.Abs(ny) * Vector256.Create(e.Y);
+        reach += Vector256.Abs(nz) * Vector256.Create(e.Z);
+        var distance = dot + nw + reach;
+        const uint sixPlanes = 0b11_1111;
+        return (Vector256.GreaterThanOrEqual(distance, Vector256<float>.Zero).ExtractMostSignificantBits() & sixPlanes) == sixPlanes;
     }
 }

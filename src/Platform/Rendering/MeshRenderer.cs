@@ -13,6 +13,11 @@ public sealed class MeshRenderer : Component
     [NotCopied] private bool[] owned = [];
     [NotCopied] internal bool Registered;
 
+    // The world that holds it while registered, told when anything its visibility depends on changes.
+    [NotCopied] internal RenderWorld? World;
+    [NotCopied] internal bool VisibilityDirty;
+    private Mesh? mesh;
+
     // The last sight test, reused while neither the renderer, its mesh nor the views have changed:
     // most of the building stands still under cameras that stand still.
     [NotCopied] private int sightTransformVersion = -1;
@@ -22,7 +27,17 @@ public sealed class MeshRenderer : Component
     [NotCopied] private bool sightResult;
 
     /// <summary>The geometry drawn; nothing is drawn without one.</summary>
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value)) return;
+            var old = mesh;
+            mesh = value;
+            World?.MeshSwapped(this, old, value);
+        }
+    }
 
     /// <summary>The materials, one per sub-mesh; shared with every renderer that uses them.</summary>
     public Material[] SharedMaterials
@@ -108,8 +123,7 @@ public sealed class MeshRenderer : Component
         int version = t.Version;
         if (version == sightTransformVersion && viewsEpoch == sightViewsEpoch && ReferenceEquals(mesh, sightMesh) && mesh.Version == sightMeshVersion)
             return sightResult;
-        var m = t.LocalToWorld;
-        var bounds = mesh.LocalBounds.Transformed(in m);
+        var bounds = mesh.LocalBounds.Transformed(in t.WorldMatrix);
         bool seen = false;
         foreach (var view in views)
         {
@@ -126,6 +140,8 @@ public sealed class MeshRenderer : Component
         sightResult = seen;
         return seen;
     }
+
+    internal override void OnWatchedChange() => World?.MarkDirty(this);
 
     /// <inheritdoc/>
     protected internal override void OnEnable() => Runtime.Rendering.Add(this);

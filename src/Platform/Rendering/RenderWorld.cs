@@ -85,31 +85,125 @@ public sealed class RenderWorld
             view.RefreshPlanes();
             InsertByDepth(view);
         }
-        NoteViewChanges();
+        if (NoteViewChanges()) everything = true;
         activeLights.Clear();
         foreach (var light in lights)
         {
             if (light.IsActiveAndEnabled) activeLights.Add(light);
         }
-        visible.Clear();
-        foreach (var renderer in renderers)
+        foreach (var use in meshUses)
         {
-            bool seen = renderer.Mesh is not null && activeViews.Count > 0 && renderer.IsActiveAndEnabled
-                && renderer.InSightOf(activeViews, viewsEpoch);
-            renderer.IsVisible = seen;
-            if (seen) visible.Add(renderer);
+            if (use.Mesh.Version == use.SeenVersion) continue;
+            use.SeenVersion = use.Mesh.Version;
+            everything = true;
         }
+
+        if (everything)
+        {
+            everything = false;
+            visible.Clear();
+            foreach (var renderer in renderers)
+            {
+                renderer.VisibilityDirty = false;
+                bool seen = Sees(renderer);
+                renderer.IsVisible = seen;
+                if (seen) visible.Add(renderer);
+            }
+        }
+        else
+        {
+            // Only the renderers told of a move, a switch or a new mesh since the last pass can have changed.
+            for (int i = 0; i < dirty.Count; i++)
+            {
+                var renderer = dirty[i];
+                if (!renderer.Registered) continue;
+                bool seen = Sees(renderer);
+                if (seen == renderer.IsVisible) continue;
+                renderer.IsVisible = seen;
+                if (seen) visible.Insert(~IndexById(renderer), renderer);
+                else visible.RemoveAt(IndexById(renderer));
+            }
+        }
+        foreach (var renderer in dirty) renderer.VisibilityDirty = false;
+        dirty.Clear();
+    }
+
+    private bool Sees(MeshRenderer renderer) =>
+        renderer.Mesh is not null && activeViews.Count > 0 && renderer.IsActiveAndEnabled && renderer.InSightOf(activeViews, viewsEpoch);
+
+    // Where the renderer stands in the visible list (kept in creation order), or the complement of where it would go.
+    private int IndexById(MeshRenderer renderer)
+    {
+        long id = renderer.Id;
+        int lo = 0, hi = visible.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long at = visible[mid].Id;
+            if (at == id) return mid;
+            if (at < id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    internal void MarkDirty(MeshRenderer renderer)
+    {
+        if (renderer.VisibilityDirty || everything) return;
+        renderer.VisibilityDirty = true;
+        dirty.Add(renderer);
+    }
+
+    internal void MeshSwapped(MeshRenderer renderer, Mesh? old, Mesh? now)
+    {
+        Release(old);
+        Track(now);
+        MarkDirty(renderer);
+    }
+
+    // The meshes drawn by registered renderers, so an edit to one is noticed without asking every renderer.
+    private sealed class MeshUse(Mesh mesh)
+    {
+        public readonly Mesh Mesh = mesh;
+        public int Users;
+        public int SeenVersion = mesh.Version;
+    }
+
+    private readonly List<MeshUse> meshUses = [];
+    private readonly Dictionary<Mesh, MeshUse> meshUseOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> dirty = [];
+    private bool everything = true;
+
+    private void Track(Mesh? mesh)
+    {
+        if (mesh is null) return;
+        if (!meshUseOf.TryGetValue(mesh, out var use))
+        {
+            use = new MeshUse(mesh);
+            meshUseOf.Add(mesh, use);
+            meshUses.Add(use);
+        }
+        use.Users++;
+    }
+
+    private void Release(Mesh? mesh)
+    {
+        if (mesh is null || !meshUseOf.TryGetValue(mesh, out var use)) return;
+        if (--use.Users > 0) return;
+        meshUseOf.Remove(mesh);
+        meshUses.Remove(use);
     }
 
     // A new epoch whenever the active views or any of their planes differ from the last pass.
-    private void NoteViewChanges()
+    private bool NoteViewChanges()
     {
         bool same = lastPlanes.Count == activeViews.Count;
         for (int i = 0; same && i < activeViews.Count; i++) same = lastPlanes[i].SameAs(activeViews[i].Planes);
-        if (same) return;
+        if (same) return false;
         viewsEpoch++;
         lastPlanes.Clear();
         foreach (var view in activeViews) lastPlanes.Add(view.Planes);
+        return true;
     }
 
     private readonly List<Frustum> lastPlanes = [];
@@ -128,6 +222,10 @@ public sealed class RenderWorld
         if (r.Registered) return;
         r.Registered = true;
         InsertById(renderers, r);
+        r.World = this;
+        r.Transform.Watch(r);
+        Track(r.Mesh);
+        MarkDirty(r);
     }
 
     internal void Remove(MeshRenderer r)
@@ -136,6 +234,9 @@ public sealed class RenderWorld
         r.Registered = false;
         renderers.Remove(r);
         visible.Remove(r);
+        r.World = null;
+        r.Transform.Unwatch(r);
+        Release(r.Mesh);
     }
 
     internal void Add(Light l)

@@ -12,6 +12,7 @@ public sealed class Texture
     private readonly object gate = new();
     private volatile byte[]? rgba;
     private bool changed;
+    private volatile bool drawn;
 
     /// <summary>Creates a texture of a size, transparent black.</summary>
     public Texture(string name, int width, int height)
@@ -48,6 +49,9 @@ public sealed class Texture
 
     /// <summary>True while the pixels are held in memory (always, for a texture without a recipe).</summary>
     public bool HasPixels => rgba is not null;
+
+    /// <summary>True once the pixels have been drawn, even if they were let go since (always, for a texture without a recipe).</summary>
+    public bool WasDrawn => drawn || rgba is not null;
 
     /// <summary>Bumped on every change, so hosts know when to upload again.</summary>
     public int Version { get; private set; }
@@ -103,6 +107,7 @@ public sealed class Texture
             if (made is null || made.Length != Width * Height * 4)
                 throw new InvalidOperationException($"texture '{Name}': its recipe made {made?.Length ?? 0} bytes, not {Width}×{Height}×4");
             rgba = made;
+            drawn = true;
             return made;
         }
     }

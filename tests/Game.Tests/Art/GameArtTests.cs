@@ -165,6 +165,21 @@ public class GameArtTests(ArtFixture fixture) : IClassFixture<ArtFixture>
     }
 
     [Fact]
+    public async Task Background_drawing_skips_a_picture_a_host_drew_and_let_go_and_draws_the_rest()
+    {
+        var other = GameArt.Of(new Runtime());
+        var wall = other.Texture(ArtNames.Wall);
+        _ = wall.Rgba;
+        Assert.True(wall.DropPixels());
+
+        await other.StartPreparing();
+
+        Assert.False(wall.HasPixels);
+        Assert.All(ArtNames.Textures.Where(n => n != ArtNames.Wall), n => Assert.True(other.Texture(n).HasPixels, n));
+        Assert.All(ArtNames.Sprites, n => Assert.True(other.Sprite(n).Texture.HasPixels, n));
+    }
+
+    [Fact]
     public void A_run_draws_its_art_once_and_a_new_run_draws_the_same_pixels()
     {
         Assert.Same(art, GameArt.Of(fixture.Runtime));

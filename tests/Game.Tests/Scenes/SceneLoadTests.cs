@@ -20,8 +20,8 @@ public sealed class SceneLoadTests
 
         // Without a window nothing reads pixels or samples, so none are made: a scene load stays cheap.
         var art = GameArt.Of(play.Rt);
-        Assert.DoesNotContain(ArtNames.Sprites, n => art.Sprite(n).Texture.HasPixels);
-        Assert.DoesNotContain(ArtNames.Textures, n => art.Texture(n).HasPixels);
+        Assert.DoesNotContain(ArtNames.Sprites, n => art.Sprite(n).Texture.WasDrawn);
+        Assert.DoesNotContain(ArtNames.Textures, n => art.Texture(n).WasDrawn);
         Assert.DoesNotContain(SoundNames.All, n => GameSounds.Of(play.Rt).Clip(n).HasSamples);
     }
 

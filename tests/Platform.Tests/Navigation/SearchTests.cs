@@ -120,6 +120,30 @@ public class SearchTests
         Assert.True(ways > 20, $"only {ways} ways found");
     }
 
+    [Fact]
+    public void A_clear_line_is_told_alike_by_its_bounds_and_by_walking_it()
+    {
+        // Twice the same floor and posts; the second has a step up in its far corner, so its lines are always walked.
+        var (even, posts) = RandomFloor(new Random(10), 25);
+        var (stepped, _) = RandomFloor(new Random(10), 25);
+        stepped.AddFloor(Matrix4x4.Identity, new Vector3(11.75f, 0.5f, 9.75f), new Vector3(0.5f, 0, 0.5f));
+        stepped.ClearObstacles();
+        foreach (var p in posts) stepped.AddObstacle(p);
+        stepped.Finish();
+        var random = new Random(11);
+        int clear = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            var a = new Vector3(random.NextSingle() * 10, 0, random.NextSingle() * 8.5f);
+            var b = i % 4 == 0 ? a + new Vector3(random.NextSingle() - 0.5f, 0, random.NextSingle() - 0.5f) : new Vector3(random.NextSingle() * 10, 0, random.NextSingle() * 8.5f);
+            int need = 1 + i % 3;
+            bool seen = even.Visible(a, b, need);
+            Assert.Equal(stepped.Visible(a, b, need), seen);
+            if (seen) clear++;
+        }
+        Assert.True(clear > 200, $"only {clear} clear lines");
+    }
+
     // Cost of a legal step between neighbours, or 0: both cells passable and within a step of each other,
     // and a diagonal cuts no corner.
     private static int Move(NavigationGrid grid, int a, int b, int need)

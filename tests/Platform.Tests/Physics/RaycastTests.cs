@@ -136,4 +136,65 @@ public class RaycastTests
 
         Assert.Empty(rt.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10));
     }
+
+    [Fact]
+    public void Rays_that_graze_edges_and_corners_find_what_testing_every_collider_finds()
+    {
+        var rt = new Runtime();
+        var random = new RandomSource(11);
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < 24; i++)
+        {
+            var box = Place<BoxCollider>(rt, $"b{i}", new Vector3(random.Range(-6f, 6f), random.Range(-2f, 2f), random.Range(-6f, 6f)),
+                b => b.Size = new Vector3(random.Range(0.1f, 2f), random.Range(0.1f, 2f), random.Range(0.1f, 2f)));
+            if (i % 3 == 0) box.Transform.EulerAngles = new Vector3(0, random.Range(0f, 90f), 0);
+            boxes.Add(box);
+        }
+        var hits = new List<RaycastHit>();
+        for (int ray = 0; ray < 400; ray++)
+        {
+            var target = boxes[ray % boxes.Count].Bounds;
+            // Aimed at a corner, an edge midpoint or a face centre of some collider's box, from anywhere around.
+            var pick = new Vector3(random.Range(-1, 2), random.Range(-1, 2), random.Range(-1, 2));
+            var at = target.Center + pick * target.Extents;
+            var from = new Vector3(random.Range(-12f, 12f), random.Range(-4f, 4f), random.Range(-12f, 12f));
+            if (ray % 4 == 0) from = new Vector3(from.X, at.Y, from.Z); // level with the corner: a zero component in the direction
+            var direction = at - from;
+            float length = ray % 5 == 0 ? direction.Length() : float.PositiveInfinity;
+
+            rt.Physics.RaycastAll(from, direction, length, hits);
+
+            var unit = Vector3.Normalize(direction);
+            var expected = boxes
+                .Where(b => Geometry.RayTouchesBounds(b.Bounds, from, unit, length) && Geometry.Ray(b.Shape, from, unit, length, out _, out _))
+                .Select(b => b.Name).Order();
+            Assert.Equal(expected, hits.Select(h => h.Collider.Name).Order());
+        }
+    }
+
+    [Fact]
+    public void Queries_see_colliders_moved_by_a_parent_resized_or_switched_off_and_on_again()
+    {
+        var rt = new Runtime();
+        var holder = new SceneObject(rt, "holder");
+        var door = new SceneObject(rt, "door", holder.Transform).AddComponent<BoxCollider>();
+        door.Transform.LocalPosition = new Vector3(3, 0, 5);
+        string Seen() => string.Join(",", rt.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10).Select(h => h.Collider.Name));
+        Assert.Equal("", Seen());
+
+        holder.Transform.Position = new Vector3(-3, 0, 0);
+        Assert.Equal("door", Seen());
+        door.Size = new Vector3(0.1f, 0.1f, 0.1f);
+        door.Center = new Vector3(1, 0, 0);
+        Assert.Equal("", Seen());
+        door.Center = Vector3.Zero;
+        Assert.Equal("door", Seen());
+
+        door.SceneObject.SetActive(false);
+        Assert.Equal("", Seen());
+        holder.Transform.Position = new Vector3(-3, 0, 2);
+        door.SceneObject.SetActive(true);
+        Assert.True(rt.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10));
+        Assert.Equal(6.95f, hit.Distance, 4);
+    }
 }

@@ -95,11 +95,11 @@ public class RenderModelTests
             drawn++;
             return [1, 2, 3, 4, 5, 6, 7, 8];
         });
-        Assert.Equal((2, 1, false, 0), (t.Width, t.Height, t.HasPixels, drawn));
+        Assert.Equal((2, 1, false, false, 0), (t.Width, t.Height, t.HasPixels, t.WasDrawn, drawn));
         Assert.Same(t.Rgba, t.Rgba);
         Assert.Equal(1, drawn);
         Assert.True(t.DropPixels());
-        Assert.False(t.HasPixels);
+        Assert.Equal((false, true), (t.HasPixels, t.WasDrawn));
         Assert.Equal(Color.FromBytes(5, 6, 7, 8), t.GetPixel(1, 0));
         Assert.Equal((2, 0), (drawn, t.Version));
 

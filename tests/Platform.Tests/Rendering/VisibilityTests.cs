@@ -124,6 +124,43 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Under_a_still_view_the_visible_list_follows_switches_moves_and_new_renderers_in_creation_order()
+    {
+        var rt = new Runtime();
+        Camera(rt, Vector3.Zero, Vector3.Zero);
+        var a = Cube(rt, new Vector3(-1, 0, 5), "a");
+        var holder = new SceneObject(rt, "holder");
+        var b = Cube(rt, new Vector3(0, 0, 5), "b");
+        b.Transform.SetParent(holder.Transform);
+        var c = Cube(rt, new Vector3(1, 0, 5), "c");
+        string Seen() => string.Join(",", rt.Rendering.VisibleRenderers.Select(r => r.Name));
+        rt.RunFrames(2);
+        Assert.Equal("a,b,c", Seen());
+
+        holder.SetActive(false);
+        rt.RunFrames(1);
+        Assert.Equal("a,c", Seen());
+        Assert.False(b.IsVisible);
+
+        a.Transform.Position = new Vector3(0, 0, -5);
+        holder.SetActive(true);
+        rt.RunFrames(1);
+        Assert.Equal("b,c", Seen());
+
+        a.Transform.Position = new Vector3(-1, 0, 5);
+        b.Transform.SetParent(null);
+        holder.SetActive(false);
+        var d = Cube(rt, new Vector3(0, 1, 5), "d");
+        rt.RunFrames(1);
+        Assert.Equal("a,b,c,d", Seen());
+        Assert.True(d.IsVisible);
+
+        c.SceneObject.Destroy();
+        rt.RunFrames(1);
+        Assert.Equal("a,b,d", Seen());
+    }
+
+    [Fact]
     public void Any_one_of_several_views_makes_a_renderer_visible_and_views_draw_by_depth()
     {
         var rt = new Runtime();
