@@ -21,40 +21,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawOrder order = new();
     private readonly LowDetailShapes shapes = new();
     private readonly Random grain = new(7); // cosmetic only; never the game's random source
-    private readonly Shader lit;
+    private readonly LitPrograms programs;
     private readonly Shader feed;
-    private readonly UniformCache uniforms;
-    private readonly int locViewProjection, locModel, locNormal, locDiffuse, locAmbient, locEmission, locLightCount, locLightPosition,
-        locLightColor, locLightDirection, locViewPosition, locFogColor, locFogRange, locTexTransform, locUnlit, locFeedResolution, locFeedSeed;
+    private readonly Shader copy;
+    private readonly int locFeedResolution, locFeedSeed;
+    private readonly Vector4[] lightPosition = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] lightDirection = new Vector4[Shaders.MaxLights];
     private uint boundTexture;
+    private bool shaded;
+    private LitProgram? current;
+    private int viewCount, fogKind;
+    private Matrix4x4 viewProjection;
+    private ViewItem viewDrawn;
 
     public SceneRenderer(Runtime runtime, GpuCache cache, DrawCalls? calls = null)
     {
         this.runtime = runtime;
         this.cache = cache;
         this.calls = calls ?? new DrawCalls();
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        programs = new LitPrograms(this.calls);
+        // The commonest variant at once, so a machine without OpenGL 3.3 is told before the first frame.
+        programs.Get(Shaders.MaxLights, textured: true, fog: 0);
         feed = Raylib.LoadShaderFromMemory(null, Shaders.FeedFragment);
-        if (!Raylib.IsShaderValid(lit) || lit.Id == Rlgl.GetShaderIdDefault() || feed.Id == Rlgl.GetShaderIdDefault())
+        copy = Raylib.LoadShaderFromMemory(null, Shaders.CopyFragment);
+        if (feed.Id == Rlgl.GetShaderIdDefault() || copy.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
-        locViewProjection = Raylib.GetShaderLocation(lit, "viewProjection");
-        locModel = Raylib.GetShaderLocation(lit, "matModel");
-        locNormal = Raylib.GetShaderLocation(lit, "matNormal");
-        locDiffuse = Raylib.GetShaderLocation(lit, "colDiffuse");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
-        locLightCount = Raylib.GetShaderLocation(lit, "lightCount");
-        locLightPosition = Raylib.GetShaderLocation(lit, "lightPosition");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locLightDirection = Raylib.GetShaderLocation(lit, "lightDirection");
-        locViewPosition = Raylib.GetShaderLocation(lit, "viewPosition");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        locTexTransform = Raylib.GetShaderLocation(lit, "texTransform");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
         locFeedResolution = Raylib.GetShaderLocation(feed, "resolution");
         locFeedSeed = Raylib.GetShaderLocation(feed, "grainSeed");
-        uniforms = new UniformCache(this.calls);
     }
 
     /// <summary>The comfort settings' changes to the picture; null draws the runtime as it is.</summary>
@@ -76,11 +70,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal PixelDensity Density { get; set; } = PixelDensity.One;
 
     /// <summary>Draws the views into the window; what no view covers is cleared to black.</summary>
-    public void Draw(int width, int height)
+    public void Draw(int width, int height, IReadOnlyList<UiDrawItem>? overlay = null)
     {
         frame.Clear();
         RenderGather.Gather(runtime, frame, Comfort);
+        shaded = overlay is not null && Shaded(overlay, runtime.Ui.ReferenceRect);
         DrawFrame(frame, width, height);
+    }
+
+    /// <summary>
+    /// Share of a view's usual resolution it is rendered at while a nearly opaque shade covers the whole
+    /// canvas (the camera set-up over the office): at a tenth of its brightness a coarser picture does not show.
+    /// </summary>
+    public const float ShadedResolution = 0.5f;
+
+    /// <summary>Whether the canvas has a plain shade over all of it that lets a tenth of the picture through or less.</summary>
+    internal static bool Shaded(IReadOnlyList<UiDrawItem> items, ScreenRect canvas)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Kind != UiDrawKind.Image || item.Image is not { Sprite: null, FillAmount: >= 1f } || item.Tint.A < 0.9f) continue;
+            var r = item.Rect;
+            if (r.X <= canvas.X + 0.5f && r.Y <= canvas.Y + 0.5f && r.Right >= canvas.Right - 0.5f && r.Bottom >= canvas.Bottom - 0.5f) return true;
+        }
+        return false;
     }
 
     /// <summary>Draws a gathered frame (the tests and the benchmark feed their own).</summary>
@@ -102,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var vp = view.Viewport;
             var rect = PixelRect(new Vector4(vp.X, vp.Y, vp.Width, vp.Height), width, height);
             if (rect.Width < 1 || rect.Height < 1) continue;
-            float scale = view.Look == CameraLook.SecurityFeed ? FeedResolution : CleanResolution;
+            float scale = (view.Look == CameraLook.SecurityFeed ? FeedResolution : CleanResolution) * (shaded ? ShadedResolution : 1f);
             var (tw, th) = Density.Pixels(rect.Width * scale, rect.Height * scale);
             var target = Target(v, tw, th);
             calls.BeginTextureMode(target);
@@ -122,8 +136,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
+                calls.BeginShaderMode(copy);
                 calls.TexturePro(target.Texture, source, rect, RColor.White);
-                calls.FlushBatch();
+                calls.EndShaderMode();
             }
             calls.ColorBlend(true);
         }
@@ -143,22 +158,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float near = MathF.Max(view.Near, 0.001f), far = MathF.Max(view.Far, near + 0.01f);
         // The projection comes in the library's column-vector form; the rest of the chain is row-vector.
         var projection = Matrix4x4.Transpose(Raymath.MatrixPerspective(view.FieldOfView * MathF.PI / 180f, aspect, near, far));
-        var viewProjection = ViewMatrix(view.World) * projection;
+        viewProjection = ViewMatrix(view.World) * projection;
+        viewDrawn = view;
+        viewCount++;
+        current = null;
+        fogKind = !model.Fog ? 0 : model.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         calls.DepthTest(true);
         calls.BackfaceCulling(true);
         calls.CullFace(0); // the mirror in Z turns the platform's clockwise fronts the other way round on screen
         // Solid surfaces cover what is behind them: blending would only cost a read of every pixel.
         calls.ColorBlend(false);
-        calls.EnableShader(lit.Id);
         boundTexture = 0;
-        // Values carry over from the last view; starting afresh keeps each frame whole on its own (for the replay).
-        uniforms.Forget();
-        uniforms.Matrix(UniformSlot.ViewProjection, locViewProjection, viewProjection);
-        uniforms.Vec3(UniformSlot.ViewPosition, locViewPosition, view.Position);
-        uniforms.Vec3(UniformSlot.Ambient, locAmbient, model.Ambient);
-        float fogKind = !model.Fog ? 0 : model.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        uniforms.Vec4(UniformSlot.FogColor, locFogColor, new Vector4(model.FogColor.R, model.FogColor.G, model.FogColor.B, fogKind));
-        uniforms.Vec3(UniformSlot.FogRange, locFogRange, new Vector3(model.FogStart, model.FogEnd, model.FogDensity));
 
         // Queue by queue; within one, solid surfaces nearest first (hidden pixels then skip the lit shader)
         // and see-through ones farthest first, after every solid one.
@@ -178,7 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         calls.DisableVertexArray();
         if (boundTexture != 0) calls.BindTexture(0, 0);
-        calls.DisableShader();
+        if (current is not null) calls.DisableShader();
         calls.ColorBlend(true);
         calls.DepthTest(false);
         calls.CullFace(1);
@@ -190,31 +200,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mesh = cache.GetMesh(shapes.For(item.Mesh));
         if (mesh.VaoId == 0) return;
         var m = item.Material;
-        if (m.Lit) SetLights(model, item.Centre);
-        uniforms.Float(UniformSlot.Unlit, locUnlit, m.Lit ? 0f : 1f);
+        int lights = m.Lit ? PickLights(model, item.Centre) : -1;
+        var texture = m.Texture;
+        var p = Use(model, lights, texture is not null);
+        var u = p.Uniforms;
+        if (lights > 0)
+        {
+            u.Vec4Array(UniformSlot.LightPosition, p.LightPosition, lightPosition.AsSpan(0, lights));
+            u.Vec4Array(UniformSlot.LightColor, p.LightColor, lightColor.AsSpan(0, lights));
+            u.Vec4Array(UniformSlot.LightDirection, p.LightDirection, lightDirection.AsSpan(0, lights));
+        }
         var e = m.EmissionColor;
-        uniforms.Vec3(UniformSlot.Emission, locEmission, new Vector3(e.R, e.G, e.B));
-        var scale = m.MainTextureScale;
-        var offset = m.MainTextureOffset;
-        uniforms.Vec4(UniformSlot.TexTransform, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        u.Vec3(UniformSlot.Emission, p.Emission, new Vector3(e.R, e.G, e.B));
         // The colour as the library's materials hand it over: rounded to bytes.
         var c = ToRaylib(m.Color);
-        uniforms.Vec4(UniformSlot.Diffuse, locDiffuse, new Vector4(c.R, c.G, c.B, c.A) / 255f);
-        uint texture = (m.Texture is { } t ? cache.GetTexture(t) : cache.White).Id;
-        if (texture != boundTexture)
+        u.Vec4(UniformSlot.Diffuse, p.Diffuse, new Vector4(c.R, c.G, c.B, c.A) / 255f);
+        if (texture is not null)
         {
-            calls.BindTexture(0, texture);
-            boundTexture = texture;
+            var scale = m.MainTextureScale;
+            var offset = m.MainTextureOffset;
+            u.Vec4(UniformSlot.TexTransform, p.TexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+            uint id = cache.GetTexture(texture).Id;
+            if (id != boundTexture)
+            {
+                calls.BindTexture(0, id);
+                boundTexture = id;
+            }
         }
         var world = item.World;
-        uniforms.Matrix(UniformSlot.Model, locModel, world);
+        u.Matrix(UniformSlot.Model, p.Model, world);
         Matrix4x4.Invert(world, out var inverse);
-        uniforms.Matrix(UniformSlot.Normal, locNormal, Matrix4x4.Transpose(inverse));
+        u.Matrix(UniformSlot.Normal, p.Normal, Matrix4x4.Transpose(inverse));
         calls.DrawElements(mesh.VaoId, mesh.TriangleCount * 3);
     }
 
-    /// <summary>The nearest lights that reach a point (directional lights always do), nearest first.</summary>
-    private void SetLights(FrameModel model, Vector3 at)
+    /// <summary>Puts the variant in use, with this view's values the first time it is used in it.</summary>
+    private LitProgram Use(FrameModel model, int lights, bool textured)
+    {
+        var p = programs.Get(lights, textured, fogKind);
+        if (!ReferenceEquals(p, current))
+        {
+            calls.EnableShader(p.Shader.Id);
+            current = p;
+        }
+        if (p.View == viewCount) return p;
+        p.View = viewCount;
+        // Values carry over from the last view; starting afresh keeps each frame whole on its own (for the replay).
+        var u = p.Uniforms;
+        u.Forget();
+        u.Matrix(UniformSlot.ViewProjection, p.ViewProjection, viewProjection);
+        u.Vec3(UniformSlot.ViewPosition, p.ViewPosition, viewDrawn.Position);
+        u.Vec3(UniformSlot.Ambient, p.Ambient, model.Ambient);
+        u.Vec3(UniformSlot.FogColor, p.FogColor, new Vector3(model.FogColor.R, model.FogColor.G, model.FogColor.B));
+        u.Vec3(UniformSlot.FogRange, p.FogRange, FogRange(model));
+        return p;
+    }
+
+    /// <summary>The fog's terms: linear as a scale and offset of the distance (a step at the start when it ends there), else the density.</summary>
+    private static Vector3 FogRange(FrameModel model)
+    {
+        float start = model.FogStart, end = model.FogEnd;
+        float scale = end > start ? 1f / (end - start) : 1e4f;
+        return new Vector3(scale, -start * scale, model.FogDensity);
+    }
+
+    /// <summary>
+    /// Picks the nearest lights that reach a point (directional lights always do), nearest first, into the
+    /// light arrays in the lit program's terms; returns how many.
+    /// </summary>
+    private int PickLights(FrameModel model, Vector3 at)
     {
         Span<int> pick = stackalloc int[Shaders.MaxLights];
         Span<float> score = stackalloc float[Shaders.MaxLights];
@@ -245,22 +299,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             score[slot] = s;
             pick[slot] = i;
         }
-        Span<Vector4> position = stackalloc Vector4[Shaders.MaxLights];
-        Span<Vector4> color = stackalloc Vector4[Shaders.MaxLights];
-        Span<Vector4> direction = stackalloc Vector4[Shaders.MaxLights];
         for (int k = 0; k < count; k++)
         {
             var light = lights[pick[k]];
-            position[k] = new Vector4(light.Position, MathF.Max(light.Range, 0.001f));
-            color[k] = new Vector4(light.Color, light.Kind);
-            direction[k] = new Vector4(light.Direction, light.CosHalfAngle);
+            if (light.Kind == Shaders.DirectionalLight)
+            {
+                lightPosition[k] = new Vector4(-light.Direction, 0);
+                lightColor[k] = new Vector4(light.Color, 0);
+                lightDirection[k] = new Vector4(0, 0, 0, AllRound);
+                continue;
+            }
+            lightPosition[k] = new Vector4(light.Position, 1);
+            lightColor[k] = new Vector4(light.Color, 1f / MathF.Max(light.Range, 0.001f));
+            lightDirection[k] = light.Kind == Shaders.SpotLight ? new Vector4(light.Direction, light.CosHalfAngle) : new Vector4(0, 0, 0, AllRound);
         }
-        uniforms.Int(UniformSlot.LightCount, locLightCount, count);
-        if (count == 0) return;
-        uniforms.Vec4Array(UniformSlot.LightPosition, locLightPosition, position[..count]);
-        uniforms.Vec4Array(UniformSlot.LightColor, locLightColor, color[..count]);
-        uniforms.Vec4Array(UniformSlot.LightDirection, locLightDirection, direction[..count]);
+        return count;
     }
+
+    /// <summary>A cone cosine below any there is: the light shines every way.</summary>
+    private const float AllRound = -2f;
 
     /// <summary>World to eye for a camera at a world transform; the mirror in Z turns the game's left-handed world into OpenGL's right-handed eye space.</summary>
     internal static Matrix4x4 ViewMatrix(Matrix4x4 cameraWorld)
@@ -298,8 +355,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var t in targets) if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         targets.Clear();
-        Raylib.UnloadShader(lit);
+        programs.Dispose();
         Raylib.UnloadShader(feed);
+        Raylib.UnloadShader(copy);
     }
 }
 

@@ -33,9 +33,20 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// The lit surface program for a number of lights (0 to <see cref="MaxLights"/>, or -1 for an unlit surface),
+    /// with or without a texture, under a fog kind (0 none, 1 linear, 2 exponential, 3 exponential squared).
+    /// Each variant does only its own work: software rendering runs every instruction for every pixel.
+    /// </summary>
+    public static string LitFragment(int lights, bool textured, int fog) => $"""
         #version 330
-        #define MAX_LIGHTS 4
+        #define LIGHTS {Math.Max(lights, 0)}
+        #define UNLIT {(lights < 0 ? 1 : 0)}
+        #define TEXTURED {(textured ? 1 : 0)}
+        #define FOG {fog}
+        """ + "\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -43,64 +54,72 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 emission;
-        uniform float unlit;
-        uniform int lightCount;
-        uniform vec4 lightPosition[MAX_LIGHTS];  // xyz position, w range
-        uniform vec4 lightColor[MAX_LIGHTS];     // rgb colour times intensity, w kind
-        uniform vec4 lightDirection[MAX_LIGHTS]; // xyz direction it shines, w cosine of the half cone
+        #if LIGHTS > 0
+        uniform vec4 lightPosition[LIGHTS];  // xyz position, w 1; a directional light: xyz towards it, w 0
+        uniform vec4 lightColor[LIGHTS];     // rgb colour times intensity, w one over the range (0 for a directional light)
+        uniform vec4 lightDirection[LIGHTS]; // a spot: xyz direction it shines, w cosine of the half cone; others: w -2
+        #endif
         uniform vec3 viewPosition;
-        uniform vec4 fogColor;                   // rgb, a: 0 off, 1 linear, 2 exponential, 3 exponential squared
-        uniform vec3 fogRange;                   // start, end, density
+        uniform vec3 fogColor;
+        uniform vec3 fogRange;               // linear: amount = distance * x + y; exponential: density z
         out vec4 finalColor;
         void main()
         {
+        #if TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            vec4 albedo = colDiffuse;
+        #endif
+            vec3 toView = viewPosition - fragPosition;
+        #if UNLIT
+            vec3 color = albedo.rgb + emission;
+        #else
             vec3 n = normalize(fragNormal);
             // Lit from the side the viewer sees, whichever way the triangle is wound.
-            if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
+            if (dot(n, toView) < 0.0) n = -n;
             vec3 light = ambient;
-            for (int i = 0; i < lightCount * int(unlit < 0.5); i++)
+            // One formula for every kind: a directional light is a point at infinity with no fall-off, and a
+            // point light a spot whose cone is the whole sphere.
+            for (int i = 0; i < LIGHTS; i++)
             {
-                int kind = int(lightColor[i].w + 0.5);
-                vec3 toLight;
-                float reach = 1.0;
-                if (kind == 2)
-                {
-                    toLight = -lightDirection[i].xyz;
-                }
-                else
-                {
-                    vec3 d = lightPosition[i].xyz - fragPosition;
-                    float dist = max(length(d), 1e-4);
-                    toLight = d / dist;
-                    // Smooth fall-off that reaches zero at the light's range.
-                    float x = clamp(dist / lightPosition[i].w, 0.0, 1.0);
-                    float edge = 1.0 - x * x;
-                    reach = edge * edge / (1.0 + 3.0 * x * x);
-                    if (kind == 1)
-                    {
-                        float c = dot(-toLight, lightDirection[i].xyz);
-                        float outer = lightDirection[i].w;
-                        reach *= smoothstep(outer, mix(outer, 1.0, 0.25), c);
-                    }
-                }
-                light += lightColor[i].rgb * max(dot(n, toLight), 0.0) * reach;
+                vec3 d = lightPosition[i].xyz - fragPosition * lightPosition[i].w;
+                float dist2 = max(dot(d, d), 1e-8);
+                vec3 toLight = d * inversesqrt(dist2);
+                // Smooth fall-off that reaches zero at the light's range.
+                float x2 = min(dist2 * lightColor[i].w * lightColor[i].w, 1.0);
+                float edge = 1.0 - x2;
+                float reach = edge * edge / (1.0 + 3.0 * x2);
+                float outer = lightDirection[i].w;
+                reach *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-toLight, lightDirection[i].xyz));
+                light += lightColor[i].rgb * (max(dot(n, toLight), 0.0) * reach);
             }
-            if (unlit > 0.5) light = vec3(1.0);
             vec3 color = albedo.rgb * light + emission;
-            if (fogColor.a > 0.5)
-            {
-                float dist = length(viewPosition - fragPosition);
-                float amount;
-                if (fogColor.a < 1.5)
-                    amount = fogRange.y <= fogRange.x ? step(fogRange.x, dist) : (dist - fogRange.x) / (fogRange.y - fogRange.x);
-                else if (fogColor.a < 2.5)
-                    amount = 1.0 - exp(-fogRange.z * dist);
-                else
-                    amount = 1.0 - exp(-(fogRange.z * dist) * (fogRange.z * dist));
-                color = mix(color, fogColor.rgb, clamp(amount, 0.0, 1.0));
-            }
+        #endif
+        #if FOG > 0
+            float dist = length(toView);
+        #if FOG == 1
+            float amount = dist * fogRange.x + fogRange.y;
+        #elif FOG == 2
+            float amount = 1.0 - exp(-fogRange.z * dist);
+        #else
+            float f = fogRange.z * dist;
+            float amount = 1.0 - exp(-f * f);
+        #endif
+            color = mix(color, fogColor, clamp(amount, 0.0, 1.0));
+        #endif
             finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    /// <summary>A clean view's picture copied as it is: no tint or vertex colour to multiply, pixel by pixel.</summary>
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
         }
         """;
 
@@ -124,7 +143,8 @@ internal static class Shaders
             vec3 c = texture(texture0, uv).rgb;
             float grey = dot(c, vec3(0.299, 0.587, 0.114));
             c = mix(vec3(grey), c, 0.55) * vec3(0.86, 1.04, 0.92) * 1.1;
-            float line = 0.82 + 0.18 * sin(gl_FragCoord.y * 3.14159);
+            // Every other row darker (what a sine of the row times pi gives at pixel centres, without the sine).
+            float line = 1.0 - 0.36 * mod(floor(gl_FragCoord.y), 2.0);
             float grain = hash(floor(gl_FragCoord.xy) + vec2(grainSeed * 37.0, grainSeed * 91.0)) - 0.5;
             vec2 d = uv - 0.5;
             float vignette = clamp(1.0 - dot(d, d) * 1.6, 0.0, 1.0);

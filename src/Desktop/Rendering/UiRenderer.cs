@@ -53,10 +53,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     public string? FontFile { get; }
 
     /// <summary>Draws the canvas scaled into the window.</summary>
-    public void Draw(CanvasFit fit)
+    public void Draw(CanvasFit fit) => Draw(fit, runtime.Ui.GetDrawList());
+
+    /// <summary>Draws a draw list of the canvas, taken once this frame, scaled into the window.</summary>
+    public void Draw(CanvasFit fit, IReadOnlyList<UiDrawItem> items)
     {
         runs.NextFrame();
-        var items = runtime.Ui.GetDrawList();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];

@@ -7,13 +7,14 @@ namespace NightShift.Desktop;
 /// <summary>The lit program's uniforms the renderer sets.</summary>
 internal enum UniformSlot
 {
-    ViewProjection, Model, Normal, Diffuse, Ambient, Emission, Unlit, LightCount, LightPosition, LightColor, LightDirection,
+    ViewProjection, Model, Normal, Diffuse, Ambient, Emission, LightPosition, LightColor, LightDirection,
     ViewPosition, FogColor, FogRange, TexTransform,
 }
 
 /// <summary>
-/// The values last sent to the program in use, per uniform: a value equal to the last one is not sent again,
-/// as every upload makes software rendering copy the program's constants anew for the next draw.
+/// The values last sent to one program, per uniform: a value equal to the last one is not sent again, as
+/// every upload makes software rendering copy the program's constants anew for the next draw. Uniforms the
+/// program does not have (location -1) are not sent at all. Sends go to the program in use.
 /// </summary>
 internal sealed class UniformCache(DrawCalls calls)
 {
@@ -26,12 +27,6 @@ internal sealed class UniformCache(DrawCalls calls)
 
     public void Float(UniformSlot slot, int location, float v) => Send(slot, location, [v], ShaderUniformDataType.Float, 1);
 
-    public void Int(UniformSlot slot, int location, int v)
-    {
-        if (!Changed(slot, [BitConverter.Int32BitsToSingle(v)])) return;
-        calls.UniformInt(location, v);
-    }
-
     public void Vec3(UniformSlot slot, int location, Vector3 v) => Send(slot, location, [v.X, v.Y, v.Z], ShaderUniformDataType.Vec3, 1);
 
     public void Vec4(UniformSlot slot, int location, Vector4 v) => Send(slot, location, [v.X, v.Y, v.Z, v.W], ShaderUniformDataType.Vec4, 1);
@@ -43,13 +38,13 @@ internal sealed class UniformCache(DrawCalls calls)
     /// <summary>A matrix in the row-vector form of System.Numerics; the program gets it transposed, as OpenGL reads it.</summary>
     public void Matrix(UniformSlot slot, int location, in Matrix4x4 m)
     {
-        if (!Changed(slot, MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.CompilerServices.Unsafe.AsRef(in m.M11), 16))) return;
+        if (location < 0 || !Changed(slot, MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.CompilerServices.Unsafe.AsRef(in m.M11), 16))) return;
         calls.UniformMatrix(location, Matrix4x4.Transpose(m));
     }
 
     private void Send(UniformSlot slot, int location, ReadOnlySpan<float> v, ShaderUniformDataType type, int count)
     {
-        if (Changed(slot, v)) calls.Uniform(location, v, type, count);
+        if (location >= 0 && Changed(slot, v)) calls.Uniform(location, v, type, count);
     }
 
     private bool Changed(UniformSlot slot, ReadOnlySpan<float> v)

@@ -193,8 +193,9 @@ internal sealed class WindowLoop : IDisposable
             Raylib.BeginDrawing();
             options.Recorder?.BeginFrame();
             comfort.BeginFrame();
-            scene.Draw(width, height);
-            ui.Draw(canvas);
+            var overlay = runtime.Ui.GetDrawList();
+            scene.Draw(width, height, overlay);
+            ui.Draw(canvas, overlay);
             comfort.DrawPictureFactor(calls, width, height);
             calls.FlushBatch();
             options.Recorder?.EndFrame();
