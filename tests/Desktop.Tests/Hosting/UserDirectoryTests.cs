@@ -1,5 +1,6 @@
 using NightShift.Game;
 using NightShift.Platform;
+using NightShift.Tests;
 
 namespace NightShift.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace NightShift.Platform.Tests;
+namespace NightShift.Tests;
 
 /// <summary>
 /// Points the per-user directories (settings, saves, logs, caches) at a folder of this test run before any
