@@ -75,27 +75,14 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
-        SyncBoxes();
-        var ray = new RayProbe(origin, direction);
-        int n = colliders.Count;
-        for (int block = 0; block < n; block += 4)
+        var scan = StartScan(origin, direction, maxDistance, includeTriggers);
+        while (NextHit(ref scan, out var c, out float distance, out var normal))
         {
-            uint rows = MayTouch(block, in ray, maxDistance, n);
-            while (rows != 0)
-            {
-                int i = block + BitOperations.TrailingZeroCount(rows);
-                rows &= rows - 1;
-                var c = colliders[i];
-                if (!includeTriggers && c.IsTrigger) continue;
-                ref readonly var shape = ref c.Shape;
-                if (!Geometry.RayTouchesBounds(shape.Bounds, origin, direction, maxDistance)) continue;
-                if (!Geometry.Ray(shape, origin, direction, maxDistance, out float distance, out var normal)) continue;
-                var hit = new RaycastHit(c, origin + direction * distance, normal, distance);
-                // Colliders come in creation order, so an insertion that passes only strictly farther hits keeps ties stable.
-                int at = results.Count;
-                while (at > 0 && results[at - 1].Distance > distance) at--;
-                results.Insert(at, hit);
-            }
+            var hit = new RaycastHit(c, origin + direction * distance, normal, distance);
+            // Colliders come in creation order, so an insertion that passes only strictly farther hits keeps ties stable.
+            int at = results.Count;
+            while (at > 0 && results[at - 1].Distance > distance) at--;
+            results.Insert(at, hit);
         }
         return results.Count;
     }
@@ -110,29 +97,16 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(counts);
         last = default;
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
-        SyncBoxes();
-        var ray = new RayProbe(origin, direction);
-        int n = colliders.Count;
+        var scan = StartScan(origin, direction, maxDistance, includeTriggers);
         int count = 0;
         bool found = false;
-        for (int block = 0; block < n; block += 4)
+        while (NextHit(ref scan, out var c, out float distance, out var normal))
         {
-            uint rows = MayTouch(block, in ray, maxDistance, n);
-            while (rows != 0)
-            {
-                int i = block + BitOperations.TrailingZeroCount(rows);
-                rows &= rows - 1;
-                var c = colliders[i];
-                if (!includeTriggers && c.IsTrigger) continue;
-                ref readonly var shape = ref c.Shape;
-                if (!Geometry.RayTouchesBounds(shape.Bounds, origin, direction, maxDistance)) continue;
-                if (!Geometry.Ray(shape, origin, direction, maxDistance, out float distance, out var normal)) continue;
-                count++;
-                // Colliders come in creation order, so keeping ties keeps the later one, as the sorted list ends.
-                if ((found && distance < last.Distance) || !counts(c)) continue;
-                last = new RaycastHit(c, origin + direction * distance, normal, distance);
-                found = true;
-            }
+            count++;
+            // Colliders come in creation order, so keeping ties keeps the later one, as the sorted list ends.
+            if ((found && distance < last.Distance) || !counts(c)) continue;
+            last = new RaycastHit(c, origin + direction * distance, normal, distance);
+            found = true;
         }
         return count;
     }
@@ -337,6 +311,53 @@ public sealed class PhysicsWorld
     internal Bounds BoxAt(int i) => new(boxCenters[i], boxExtents[i]);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Where a walk over the colliders a ray touches within a fixed reach stands.</summary>
+    private struct RayScan
+    {
+        public RayProbe Probe;
+        public Vector3 Origin, Direction;
+        public float Reach;
+        public bool IncludeTriggers;
+        public int Block;
+        public uint Rows;
+    }
+
+    private RayScan StartScan(Vector3 origin, Vector3 direction, float reach, bool includeTriggers)
+    {
+        SyncBoxes();
+        return new RayScan { Probe = new RayProbe(origin, direction), Origin = origin, Direction = direction, Reach = reach, IncludeTriggers = includeTriggers, Block = -4 };
+    }
+
+    /// <summary>The next collider the ray crosses, in creation order: the quick test four rows at a time, then the exact one.</summary>
+    private bool NextHit(ref RayScan scan, out Collider collider, out float distance, out Vector3 normal)
+    {
+        int n = colliders.Count;
+        while (true)
+        {
+            while (scan.Rows == 0)
+            {
+                scan.Block += 4;
+                if (scan.Block >= n)
+                {
+                    collider = null!;
+                    distance = 0f;
+                    normal = default;
+                    return false;
+                }
+                scan.Rows = MayTouch(scan.Block, in scan.Probe, scan.Reach, n);
+            }
+            int i = scan.Block + BitOperations.TrailingZeroCount(scan.Rows);
+            scan.Rows &= scan.Rows - 1;
+            var c = colliders[i];
+            if (!scan.IncludeTriggers && c.IsTrigger) continue;
+            ref readonly var shape = ref c.Shape;
+            if (!Geometry.RayTouchesBounds(shape.Bounds, scan.Origin, scan.Direction, scan.Reach)) continue;
+            if (!Geometry.Ray(shape, scan.Origin, scan.Direction, scan.Reach, out distance, out normal)) continue;
+            collider = c;
+            return true;
+        }
+    }
 
     /// <summary>A normalised ray as the quick test wants it: each component in every lane, and the reciprocals of the direction.</summary>
     private readonly struct RayProbe

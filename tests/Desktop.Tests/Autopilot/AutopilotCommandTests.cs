@@ -5,13 +5,7 @@ namespace NightShift.Desktop.Tests;
 
 public sealed class AutopilotCommandTests
 {
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = CommandLine.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => CommandLineTests.Run(args);
 
     [Theory]
     [InlineData("--autopilot", "--autopilot")]
