@@ -18,13 +18,3 @@ public static class C
     /// <summary>Stands where it is placed; sets no flags.</summary>
     public const int facture = 4;
 }
-
-/// <summary>Which clip a walking bot plays.</summary>
-public enum AnimationState
-{
-    Walk = 0,
-    Run = 1,
-    ScreamRun = 2,
-    Stay = 3,
-    Scream = 4,
-}

@@ -1,0 +1,21 @@
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+/// <summary>Per kind: a bot of this kind is frozen by the sight test (the last one to run its frame decides). Program-wide.</summary>
+public static class bbool
+{
+    private sealed class Holder
+    {
+        public readonly BotKindFlags Flags = new();
+    }
+
+    /// <summary>The set of the current run.</summary>
+    public static BotKindFlags Flags => Runtime.Current.ProgramState<Holder>().Flags;
+
+    public static bool knight { get => Flags.knight; set => Flags.knight = value; }
+    public static bool ghost { get => Flags.ghost; set => Flags.ghost = value; }
+    public static bool corpse { get => Flags.corpse; set => Flags.corpse = value; }
+    public static bool bear { get => Flags.bear; set => Flags.bear = value; }
+    public static bool facture { get => Flags.facture; set => Flags.facture = value; }
+}
