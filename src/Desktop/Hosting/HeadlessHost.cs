@@ -24,6 +24,7 @@ public static class HeadlessHost
             error.WriteLine($"nightshift: {e.Message}");
             return CommandLine.UsageError;
         }
+        using var owned = session;
         var runtime = session.Runtime;
         var feeder = new InputFeeder(runtime, options.Input);
         int frames = options.Frames ?? DefaultFrames;
@@ -32,8 +33,9 @@ public static class HeadlessHost
             feeder.FeedScripted(runtime.Time.FrameCount + 1);
             runtime.Step(FrameSeconds);
         }
-        runtime.Store.Flush();
-        output.WriteLine($"Ran {runtime.Time.FrameCount} frames of scene {runtime.Scenes.ActiveBuildIndex} '{runtime.Scenes.ActiveName}' ({runtime.Time.UnscaledTime:0.##} s); store flushed.");
+        string stored = session.FlushStore(out string? failure);
+        output.WriteLine($"Ran {runtime.Time.FrameCount} frames of scene {runtime.Scenes.ActiveBuildIndex} '{runtime.Scenes.ActiveName}' ({runtime.Time.UnscaledTime:0.##} s); {stored}.");
+        if (failure is not null) error.WriteLine($"warning: {failure}");
         return 0;
     }
 }

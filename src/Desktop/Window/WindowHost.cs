@@ -41,6 +41,7 @@ public static class WindowHost
             return CommandLine.UsageError;
         }
 
+        using var owned = session;
         var runtime = session.Runtime;
         RaylibLog.Install();
         var settings = PlayerSettings.Of(runtime).Settings;

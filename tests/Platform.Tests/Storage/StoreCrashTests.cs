@@ -62,9 +62,33 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
         var reopened = FileKeyValueStore.Open(StorePath);
         Assert.Empty(reopened.StartupWarnings);
         Assert.Equal(fileRound ?? 0, reopened.GetInt(CrashRound.RoundKey));
-        Assert.Equal([StorePath], Directory.GetFiles(directory));
+        Assert.Equal(new[] { StorePath, reopened.LockPath }.Order(StringComparer.Ordinal), Directory.GetFiles(directory).Order(StringComparer.Ordinal));
         output.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s; {roundsReported} flushes reported; "
             + $"{newerThanReported} kills after a flush but before its report; {interruptedWrites} kills inside a write");
+    }
+
+    [Fact]
+    public async Task A_store_another_process_writes_is_read_here_but_never_written_until_that_process_ends()
+    {
+        using var process = Start(ChildAssembly());
+        Assert.Equal("opened 0", await ReadLineAsync(process));
+        Assert.Equal("1", await ReadLineAsync(process));
+
+        using (var here = FileKeyValueStore.Open(StorePath))
+        {
+            Assert.Contains("in use by another copy of the game", Assert.Single(here.StartupWarnings), StringComparison.Ordinal);
+            Assert.True(here.GetInt(CrashRound.RoundKey) >= 1);
+            here.SetInt(CrashRound.RoundKey, -1);
+            here.Flush();
+            Assert.Equal(FlushResult.NotSaved, here.LastFlush);
+        }
+        process.Kill();
+        await process.WaitForExitAsync();
+
+        // The lock goes with the process that held it, however it ended: no stale lock to clear by hand.
+        using var after = FileKeyValueStore.Open(StorePath);
+        Assert.Empty(after.StartupWarnings);
+        Assert.True(after.GetInt(CrashRound.RoundKey) >= 1);
     }
 
     private Process Start(string child)
