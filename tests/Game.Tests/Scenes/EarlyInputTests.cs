@@ -42,7 +42,7 @@ public class EarlyInputTests
         var play = rt.Objects.FindAll<Button>(includeInactive: true);
         for (int i = 0; cc.CountFreeCam < cc.CountCam; i++)
         {
-            if (cc.ActiveCam[i] == 1) play.Single(b => b.SceneObject.Name == $"setup cam {i + 1}").Press();
+            if (cc.ActiveCam[i] == ControlCam.NotChosen) play.Single(b => b.SceneObject.Name == $"setup cam {i + 1}").Press();
         }
         rt.Step(1.0 / 60.0);
         Assert.True(play.Single(b => b.SceneObject.Name == "play").Press());
