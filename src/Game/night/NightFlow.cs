@@ -148,7 +148,7 @@ public sealed class NightFlow : Component
         foreach (var button in setupButtons)
         {
             if (button.ActiveCam is not { ActiveSelf: true } mark) continue;
-            if (cc.ActiveCam[button.n] == 0)
+            if (cc.ActiveCam[button.n] == ControlCam.Usable)
             {
                 button.SwitchCam(button.n);
             }
