@@ -113,14 +113,14 @@ internal sealed partial class GameScene
         flashlight.Tag = "light";
         // The beam reaches out of each door onto the approach.
         foreach (var p in new[] { new Vector3(-4.4f, 1f, 4.3f), new Vector3(4.4f, 1f, 4.3f), new Vector3(0f, 1f, 7.2f) })
-            kit.TriggerSphere(flashlight, flashlight.Transform.InverseTransformPoint(p), 1.3f);
+            SceneKit.TriggerSphere(flashlight, flashlight.Transform.InverseTransformPoint(p), 1.3f);
         flashlight.SetActive(false);
     }
 
     private void AttackTrigger()
     {
         attack = kit.Empty("attack", world.Transform, new Vector3(0, 1f, 4.4f));
-        kit.TriggerBox(attack, Vector3.Zero, new Vector3(5.2f, 2f, 2.6f));
+        SceneKit.TriggerBox(attack, Vector3.Zero, new Vector3(5.2f, 2f, 2.6f));
         attack.AddComponent<lose>();
     }
 
