@@ -119,9 +119,6 @@ internal sealed partial class NavigationGrid
     /// <summary>True when a cell has floor.</summary>
     public bool HasFloor(int cell) => !float.IsNaN(height[cell]);
 
-    /// <summary>True when an obstacle stands on a cell.</summary>
-    public bool IsObstacle(int cell) => blockers[cell] > 0;
-
     private bool StepOk(int a, int b) => MathF.Abs(height[a] - height[b]) <= StepHeight;
 
     // True when every two neighbouring floor cells are within a step of each other, so that moves depend on clearance alone.
