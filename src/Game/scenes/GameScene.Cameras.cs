@@ -65,6 +65,7 @@ internal sealed partial class GameScene
             var view = kit.Empty($"cam {i + 1}", cameras.Transform);
             SceneKit.View(view, c.Position, c.LookAt, 62f, CameraLook.SecurityFeed, FeedBackground);
             CameraBody(view);
+            FeedSound(view, c.Caption);
             views[i] = view;
             spots[i] = SpotFor(i, c);
             // The camera's own housing, seen from the other cameras.
@@ -99,6 +100,30 @@ internal sealed partial class GameScene
         body.Tag = "Camera";
         SceneKit.TriggerSphere(body, Vector3.Zero, 0.15f);
         view.AddComponent<AudioSource>(a => a.Volume = 0.9f);
+    }
+
+    // Each room's feed carries the room's own sound, heard while the feed is on the monitor.
+    private void FeedSound(SceneObject view, string caption)
+    {
+        string? clip = caption switch
+        {
+            "STAGE" or "BACKSTAGE" => SoundNames.StageAir,
+            "KITCHEN" => SoundNames.KitchenHum,
+            "DUCT" => SoundNames.DuctWind,
+            "RESTROOMS" => SoundNames.Water,
+            "STORAGE" => SoundNames.RoomTone,
+            "DINING" or "WEST HALL" or "EAST HALL" => SoundNames.Buzz,
+            _ => null,
+        };
+        if (clip is null) return;
+        var source = kit.Empty("feed sound", view.Transform);
+        source.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = art.Clip(clip);
+            a.Loop = true;
+            a.PlayOnEnable = true;
+            a.Volume = 0.65f;
+        });
     }
 
     private SceneObject SpotFor(int index, CameraSpot c)

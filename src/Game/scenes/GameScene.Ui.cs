@@ -211,6 +211,13 @@ internal sealed partial class GameScene
 
         batteryNotice = kit.Label("rEnergy", t, 24, 142, 360, 30, "+2% POWER FROM A BATTERY", 20, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleLeft).SceneObject;
         batteryNotice.AddComponent<enegryInfo>();
+        // The notice comes on as a battery goes in; it carries the sound of the battery latching.
+        batteryNotice.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = art.Clip(SoundNames.Battery);
+            a.PlayOnEnable = true;
+            a.Volume = 0.9f;
+        });
         batteryNotice.SetActive(false);
         rewardNotice = kit.Label("rewardText", t, 340, 520, 600, 40, $"PHONE CALL: +{GameTuning.PhoneRewardBatteries} BATTERIES AND SOME POWER", 24, new Color(0.6f, 0.9f, 0.5f)).SceneObject;
         rewardNotice.SetActive(false);
