@@ -35,12 +35,12 @@ public sealed class CameraButtonsLook : Component
             int code = codes[i];
             var image = images[i];
             image.Color = Color.White;
-            if (i < brokenMarks.Length && brokenMarks[i] is { } mark && mark.ActiveSelf != (code == 2)) mark.SetActive(code == 2);
+            if (i < brokenMarks.Length && brokenMarks[i] is { } mark && mark.ActiveSelf != (code == ControlCam.OutOfOrder)) mark.SetActive(code == ControlCam.OutOfOrder);
             image.Sprite = code switch
             {
-                0 when map is not null && map.CurrentActive == i && ControlCam.Instance.activCam == i => watched,
-                0 => usable,
-                2 => broken,
+                ControlCam.Usable when map is not null && map.CurrentActive == i && ControlCam.Instance.activCam == i => watched,
+                ControlCam.Usable => usable,
+                ControlCam.OutOfOrder => broken,
                 _ => off,
             };
         }

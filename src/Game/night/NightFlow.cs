@@ -112,11 +112,15 @@ public sealed class NightFlow : Component
     /// <summary>The lose screen's retry: the same night again from its camera set-up.</summary>
     public void RetryNight()
     {
-        // The store already holds the nights passed before this one; "Save" keeps the restart from clearing it.
-        Runtime.Store.SetInt(SaveKeys.GameMode, Math.Clamp(controlCam.gameMode - 1, 0, ControlCam.LastNight - 1));
-        Runtime.Store.SetInt(SaveKeys.Save, 1);
-        gameManager.playerInfo.LevelCurrent = Math.Clamp(controlCam.gameMode, 1, ControlCam.LastNight);
-        gameManager.LevelRestart();
+        // The store holds the nights passed before this one, so going on replays this night. The retry
+        // never writes "Save" to spare them from a restart: a copy killed before the next flush kept it.
+        int night = controlCam.gameMode;
+        if (night is >= 1 and <= ControlCam.LastNight)
+        {
+            Runtime.Store.SetInt(SaveKeys.GameMode, night - 1);
+            gameManager.playerInfo.LevelCurrent = night;
+        }
+        gameManager.NextLvl();
     }
 
     /// <inheritdoc/>
@@ -172,7 +176,7 @@ public sealed class NightFlow : Component
         foreach (var button in setupButtons)
         {
             if (button.ActiveCam is not { ActiveSelf: true } mark) continue;
-            if (cc.ActiveCam[button.n] == 0)
+            if (cc.ActiveCam[button.n] == ControlCam.Usable)
             {
                 button.SwitchCam(button.n);
             }

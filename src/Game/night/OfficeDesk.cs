@@ -46,8 +46,6 @@ public sealed class OfficeDesk : Component
         if (controlCam is null) throw new InvalidOperationException($"OfficeDesk on '{Name}': field 'controlCam' is not set");
     }
 
-    private int OfficeView => controlCam.cam.Length - 2;
-
     private bool Playing => controlCam.energy.FillAmount > 0f && controlCam.gameMode != ControlCam.CaughtMode
         && !controlCam.CameraSetScreen.ActiveSelf && !controlCam.Lose.ActiveSelf && !controlCam.Win.ActiveSelf
         && Time.TimeScale > 0f;
@@ -58,9 +56,9 @@ public sealed class OfficeDesk : Component
         if (!Playing) return;
         controlCam.GameScreen.SetActive(false);
         controlCam.CameraScreen.SetActive(true);
-        if (lastCamera >= 0 && lastCamera < OfficeView && controlCam.ActiveCam[lastCamera] == 0) ShowCamera(lastCamera);
+        if (lastCamera >= 0 && lastCamera < controlCam.OfficeView && controlCam.ActiveCam[lastCamera] == ControlCam.Usable) ShowCamera(lastCamera);
         else controlCam.OnFirstAllow();
-        if (controlCam.activCam < OfficeView) lastCamera = controlCam.activCam;
+        if (controlCam.activCam < controlCam.OfficeView) lastCamera = controlCam.activCam;
     }
 
     /// <summary>Back to the office view.</summary>
@@ -68,7 +66,7 @@ public sealed class OfficeDesk : Component
     {
         // While time stands still (a jumpscare, the lose screen, a pause) the view on screen must stay.
         if (!controlCam.CameraScreen.ActiveSelf || Time.TimeScale <= 0f) return;
-        if (controlCam.activCam != OfficeView && controlCam.energy.FillAmount > 0f) controlCam.Cam(OfficeView);
+        if (controlCam.activCam != controlCam.OfficeView && controlCam.energy.FillAmount > 0f) controlCam.Cam(controlCam.OfficeView);
         controlCam.CameraScreen.SetActive(false);
         controlCam.GameScreen.SetActive(true);
     }
@@ -83,7 +81,7 @@ public sealed class OfficeDesk : Component
     /// <summary>Shows a camera on the monitor and highlights it on the map.</summary>
     public void ShowCamera(int index)
     {
-        if (!Playing || index < 0 || index >= OfficeView) return;
+        if (!Playing || index < 0 || index >= controlCam.OfficeView) return;
         if (!controlCam.CameraScreen.ActiveSelf)
         {
             controlCam.GameScreen.SetActive(false);
@@ -91,7 +89,7 @@ public sealed class OfficeDesk : Component
         }
         controlCam.Cam(index);
         controlCam.plan.SetActive(index);
-        if (controlCam.ActiveCam[index] == 0) lastCamera = index;
+        if (controlCam.ActiveCam[index] == ControlCam.Usable) lastCamera = index;
     }
 
     /// <summary>Switches the lamp of the camera (or, in the office, of the front door) being watched.</summary>
@@ -106,7 +104,7 @@ public sealed class OfficeDesk : Component
     private int ShownView()
     {
         var cam = controlCam.cam;
-        for (int i = 0; i < cam.Length - 1; i++)
+        for (int i = 0; i < controlCam.JumpscareView; i++)
         {
             if (cam[i].ActiveSelf) return i;
         }
@@ -118,7 +116,7 @@ public sealed class OfficeDesk : Component
     {
         var cc = controlCam;
         // The jumpscare fills the screen: nothing of the desk stays over it.
-        if (cc.cam[^1].ActiveSelf && cc.CameraScreen.ActiveSelf)
+        if (cc.cam[cc.JumpscareView].ActiveSelf && cc.CameraScreen.ActiveSelf)
         {
             cc.CameraScreen.SetActive(false);
             cc.GameScreen.SetActive(false);
@@ -159,7 +157,7 @@ public sealed class OfficeDesk : Component
         if (controlCam.CameraScreen.ActiveSelf || !controlCam.GameScreen.ActiveInHierarchy) return;
         var input = Runtime.Input;
         var keys = PlayerSettings.Of(Runtime).Settings.Keys;
-        for (int i = 0; i < CameraKeys.Length && i < OfficeView; i++)
+        for (int i = 0; i < CameraKeys.Length && i < controlCam.OfficeView; i++)
         {
             // The player's binding for the camera (1 to 9 and 0 unless rebound).
             if (input.IsKeyDown(keys.KeyFor(GameAction.Camera1 + i)))
