@@ -90,6 +90,15 @@ internal sealed partial class GameScene
             d.cameraCaption = camCaption;
             d.captions = captions;
             d.nightLabel = nightText;
+            d.lampImage = lampImage;
+            d.lampOn = S(ArtNames.LightOn);
+            d.lampOff = S(ArtNames.LightOff);
+        });
+        map.SceneObject.AddComponent<MapDoorMarks>(m =>
+        {
+            m.controlCam = cc;
+            m.shut = [.. mapDoorShut];
+            m.open = [.. mapDoorOpen];
         });
 
         var bannerObject = kit.Empty("night banner");

@@ -35,6 +35,8 @@ internal sealed partial class GameScene
     private FillImage passedStars = null!;
     private SpriteChanger map = null!;
     private FillImage[] mapImages = [];
+    private readonly SceneObject[] mapDoorShut = new SceneObject[3], mapDoorOpen = new SceneObject[3];
+    private FillImage lampImage = null!;
     private FillImage[] setupImages = [];
     private SceneObject[] banners = [];
     private readonly List<SpriteChanger> setupChangers = [];
@@ -117,7 +119,7 @@ internal sealed partial class GameScene
         kit.Label("signal lost", whiteNoise.Transform, 0, 300, 1280, 60, "NO SIGNAL", 40, Ink);
         whiteNoise.SetActive(false);
 
-        camCaption = kit.Label("camera caption", t, 40, 160, 600, 40, "", 30, Ink, TextAlignment.MiddleLeft);
+        camCaption = kit.Label("camera caption", t, 40, 160, 760, 40, "", 28, Ink, TextAlignment.MiddleLeft);
         var rec = kit.Rect("rec", t, 40, 204, 16, 16);
         kit.Image(rec, null, Warn);
         kit.Label("rec text", t, 62, 198, 200, 28, "REC", 20, Warn, TextAlignment.MiddleLeft);
@@ -125,7 +127,21 @@ internal sealed partial class GameScene
         // The map: a button over each camera's room.
         var mapObject = kit.Rect("map", t, MapX, MapY, MapLayout.Width * MapScale, MapLayout.Height * MapScale);
         kit.Image(mapObject, S(ArtNames.Map), new Color(1f, 1f, 1f, 0.9f));
+        for (int d = 0; d < 3; d++)
+        {
+            var (dx, dy, dw, dh) = MapLayout.Doors[d];
+            var shut = kit.Rect($"map door {d + 1} shut", mapObject.Transform, dx * MapScale - 1f, dy * MapScale - 1f, dw * MapScale + 2f, dh * MapScale + 2f);
+            kit.Image(shut, null, new Color(0.95f, 0.25f, 0.15f, 1f));
+            // Open: a short leaf at the hinge, a third of the doorway.
+            bool across = dw > dh;
+            var open = kit.Rect($"map door {d + 1} open", mapObject.Transform, dx * MapScale, dy * MapScale,
+                (across ? dw / 3f : dw) * MapScale, (across ? dh : dh / 3f) * MapScale);
+            kit.Image(open, null, new Color(0.6f, 0.62f, 0.6f, 0.9f));
+            mapDoorShut[d] = shut;
+            mapDoorOpen[d] = open;
+        }
         mapImages = new FillImage[CameraCount];
+        var mapBroken = new SceneObject?[CameraCount];
         for (int i = 0; i < CameraCount; i++)
         {
             int index = i;
@@ -135,6 +151,10 @@ internal sealed partial class GameScene
             var key = i < 9 ? Key.Digit1 + i : Key.Digit0;
             var b = Bound($"map cam {i + 1}", mapObject.Transform, x, y, 52, 34, ArtNames.CameraUsable, "", key, (c, g, f, d) => d.ShowCamera(index));
             ShortcutBinding.Bind(b, GameAction.Camera1 + i);
+            var broken = kit.Rect("broken mark", b.SceneObject.Transform, 0, 0, 52, 34);
+            kit.Image(broken, S(ArtNames.CameraBroken), Color.White);
+            broken.SetActive(false);
+            mapBroken[i] = broken;
             kit.Label("number", b.SceneObject.Transform, -20, -4, 22, 20, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 15, Ink, TextAlignment.MiddleRight);
             mapImages[i] = b.TargetGraphic!;
         }
@@ -153,7 +173,7 @@ internal sealed partial class GameScene
             l.usable = S(ArtNames.CameraUsable);
             l.watched = S(ArtNames.CameraWatched);
             l.off = S(ArtNames.CameraOff);
-            l.broken = S(ArtNames.CameraBroken);
+            l.brokenMarks = mapBroken;
         });
 
         // Bot markers: one row per bot under the caption, per camera view.
@@ -163,7 +183,7 @@ internal sealed partial class GameScene
             for (int m = 0; m < 4; m++)
             {
                 var model = (BotModel)m;
-                var label = kit.Label($"marker {i + 1} {model}", t, 40, 240 + m * 30, 420, 28, $"! MOTION: {model.ToString().ToUpperInvariant()}", 20, Warn, TextAlignment.MiddleLeft);
+                var label = kit.Label($"marker {i + 1} {model}", t, 40, 240 + m * 30, 420, 28, $"! MOTION: {BotNames.Shown(model)}", 20, Warn, TextAlignment.MiddleLeft);
                 markers[m] = label.SceneObject;
                 markers[m].SetActive(false);
             }
@@ -203,6 +223,7 @@ internal sealed partial class GameScene
         ShortcutBinding.Bind(battery, GameAction.Battery, kit.Label("battery key", t, 150, 90, 120, 48, "[B]", 16, Dim, TextAlignment.MiddleLeft));
 
         var spot = Bound("spot light", t, 1160, 600, 96, 96, ArtNames.LightOff, "", Key.L, (c, g, f, d) => d.ToggleLight());
+        lampImage = spot.TargetGraphic!;
         ShortcutBinding.Bind(spot, GameAction.SpotLight, kit.Label("spot key", t, 1140, 698, 136, 22, "LAMP  [L]", 16, Dim), "LAMP  [{0}]");
         var pause = Bound("pause", t, 1200, 130, 56, 56, ArtNames.IconPause, "", Key.Escape, (c, g, f, d) => f.Pause());
         pauseButton = ShortcutBinding.Bind(pause, GameAction.Pause).SceneObject;
@@ -249,7 +270,10 @@ internal sealed partial class GameScene
             kit.Label("room", t, x - 20, y + 128, 200, 24, Spots[i].Caption, 16, Dim);
             var mark = kit.Label("mark", b.SceneObject.Transform, 0, 4, 156, 20, "PICKED", 14, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleRight).SceneObject;
             mark.SetActive(false);
-            brokenMarks[i] = kit.Label("broken mark", b.SceneObject.Transform, 0, 4, 156, 20, "OUT OF ORDER", 14, new Color(1f, 0.55f, 0.45f), TextAlignment.MiddleRight).SceneObject;
+            // The button itself turns grey; the broken camera and the words lie on a child of their own.
+            brokenMarks[i] = kit.Rect("broken mark", b.SceneObject.Transform, 0, 0, 160, 100);
+            kit.Image(brokenMarks[i], S(ArtNames.CameraBroken), Color.White);
+            kit.Label("broken words", brokenMarks[i].Transform, 4, 4, 152, 20, "OUT OF ORDER", 14, new Color(1f, 0.55f, 0.45f), TextAlignment.MiddleRight);
             brokenMarks[i].SetActive(false);
             pending.Add(() => setupChangers.Add(changer = b.SceneObject.AddComponent<SpriteChanger>(s =>
             {
@@ -269,7 +293,6 @@ internal sealed partial class GameScene
             l.usable = S(ArtNames.CameraPicked);
             l.watched = S(ArtNames.CameraPicked);
             l.off = S(ArtNames.CameraUsable);
-            l.broken = S(ArtNames.CameraBroken);
             l.brokenMarks = brokenMarks;
         });
 
