@@ -56,6 +56,8 @@ public sealed class GameSession
         var sink = new LogSink(output, options.Verbose);
         foreach (var entry in runtime.Log.Entries) sink.Write(entry);
         runtime.Log.Written += sink.Write;
+        // Sessions of different runs must tell apart; nothing of the game's rules reads the identifier.
+        runtime.Device.SessionIdSource = () => Guid.NewGuid().ToString("N")[..12];
         if (options.NoAds) runtime.Ads.Enabled = false;
         runtime.ProgramState<Game.DeveloperMode>().Enabled = options.Dev;
         SettingsSetup.Load(runtime, options);

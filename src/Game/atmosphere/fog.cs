@@ -2,8 +2,6 @@ using NightShift.Platform;
 
 namespace NightShift.Game;
 
-#pragma warning disable CS8981 // the game's own lower-case class name
-
 /// <summary>Sets the scene's fog distances once; mode, colour and whether fog is on are scene settings.</summary>
 public class fog : Component
 {
