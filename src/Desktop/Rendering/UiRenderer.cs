@@ -29,14 +29,20 @@ internal sealed unsafe class UiRenderer : IDisposable
             font = raster.Upload();
             ownFont = true;
             FontFile = raster.Path;
+            if (raster.Fallbacks.Count > 0) runtime.Log.Info($"ui: characters {raster.Path} lacks come from {string.Join(", ", raster.Fallbacks)}");
         }
         else
         {
             font = Raylib.GetFontDefault();
             runtime.Log.Info("ui: no TrueType font found through fontconfig; using the built-in font");
         }
-        runs = new TextRuns(font, SpacingPerSize);
+        runs = new TextRuns(font, SpacingPerSize, MissingGlyph);
     }
+
+    // Once per character: the text shows '?' in its place.
+    private void MissingGlyph(int codepoint) =>
+        runtime.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"ui: no font has the character U+{codepoint:X4} '{char.ConvertFromUtf32(codepoint)}'; it is drawn as '?'"));
 
     /// <summary>Letter spacing as a share of the font size.</summary>
     private const float SpacingPerSize = 1f / 24f;
