@@ -94,6 +94,18 @@ internal sealed partial class GameScene
             d.lampOn = S(ArtNames.LightOn);
             d.lampOff = S(ArtNames.LightOff);
         });
+        manager.AddComponent<NightHints>(h =>
+        {
+            h.controlCam = cc;
+            h.panel = hintPanel;
+            h.label = hintText;
+            h.views = [.. viewParts];
+        });
+        loseScreen.AddComponent<LoseReason>(l =>
+        {
+            l.controlCam = cc;
+            l.label = loseText;
+        });
         map.SceneObject.AddComponent<MapDoorMarks>(m =>
         {
             m.controlCam = cc;

@@ -37,6 +37,8 @@ internal sealed partial class GameScene
     private FillImage[] mapImages = [];
     private readonly SceneObject[] mapDoorShut = new SceneObject[3], mapDoorOpen = new SceneObject[3];
     private FillImage lampImage = null!;
+    private SceneObject hintPanel = null!;
+    private TextLabel hintText = null!, loseText = null!;
     private FillImage[] setupImages = [];
     private SceneObject[] banners = [];
     private readonly List<SpriteChanger> setupChangers = [];
@@ -242,6 +244,11 @@ internal sealed partial class GameScene
         batteryNotice.SetActive(false);
         rewardNotice = kit.Label("rewardText", t, 340, 520, 600, 40, $"PHONE CALL: +{GameTuning.PhoneRewardBatteries} BATTERIES AND SOME POWER", 24, new Color(0.6f, 0.9f, 0.5f)).SceneObject;
         rewardNotice.SetActive(false);
+
+        // The first night's hints, in the band between the power and the clock.
+        hintPanel = kit.Rect("hint", t, 410, 20, 620, 86);
+        SceneKit.Image(hintPanel, null, new Color(0f, 0f, 0f, 0.8f));
+        hintText = kit.Label("hint text", hintPanel.Transform, 12, 4, 596, 78, "", 19, new Color(1f, 0.93f, 0.7f));
     }
 
     /// <summary>Top-left corner of camera <paramref name="i"/>'s button on the set-up screen.</summary>
@@ -351,7 +358,7 @@ internal sealed partial class GameScene
         loseScreen.AddComponent<ModalPanel>();
         var t = loseScreen.Transform;
         kit.Label("caught", t, 0, 150, 1280, 90, "YOU WERE CAUGHT", 64, Warn);
-        kit.Label("caught 2", t, 0, 250, 1280, 40, "Something got into the office.", 24, Dim);
+        loseText = kit.Label("caught 2", t, 0, 250, 1280, 40, "Something got into the office.", 24, Dim);
         Bound("retry", t, 500, 340, 280, 64, ArtNames.ButtonWide, "TRY AGAIN  [ENTER]", Key.Enter, (c, g, f, d) => f.RetryNight());
         Bound("restart", t, 500, 420, 280, 64, ArtNames.ButtonWide, "FROM NIGHT 1", Key.None, (c, g, f, d) => g.LevelRestart());
         Bound("lose menu", t, 500, 500, 280, 64, ArtNames.ButtonWide, "MENU", Key.M, (c, g, f, d) => g.LoadMenu());
@@ -378,29 +385,50 @@ internal sealed partial class GameScene
     private void HelpOverlay()
     {
         var help = kit.Canvas("Help UI", 40);
-        var helpScreen = kit.Screen("help screen", help.Transform, 820, 560);
-        helpPanel = kit.Rect("help", helpScreen.Transform, 240, 90, 800, 540);
+        var helpScreen = kit.Screen("help screen", help.Transform, 1060, 580);
+        helpPanel = kit.Rect("help", helpScreen.Transform, 110, 70, 1060, 580);
         SceneKit.Image(helpPanel, S(ArtNames.Panel), new Color(1f, 1f, 1f, 0.96f), raycast: true);
-        kit.Label("help title", helpPanel.Transform, 0, 20, 800, 40, "CONTROLS", 30, Ink);
-        // The key names follow the player's bindings.
-        string[] lines =
+        var p = helpPanel.Transform;
+        kit.Label("help title", p, 30, 18, 480, 40, "CONTROLS", 30, Ink);
+        kit.Label("rules title", p, 540, 18, 490, 40, "HOW A NIGHT WORKS", 30, Ink);
+        // Keys in a column of their own, right-aligned against their actions; the names follow the player's bindings.
+        (string Keys, string Action)[] controls =
         [
-            "{Monitor}        open / close the camera monitor",
-            CameraCount >= 10 ? "{Camera1} - {Camera9}, {Camera10}     watch camera 1 to 10" : $"{{Camera1}} - {{Camera{CameraCount}}}        watch camera 1 to {CameraCount}",
-            "{DoorLeft}  {DoorRight}  {DoorFront}      left / right / front door",
-            "{Flashlight}            flashlight on the doors",
-            "{SpotLight}            lamp of the camera or door you watch",
-            "{Battery}            put in a spare battery",
-            "{Phone}            answer the phone",
-            "ENTER        start the night / go on",
-            "ESC          pause        {Help}  this help",
-            "Everything also works with the mouse.",
+            ("{Monitor}", "open / close the camera monitor"),
+            (CameraCount >= 10 ? "{Camera1} - {Camera9}, {Camera10}" : $"{{Camera1}} - {{Camera{CameraCount}}}", $"watch camera 1 to {CameraCount}"),
+            ("{DoorLeft}  {DoorRight}  {DoorFront}", "left / right / front door"),
+            ("{Flashlight}", "flashlight on the doors"),
+            ("{SpotLight}", "lamp of the camera or door you watch"),
+            ("{Battery}", "put in a spare battery"),
+            ("{Phone}", "answer the phone"),
+            ("ENTER", "start the night / go on"),
+            ("ESC", "pause"),
+            ("{Help}", "this help (pauses the night)"),
         ];
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < controls.Length; i++)
         {
-            var line = kit.Label("help line", helpPanel.Transform, 60, 80 + i * 42, 700, 40, lines[i], 22, i == lines.Length - 1 ? Dim : Ink, TextAlignment.MiddleLeft);
-            line.SceneObject.AddComponent<BindingText>(b => b.template = lines[i]);
+            float y = 72 + i * 44;
+            var keys = kit.Label("help keys", p, 20, y, 190, 40, controls[i].Keys, 20, Ink, TextAlignment.MiddleRight);
+            string template = controls[i].Keys;
+            keys.SceneObject.AddComponent<BindingText>(b => b.template = template);
+            kit.Label("help action", p, 226, y, 300, 40, controls[i].Action, 19, Ink, TextAlignment.MiddleLeft);
         }
+        kit.Label("help mouse", p, 30, 72 + controls.Length * 44, 480, 32, "Everything also works with the mouse.", 18, Dim, TextAlignment.MiddleLeft);
+        string[] rules =
+        [
+            "Last from 0:00 to 8:00 AM: a little over three minutes.",
+            "Four bots walk from the stage towards your office.",
+            "A bot cannot move while the camera you watch sees it.",
+            "Light drives a bot back a room: the lamp of a camera,",
+            "the flashlight at the doors.",
+            "A bot at an open door comes in. Shut the door: only one",
+            "door can be shut at a time.",
+            "Shut doors, the flashlight and every camera switch",
+            "drain the power. At 0 % the lights go out.",
+            "At half power the phone rings: answer it for batteries.",
+        ];
+        for (int i = 0; i < rules.Length; i++)
+            kit.Label("rule", p, 540, 72 + i * 44, 500, 40, rules[i], 19, Ink, TextAlignment.MiddleLeft);
         helpPanel.SetActive(false);
         // The button sits in the HUD, beside pause, so full-screen screens cover it; the panel lies over all.
         ShortcutBinding.Bind(Bound("help button", hud.Transform, 1136, 130, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp()), GameAction.Help);

@@ -158,6 +158,12 @@ public sealed class SettingsScreen : Component
         Toggle("Reduce intensity", s => SettingsUi.OnOff(s.ReduceIntensity), s => s.ReduceIntensity = !s.ReduceIntensity);
         Toggle("Adverts", s => SettingsUi.OnOff(s.Adverts), s => s.Adverts = !s.Adverts);
         Toggle("Advert cards (restart)", s => SettingsUi.OnOff(s.AdvertCards), s => s.AdvertCards = !s.AdvertCards);
+        // Switching the hints on again shows them all again.
+        Toggle("Night 1 hints", s => SettingsUi.OnOff(s.Hints), s =>
+        {
+            s.Hints = !s.Hints;
+            if (s.Hints) s.HintsSeen = 0;
+        });
 
         // Key bindings in two columns.
         SettingsUi.Label(rt, "Keys", panel, 580, 24, 300, 36, "KEYS", 24, SettingsUi.Text);
