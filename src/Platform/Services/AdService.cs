@@ -138,9 +138,6 @@ public sealed class AdService
 
     private bool covering;
 
-    /// <summary>Events waiting for the next frame.</summary>
-    public int PendingEventCount => queue.Count;
-
     private readonly List<Advert> loading = [];
 
     /// <summary>Makes an interstitial advert for an ad unit identifier.</summary>
