@@ -6,8 +6,8 @@ namespace NightShift.Desktop;
 /// <summary>Saves what has been drawn this frame as PNG, by the same atomic replace as every file the game writes.</summary>
 internal static unsafe class Screenshots
 {
-    /// <summary>Saves the frame drawn so far (call before the frame is presented).</summary>
-    public static void Save(string path, DebugLog log)
+    /// <summary>Saves the frame drawn so far (call before the frame is presented); returns whether it was saved.</summary>
+    public static bool Save(string path, DebugLog log)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -17,10 +17,11 @@ internal static unsafe class Screenshots
             if (Encode(image) is not { } png)
             {
                 log.Warning($"could not save a screenshot to {path}: the picture could not be encoded");
-                return;
+                return false;
             }
             AtomicFile.WriteAllBytes(path, png);
             log.Info($"screenshot saved to {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -30,6 +31,7 @@ internal static unsafe class Screenshots
         {
             Raylib.UnloadImage(image);
         }
+        return false;
     }
 
     private static byte[]? Encode(Image image)
