@@ -139,10 +139,10 @@ public sealed partial class ControlCam : Component
     /// <summary>Unused scene reference.</summary>
     public SceneObject? doorL;
 
-    /// <summary>The camera monitor screen.</summary>
+    /// <summary>The camera monitor screen; switched only through <see cref="ShowMonitor"/> and its siblings.</summary>
     public SceneObject CameraScreen = null!;
 
-    /// <summary>The office screen.</summary>
+    /// <summary>The office screen; switched only through <see cref="ShowOffice"/> and its siblings.</summary>
     public SceneObject GameScreen = null!;
 
     /// <summary>The camera set-up screen.</summary>
@@ -385,12 +385,7 @@ public sealed partial class ControlCam : Component
             if (activCam < OfficeView)
             {
                 camtimer += dt;
-                if (camtimer >= 5f)
-                {
-                    Cam(OfficeView);
-                    CameraScreen.SetActive(false);
-                    GameScreen.SetActive(true);
-                }
+                if (camtimer >= 5f) BackToOffice();
             }
 
             PhoneStep(dt);
@@ -408,6 +403,43 @@ public sealed partial class ControlCam : Component
         }
 
         time.Text = ClockText(timer);
+    }
+
+    // The controller owns which office screen is up: the monitor, the office, or neither under a
+    // jumpscare. The desk, the night flow and the jumpscare ask it; nothing else writes the two screens.
+
+    /// <summary>Whether the camera monitor is up.</summary>
+    public bool MonitorShown => CameraScreen.ActiveSelf;
+
+    /// <summary>Puts the camera monitor up in place of the office.</summary>
+    public void ShowMonitor()
+    {
+        GameScreen.SetActive(false);
+        CameraScreen.SetActive(true);
+    }
+
+    /// <summary>Puts the office up in place of the camera monitor.</summary>
+    public void ShowOffice()
+    {
+        CameraScreen.SetActive(false);
+        GameScreen.SetActive(true);
+    }
+
+    /// <summary>Takes the office down; the monitor stays as it is.</summary>
+    public void HideOffice() => GameScreen.SetActive(false);
+
+    /// <summary>Takes both screens down, so nothing of the desk stays over the jumpscare.</summary>
+    public void HideScreens()
+    {
+        CameraScreen.SetActive(false);
+        GameScreen.SetActive(false);
+    }
+
+    // The office view and the office screen, as when a camera has been watched for too long.
+    private void BackToOffice()
+    {
+        Cam(OfficeView);
+        ShowOffice();
     }
 
     private void EnergyOut()
