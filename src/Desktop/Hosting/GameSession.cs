@@ -59,7 +59,7 @@ public sealed class GameSession
         runtime.Device.SessionIdSource = () => Guid.NewGuid().ToString("N")[..12];
         if (options.NoAds) runtime.Ads.Enabled = false;
         SettingsSetup.Load(runtime, options);
-        SceneSetup.Register(runtime, output);
+        SceneSetup.Register(runtime);
         return new GameSession(runtime, storePath, options, ResolveScene(runtime, options.Scene));
     }
 

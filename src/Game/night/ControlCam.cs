@@ -20,6 +20,21 @@ public sealed partial class ControlCam : Component
     /// <summary>The last night; passing it wins the game.</summary>
     public const int LastNight = 7;
 
+    /// <summary>Fixed steps of the caught state before the lose screen shows.</summary>
+    public const int CaughtLoseSteps = 200;
+
+    /// <summary>Seconds a security camera stays on screen before the office view comes back.</summary>
+    public const float CameraTimeoutSeconds = 5f;
+
+    /// <summary>Seconds between two energy drains.</summary>
+    public const float DrainSeconds = 2f;
+
+    /// <summary>A closed door drains the square root of this times the night number, in energy units.</summary>
+    public const float DoorDrainFactor = 3.25f;
+
+    /// <summary>Chance in percent that a visit of the out-of-order draw hits its camera.</summary>
+    public const int OutOfOrderChance = 40;
+
     /// <summary>Most camera views a scene may hold (one static start per view).</summary>
     public const int MaxViews = 13;
 
@@ -328,7 +343,7 @@ public sealed partial class ControlCam : Component
         energy.FillAmount = 1f;
     }
 
-    // Security cameras are visited cyclically from camera 0, each visit a 40 % chance; a camera can be
+    // Security cameras are visited cyclically from camera 0, each visit a 40 % chance of a hit; a camera can be
     // hit again, so fewer distinct cameras than draws may end out of order.
     private void DrawOutOfOrder(int draws)
     {
@@ -336,7 +351,7 @@ public sealed partial class ControlCam : Component
         int index = 0;
         while (drawn < draws)
         {
-            if (Random.Range(0, 100) < 40)
+            if (Random.Range(0, 100) < OutOfOrderChance)
             {
                 ActiveCam[index] = OutOfOrder;
                 drawn++;
@@ -372,7 +387,7 @@ public sealed partial class ControlCam : Component
 
         if (gameMode == CaughtMode)
         {
-            if (timer > 200)
+            if (timer > CaughtLoseSteps)
             {
                 bool shown = Lose.ActiveInHierarchy;
                 Lose.SetActive(true);
@@ -385,15 +400,15 @@ public sealed partial class ControlCam : Component
             if (activCam < OfficeView)
             {
                 camtimer += dt;
-                if (camtimer >= 5f) BackToOffice();
+                if (camtimer >= CameraTimeoutSeconds) BackToOffice();
             }
 
             PhoneStep(dt);
 
-            if (timerDelay >= 2f)
+            if (timerDelay >= DrainSeconds)
             {
                 energy.FillAmount -= deltaEnergy * countlight * gameMode;
-                energy.FillAmount -= deltaEnergy * countdoor * MathF.Sqrt(gameMode * 3.25f);
+                energy.FillAmount -= deltaEnergy * countdoor * MathF.Sqrt(gameMode * DoorDrainFactor);
                 timerDelay = 0f;
             }
 
