@@ -123,9 +123,6 @@ public sealed class AdService
     /// <summary>The card of the advert on screen, when its provider draws one.</summary>
     public AdCard? ShowingCard => Showing is null ? null : provider.Card;
 
-    /// <summary>Events waiting for the next frame.</summary>
-    public int PendingEventCount => queue.Count;
-
     private readonly List<Advert> loading = [];
 
     /// <summary>Makes an interstitial advert for an ad unit identifier.</summary>
