@@ -38,6 +38,10 @@ public sealed class OfficeDesk : Component
     // The view whose lamp the player switched on; a camera's lamp goes out when the player looks away.
     private int litView = -1;
     private int shownCaption = -1;
+    private int shownCode = -1;
+    // The camera the caption names: the one asked for last, even when it answered with static.
+    private int captionView = -1;
+    private int seenView = -1;
     private int shownNight = -1;
 
     /// <inheritdoc/>
@@ -83,6 +87,7 @@ public sealed class OfficeDesk : Component
         if (!controlCam.MonitorShown) controlCam.ShowMonitor();
         controlCam.Cam(index);
         controlCam.plan.SetActive(index);
+        captionView = index;
         if (controlCam.ActiveCam[index] == ControlCam.Usable) lastCamera = index;
     }
 
@@ -121,10 +126,24 @@ public sealed class OfficeDesk : Component
             bool show = cc.GameScreen.ActiveSelf || cc.CameraScreen.ActiveSelf;
             if (hud.ActiveSelf != show) hud.SetActive(show);
         }
-        if (cameraCaption is not null && cc.activCam != shownCaption)
+        if (cc.activCam != seenView)
         {
-            shownCaption = cc.activCam;
-            cameraCaption.Text = shownCaption < captions.Length ? captions[shownCaption] : "";
+            // A view moved by anything else (the return to the office, the first camera) is named as it is.
+            seenView = cc.activCam;
+            captionView = cc.activCam;
+        }
+        int code = captionView >= 0 && captionView < cc.ActiveCam.Length ? cc.ActiveCam[captionView] : 0;
+        if (cameraCaption is not null && (captionView != shownCaption || code != shownCode))
+        {
+            shownCaption = captionView;
+            shownCode = code;
+            string name = shownCaption >= 0 && shownCaption < captions.Length ? captions[shownCaption] : "";
+            cameraCaption.Text = name.Length == 0 ? "" : code switch
+            {
+                ControlCam.OutOfOrder => name + "  -  OUT OF ORDER",
+                ControlCam.NotChosen => name + "  -  NOT PICKED TONIGHT",
+                _ => name,
+            };
         }
         if (nightLabel is not null && cc.gameMode != shownNight && cc.gameMode is >= 1 and <= ControlCam.LastNight)
         {
