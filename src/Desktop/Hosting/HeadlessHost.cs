@@ -36,6 +36,6 @@ public static class HeadlessHost
         string stored = session.FlushStore(out string? failure);
         output.WriteLine($"Ran {runtime.Time.FrameCount} frames of scene {runtime.Scenes.ActiveBuildIndex} '{runtime.Scenes.ActiveName}' ({runtime.Time.UnscaledTime:0.##} s); {stored}.");
         if (failure is not null) error.WriteLine($"warning: {failure}");
-        return 0;
+        return CommandLine.Success;
     }
 }

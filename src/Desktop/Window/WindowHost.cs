@@ -95,7 +95,7 @@ public static class WindowHost
             Raylib.CloseWindow();
             Directory.Delete(scratch, recursive: true);
         }
-        return 0;
+        return CommandLine.Success;
     }
 }
 
