@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using NightShift.StoreCrashChild;
+using NightShift.Tests;
 using Xunit.Abstractions;
 
 namespace NightShift.Platform.Tests.Storage;
@@ -25,7 +25,6 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
     public async Task A_store_killed_while_flushing_holds_the_last_or_the_next_flush_whole()
     {
         string child = ChildAssembly();
-        Assert.True(File.Exists(child), $"the crash child is missing at {child}");
         var random = new Random(20261223);
         var clock = Stopwatch.StartNew();
         int? fileRound = null;
@@ -100,9 +99,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
 
     private string ChildAssembly()
     {
-        // The build names the child's assembly where it put it (see the test project).
-        string path = typeof(StoreCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .Single(a => a.Key == "StoreCrashChild").Value ?? "";
+        string path = StartedPrograms.Path("StoreCrashChild");
         output.WriteLine($"crash child: {path}; store: {StorePath}");
         return path;
     }
