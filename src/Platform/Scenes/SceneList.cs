@@ -33,9 +33,6 @@ public sealed class SceneList
     /// <summary>The registered scenes in build order.</summary>
     public IReadOnlyList<SceneEntry> Entries => entries;
 
-    /// <summary>True when a load was asked for and waits for the end of the frame.</summary>
-    public bool IsLoadPending => pending is not null;
-
     /// <summary>Raised after a scene has been built.</summary>
     public event Action<SceneEntry>? Loaded;
 
