@@ -55,6 +55,8 @@ public sealed class GameSession
         // The runtime logs the store's start-up warnings as it is made: write those out first.
         foreach (var entry in runtime.Log.Entries) output.WriteLine(Format(entry));
         runtime.Log.Written += entry => output.WriteLine(Format(entry));
+        // Sessions of different runs must tell apart; nothing of the game's rules reads the identifier.
+        runtime.Device.SessionIdSource = () => Guid.NewGuid().ToString("N")[..12];
         if (options.NoAds) runtime.Ads.Enabled = false;
         SettingsSetup.Load(runtime, options);
         SceneSetup.Register(runtime, output);

@@ -41,9 +41,9 @@ public static class MapLayout
 /// <summary>Draws the camera map: a dim green floor plan like a monitor's schematic.</summary>
 internal static class MapArt
 {
-    public static Canvas Draw()
+    public static PixelCanvas Draw()
     {
-        var c = new Canvas(MapLayout.Width, MapLayout.Height);
+        var c = new PixelCanvas(MapLayout.Width, MapLayout.Height);
         var line = new Color(0.35f, 0.85f, 0.5f, 0.9f);
         var floor = new Color(0.06f, 0.16f, 0.1f, 0.55f);
         var label = new Color(0.45f, 0.95f, 0.6f, 0.75f);

@@ -23,7 +23,7 @@ public sealed class CameraButtonsLook : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (Array.IndexOf(images, null) >= 0) throw new InvalidOperationException($"CameraButtonsLook on '{Name}': field 'images' has an empty entry");
+        SceneCheck.Require(this, Array.IndexOf(images, null) < 0, nameof(images), "has an empty entry");
     }
 
     /// <inheritdoc/>

@@ -106,6 +106,7 @@ public sealed partial class ControlCam
     }
 
     // Started by name for the plain view 8; every successful request stops it.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Started and stopped by name on the night controller, so it stays an instance member")]
     private IEnumerator ShowYourCamlookAds()
     {
         yield return Wait.Seconds(15f);

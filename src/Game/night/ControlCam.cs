@@ -252,7 +252,7 @@ public sealed partial class ControlCam : Component
 
     /// <summary>The controller's own audio source.</summary>
     private AudioSource Sound => GetComponent<AudioSource>()
-        ?? throw new InvalidOperationException($"ControlCam on '{Name}' needs an AudioSource on its object");
+        ?? throw new InvalidOperationException(SceneCheck.Message(this, nameof(Sound), "needs an AudioSource on the controller's object"));
 
     /// <inheritdoc/>
     protected override void OnCreate() => CheckScene();
@@ -261,21 +261,16 @@ public sealed partial class ControlCam : Component
     private void CheckScene()
     {
         int views = cam.Length;
-        Require(views is >= 3 and <= MaxViews, "cam",
+        SceneCheck.Require(this, views is >= 3 and <= MaxViews, nameof(cam),
             $"has {views} views; it needs at least 3 (a camera, the office view, the jumpscare view) and at most {MaxViews}");
-        Require(Array.IndexOf(cam, null) < 0, "cam", $"has an empty entry at index {Array.IndexOf(cam, null)}");
-        Require(spot.Length >= views, "spot", $"has {spot.Length} lights; it needs one per camera view ({views})");
-        Require(Array.IndexOf(spot, null) < 0, "spot", $"has an empty entry at index {Array.IndexOf(spot, null)}");
-        Require(CountActiveCam.Length >= LastNight, "CountActiveCam", $"has {CountActiveCam.Length} entries; it needs one per night ({LastNight})");
-        Require(CountDisableCam.Length >= LastNight, "CountDisableCam", $"has {CountDisableCam.Length} entries; it needs one per night ({LastNight})");
-        Require(enemyPos.Length >= enemy.Length, "enemyPos", $"has {enemyPos.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
-        Require(botspawn.Length >= enemy.Length, "botspawn", $"has {botspawn.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
+        SceneCheck.Require(this, Array.IndexOf(cam, null) < 0, nameof(cam), $"has an empty entry at index {Array.IndexOf(cam, null)}");
+        SceneCheck.Require(this, spot.Length >= views, nameof(spot), $"has {spot.Length} lights; it needs one per camera view ({views})");
+        SceneCheck.Require(this, Array.IndexOf(spot, null) < 0, nameof(spot), $"has an empty entry at index {Array.IndexOf(spot, null)}");
+        SceneCheck.Require(this, CountActiveCam.Length >= LastNight, nameof(CountActiveCam), $"has {CountActiveCam.Length} entries; it needs one per night ({LastNight})");
+        SceneCheck.Require(this, CountDisableCam.Length >= LastNight, nameof(CountDisableCam), $"has {CountDisableCam.Length} entries; it needs one per night ({LastNight})");
+        SceneCheck.Require(this, enemyPos.Length >= enemy.Length, nameof(enemyPos), $"has {enemyPos.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
+        SceneCheck.Require(this, botspawn.Length >= enemy.Length, nameof(botspawn), $"has {botspawn.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
         CheckBots();
-    }
-
-    private void Require(bool holds, string field, string problem)
-    {
-        if (!holds) throw new InvalidOperationException($"ControlCam on '{Name}': field '{field}' {problem}");
     }
 
     /// <inheritdoc/>

@@ -43,9 +43,9 @@ public sealed class NightFlow : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (controlCam is null) throw new InvalidOperationException($"NightFlow on '{Name}': field 'controlCam' is not set");
-        if (gameManager is null) throw new InvalidOperationException($"NightFlow on '{Name}': field 'gameManager' is not set");
-        if (pauseScreen is null) throw new InvalidOperationException($"NightFlow on '{Name}': field 'pauseScreen' is not set");
+        SceneCheck.RequireSet(this, controlCam, nameof(controlCam));
+        SceneCheck.RequireSet(this, gameManager, nameof(gameManager));
+        SceneCheck.RequireSet(this, pauseScreen, nameof(pauseScreen));
     }
 
     /// <summary>The set-up screen's play button: the clock starts and the office opens.</summary>

@@ -43,7 +43,7 @@ public sealed class OfficeDesk : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (controlCam is null) throw new InvalidOperationException($"OfficeDesk on '{Name}': field 'controlCam' is not set");
+        SceneCheck.RequireSet(this, controlCam, nameof(controlCam));
     }
 
     private bool Playing => controlCam.energy.FillAmount > 0f && controlCam.gameMode != ControlCam.CaughtMode

@@ -113,18 +113,18 @@ internal sealed partial class GameScene
         cameraScreen = kit.Fill("CameraScreen", root);
         var t = cameraScreen.Transform;
         whiteNoise = kit.Fill("WhiteNoise", t);
-        kit.Image(whiteNoise, S(ArtNames.Static), new Color(1f, 1f, 1f, 0.92f));
+        SceneKit.Image(whiteNoise, S(ArtNames.Static), new Color(1f, 1f, 1f, 0.92f));
         kit.Label("signal lost", whiteNoise.Transform, 0, 300, 1280, 60, "NO SIGNAL", 40, Ink);
         whiteNoise.SetActive(false);
 
         camCaption = kit.Label("camera caption", t, 40, 160, 600, 40, "", 30, Ink, TextAlignment.MiddleLeft);
         var rec = kit.Rect("rec", t, 40, 204, 16, 16);
-        kit.Image(rec, null, Warn);
+        SceneKit.Image(rec, null, Warn);
         kit.Label("rec text", t, 62, 198, 200, 28, "REC", 20, Warn, TextAlignment.MiddleLeft);
 
         // The map: a button over each camera's room.
         var mapObject = kit.Rect("map", t, MapX, MapY, MapLayout.Width * MapScale, MapLayout.Height * MapScale);
-        kit.Image(mapObject, S(ArtNames.Map), new Color(1f, 1f, 1f, 0.9f));
+        SceneKit.Image(mapObject, S(ArtNames.Map), new Color(1f, 1f, 1f, 0.9f));
         mapImages = new FillImage[CameraCount];
         for (int i = 0; i < CameraCount; i++)
         {
@@ -191,9 +191,9 @@ internal sealed partial class GameScene
         nightText = kit.Label("night", t, 1040, 94, 220, 26, "NIGHT 1", 20, Dim, TextAlignment.MiddleRight);
 
         var back = kit.Rect("energy back", t, 24, 24, 260, 34);
-        kit.Image(back, S(ArtNames.EnergyBack), Color.White);
+        SceneKit.Image(back, S(ArtNames.EnergyBack), Color.White);
         var fill = kit.Rect("energy", back.Transform, 5, 5, 250, 24);
-        energyFill = kit.Image(fill, S(ArtNames.EnergyFill), Color.White);
+        energyFill = SceneKit.Image(fill, S(ArtNames.EnergyFill), Color.White);
         energyFill.FillMethod = FillMethod.Horizontal;
         energyText = kit.Label("energyText", t, 290, 24, 100, 34, "100%", 26, Ink, TextAlignment.MiddleLeft);
         kit.Label("power", t, 24, 60, 200, 22, "POWER", 16, Dim, TextAlignment.MiddleLeft);
@@ -211,6 +211,13 @@ internal sealed partial class GameScene
 
         batteryNotice = kit.Label("rEnergy", t, 24, 142, 360, 30, "+2% POWER FROM A BATTERY", 20, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleLeft).SceneObject;
         batteryNotice.AddComponent<enegryInfo>();
+        // The notice comes on as a battery goes in; it carries the sound of the battery latching.
+        batteryNotice.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = art.Clip(SoundNames.Battery);
+            a.PlayOnEnable = true;
+            a.Volume = 0.9f;
+        });
         batteryNotice.SetActive(false);
         rewardNotice = kit.Label("rewardText", t, 340, 520, 600, 40, $"PHONE CALL: +{GameTuning.PhoneRewardBatteries} BATTERIES AND SOME POWER", 24, new Color(0.6f, 0.9f, 0.5f)).SceneObject;
         rewardNotice.SetActive(false);
@@ -224,7 +231,7 @@ internal sealed partial class GameScene
     private void SetupScreen(Transform root)
     {
         setScreen = kit.Screen("CameraSetScreen", root, 1060, 660);
-        kit.Image(setScreen, null, new Color(0.02f, 0.02f, 0.03f, 0.94f), raycast: true);
+        SceneKit.Image(setScreen, null, new Color(0.02f, 0.02f, 0.03f, 0.94f), raycast: true);
         var t = setScreen.Transform;
         banners = new SceneObject[ControlCam.LastNight];
         for (int i = 0; i < banners.Length; i++)
@@ -287,14 +294,14 @@ internal sealed partial class GameScene
     private void PassScreen(Transform root)
     {
         passScreen = kit.Screen("passNightScreen", root, 700, 440);
-        kit.Image(passScreen, null, new Color(0.01f, 0.01f, 0.02f, 0.97f), raycast: true);
+        SceneKit.Image(passScreen, null, new Color(0.01f, 0.01f, 0.02f, 0.97f), raycast: true);
         // The night is over: the office's keys below must not work its doors or lights any more.
         passScreen.AddComponent<ModalPanel>();
         var t = passScreen.Transform;
         kit.Label("eight", t, 0, 170, 1280, 120, "8:00 AM", 96, Ink);
         passedText = kit.Label("passed", t, 0, 300, 1280, 50, "NIGHT SURVIVED", 34, Dim);
         var stars = kit.Rect("stars", t, 520, 360, 240, 80);
-        passedStars = kit.Image(stars, S(ArtNames.Star1), Color.White);
+        passedStars = SceneKit.Image(stars, S(ArtNames.Star1), Color.White);
         nextButton = Bound("nextBtn", t, 500, 500, 280, 64, ArtNames.ButtonWide, "NEXT NIGHT  [ENTER]", Key.Enter, (c, g, f, d) => f.ContinueAfterNight()).SceneObject;
         passScreen.SetActive(false);
     }
@@ -302,13 +309,13 @@ internal sealed partial class GameScene
     private void WinScreen(Transform root)
     {
         winScreen = kit.Screen("Win", root, 960, 420);
-        kit.Image(winScreen, null, new Color(0.02f, 0.015f, 0.01f, 0.97f), raycast: true);
+        SceneKit.Image(winScreen, null, new Color(0.02f, 0.015f, 0.01f, 0.97f), raycast: true);
         winScreen.AddComponent<ModalPanel>();
         var t = winScreen.Transform;
         kit.Label("won", t, 0, 140, 1280, 90, "8:00 AM  -  NIGHT 7 SURVIVED", 54, Ink);
         kit.Label("won 2", t, 0, 240, 1280, 40, "The week is over. The building is quiet. For now.", 24, Dim);
         var image = kit.Rect("Image", t, 520, 310, 240, 80);
-        kit.Image(image, S(ArtNames.Star0), Color.White);
+        SceneKit.Image(image, S(ArtNames.Star0), Color.White);
         Bound("win menu", t, 340, 460, 280, 64, ArtNames.ButtonWide, "MENU  [ENTER]", Key.Enter, (c, g, f, d) => g.LoadMenu());
         Bound("win levels", t, 660, 460, 280, 64, ArtNames.ButtonWide, "NIGHTS", Key.None, (c, g, f, d) => g.LoadMenulLevel());
         winScreen.SetActive(false);
@@ -317,7 +324,7 @@ internal sealed partial class GameScene
     private void LoseScreen(Transform root)
     {
         loseScreen = kit.Screen("Lose", root, 700, 440);
-        kit.Image(loseScreen, null, new Color(0.05f, 0f, 0f, 0.82f), raycast: true);
+        SceneKit.Image(loseScreen, null, new Color(0.05f, 0f, 0f, 0.82f), raycast: true);
         loseScreen.AddComponent<ModalPanel>();
         var t = loseScreen.Transform;
         kit.Label("caught", t, 0, 150, 1280, 90, "YOU WERE CAUGHT", 64, Warn);
@@ -331,7 +338,7 @@ internal sealed partial class GameScene
     private void PauseScreen(Transform root)
     {
         pauseScreen = kit.Screen("pause screen", root, 460, 500);
-        kit.Image(pauseScreen, null, Shade, raycast: true);
+        SceneKit.Image(pauseScreen, null, Shade, raycast: true);
         // While paused, the doors, lights and monitor below keep their hands off the keys.
         pauseScreen.AddComponent<ModalPanel>();
         var t = pauseScreen.Transform;
@@ -350,7 +357,7 @@ internal sealed partial class GameScene
         var help = kit.Canvas("Help UI", 40);
         var helpScreen = kit.Screen("help screen", help.Transform, 820, 560);
         helpPanel = kit.Rect("help", helpScreen.Transform, 240, 90, 800, 540);
-        kit.Image(helpPanel, S(ArtNames.Panel), new Color(1f, 1f, 1f, 0.96f), raycast: true);
+        SceneKit.Image(helpPanel, S(ArtNames.Panel), new Color(1f, 1f, 1f, 0.96f), raycast: true);
         kit.Label("help title", helpPanel.Transform, 0, 20, 800, 40, "CONTROLS", 30, Ink);
         // The key names follow the player's bindings.
         string[] lines =

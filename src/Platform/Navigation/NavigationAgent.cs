@@ -124,9 +124,6 @@ public sealed class NavigationAgent : Component
         }
     }
 
-    /// <summary>Always false: paths are planned at once.</summary>
-    public bool PathPending => false;
-
     /// <summary>How far the current path gets.</summary>
     public NavigationPathStatus PathStatus
     {
