@@ -97,7 +97,7 @@ public sealed record NightRunOptions
     public int MaxFrames { get; init; } = 100_000;
 
     /// <summary>Frames the night may be held (menu, set-up, pause, adverts) before the run is stopped.</summary>
-    public int MaxHeldFrames { get; init; } = 40_000;
+    public int MaxHeldFrames { get; init; } = 20_000;
 
     /// <summary>The run is recorded, so a problem can be written out as a replay.</summary>
     public bool Record { get; init; }

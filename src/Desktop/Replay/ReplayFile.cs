@@ -180,7 +180,7 @@ public sealed class ReplayFile
         return e.Kind switch
         {
             InputEventKind.Axis => $"axis {Uri.EscapeDataString(e.Name ?? "")} {e.Value.ToString("R", ci)}",
-            InputEventKind.Pointer => $"pointer {e.Position.X.ToString("R", ci)} {e.Position.Y.ToString("R", ci)}",
+            InputEventKind.PointerMove => $"pointer {e.Position.X.ToString("R", ci)} {e.Position.Y.ToString("R", ci)}",
             InputEventKind.KeyDown => $"key-down {e.Key}",
             InputEventKind.KeyUp => $"key-up {e.Key}",
             InputEventKind.KeyTap => $"key {e.Key}",
@@ -202,7 +202,7 @@ public sealed class ReplayFile
         return Arg(2) switch
         {
             "axis" => new InputEvent(InputEventKind.Axis, Name: Uri.UnescapeDataString(Arg(3)), Value: FloatArg(4)),
-            "pointer" => new InputEvent(InputEventKind.Pointer, Position: new Vector2(FloatArg(3), FloatArg(4))),
+            "pointer" => new InputEvent(InputEventKind.PointerMove, Position: new Vector2(FloatArg(3), FloatArg(4))),
             "key-down" => new InputEvent(InputEventKind.KeyDown, KeyArg(3)),
             "key-up" => new InputEvent(InputEventKind.KeyUp, KeyArg(3)),
             "key" => new InputEvent(InputEventKind.KeyTap, KeyArg(3)),

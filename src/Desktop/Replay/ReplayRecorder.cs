@@ -12,6 +12,7 @@ namespace NightShift.Desktop;
 public sealed class ReplayRecorder
 {
     private readonly Runtime runtime;
+    private readonly Action<InputEvent> journal;
     private double frameSeconds = double.NaN;
     private bool? focus;
 
@@ -30,7 +31,8 @@ public sealed class ReplayRecorder
             Settings = settings,
             Store = [.. StateHash.GameKeys.Where(runtime.Store.HasKey).Select(k => (k, runtime.Store.GetInt(k)))],
         };
-        runtime.Input.Journal = Note;
+        journal = Note;
+        runtime.Input.Journal = journal;
     }
 
     /// <summary>This program's version, as replay files and --version name it.</summary>
@@ -71,17 +73,36 @@ public sealed class ReplayRecorder
         if (frame % ReplayFile.HashEvery == 0) File.Hashes.Add((frame, StateHash.Of(runtime)));
     }
 
+    /// <summary>Writes a recording where --record asked; false (with one line) when it cannot be written.</summary>
+    public static bool Keep(ReplayFile file, string path, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        try
+        {
+            file.Save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"nightshift: --record: cannot write '{path}': {e.Message}");
+            return false;
+        }
+        output.WriteLine($"Recorded {file.Frames} frames to {path}; replay with: {ReplayStore.Command(path)}");
+        return true;
+    }
+
     /// <summary>Stops listening to the input.</summary>
     public void Stop()
     {
-        if (runtime.Input.Journal == Note) runtime.Input.Journal = null;
+        if (ReferenceEquals(runtime.Input.Journal, journal)) runtime.Input.Journal = null;
     }
 
     private void Note(InputEvent e)
     {
         var input = runtime.Input;
         // A host sets the pointer and the axes every frame; only changes matter.
-        if (e.Kind == InputEventKind.Pointer && input.PointerPosition == e.Position) return;
+        if (e.Kind == InputEventKind.PointerMove && input.PointerPosition == e.Position) return;
         if (e.Kind == InputEventKind.Axis && input.GetAxis(e.Name ?? "").Equals(e.Value)) return;
         File.Entries.Add(new ReplayEntry(runtime.Time.FrameCount + 1, e, double.NaN, null));
     }

@@ -21,7 +21,7 @@ public enum InputEventKind
     Axis,
 
     /// <summary>The pointer moved (<see cref="InputEvent.Position"/>).</summary>
-    Pointer,
+    PointerMove,
 
     /// <summary>A key went down.</summary>
     KeyDown,
@@ -96,7 +96,7 @@ public sealed class InputState
         switch (e.Kind)
         {
             case InputEventKind.Axis: SetAxis(e.Name ?? "", e.Value); break;
-            case InputEventKind.Pointer: SetPointer(e.Position); break;
+            case InputEventKind.PointerMove: SetPointer(e.Position); break;
             case InputEventKind.KeyDown: PressKey(e.Key); break;
             case InputEventKind.KeyUp: ReleaseKey(e.Key); break;
             case InputEventKind.KeyTap: TapKey(e.Key); break;
@@ -119,7 +119,7 @@ public sealed class InputState
     /// <summary>Host: moves the pointer.</summary>
     public void SetPointer(Vector2 position)
     {
-        Journal?.Invoke(new InputEvent(InputEventKind.Pointer, Position: position));
+        Journal?.Invoke(new InputEvent(InputEventKind.PointerMove, Position: position));
         PointerPosition = position;
     }
 
