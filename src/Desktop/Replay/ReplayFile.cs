@@ -41,7 +41,7 @@ public sealed class ReplayFile
     public bool Window { get; init; }
 
     /// <summary>True when the window showed the first-start guide.</summary>
-    public bool Guide { get; init; }
+    public bool Guide { get; set; }
 
     /// <summary>True when adverts were switched off on the command line.</summary>
     public bool NoAds { get; init; }
