@@ -18,9 +18,6 @@ public sealed record AutopilotPlan(int FirstNight, int LastNight, int Seed, int 
 /// <summary>The --autopilot and --monkey options and the runs they start.</summary>
 public static partial class AutopilotCommand
 {
-    /// <summary>Exit code when a soak run found problems.</summary>
-    public const int ProblemsFound = 1;
-
     /// <summary>The options, added to the root command.</summary>
     public sealed class Options
     {
@@ -160,7 +157,7 @@ public static partial class AutopilotCommand
             }
             if (recordings[i] is { } recording) output.WriteLine($"    {ReplayStore.SaveProblem(recording, jobs[i].Night, jobs[i].Seed, plan, error)}");
         }
-        return troubled.Count == 0 ? 0 : ProblemsFound;
+        return troubled.Count == 0 ? CommandLine.Success : CommandLine.ProblemsFound;
     }
 
     /// <summary>How the nights ended, every kind counted: "Ends: 12 passed, 3 caught, ...".</summary>

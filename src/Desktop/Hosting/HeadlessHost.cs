@@ -40,6 +40,6 @@ public static class HeadlessHost
         runtime.Store.Flush();
         if (recorder is not null && !ReplayRecorder.Keep(recorder.File, options.RecordPath!, output, error)) return CommandLine.UsageError;
         output.WriteLine($"Ran {runtime.Time.FrameCount} frames of scene {runtime.Scenes.ActiveBuildIndex} '{runtime.Scenes.ActiveName}' ({runtime.Time.UnscaledTime:0.##} s); store flushed.");
-        return 0;
+        return CommandLine.Success;
     }
 }

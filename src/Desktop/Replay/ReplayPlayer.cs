@@ -57,10 +57,9 @@ public sealed class ReplayPlayer
     }
 
     /// <summary>A run made as the recorded one was, its start scene loaded, ready for frame 1.</summary>
-    public static ReplayPlayer Start(ReplayFile file, TextWriter output)
+    public static ReplayPlayer Start(ReplayFile file)
     {
         ArgumentNullException.ThrowIfNull(file);
-        ArgumentNullException.ThrowIfNull(output);
         var store = new MemoryKeyValueStore();
         foreach (var (key, value) in file.Store) store.SetInt(key, value);
         var runtime = new Runtime(new RuntimeOptions { Seed = file.Seed, Store = store });
@@ -77,7 +76,7 @@ public sealed class ReplayPlayer
             }
         }
         SettingsSetup.Follow(runtime, file.NoAds);
-        SceneSetup.Register(runtime, output);
+        SceneSetup.Register(runtime);
         if (file.Scene < 0 || file.Scene >= runtime.Scenes.Count) throw new UsageException($"--replay: the recording starts in scene {file.Scene}, which this version does not have");
         runtime.Scenes.LoadNow(file.Scene);
         if (file.Window)
@@ -139,7 +138,7 @@ public sealed class ReplayPlayer
         ReplayPlayer player;
         try
         {
-            player = Start(file, TextWriter.Null);
+            player = Start(file);
         }
         catch (UsageException e)
         {
@@ -153,6 +152,6 @@ public sealed class ReplayPlayer
             if (!player.AfterFrame()) break;
         }
         output.WriteLine(player.Summary);
-        return player.Difference is null ? 0 : AutopilotCommand.ProblemsFound;
+        return player.Difference is null ? CommandLine.Success : CommandLine.ProblemsFound;
     }
 }

@@ -36,7 +36,7 @@ public static class WindowHost
         {
             if (options.Replay is { } file)
             {
-                player = ReplayPlayer.Start(file, output);
+                player = ReplayPlayer.Start(file);
                 if (player.VersionNote is { } note) error.WriteLine($"warning: {note}");
                 session = GameSession.ForReplay(player, options);
             }
@@ -111,9 +111,9 @@ public static class WindowHost
         if (player is not null)
         {
             output.WriteLine(player.Summary);
-            if (player.Difference is not null) return AutopilotCommand.ProblemsFound;
+            if (player.Difference is not null) return CommandLine.ProblemsFound;
         }
-        return 0;
+        return CommandLine.Success;
     }
 }
 
@@ -156,6 +156,7 @@ internal sealed class WindowLoop : IDisposable
         if (options.Fullscreen || PlayerSettings.Of(runtime).Settings.WindowMode == WindowMode.Borderless) ToggleFullscreen();
         // With a player at the window, the house card waits to be closed rather than closing itself.
         if (player is null && runtime.Ads.Provider is HouseAdProvider house) house.CloseAfterSeconds = null;
+        runtime.Device.AddressOpener ??= new BrowserOpener(runtime.Log);
         feeder = new InputFeeder(runtime, options.Input);
         input = new RaylibInput(feeder);
         audio = new AudioOutput(runtime, options.Mute);
@@ -242,9 +243,15 @@ internal sealed class WindowLoop : IDisposable
             calls.FlushBatch();
             options.Recorder?.EndFrame();
             double drawEnd = clock.Elapsed.TotalMilliseconds;
-            if (frame == limit && options.ScreenshotPath is { } path) Screenshots.Save(path, runtime.Log);
+            // Asked for on the command line, so said there.
+            if (frame == limit && options.ScreenshotPath is { } path && Screenshots.Save(path, runtime.Log)) output.WriteLine($"screenshot saved to {path}");
             if (options.ScreenshotAt?.Invoke(frame) is { } benchShot) Screenshots.Save(benchShot, runtime.Log);
-            if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
+            if (f12)
+            {
+                // Said on screen after the picture is taken, so the notice is not in it.
+                string shotPath = Screenshots.NextPath(DataPaths.DataDirectory);
+                Game.ScreenNotice.Show(runtime, Screenshots.Save(shotPath, runtime.Log) ? $"Screenshot saved: {shotPath}" : "The screenshot could not be saved (see the log).");
+            }
             Raylib.EndDrawing();
             DrainNativeLog();
             if (observer is not null)
@@ -260,8 +267,8 @@ internal sealed class WindowLoop : IDisposable
             {
                 firstPresented = true;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                output.WriteLine($"window: first frame presented {sinceStart.TotalMilliseconds:0} ms after start");
-                output.WriteLine(DensityLine(width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetWindowScaleDPI().X,
+                runtime.Log.Info($"window: first frame presented {sinceStart.TotalMilliseconds:0} ms after start");
+                runtime.Log.Info(DensityLine(width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetWindowScaleDPI().X,
                     Raylib.IsWindowState(ConfigFlags.HighDpiWindow), scene.Density));
             }
             else if (!preparationCollected && session.Preparation.IsCompleted)

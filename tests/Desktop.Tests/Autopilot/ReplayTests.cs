@@ -9,7 +9,7 @@ public sealed class ReplayTests
 {
     private static ReplayPlayer PlayBack(ReplayFile file)
     {
-        var player = ReplayPlayer.Start(file, TextWriter.Null);
+        var player = ReplayPlayer.Start(file);
         while (!player.Done)
         {
             player.Runtime.Step(player.BeforeFrame());
