@@ -219,7 +219,7 @@ internal sealed class WindowLoop : IDisposable
             {
                 runtime.Device.SetFocus(focused);
                 feeder.FeedScripted(runtime.Time.FrameCount + 1);
-                frameSeconds = frame == 1 ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime();
+                frameSeconds = frame == 1 || options.FixedStep ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime();
             }
             else
             {
