@@ -205,6 +205,7 @@ internal sealed class WindowLoop : IDisposable
             if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
             Raylib.EndDrawing();
             DrainNativeLog();
+            Game.GameModels.Of(runtime).SayWarnings(runtime.Log);
             if (observer is not null)
             {
                 double now = clock.Elapsed.TotalMilliseconds;

@@ -153,7 +153,8 @@ internal sealed partial class GameScene
         head.Transform.Position = position;
         head.Transform.LocalScale = new Vector3(1.15f, 1.15f, 1.15f);
         head.Transform.LookAt(position + new Vector3(0f, 0f, 1f));
-        BotLooks.Head(kit, pal, model, head.Transform, Vector3.Zero, screaming: true);
+        var lunge = kit.Empty("lunge", head.Transform);
+        BotLooks.Head(kit, pal, Figures.Of(model), lunge.Transform);
         head.SetActive(false);
         return head;
     }

@@ -11,6 +11,9 @@ internal sealed class ScenePalette
     public readonly Material Wall, WallLow, Floor, Ceiling, Wood, Metal, Poster, Curtain, Carpet, Water, Eyes, Screen, Dark, Paper, Bulb;
     public readonly Material Hare, Foxy, Bear, Chiken, Beak, Belly;
 
+    /// <summary>The figures' parts: their colour is painted on every vertex, this only lets the light at it.</summary>
+    public readonly Material Figure;
+
     public ScenePalette(SceneArt art)
     {
         Wall = Lit("wall", new Color(0.46f, 0.44f, 0.40f), art.Texture(ArtNames.Wall), 2f);
@@ -35,6 +38,7 @@ internal sealed class ScenePalette
         Chiken = Lit("chiken", new Color(0.78f, 0.66f, 0.20f), null, 1f);
         Beak = Lit("beak", new Color(0.85f, 0.45f, 0.10f), null, 1f);
         Belly = Lit("belly", new Color(0.70f, 0.62f, 0.50f), null, 1f);
+        Figure = Lit("figure", new Color(1f, 1f, 1f), null, 1f);
     }
 
     private static Material Lit(string name, Color color, Texture? texture, float tiling)
