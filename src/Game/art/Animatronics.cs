@@ -67,7 +67,7 @@ internal static class Animatronics
             HipJoint: new Vector3(width * 0.26f, hip, 0f),
             JawHinge: new Vector3(0f, head * 0.34f, head * 0.02f),
             Eye: new Vector3(head * 0.19f, head * 0.66f, head * 0.4f),
-            EyeSize: head * 0.085f);
+            EyeSize: head * 0.065f);
     }
 
     /// <summary>The shape and meshing plan of one part of a figure, in the part's own frame (its pivot at the origin).</summary>
@@ -78,7 +78,7 @@ internal static class Animatronics
         int seed = (int)f * 101 + Array.IndexOf(PartNames, part) * 13 + 7;
         return part switch
         {
-            "head" => (Head(f, fr, look), Plan(new Vector3(-0.5f, -0.12f, -0.34f) * Scale(fr.Head), new Vector3(0.5f, 1.25f, 0.86f) * Scale(fr.Head), 0.0125f, seed, f == Figure.Roamer ? 0.9f : 0.6f)),
+            "head" => (Head(f, fr, look), Plan(new Vector3(f == Figure.Hare ? -0.86f : -0.6f, -0.12f, -0.5f) * fr.Head, new Vector3(0.6f, f == Figure.Hare ? 2.05f : 1.6f, 1.0f) * fr.Head, 0.0125f, seed, f == Figure.Roamer ? 0.9f : 0.6f)),
             "jaw" => (Jaw(f, fr, look), Plan(new Vector3(-0.32f, -0.22f, -0.12f) * fr.Head, new Vector3(0.32f, 0.12f, 0.9f) * fr.Head, 0.009f, seed, 0.7f)),
             "teeth" => (UpperTeeth(f, fr), Plan(new Vector3(-0.34f, 0.16f, -0.05f) * fr.Head, new Vector3(0.34f, 0.42f, 0.92f) * fr.Head, 0.0065f, seed, 0.8f)),
             "torso" => (Torso(f, fr, look), Plan(new Vector3(-fr.Width * 0.75f, fr.Hip - 0.25f, -0.55f), new Vector3(fr.Width * 0.75f, fr.Hip + fr.Torso + 0.2f, fr.Width * 0.62f), 0.02f, seed, f == Figure.Roamer ? 0.95f : 0.6f)),
@@ -87,8 +87,6 @@ internal static class Animatronics
             _ => throw new ArgumentException($"no part named '{part}'", nameof(part)),
         };
     }
-
-    private static float Scale(float head) => head;
 
     private static MeshingPlan Plan(Vector3 min, Vector3 max, float cell, int seed, float grime) => new(min, max, cell, seed, grime);
 

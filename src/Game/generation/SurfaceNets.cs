@@ -20,8 +20,11 @@ internal readonly record struct MeshingPlan(Vector3 Min, Vector3 Max, float Cell
         w.Write(Grime);
     }
 
-    /// <summary>The box as the mesh's promised bounds.</summary>
-    public Bounds Bounds => Bounds.FromMinMax(Min, Max);
+    /// <summary>The grid's box (the plan's box and two cells round it): no vertex lies outside it.</summary>
+    public Bounds Bounds => Bounds.FromMinMax(Min - new Vector3(Cell * (Padding + 0.01f)), Max + new Vector3(Cell * (Padding + 0.01f)));
+
+    /// <summary>Cells of room round the box, so a shape that touches its box is still closed.</summary>
+    public const int Padding = 2;
 }
 
 /// <summary>
@@ -43,9 +46,8 @@ internal static class SurfaceNets
     public static MeshGeometry Mesh(Sdf shape, MeshingPlan plan)
     {
         float cell = plan.Cell;
-        // Two cells of room round the box, so a shape that touches its box is still closed.
-        var min = plan.Min - new Vector3(cell * 2f);
-        var size = plan.Max - plan.Min + new Vector3(cell * 4f);
+        var min = plan.Min - new Vector3(cell * MeshingPlan.Padding);
+        var size = plan.Max - plan.Min + new Vector3(cell * MeshingPlan.Padding * 2);
         int nx = (int)MathF.Ceiling(size.X / cell) + 1, ny = (int)MathF.Ceiling(size.Y / cell) + 1, nz = (int)MathF.Ceiling(size.Z / cell) + 1;
         var field = Sample(shape, min, cell, nx, ny, nz);
 
@@ -131,7 +133,7 @@ internal static class SurfaceNets
             colors[i * 4 + 3] = 255;
         });
         var idx = indices.ToArray();
-        FaceAlongNormals(verts, normals, idx);
+        FaceOutwards(verts, normals, idx);
         return new MeshGeometry(verts, idx, normals, null, colors);
     }
 
@@ -285,15 +287,21 @@ internal static class SurfaceNets
         }
     }
 
-    /// <summary>Winds every triangle clockwise seen from the side its normals face, as the platform's shapes are.</summary>
-    private static void FaceAlongNormals(Vector3[] v, Vector3[] n, int[] idx)
+    /// <summary>
+    /// The quads are wound alike by construction; this turns them all, if need be, so they are wound
+    /// clockwise seen from outside, as the platform's shapes are. The whole mesh is turned or none of it:
+    /// a triangle judged on its own by noisy normals could end up facing the other way from its neighbours.
+    /// </summary>
+    private static void FaceOutwards(Vector3[] v, Vector3[] n, int[] idx)
     {
+        double sum = 0;
         for (int t = 0; t < idx.Length; t += 3)
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-            if (Vector3.Dot(face, n[a] + n[b] + n[c]) < 0f) (idx[t + 1], idx[t + 2]) = (c, b);
+            sum += Vector3.Dot(Vector3.Cross(v[b] - v[a], v[c] - v[a]), n[a] + n[b] + n[c]);
         }
+        if (sum >= 0) return;
+        for (int t = 0; t < idx.Length; t += 3) (idx[t + 1], idx[t + 2]) = (idx[t + 2], idx[t + 1]);
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

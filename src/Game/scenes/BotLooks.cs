@@ -49,7 +49,7 @@ internal static class BotLooks
         // Pupils sit at the back of the sockets: seen only from the front, they glow out of the dark.
         float d = fr.EyeSize * 0.9f;
         foreach (var (name, x) in new[] { ("eyeL", -fr.Eye.X), ("eyeR", fr.Eye.X) })
-            kit.Shape(name, pivot, MeshKind.Sphere, new Vector3(x, fr.Eye.Y, fr.Eye.Z - fr.Head * 0.03f), new Vector3(d, d, d * 0.6f), pal.Eyes);
+            kit.Shape(name, pivot, MeshKind.Sphere, new Vector3(x, fr.Eye.Y, fr.Eye.Z - fr.Head * 0.03f), new Vector3(d, d, d * 0.6f), pal.PupilOf(figure));
         var jaw = kit.Empty("jaw", pivot, fr.JawHinge);
         jaw.Transform.LocalEulerAngles = new Vector3(3f, 0, 0);
         Part(kit, pal, models.Part(figure, "jaw"), "jaw", jaw.Transform);
@@ -61,7 +61,7 @@ internal static class BotLooks
         o.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
-            r.SharedMaterial = pal.Figure;
+            r.SharedMaterial = pal.Costume;
         });
     }
 
