@@ -38,9 +38,9 @@ public sealed class GameNight
     public void PickAndStart()
     {
         var cc = Cc;
-        for (int i = 0; cc.CountFreeCam < cc.CountCam && i < cc.cam.Length - 2; i++)
+        for (int i = 0; cc.CountFreeCam < cc.CountCam && i < cc.OfficeView; i++)
         {
-            if (cc.ActiveCam[i] != 2 && cc.ActiveCam[i] != 0) Press($"setup cam {i + 1}");
+            if (cc.ActiveCam[i] == ControlCam.NotChosen) Press($"setup cam {i + 1}");
         }
         Press("play");
         if (cc.CameraSetScreen.ActiveSelf) throw new InvalidOperationException("the night did not start");

@@ -379,9 +379,9 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
             if (Press(runtime, "play")) Enter("office");
             return;
         }
-        for (int i = 0; i < cc.cam.Length - 2; i++)
+        for (int i = 0; i < cc.OfficeView; i++)
         {
-            if (cc.ActiveCam[i] != 2 && cc.ActiveCam[i] != 0 && Press(runtime, $"setup cam {i + 1}")) return;
+            if (cc.ActiveCam[i] == ControlCam.NotChosen && Press(runtime, $"setup cam {i + 1}")) return;
         }
     }
 

@@ -17,8 +17,9 @@ public sealed record RuntimeOptions
 /// <para>
 /// One frame (<see cref="Step"/>): (1) the frame counter goes up and the clock advances by the capped,
 /// scaled frame time; (2) fixed steps of 0.02 s run while the scaled time allows (none at time scale 0),
-/// each followed by the physics step and its trigger callbacks; (3) advert events are raised, UI input is handled, first-frame
-/// callbacks run for components attached in an earlier frame, then every-frame callbacks, then the
+/// each followed by the physics step and its trigger callbacks; (3) advert events are raised, first-frame callbacks run for
+/// components attached in an earlier frame, UI input is handled, first-frame callbacks run for what the
+/// input switched on, then every-frame callbacks, then the
 /// navigation agents move; (4) timed routines resume; (5) after-frame callbacks; (6) destructions and a
 /// scene load asked for during the frame take effect; (7) the visibility pass and audio bookkeeping.
 /// The host then draws.
@@ -150,6 +151,10 @@ public sealed class Runtime
                 }
             }
             Ads.Update();
+            // A scene's components have their first frame before its buttons take a click: a button
+            // pressed on a scene's first frame must find the scene prepared. What the input switches on
+            // has its first frame in the second pass.
+            Objects.RunStarts(Time.FrameCount);
             Ui.ProcessInput();
             Objects.RunStarts(Time.FrameCount);
             Objects.RunUpdates();

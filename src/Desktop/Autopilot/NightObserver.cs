@@ -190,11 +190,10 @@ public sealed class NightObserver
                 break;
             }
         }
-        int jumpscareView = c.cam.Length - 1;
         LampOn = ShownView >= 0 && ShownView < c.spot.Length && c.spot[ShownView].ActiveSelf;
         Static = c.WhiteNoise.ActiveInHierarchy;
 
-        if (ShownView == jumpscareView || c.Lose.ActiveInHierarchy)
+        if (ShownView == c.JumpscareView || c.Lose.ActiveInHierarchy)
         {
             Screen = ScreenKind.Lost;
             ScreamingBot = Screaming();
@@ -332,9 +331,10 @@ public sealed class NightObserver
         if (cc is null) return;
         foreach (var b in runtime.Objects.FindAll<botcontroller>(includeInactive: true))
             bots.Add(new Bot(b, [.. Renderers(b.SceneObject.Transform)]));
-        jumpscare = cc.cam[^1].GetComponent<screamer>();
+        jumpscare = cc.cam[cc.JumpscareView].GetComponent<screamer>();
         pauseCard = FindPauseCard();
-        CameraCount = cc.cam.Length - 2;
+        // The security cameras are the views below the office view.
+        CameraCount = cc.OfficeView;
         MapDoorCameras(cc);
     }
 

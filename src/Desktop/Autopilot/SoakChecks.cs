@@ -34,6 +34,7 @@ public sealed class SoakChecks
     public const int FrozenFrames = 600;
 
     private int frozenFor;
+    private int flushesSeen;
 
     /// <summary>Frames checked.</summary>
     public long Frames { get; private set; }
@@ -78,18 +79,29 @@ public sealed class SoakChecks
 
     private void CheckStore(MemoryKeyValueStore s)
     {
-        foreach (var (key, value) in s.Values)
+        CheckValues(s.Values, "");
+        // A key written and deleted in one frame is only seen in what the flush made durable.
+        if (s.FlushCount != flushesSeen)
         {
-            if (StoreRange(key) is not var (low, high))
-            {
-                Add($"store key \"{key}\" = {value} is not one the game writes");
-                continue;
-            }
-            if (value < low || value > high) Add($"store key \"{key}\" = {value} is outside {low} to {high}");
+            flushesSeen = s.FlushCount;
+            CheckValues(s.Flushed, "flushed ");
         }
     }
 
-    /// <summary>The values the game writes under a key, or null for a key it does not write.</summary>
+    private void CheckValues(IReadOnlyDictionary<string, int> values, string which)
+    {
+        foreach (var (key, value) in values)
+        {
+            if (StoreRange(key) is not var (low, high))
+            {
+                Add($"{which}store key \"{key}\" = {value} is not one the game writes");
+                continue;
+            }
+            if (value < low || value > high) Add($"{which}store key \"{key}\" = {value} is outside {low} to {high}");
+        }
+    }
+
+    /// <summary>The values the game writes under a key, or null for a key it does not write ("Save" among them).</summary>
     public static (int Low, int High)? StoreRange(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -101,7 +113,6 @@ public sealed class SoakChecks
             case SaveKeys.LevelEnded: return (0, ControlCam.LastNight);
             case SaveKeys.Score: return (0, int.MaxValue);
             case SaveKeys.ParamLevel: return (SaveKeys.ParamLevelMain, SaveKeys.ParamLevelSelect);
-            case SaveKeys.Save: return (0, 1);
         }
         return Array.IndexOf(StarKeys, key) >= 0 ? (SaveKeys.MinStars, SaveKeys.MaxStars) : null;
     }

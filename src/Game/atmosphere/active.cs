@@ -2,8 +2,6 @@ using NightShift.Platform;
 
 namespace NightShift.Game;
 
-#pragma warning disable CS8981 // the game's own lower-case class name
-
 /// <summary>
 /// Switches <see cref="cur"/> on and off every 300 frames; once a camera has drawn it, it blinks
 /// (three flips, five frames apart) and then waits for the next 300-frame switch.
@@ -28,7 +26,7 @@ public class active : Component
     {
         if (cur is null)
         {
-            if (!_missingReported) Log.Error($"active on '{Name}': no object to switch (cur is not set)");
+            if (!_missingReported) SceneCheck.Fail(this, nameof(cur), "is not set; there is no object to switch");
             _missingReported = true;
             return;
         }

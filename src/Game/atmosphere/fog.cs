@@ -2,8 +2,6 @@ using NightShift.Platform;
 
 namespace NightShift.Game;
 
-#pragma warning disable CS8981 // the game's own lower-case class name
-
 /// <summary>Sets the scene's fog distances once; mode, colour and whether fog is on are scene settings.</summary>
 public class fog : Component
 {
@@ -17,7 +15,8 @@ public class fog : Component
     {
         if (!float.IsFinite(fogStart) || !float.IsFinite(fogend))
         {
-            Log.Error($"fog on '{Name}': distances {fogStart} to {fogend} are not numbers; the scene's fog stays as it is");
+            SceneCheck.Fail(this, float.IsFinite(fogStart) ? nameof(fogend) : nameof(fogStart),
+                $"is not a number (distances {fogStart} to {fogend}); the scene's fog stays as it is");
             return;
         }
         var settings = Runtime.Rendering.Fog;

@@ -2,8 +2,6 @@ using NightShift.Platform;
 
 namespace NightShift.Game;
 
-#pragma warning disable CS8981 // the game's own lower-case class name
-
 /// <summary>
 /// Every 200 frames picks one of the ambient sound objects at random and leaves only that one active.
 /// Counted in frames, so it goes on picking while the game is paused.

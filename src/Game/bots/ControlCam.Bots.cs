@@ -3,7 +3,8 @@ namespace NightShift.Game;
 // The night controller's steps that act on the bots and on the jumpscare view.
 public sealed partial class ControlCam
 {
-    partial void CheckBots()
+    // Every bot of 'enemy' checks its own scene limits too.
+    private void CheckBots()
     {
         for (int i = 0; i < enemy.Length; i++)
         {
@@ -12,7 +13,8 @@ public sealed partial class ControlCam
         }
     }
 
-    partial void PrepareBots()
+    // Bot set-up for a prepared night: speeds follow the night number.
+    private void PrepareBots()
     {
         foreach (var bot in enemy)
         {
@@ -22,7 +24,8 @@ public sealed partial class ControlCam
         }
     }
 
-    partial void ResetBots()
+    // Bots back to their start and their spawners re-armed for the next night.
+    private void ResetBots()
     {
         for (int i = 0; i < enemy.Length; i++)
         {
@@ -37,7 +40,8 @@ public sealed partial class ControlCam
         }
     }
 
-    partial void ChooseEnergyOutHead()
+    // The energy-out jumpscare shows the bear's head.
+    private void ChooseEnergyOutHead()
     {
         var scare = cam[JumpscareView].GetComponent<screamer>();
         if (scare is not null) scare.ActiveHead = scare.BearHead;

@@ -18,13 +18,13 @@ public sealed class lose : Component
         Log.Info("Lose");
         Time.TimeScale = 0f;
 
-        var view = cc.cam[^1];
+        var view = cc.cam[cc.JumpscareView];
         var scare = view.GetComponent<screamer>();
         // A "bot" without a bot controller has no model: the head stays as it was.
         var bot = other.SceneObject.GetComponent<botcontroller>();
         if (scare is not null && bot is not null) scare.ActiveHead = scare.HeadOf(bot.Model) ?? scare.ActiveHead;
         view.SetActive(true);
-        cc.Cam(cc.cam.Length - 1);
+        cc.Cam(cc.JumpscareView);
         other.SceneObject.SetActive(false);
     }
 }

@@ -58,6 +58,7 @@ public sealed class CameraBehaviour : Component
     }
 
     /// <summary>Waits 10 seconds of scaled time; nothing follows.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Started by name on this view component, so it stays an instance member")]
     public IEnumerator NotYourCamLookAds()
     {
         yield return Wait.Seconds(10f);

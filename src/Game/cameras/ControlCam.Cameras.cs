@@ -25,7 +25,7 @@ public sealed partial class ControlCam
         camtimer = 0f;
         var sound = Sound;
 
-        if (ActiveCam[camer] != 0)
+        if (ActiveCam[camer] != Usable)
         {
             WhiteNoise.SetActive(true);
             sound.Clip = WhiteNoiseClip;
@@ -97,7 +97,7 @@ public sealed partial class ControlCam
     {
         for (int i = 0; i < ActiveCam.Length; i++)
         {
-            if (ActiveCam[i] != 0) continue;
+            if (ActiveCam[i] != Usable) continue;
             Cam(i);
             // With nothing picked this is the office view, which the map may have no button for.
             if (i < plan.buttonImage.Length && plan.buttonImage[i] is not null) plan.SetActive(i);
@@ -106,6 +106,7 @@ public sealed partial class ControlCam
     }
 
     // Started by name for the plain view 8; every successful request stops it.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Started and stopped by name on the night controller, so it stays an instance member")]
     private IEnumerator ShowYourCamlookAds()
     {
         yield return Wait.Seconds(15f);

@@ -36,15 +36,14 @@ public sealed class SpriteChanger : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (n < 0 || n >= buttonImage.Length || buttonImage[n] is null)
-            throw new InvalidOperationException(
-                $"SpriteChanger on '{Name}': field 'buttonImage' needs an image at index n = {n} (it has {buttonImage.Length})");
+        SceneCheck.Require(this, n >= 0 && n < buttonImage.Length && buttonImage[n] is not null, nameof(buttonImage),
+            $"needs an image at index n = {n} (it has {buttonImage.Length})");
     }
 
     /// <summary>The button's look for a newly prepared night: grey when out of order, else not picked.</summary>
     public void StartC()
     {
-        if (ControlCam.Instance.ActiveCam[n] == 2) buttonImage[n].Color = OutOfOrderGrey;
+        if (ControlCam.Instance.ActiveCam[n] == ControlCam.OutOfOrder) buttonImage[n].Color = OutOfOrderGrey;
         else buttonImage[n].Sprite = offSprite;
     }
 
@@ -54,13 +53,13 @@ public sealed class SpriteChanger : Component
         var cc = ControlCam.Instance;
         // A click before the night controller has drawn tonight's cameras finds nothing to pick.
         if ((uint)n >= (uint)cc.ActiveCam.Length || (uint)number >= (uint)cc.ActiveCam.Length) return;
-        if (cc.ActiveCam[n] == 2) return;
+        if (cc.ActiveCam[n] == ControlCam.OutOfOrder) return;
         if (countclick % 2 == 0)
         {
             if (cc.CountFreeCam >= cc.CountCam) return;
             buttonImage[number].Sprite = activeSprite;
             cc.CountFreeCam++;
-            cc.ActiveCam[number] = 0;
+            cc.ActiveCam[number] = ControlCam.Usable;
             ActiveCam?.SetActive(true);
         }
         else
@@ -68,7 +67,7 @@ public sealed class SpriteChanger : Component
             if (cc.CountFreeCam < 1) return;
             buttonImage[number].Sprite = offSprite;
             cc.CountFreeCam--;
-            cc.ActiveCam[number] = 1;
+            cc.ActiveCam[number] = ControlCam.NotChosen;
             ActiveCam?.SetActive(false);
         }
         countclick++;
@@ -78,8 +77,8 @@ public sealed class SpriteChanger : Component
     public void SetActive(int number)
     {
         var codes = ControlCam.Instance.ActiveCam;
-        if (codes[number] != 0) return;
-        if (codes[CurrentActive] == 0) buttonImage[CurrentActive].Sprite = inActiveSprite;
+        if (codes[number] != ControlCam.Usable) return;
+        if (codes[CurrentActive] == ControlCam.Usable) buttonImage[CurrentActive].Sprite = inActiveSprite;
         buttonImage[number].Sprite = activeSprite;
         CurrentActive = number;
     }

@@ -85,7 +85,7 @@ public sealed partial class ControlCam
     // The first view that is itself active; the last index when none is.
     private void FindShownView()
     {
-        for (k = 0; k < cam.Length - 1; k++)
+        for (k = 0; k < JumpscareView; k++)
         {
             if (cam[k].ActiveSelf) return;
         }

@@ -23,8 +23,14 @@ public sealed partial class ControlCam : Component
     /// <summary>Most camera views a scene may hold (one static start per view).</summary>
     public const int MaxViews = 13;
 
-    private const int NotChosen = 1;
-    private const int OutOfOrder = 2;
+    /// <summary>Availability code in <see cref="ActiveCam"/>: the camera works tonight.</summary>
+    public const int Usable = 0;
+
+    /// <summary>Availability code in <see cref="ActiveCam"/>: the camera was not picked on the set-up screen.</summary>
+    public const int NotChosen = 1;
+
+    /// <summary>Availability code in <see cref="ActiveCam"/>: the camera was drawn out of order tonight.</summary>
+    public const int OutOfOrder = 2;
 
     // The cached controller lives on the run, so every new runtime starts with an empty cache.
     private sealed class InstanceCache
@@ -160,7 +166,7 @@ public sealed partial class ControlCam : Component
     /// <summary>Cameras picked so far.</summary>
     public int CountFreeCam;
 
-    /// <summary>Availability per camera index: 0 usable, 1 not chosen, 2 out of order.</summary>
+    /// <summary>Availability per camera index: <see cref="Usable"/>, <see cref="NotChosen"/> or <see cref="OutOfOrder"/>.</summary>
     public int[] ActiveCam = [];
 
     /// <summary>Per night index (nights passed): cameras to pick.</summary>
@@ -238,15 +244,15 @@ public sealed partial class ControlCam : Component
         }
     }
 
-    /// <summary>Index of the office view.</summary>
-    private int OfficeView => cam.Length - 2;
+    /// <summary>Index of the office view in <see cref="cam"/>; the security cameras are the indices below it.</summary>
+    public int OfficeView => cam.Length - 2;
 
-    /// <summary>Index of the jumpscare view.</summary>
-    private int JumpscareView => cam.Length - 1;
+    /// <summary>Index of the jumpscare view in <see cref="cam"/>, the last one.</summary>
+    public int JumpscareView => cam.Length - 1;
 
     /// <summary>The controller's own audio source.</summary>
     private AudioSource Sound => GetComponent<AudioSource>()
-        ?? throw new InvalidOperationException($"ControlCam on '{Name}' needs an AudioSource on its object");
+        ?? throw new InvalidOperationException(SceneCheck.Message(this, nameof(Sound), "needs an AudioSource on the controller's object"));
 
     /// <inheritdoc/>
     protected override void OnCreate() => CheckScene();
@@ -255,24 +261,16 @@ public sealed partial class ControlCam : Component
     private void CheckScene()
     {
         int views = cam.Length;
-        Require(views is >= 3 and <= MaxViews, "cam",
+        SceneCheck.Require(this, views is >= 3 and <= MaxViews, nameof(cam),
             $"has {views} views; it needs at least 3 (a camera, the office view, the jumpscare view) and at most {MaxViews}");
-        Require(Array.IndexOf(cam, null) < 0, "cam", $"has an empty entry at index {Array.IndexOf(cam, null)}");
-        Require(spot.Length >= views, "spot", $"has {spot.Length} lights; it needs one per camera view ({views})");
-        Require(Array.IndexOf(spot, null) < 0, "spot", $"has an empty entry at index {Array.IndexOf(spot, null)}");
-        Require(CountActiveCam.Length >= LastNight, "CountActiveCam", $"has {CountActiveCam.Length} entries; it needs one per night ({LastNight})");
-        Require(CountDisableCam.Length >= LastNight, "CountDisableCam", $"has {CountDisableCam.Length} entries; it needs one per night ({LastNight})");
-        Require(enemyPos.Length >= enemy.Length, "enemyPos", $"has {enemyPos.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
-        Require(botspawn.Length >= enemy.Length, "botspawn", $"has {botspawn.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
+        SceneCheck.Require(this, Array.IndexOf(cam, null) < 0, nameof(cam), $"has an empty entry at index {Array.IndexOf(cam, null)}");
+        SceneCheck.Require(this, spot.Length >= views, nameof(spot), $"has {spot.Length} lights; it needs one per camera view ({views})");
+        SceneCheck.Require(this, Array.IndexOf(spot, null) < 0, nameof(spot), $"has an empty entry at index {Array.IndexOf(spot, null)}");
+        SceneCheck.Require(this, CountActiveCam.Length >= LastNight, nameof(CountActiveCam), $"has {CountActiveCam.Length} entries; it needs one per night ({LastNight})");
+        SceneCheck.Require(this, CountDisableCam.Length >= LastNight, nameof(CountDisableCam), $"has {CountDisableCam.Length} entries; it needs one per night ({LastNight})");
+        SceneCheck.Require(this, enemyPos.Length >= enemy.Length, nameof(enemyPos), $"has {enemyPos.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
+        SceneCheck.Require(this, botspawn.Length >= enemy.Length, nameof(botspawn), $"has {botspawn.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
         CheckBots();
-    }
-
-    /// <summary>Checks of the bots; filled in with the bots.</summary>
-    partial void CheckBots();
-
-    private void Require(bool holds, string field, string problem)
-    {
-        if (!holds) throw new InvalidOperationException($"ControlCam on '{Name}': field '{field}' {problem}");
     }
 
     /// <inheritdoc/>
@@ -346,15 +344,6 @@ public sealed partial class ControlCam : Component
             index = index + 1 == OfficeView ? 0 : index + 1;
         }
     }
-
-    /// <summary>Bot set-up for a prepared night (speeds follow the night number); filled in with the bots.</summary>
-    partial void PrepareBots();
-
-    /// <summary>Bots back to their start for the next night; filled in with the bots.</summary>
-    partial void ResetBots();
-
-    /// <summary>Which head the energy-out jumpscare shows; filled in with the jumpscare.</summary>
-    partial void ChooseEnergyOutHead();
 
     /// <summary>Starts the night's clock.</summary>
     public void SetZeroTime()

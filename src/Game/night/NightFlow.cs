@@ -39,13 +39,14 @@ public sealed class NightFlow : Component
     private int seenMode = -1;
     private float energyLeft = 1f;
     private bool winRecorded;
+    private bool helpPaused;
 
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (controlCam is null) throw new InvalidOperationException($"NightFlow on '{Name}': field 'controlCam' is not set");
-        if (gameManager is null) throw new InvalidOperationException($"NightFlow on '{Name}': field 'gameManager' is not set");
-        if (pauseScreen is null) throw new InvalidOperationException($"NightFlow on '{Name}': field 'pauseScreen' is not set");
+        SceneCheck.RequireSet(this, controlCam, nameof(controlCam));
+        SceneCheck.RequireSet(this, gameManager, nameof(gameManager));
+        SceneCheck.RequireSet(this, pauseScreen, nameof(pauseScreen));
     }
 
     /// <summary>The set-up screen's play button: the clock starts and the office opens.</summary>
@@ -77,22 +78,49 @@ public sealed class NightFlow : Component
     {
         if (!pauseScreen.ActiveSelf) return;
         pauseScreen.SetActive(false);
+        if (helpPaused)
+        {
+            helpPaused = false;
+            helpScreen?.SetActive(false);
+        }
         bool held = controlCam.passNightScreen.ActiveSelf || controlCam.Win.ActiveSelf;
         gameManager.ChangeState("Play");
         if (held) Time.TimeScale = 0f;
     }
 
-    /// <summary>Shows or hides the list of controls.</summary>
-    public void ToggleHelp() => helpScreen?.SetActive(!helpScreen.ActiveSelf);
+    /// <summary>
+    /// Shows or hides the help. Opened while the night runs, it pauses the night as the pause screen does (it
+    /// opens over it) and closing it resumes.
+    /// </summary>
+    public void ToggleHelp()
+    {
+        if (helpScreen is null) return;
+        bool show = !helpScreen.ActiveSelf;
+        if (show && NightRunning)
+        {
+            Pause();
+            helpPaused = true;
+        }
+        helpScreen.SetActive(show);
+        if (!show && helpPaused) Resume();
+    }
+
+    /// <summary>True while the clock of a night runs and nothing holds it.</summary>
+    public bool NightRunning => gameManager.gameState == GameState.Play && Time.TimeScale > 0f && !pauseScreen.ActiveSelf
+        && !controlCam.CameraSetScreen.ActiveSelf && !controlCam.passNightScreen.ActiveSelf && !controlCam.Win.ActiveSelf && !controlCam.Lose.ActiveSelf;
 
     /// <summary>The lose screen's retry: the same night again from its camera set-up.</summary>
     public void RetryNight()
     {
-        // The store already holds the nights passed before this one; "Save" keeps the restart from clearing it.
-        Runtime.Store.SetInt(SaveKeys.GameMode, Math.Clamp(controlCam.gameMode - 1, 0, ControlCam.LastNight - 1));
-        Runtime.Store.SetInt(SaveKeys.Save, 1);
-        gameManager.playerInfo.LevelCurrent = Math.Clamp(controlCam.gameMode, 1, ControlCam.LastNight);
-        gameManager.LevelRestart();
+        // The store holds the nights passed before this one, so going on replays this night. The retry
+        // never writes "Save" to spare them from a restart: a copy killed before the next flush kept it.
+        int night = controlCam.gameMode;
+        if (night is >= 1 and <= ControlCam.LastNight)
+        {
+            Runtime.Store.SetInt(SaveKeys.GameMode, night - 1);
+            gameManager.playerInfo.LevelCurrent = night;
+        }
+        gameManager.NextLvl();
     }
 
     /// <inheritdoc/>
@@ -148,7 +176,7 @@ public sealed class NightFlow : Component
         foreach (var button in setupButtons)
         {
             if (button.ActiveCam is not { ActiveSelf: true } mark) continue;
-            if (cc.ActiveCam[button.n] == 0)
+            if (cc.ActiveCam[button.n] == ControlCam.Usable)
             {
                 button.SwitchCam(button.n);
             }

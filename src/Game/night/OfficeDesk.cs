@@ -38,15 +38,17 @@ public sealed class OfficeDesk : Component
     // The view whose lamp the player switched on; a camera's lamp goes out when the player looks away.
     private int litView = -1;
     private int shownCaption = -1;
+    private int shownCode = -1;
+    // The camera the caption names: the one asked for last, even when it answered with static.
+    private int captionView = -1;
+    private int seenView = -1;
     private int shownNight = -1;
 
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (controlCam is null) throw new InvalidOperationException($"OfficeDesk on '{Name}': field 'controlCam' is not set");
+        SceneCheck.RequireSet(this, controlCam, nameof(controlCam));
     }
-
-    private int OfficeView => controlCam.cam.Length - 2;
 
     private bool Playing => controlCam.energy.FillAmount > 0f && controlCam.gameMode != ControlCam.CaughtMode
         && !controlCam.CameraSetScreen.ActiveSelf && !controlCam.Lose.ActiveSelf && !controlCam.Win.ActiveSelf
@@ -58,9 +60,9 @@ public sealed class OfficeDesk : Component
         if (!Playing) return;
         controlCam.GameScreen.SetActive(false);
         controlCam.CameraScreen.SetActive(true);
-        if (lastCamera >= 0 && lastCamera < OfficeView && controlCam.ActiveCam[lastCamera] == 0) ShowCamera(lastCamera);
+        if (lastCamera >= 0 && lastCamera < controlCam.OfficeView && controlCam.ActiveCam[lastCamera] == ControlCam.Usable) ShowCamera(lastCamera);
         else controlCam.OnFirstAllow();
-        if (controlCam.activCam < OfficeView) lastCamera = controlCam.activCam;
+        if (controlCam.activCam < controlCam.OfficeView) lastCamera = controlCam.activCam;
     }
 
     /// <summary>Back to the office view.</summary>
@@ -68,7 +70,7 @@ public sealed class OfficeDesk : Component
     {
         // While time stands still (a jumpscare, the lose screen, a pause) the view on screen must stay.
         if (!controlCam.CameraScreen.ActiveSelf || Time.TimeScale <= 0f) return;
-        if (controlCam.activCam != OfficeView && controlCam.energy.FillAmount > 0f) controlCam.Cam(OfficeView);
+        if (controlCam.activCam != controlCam.OfficeView && controlCam.energy.FillAmount > 0f) controlCam.Cam(controlCam.OfficeView);
         controlCam.CameraScreen.SetActive(false);
         controlCam.GameScreen.SetActive(true);
     }
@@ -83,7 +85,7 @@ public sealed class OfficeDesk : Component
     /// <summary>Shows a camera on the monitor and highlights it on the map.</summary>
     public void ShowCamera(int index)
     {
-        if (!Playing || index < 0 || index >= OfficeView) return;
+        if (!Playing || index < 0 || index >= controlCam.OfficeView) return;
         if (!controlCam.CameraScreen.ActiveSelf)
         {
             controlCam.GameScreen.SetActive(false);
@@ -91,7 +93,8 @@ public sealed class OfficeDesk : Component
         }
         controlCam.Cam(index);
         controlCam.plan.SetActive(index);
-        if (controlCam.ActiveCam[index] == 0) lastCamera = index;
+        captionView = index;
+        if (controlCam.ActiveCam[index] == ControlCam.Usable) lastCamera = index;
     }
 
     /// <summary>Switches the lamp of the camera (or, in the office, of the front door) being watched.</summary>
@@ -106,7 +109,7 @@ public sealed class OfficeDesk : Component
     private int ShownView()
     {
         var cam = controlCam.cam;
-        for (int i = 0; i < cam.Length - 1; i++)
+        for (int i = 0; i < controlCam.JumpscareView; i++)
         {
             if (cam[i].ActiveSelf) return i;
         }
@@ -118,7 +121,7 @@ public sealed class OfficeDesk : Component
     {
         var cc = controlCam;
         // The jumpscare fills the screen: nothing of the desk stays over it.
-        if (cc.cam[^1].ActiveSelf && cc.CameraScreen.ActiveSelf)
+        if (cc.cam[cc.JumpscareView].ActiveSelf && cc.CameraScreen.ActiveSelf)
         {
             cc.CameraScreen.SetActive(false);
             cc.GameScreen.SetActive(false);
@@ -133,10 +136,24 @@ public sealed class OfficeDesk : Component
             bool show = cc.GameScreen.ActiveSelf || cc.CameraScreen.ActiveSelf;
             if (hud.ActiveSelf != show) hud.SetActive(show);
         }
-        if (cameraCaption is not null && cc.activCam != shownCaption)
+        if (cc.activCam != seenView)
         {
-            shownCaption = cc.activCam;
-            cameraCaption.Text = shownCaption < captions.Length ? captions[shownCaption] : "";
+            // A view moved by anything else (the return to the office, the first camera) is named as it is.
+            seenView = cc.activCam;
+            captionView = cc.activCam;
+        }
+        int code = captionView >= 0 && captionView < cc.ActiveCam.Length ? cc.ActiveCam[captionView] : 0;
+        if (cameraCaption is not null && (captionView != shownCaption || code != shownCode))
+        {
+            shownCaption = captionView;
+            shownCode = code;
+            string name = shownCaption >= 0 && shownCaption < captions.Length ? captions[shownCaption] : "";
+            cameraCaption.Text = name.Length == 0 ? "" : code switch
+            {
+                ControlCam.OutOfOrder => name + "  -  OUT OF ORDER",
+                ControlCam.NotChosen => name + "  -  NOT PICKED TONIGHT",
+                _ => name,
+            };
         }
         if (nightLabel is not null && cc.gameMode != shownNight && cc.gameMode is >= 1 and <= ControlCam.LastNight)
         {
@@ -159,7 +176,7 @@ public sealed class OfficeDesk : Component
         if (controlCam.CameraScreen.ActiveSelf || !controlCam.GameScreen.ActiveInHierarchy) return;
         var input = Runtime.Input;
         var keys = PlayerSettings.Of(Runtime).Settings.Keys;
-        for (int i = 0; i < CameraKeys.Length && i < OfficeView; i++)
+        for (int i = 0; i < CameraKeys.Length && i < controlCam.OfficeView; i++)
         {
             // The player's binding for the camera (1 to 9 and 0 unless rebound).
             if (input.IsKeyDown(keys.KeyFor(GameAction.Camera1 + i)))

@@ -2,8 +2,6 @@ using NightShift.Platform;
 
 namespace NightShift.Game;
 
-#pragma warning disable CS8981 // the game's own lower-case class name
-
 /// <summary>Plays its object's sound once and removes the object when the clip has run (in scaled time).</summary>
 public sealed class phonering : Component
 {

@@ -72,12 +72,14 @@ public sealed class MenuManager : Component
     }
 
     /// <summary>Puts a panel on screen.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Bound to buttons on the menu manager, so it stays an instance member")]
     public void ShowPanel(UiRect? panelRect)
     {
         if (panelRect is not null) panelRect.AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>Moves a panel off screen; it stays active.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Bound to buttons on the menu manager, so it stays an instance member")]
     public void HidePanel(UiRect? panelRect)
     {
         if (panelRect is not null) panelRect.AnchoredPosition = HiddenPosition;

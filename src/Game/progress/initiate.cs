@@ -2,7 +2,6 @@ using NightShift.Platform;
 
 namespace NightShift.Game;
 
-#pragma warning disable CS8981 // the game's own lower-case class name
 /// <summary>Makes one copy of a template object when created, where the template stands, with no parent.</summary>
 public sealed class initiate : Component
 {
@@ -20,4 +19,3 @@ public sealed class initiate : Component
         SceneObject.Instantiate(prefab, prefab.Transform.Position, prefab.Transform.Rotation);
     }
 }
-#pragma warning restore CS8981

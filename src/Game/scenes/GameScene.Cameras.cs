@@ -63,8 +63,9 @@ internal sealed partial class GameScene
         {
             var c = Spots[i];
             var view = kit.Empty($"cam {i + 1}", cameras.Transform);
-            kit.View(view, c.Position, c.LookAt, 62f, CameraLook.SecurityFeed, FeedBackground);
+            SceneKit.View(view, c.Position, c.LookAt, 62f, CameraLook.SecurityFeed, FeedBackground);
             CameraBody(view);
+            FeedSound(view, c.Caption);
             views[i] = view;
             spots[i] = SpotFor(i, c);
             // The camera's own housing, seen from the other cameras.
@@ -72,15 +73,15 @@ internal sealed partial class GameScene
         }
 
         officeView = kit.Empty("office view", cameras.Transform);
-        kit.View(officeView, Seat, new Vector3(0f, 1.05f, 6f), 72f, CameraLook.Clean, Color.Black);
+        SceneKit.View(officeView, Seat, new Vector3(0f, 1.05f, 6f), 72f, CameraLook.Clean, Color.Black);
         CameraBody(officeView);
         views[OfficeIndex] = officeView;
         // The office's own lamp over the front door: the monitor's light switch works it from the office.
         spots[OfficeIndex] = LightVolume("office door lamp", new Vector3(0f, 2.6f, 5.6f), new Vector3(0f, 0f, 7.5f),
-            new Color(1f, 0.9f, 0.7f), 2.2f, 7f, 60f, new Vector3(0f, 0f, 7.5f), 1.3f);
+            new Color(1f, 0.9f, 0.7f), 4.5f, 9f, 70f, new Vector3(0f, 0f, 7.5f), 1.3f);
 
         jumpscareView = kit.Empty("jumpscare view", cameras.Transform);
-        kit.View(jumpscareView, JumpscareEye, JumpscareEye + new Vector3(0f, 0f, -2f), 60f, CameraLook.Clean, Color.Black);
+        SceneKit.View(jumpscareView, JumpscareEye, JumpscareEye + new Vector3(0f, 0f, -2f), 60f, CameraLook.Clean, Color.Black);
         CameraBody(jumpscareView);
         views[JumpscareIndex] = jumpscareView;
         spots[JumpscareIndex] = kit.Empty("jumpscare spot", world.Transform);
@@ -97,8 +98,32 @@ internal sealed partial class GameScene
     {
         var body = kit.Empty("Camera", view.Transform);
         body.Tag = "Camera";
-        kit.TriggerSphere(body, Vector3.Zero, 0.15f);
+        SceneKit.TriggerSphere(body, Vector3.Zero, 0.15f);
         view.AddComponent<AudioSource>(a => a.Volume = 0.9f);
+    }
+
+    // Each room's feed carries the room's own sound, heard while the feed is on the monitor.
+    private void FeedSound(SceneObject view, string caption)
+    {
+        string? clip = caption switch
+        {
+            "STAGE" or "BACKSTAGE" => SoundNames.StageAir,
+            "KITCHEN" => SoundNames.KitchenHum,
+            "DUCT" => SoundNames.DuctWind,
+            "RESTROOMS" => SoundNames.Water,
+            "STORAGE" => SoundNames.RoomTone,
+            "DINING" or "WEST HALL" or "EAST HALL" => SoundNames.Buzz,
+            _ => null,
+        };
+        if (clip is null) return;
+        var source = kit.Empty("feed sound", view.Transform);
+        source.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = art.Clip(clip);
+            a.Loop = true;
+            a.PlayOnEnable = true;
+            a.Volume = 0.65f;
+        });
     }
 
     private SceneObject SpotFor(int index, CameraSpot c)
@@ -117,7 +142,7 @@ internal sealed partial class GameScene
         var o = light.SceneObject;
         o.Tag = "light";
         var local = o.Transform.InverseTransformPoint(volumeCenter);
-        kit.TriggerSphere(o, local, radius);
+        SceneKit.TriggerSphere(o, local, radius);
         return o;
     }
 

@@ -52,7 +52,7 @@ internal sealed partial class GameScene
         kit.Shape("poster", room, MeshKind.Cube, new Vector3(5.88f, 1.6f, 9f), new Vector3(0.02f, 0.9f, 0.6f), pal.Poster);
     }
 
-    private void Flicker(Light light, float minI, float maxI, float minR, float maxR)
+    private static void Flicker(Light light, float minI, float maxI, float minR, float maxR)
     {
         var baseColor = light.Color;
         light.SceneObject.AddComponent<FlickerLight>(f =>

@@ -48,7 +48,7 @@ internal sealed partial class GameScene
         _ = handset;
         var ringLamp = kit.Shape("ring lamp", phone.Transform, MeshKind.Sphere, new Vector3(0.09f, 0.07f, -0.06f), new Vector3(0.03f, 0.03f, 0.03f), pal.Bulb);
         ringLamp.SetActive(false);
-        phone.AddComponent<AudioSource>(a => a.Volume = 0.8f);
+        phone.AddComponent<AudioSource>(a => a.Volume = 1f);
         officeAnimator = phone.AddComponent<StateAnimator>(a =>
         {
             a.AddState("idle");
@@ -62,26 +62,53 @@ internal sealed partial class GameScene
         kit.Shape("bulb", office, MeshKind.Sphere, new Vector3(0.2f, 2.52f, 2.4f), new Vector3(0.12f, 0.12f, 0.12f), pal.Bulb);
         Flicker(lamp, 0.9f, 1.5f, 5.5f, 7.5f);
 
+        OfficeSounds(office);
         WallClock(office);
         Flashlight();
         AttackTrigger();
         RewardTemplate();
     }
 
-    // The phone shakes and its lamp blinks; each shake rings.
+    // The room is never still: mains hum, the desk fan and the building's own air, looping at lengths
+    // that never line up, under the distant one-off sounds.
+    private void OfficeSounds(Transform office)
+    {
+        var room = kit.Empty("office sounds", office);
+        foreach (var (clip, volume) in new[] { (SoundNames.OfficeHum, 0.5f), (SoundNames.OfficeFan, 0.45f), (SoundNames.RoomTone, 0.7f) })
+        {
+            var layer = kit.Empty(clip, room.Transform);
+            layer.AddComponent<AudioSource>(a =>
+            {
+                a.Clip = art.Clip(clip);
+                a.Loop = true;
+                a.PlayOnEnable = true;
+                a.Volume = volume;
+            });
+        }
+    }
+
+    /// <summary>Seconds one ringing of the phone lasts: three double rings.</summary>
+    public const float PhoneRingSeconds = 8.4f;
+
+    // The phone shakes and its lamp blinks while it rings; it rings three times, as a phone left to ring does.
     private AnimationClip PhoneRingClip()
     {
-        var clip = new AnimationClip("phoneRing", 2.4f);
-        for (int i = 0; i <= 24; i++)
-        {
-            float t = i * 0.1f;
-            float z = i % 2 == 0 ? 0f : (i % 4 == 1 ? 6f : -6f);
-            clip.AddRotationKey("handset", t, new Vector3(0, 0, 90f + z));
-            if (i % 6 == 0) clip.AddActiveKey("ring lamp", t, i % 12 == 0);
-        }
+        var clip = new AnimationClip("phoneRing", PhoneRingSeconds);
         var ring = art.Clip(SoundNames.PhoneRing);
-        clip.AddEvent(0f, o => o.GetComponent<AudioSource>()?.PlayOneShot(ring, 0.9f));
-        clip.AddEvent(2.4f, o => o.Transform.Find("ring lamp")?.SceneObject.SetActive(false));
+        for (int r = 0; r < 3; r++)
+        {
+            float start = r * 2.8f;
+            for (int i = 0; i <= 24; i++)
+            {
+                float t = start + i * 0.1f;
+                float z = i % 2 == 0 ? 0f : (i % 4 == 1 ? 6f : -6f);
+                if (i == 24) z = 0f;
+                clip.AddRotationKey("handset", t, new Vector3(0, 0, 90f + z));
+                if (i % 6 == 0) clip.AddActiveKey("ring lamp", t, i % 12 == 0 && i < 24);
+            }
+            clip.AddEvent(start, o => o.GetComponent<AudioSource>()?.PlayOneShot(ring, 1f));
+        }
+        clip.AddEvent(PhoneRingSeconds, o => o.Transform.Find("ring lamp")?.SceneObject.SetActive(false));
         return clip;
     }
 
@@ -113,14 +140,14 @@ internal sealed partial class GameScene
         flashlight.Tag = "light";
         // The beam reaches out of each door onto the approach.
         foreach (var p in new[] { new Vector3(-4.4f, 1f, 4.3f), new Vector3(4.4f, 1f, 4.3f), new Vector3(0f, 1f, 7.2f) })
-            kit.TriggerSphere(flashlight, flashlight.Transform.InverseTransformPoint(p), 1.3f);
+            SceneKit.TriggerSphere(flashlight, flashlight.Transform.InverseTransformPoint(p), 1.3f);
         flashlight.SetActive(false);
     }
 
     private void AttackTrigger()
     {
         attack = kit.Empty("attack", world.Transform, new Vector3(0, 1f, 4.4f));
-        kit.TriggerBox(attack, Vector3.Zero, new Vector3(5.2f, 2f, 2.6f));
+        SceneKit.TriggerBox(attack, Vector3.Zero, new Vector3(5.2f, 2f, 2.6f));
         attack.AddComponent<lose>();
     }
 
@@ -151,10 +178,11 @@ internal sealed partial class GameScene
         kit.Shape("frame", door.Transform, MeshKind.Cube, new Vector3(0, DoorTop + 0.05f, 0), size with { Y = 0.1f } * 1.05f, pal.Dark);
         var source = door.AddComponent<AudioSource>(a => a.Volume = 0.8f);
         var clunk = art.Clip(SoundNames.Door);
+        var rattle = art.Clip(SoundNames.DoorOpen);
         var open = new AnimationClip(openState, 0.35f)
             .AddPositionKey("panel", 0f, new Vector3(0, size.Y * 0.5f, 0))
             .AddPositionKey("panel", 0.35f, new Vector3(0, size.Y * 0.5f + DoorLift, 0))
-            .AddEvent(0f, o => o.GetComponent<AudioSource>()?.PlayOneShot(clunk, 0.7f));
+            .AddEvent(0f, o => o.GetComponent<AudioSource>()?.PlayOneShot(rattle, 0.8f));
         var close = new AnimationClip(closeState, 0.25f)
             .AddPositionKey("panel", 0f, new Vector3(0, size.Y * 0.5f + DoorLift, 0))
             .AddPositionKey("panel", 0.25f, new Vector3(0, size.Y * 0.5f, 0))

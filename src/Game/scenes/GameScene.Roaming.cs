@@ -26,10 +26,10 @@ internal sealed partial class GameScene
         foreach (var (name, area) in RoamingRooms)
         {
             var o = kit.Empty(name, volumes.Transform, new Vector3((area.X + area.Z) * 0.5f, 1f, (area.Y + area.W) * 0.5f));
-            kit.TriggerBox(o, Vector3.Zero, new Vector3(area.Z - area.X - 0.4f, 2f, area.W - area.Y - 0.4f));
+            SceneKit.TriggerBox(o, Vector3.Zero, new Vector3(area.Z - area.X - 0.4f, 2f, area.W - area.Y - 0.4f));
         }
         var over = kit.Empty("gameover", volumes.Transform, new Vector3(0f, 1f, 3.6f));
-        kit.TriggerBox(over, Vector3.Zero, new Vector3(5.4f, 2f, 3.6f));
+        SceneKit.TriggerBox(over, Vector3.Zero, new Vector3(5.4f, 2f, 3.6f));
 
         // Each camera's volume follows its view: on only while it is watched.
         for (int i = 0; i < CameraCount; i++)
@@ -40,7 +40,7 @@ internal sealed partial class GameScene
             volume.Transform.Position = c.LookAt with { Y = 1f };
             volume.Transform.Rotation = Quaternion.Identity;
             float reach = c.LightRadius * 1.3f;
-            kit.TriggerBox(volume, Vector3.Zero, new Vector3(reach * 2f, 2f, reach * 2f));
+            SceneKit.TriggerBox(volume, Vector3.Zero, new Vector3(reach * 2f, 2f, reach * 2f));
         }
 
         roamer = kit.Empty("enemy");
@@ -81,7 +81,7 @@ internal sealed partial class GameScene
     private void Hider(string name, Vector3 at, Material material)
     {
         var spot = kit.Empty(name, world.Transform, at);
-        kit.TriggerSphere(spot, Vector3.Zero, 0.4f);
+        SceneKit.TriggerSphere(spot, Vector3.Zero, 0.4f);
         var thing = kit.Shape("thing", spot.Transform, MeshKind.Sphere, Vector3.Zero, new Vector3(0.4f, 0.45f, 0.4f), material);
         kit.Shape("eye", thing.Transform, MeshKind.Sphere, new Vector3(-0.2f, 0.1f, 0.45f), new Vector3(0.15f, 0.15f, 0.08f), pal.Eyes);
         kit.Shape("eye", thing.Transform, MeshKind.Sphere, new Vector3(0.2f, 0.1f, 0.45f), new Vector3(0.15f, 0.15f, 0.08f), pal.Eyes);

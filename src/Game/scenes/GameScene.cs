@@ -79,7 +79,7 @@ internal sealed partial class GameScene
     {
         rt.Rendering.Fog.EndDistance = 16f;
         var view = kit.Empty("menu view");
-        kit.View(view, new Vector3(1.2f, 1.7f, 16.5f), new Vector3(0f, 1.5f, 25f), 55f, CameraLook.Clean, Color.Black);
+        SceneKit.View(view, new Vector3(1.2f, 1.7f, 16.5f), new Vector3(0f, 1.5f, 25f), 55f, CameraLook.Clean, Color.Black);
         kit.SpotLight("stage spot", world.Transform, new Vector3(0f, 3.0f, 19f), new Vector3(0f, 1.2f, 25f), new Color(1f, 0.45f, 0.4f), 2.2f, 14f, 50f);
         kit.PointLight("hall glow", world.Transform, new Vector3(0f, 2.8f, 15f), new Color(0.35f, 0.4f, 0.6f), 0.5f, 8f);
         for (int i = 0; i < BotPlans.Length; i++)

@@ -6,8 +6,9 @@ namespace NightShift.Game;
 
 /// <summary>
 /// The menu scene (build index 0): the title over a dim view of the stage, the main panel, the night
-/// select with its locks and stars, the loading captions, the links, the advert test screen, and the
-/// start-up of the advert controller, analytics and the orientation watcher.
+/// select with its locks and stars, the loading captions, the links, the advert test screen (a developer's,
+/// reached only in developer mode), and the start-up of the advert controller, analytics and the orientation
+/// watcher.
 /// </summary>
 internal sealed class MenuScene
 {
@@ -50,7 +51,7 @@ internal sealed class MenuScene
         kit.ClickSource = canvas.AddComponent<AudioSource>(a => a.Volume = 0.6f);
         kit.ClickClip = art.Clip(SoundNames.Click);
         var shade = kit.Fill("shade", root);
-        kit.Image(shade, null, new Color(0f, 0f, 0f, 0.35f));
+        SceneKit.Image(shade, null, new Color(0f, 0f, 0f, 0.35f));
 
         var loading = LoadingPanel(root);
         var main = MainPanel(root);
@@ -123,18 +124,24 @@ internal sealed class MenuScene
         var panel = kit.Screen("main panel", root, 1200, 680);
         var t = panel.Transform;
         var title = kit.Rect("title", t, 340, 40, 600, 150);
-        kit.Image(title, S(ArtNames.Title), Color.White);
+        SceneKit.Image(title, S(ArtNames.Title), Color.White);
         kit.Label("subtitle", t, 0, 190, 1280, 30, "seven nights  -  four of them  -  one guard", 22, Dim);
 
         var column = kit.Rect("buttons", t, 80, 270, 320, 420);
         var c = column.Transform;
-        MenuButton("start", c, 0, "START  [ENTER]", Key.Enter, () => choice!.StartGame());
-        MenuButton("levels", c, 70, "NIGHTS  [N]", Key.N, ShowLevels);
-        MenuButton("warehouse", c, 140, "THE WAREHOUSE  [H]", Key.H, () => SceneFlow.Load(kit.Runtime, GameScenes.RoamingScene));
-        MenuButton("advert test", c, 210, "ADVERT TEST", Key.None, () => testScreen!.SetActive(true));
-        MenuButton("settings", c, 280, "SETTINGS  [S]", Key.S, () => SettingsScreen.Open(kit.Runtime));
+        float y = 0;
+        void Add(string name, string caption, Key key, Action click)
+        {
+            MenuButton(name, c, y, caption, key, click);
+            y += 70;
+        }
+        Add("start", "START  [ENTER]", Key.Enter, () => choice!.StartGame());
+        Add("levels", "NIGHTS  [N]", Key.N, ShowLevels);
+        Add("warehouse", "THE WAREHOUSE  [H]", Key.H, () => SceneFlow.Load(kit.Runtime, GameScenes.RoamingScene));
+        if (kit.Runtime.ProgramState<DeveloperMode>().Enabled) Add("advert test", "ADVERT TEST", Key.None, () => testScreen!.SetActive(true));
+        Add("settings", "SETTINGS  [S]", Key.S, () => SettingsScreen.Open(kit.Runtime));
         // Esc asks first: a stray key must not end the game.
-        MenuButton("quit", c, 350, "QUIT  [ESC]", Key.Escape, () => QuitConfirm.Ask(kit.Runtime, manager!.SceneObject.GetComponent<GameQuit>()!.Quit));
+        Add("quit", "QUIT  [ESC]", Key.Escape, () => QuitConfirm.Ask(kit.Runtime, manager!.SceneObject.GetComponent<GameQuit>()!.Quit));
 
         mainFlag = kit.Empty("main panel shown", t);
         mainRect = panel.GetComponent<UiRect>()!;
@@ -161,7 +168,7 @@ internal sealed class MenuScene
         levelRect = panel.GetComponent<UiRect>()!;
         var t = panel.Transform;
         var back = kit.Rect("level back", t, 140, 110, 1000, 500);
-        kit.Image(back, S(ArtNames.Panel), new Color(1f, 1f, 1f, 0.95f), raycast: true);
+        SceneKit.Image(back, S(ArtNames.Panel), new Color(1f, 1f, 1f, 0.95f), raycast: true);
         kit.Label("levels title", t, 0, 130, 1280, 50, "CHOOSE A NIGHT", 34, Ink);
         kit.Label("levels help", t, 0, 178, 1280, 30, "Survive a night to unlock the next. Stars: power left at 8:00.", 20, Dim);
         var buttons = new SceneObject?[Levels];
@@ -173,26 +180,37 @@ internal sealed class MenuScene
             kit.Label("Text", b.SceneObject.Transform, 0, 20, 120, 60, (i + 1).ToString(CultureInfo.InvariantCulture), 54, Ink);
             kit.Label("night", b.SceneObject.Transform, 0, 80, 120, 30, "NIGHT", 18, Dim);
             var stars = kit.Rect("Image", b.SceneObject.Transform, 10, 130, 100, 40);
-            kit.Image(stars, S(ArtNames.Star0), Color.White);
+            SceneKit.Image(stars, S(ArtNames.Star0), Color.White);
             buttons[i] = b.SceneObject;
         }
         kit.Button("level menu back", t, 480, 500, 320, 58, S(ArtNames.ButtonWide), Color.White, "BACK  [ESC]", Key.Escape, ShowMain, 24f);
         return (levelRect, buttons);
     }
 
-    private (SceneObject rate, SceneObject video) Links(Transform root)
+    // A link whose address is empty gets no button: it would do nothing. Each press says what happened.
+    private (SceneObject? rate, SceneObject? video) Links(Transform root)
     {
-        var rate = kit.Button("rate", root, 1000, 600, 240, 48, S(ArtNames.ButtonWide), Color.White, "RATE THE GAME", Key.None,
-            () => manager!.SceneObject.GetComponent<BtnUrl>()!.RateAPP(), 20f).SceneObject;
-        var video = kit.Button("video channel", root, 1000, 656, 240, 48, S(ArtNames.ButtonWide), Color.White, "VIDEO CHANNEL", Key.None,
-            () => manager!.SceneObject.GetComponent<ButtonYouTube>()!.OpenUrlYouTube(), 20f).SceneObject;
+        var links = kit.Runtime.ProgramState<LinkSettings>();
+        SceneObject? rate = null, video = null;
+        float y = 656;
+        if (links.VideoChannelAddress.Trim().Length > 0)
+        {
+            video = kit.Button("video channel", root, 1000, y, 240, 48, S(ArtNames.ButtonWide), Color.White, "VIDEO CHANNEL", Key.None,
+                () => LinkNotice.Open(kit.Runtime, "the video channel", () => manager!.SceneObject.GetComponent<ButtonYouTube>()!.OpenUrlYouTube()), 20f).SceneObject;
+            y -= 56;
+        }
+        if (links.AppIdentifier.Trim().Length > 0)
+        {
+            rate = kit.Button("rate", root, 1000, y, 240, 48, S(ArtNames.ButtonWide), Color.White, "RATE THE GAME", Key.None,
+                () => LinkNotice.Open(kit.Runtime, "the game's store page", () => manager!.SceneObject.GetComponent<BtnUrl>()!.RateAPP()), 20f).SceneObject;
+        }
         return (rate, video);
     }
 
     private SceneObject LoadingPanel(Transform root)
     {
         var panel = kit.Fill("loading", root);
-        kit.Image(panel, null, new Color(0f, 0f, 0f, 0.96f), raycast: true);
+        SceneKit.Image(panel, null, new Color(0f, 0f, 0f, 0.96f), raycast: true);
         var label = kit.Label("loading caption", panel.Transform, 0, 320, 1280, 80, "LOADING", 40, Ink);
         label.SceneObject.AddComponent<LoadingAnim>(l =>
         {
@@ -206,7 +224,7 @@ internal sealed class MenuScene
     private SceneObject TestScreen(Transform root, SceneObject loading)
     {
         var screen = kit.Screen("advert test", root, 700, 520);
-        kit.Image(screen, null, new Color(0.02f, 0.03f, 0.05f, 0.97f), raycast: true);
+        SceneKit.Image(screen, null, new Color(0.02f, 0.03f, 0.05f, 0.97f), raycast: true);
         var t = screen.Transform;
         kit.Label("test title", t, 0, 120, 1280, 50, "ADVERT TEST", 34, Ink);
         var status = kit.Label("status", t, 0, 200, 1280, 80, "", 26, Dim);

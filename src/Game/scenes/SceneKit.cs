@@ -106,7 +106,7 @@ internal sealed class SceneKit(Runtime runtime)
     }
 
     /// <summary>A trigger sphere on an object of its own.</summary>
-    public SphereCollider TriggerSphere(SceneObject o, Vector3 center, float radius) =>
+    public static SphereCollider TriggerSphere(SceneObject o, Vector3 center, float radius) =>
         o.AddComponent<SphereCollider>(c =>
         {
             c.IsTrigger = true;
@@ -115,7 +115,7 @@ internal sealed class SceneKit(Runtime runtime)
         });
 
     /// <summary>A trigger box on an object.</summary>
-    public BoxCollider TriggerBox(SceneObject o, Vector3 center, Vector3 size) =>
+    public static BoxCollider TriggerBox(SceneObject o, Vector3 center, Vector3 size) =>
         o.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
@@ -124,7 +124,7 @@ internal sealed class SceneKit(Runtime runtime)
         });
 
     /// <summary>A camera view at a point looking at another.</summary>
-    public CameraView View(SceneObject o, Vector3 position, Vector3 lookAt, float fov, CameraLook look, Color background)
+    public static CameraView View(SceneObject o, Vector3 position, Vector3 lookAt, float fov, CameraLook look, Color background)
     {
         o.Transform.Position = position;
         o.Transform.LookAt(lookAt);
@@ -142,7 +142,7 @@ internal sealed class SceneKit(Runtime runtime)
     public SceneObject Canvas(string name, int sortOrder)
     {
         var o = Empty(name);
-        o.AddComponent<Platform.Canvas>(c => c.SortOrder = sortOrder);
+        o.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
         return o;
     }
 
@@ -179,7 +179,7 @@ internal sealed class SceneKit(Runtime runtime)
         return o;
     }
 
-    public FillImage Image(SceneObject o, Sprite? sprite, Color color, bool raycast = false) =>
+    public static FillImage Image(SceneObject o, Sprite? sprite, Color color, bool raycast = false) =>
         o.AddComponent<FillImage>(i =>
         {
             i.Sprite = sprite;

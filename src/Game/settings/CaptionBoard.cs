@@ -40,7 +40,7 @@ public sealed class CaptionBoard : Component
     public static CaptionBoard Create(Runtime runtime)
     {
         var root = new SceneObject(runtime, "Captions");
-        root.AddComponent<NightShift.Platform.Canvas>(c => c.SortOrder = 900);
+        root.AddComponent<Canvas>(c => c.SortOrder = 900);
         root.KeepAcrossLoads();
         var back = new SceneObject(runtime, "Backing", root.Transform);
         back.AddComponent<UiRect>(r =>

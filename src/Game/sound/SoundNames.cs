@@ -38,8 +38,12 @@ public static class SoundNames
         _ => Scream,
     };
 
-    /// <summary>A heavy door slam.</summary>
+    /// <summary>A heavy door slam: a shutter coming down.</summary>
     public const string Door = "door";
+    /// <summary>A shutter rattling up on its motor.</summary>
+    public const string DoorOpen = "door_open";
+    /// <summary>A battery latched into the power unit, and the charge whining up.</summary>
+    public const string Battery = "battery";
     /// <summary>A few heavy steps.</summary>
     public const string Footsteps = "footsteps";
     /// <summary>Ambient set: a distant clank.</summary>
@@ -60,14 +64,28 @@ public static class SoundNames
     public const string Buzz = "buzz";
     /// <summary>A water trickle; loops.</summary>
     public const string Water = "water";
+    /// <summary>The office's mains hum and ballast; loops.</summary>
+    public const string OfficeHum = "ambient.hum";
+    /// <summary>The desk fan; loops.</summary>
+    public const string OfficeFan = "ambient.fan";
+    /// <summary>The building's low room tone; loops.</summary>
+    public const string RoomTone = "ambient.room";
+    /// <summary>Wind moaning through the duct; loops.</summary>
+    public const string DuctWind = "ambient.duct";
+    /// <summary>The kitchen's fridge and compressor; loops.</summary>
+    public const string KitchenHum = "ambient.kitchen";
+    /// <summary>The big hall round the stage: rig hum and settling wood; loops.</summary>
+    public const string StageAir = "ambient.stage";
 
     /// <summary>Every clip name.</summary>
     public static readonly IReadOnlyList<string> All =
     [
-        CamSwitch, LookInCam, WhiteNoise, Ambient, ScaryBreath, NightStart, PhoneRing, Scream, ScreamHare, ScreamFoxy, ScreamBear, ScreamChiken, Door, Footsteps,
+        CamSwitch, LookInCam, WhiteNoise, Ambient, ScaryBreath, NightStart, PhoneRing, Scream, ScreamHare, ScreamFoxy, ScreamBear, ScreamChiken, Door, DoorOpen, Battery, Footsteps,
         Ambient1, Ambient2, Ambient3, Ambient4, Click, MenuMusic, Win, Buzz, Water,
+        OfficeHum, OfficeFan, RoomTone, DuctWind, KitchenHum, StageAir,
     ];
 
     /// <summary>The clips made to loop: seamless, starting and ending at a zero crossing.</summary>
-    public static readonly IReadOnlyList<string> Loops = [WhiteNoise, Ambient, MenuMusic, Buzz, Water];
+    public static readonly IReadOnlyList<string> Loops =
+        [WhiteNoise, Ambient, MenuMusic, Buzz, Water, OfficeHum, OfficeFan, RoomTone, DuctWind, KitchenHum, StageAir];
 }

@@ -7,7 +7,7 @@ namespace NightShift.Game;
 /// loops are built periodic from the start (noise indexed round the loop, whole cycles only, effects run
 /// circularly), so they repeat without a seam.
 /// </summary>
-internal static class SoundRecipes
+internal static partial class SoundRecipes
 {
     private const int Lo = 22050;
     private const int Hi = 44100;
@@ -21,9 +21,15 @@ internal static class SoundRecipes
     public static readonly IReadOnlyList<(string Name, Func<AudioClip> Make)> Recipes =
     [
         Clip(SoundNames.MenuMusic, Lo, 8f, Drone),
+        Clip(SoundNames.RoomTone, Lo, RoomToneSeconds, BuildingTone),
+        Clip(SoundNames.StageAir, Lo, StageSeconds, StageHall),
+        Clip(SoundNames.OfficeHum, Lo, HumSeconds, MainsHum),
+        Clip(SoundNames.DuctWind, Lo, DuctSeconds, Wind),
+        Clip(SoundNames.OfficeFan, Lo, FanSeconds, DeskFan),
+        Clip(SoundNames.KitchenHum, Lo, KitchenSeconds, Fridge),
         Clip(SoundNames.Ambient, Lo, 6f, RoomTone),
         Clip(SoundNames.Water, Lo, 4f, Trickle),
-        Clip(SoundNames.CamSwitch, Hi, 0.14f, Relay),
+        Clip(SoundNames.CamSwitch, Hi, 0.24f, Relay),
         Clip(SoundNames.Click, Hi, 0.07f, Tick),
         Clip(SoundNames.LookInCam, Lo, 2f, Sting),
         Clip(SoundNames.WhiteNoise, Lo, 3f, Static),
@@ -36,6 +42,8 @@ internal static class SoundRecipes
         Clip(SoundNames.ScreamBear, Lo, 2.4f, t => Scream(t, new Voice(SoundNames.ScreamBear, 150f, 0.7f, 0.8f, 5f, 1f))),
         Clip(SoundNames.ScreamChiken, Lo, 2.1f, t => Scream(t, new Voice(SoundNames.ScreamChiken, 380f, 1.4f, 0.3f, 17f, 0.6f))),
         Clip(SoundNames.Door, Lo, 1.6f, Slam),
+        Clip(SoundNames.DoorOpen, Lo, 1.3f, ShutterUp),
+        Clip(SoundNames.Battery, Hi, 0.9f, BatteryIn),
         Clip(SoundNames.Footsteps, Lo, 2.7f, Steps),
         Clip(SoundNames.Ambient1, Lo, 3f, Clank),
         Clip(SoundNames.Ambient2, Lo, 2.3f, Drip),
@@ -78,6 +86,14 @@ internal static class SoundRecipes
         // The armature bounces once before it settles.
         Contact(s, Hi, b, 0.45f * amp, ref rnd, 3500f);
         Dsp.Strike(s, Hi, b, 3100f, 0.15f * amp, 0.02f);
+        // The picture comes up: a short breath of static as the set finds the new signal.
+        var band = Biquad.BandPass(Hi, 3800f, 0.5f);
+        int from = At(Hi, 0.026f), to = At(Hi, 0.2f);
+        for (int i = from; i < to; i++)
+        {
+            float x = (float)(i - from) / (to - from);
+            s[i] += band.Process(rnd.Signed()) * 0.5f * amp * MathF.Min(1f, x * 12f) * (1f - x) * (1f - x);
+        }
         Dsp.Normalize(s, EffectDb);
         Dsp.FadeEdges(s, Hi, 0.0005f, 0.01f);
         return s;
@@ -157,7 +173,10 @@ internal static class SoundRecipes
             Dsp.Filter(b, Biquad.HighPass(Lo, 180f));
             Dsp.Filter(b, Biquad.LowPass(Lo, 7500f));
         });
-        Dsp.Normalize(s, -9f);
+        // Squeezed so its level stays up between the crackles.
+        Dsp.Normalize(s, 0f);
+        for (int i = 0; i < s.Length; i++) s[i] = MathF.Tanh(2f * s[i]);
+        Dsp.Normalize(s, -6f);
         return Dsp.RotateToZero(s);
     }
 
@@ -271,6 +290,9 @@ internal static class SoundRecipes
             Dsp.Strike(s, Lo, at, f * 5.4f, 0.06f * amp, 0.05f);
             s[at] += 0.3f * amp;
         }
+        // The bells are loud and a little harsh: clip them softly, as an old bell set does.
+        Dsp.Normalize(s, 0f);
+        for (int i = 0; i < s.Length; i++) s[i] = MathF.Tanh(1.8f * s[i]);
         Dsp.Filter(s, Biquad.LowPass(Lo, 6000f));
         Dsp.Room(s, Lo, 0.18f, 0.7f);
         Dsp.Normalize(s, EffectDb);

@@ -127,8 +127,11 @@ public abstract class Component
     /// <summary>Stops every routine of this component started under the method name.</summary>
     public void StopRoutine(string methodName) => Runtime.Routines.StopByName(this, methodName);
 
-    /// <summary>Stops one routine.</summary>
-    public void StopRoutine(Routine? routine) => routine?.Stop();
+    /// <summary>Stops one routine of this component; another component's routine is left running.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine?.Owner == this) routine.Stop();
+    }
 
     /// <summary>Stops every routine of this component.</summary>
     public void StopAllRoutines() => Runtime.Routines.StopAllOf(this);

@@ -22,13 +22,24 @@ public sealed class Device
 {
     private readonly DebugLog log;
 
-    internal Device(DebugLog log) => this.log = log;
+    internal Device(DebugLog log)
+    {
+        this.log = log;
+        int sessions = 0;
+        SessionIdSource = () => (++sessions).ToString("x12", System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Gives the device's local time; hosts use the system clock, tests a fixed one.</summary>
     public Func<DateTime> LocalTimeSource { get; set; } = () => new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Local);
 
     /// <summary>The device's local time now.</summary>
     public DateTime LocalTime => LocalTimeSource();
+
+    /// <summary>
+    /// Gives the identifier of a new analytics session; the hosts give a random one, so sessions of
+    /// different runs tell apart in one file; without a host they are counted, so a run replays the same.
+    /// </summary>
+    public Func<string> SessionIdSource { get; set; }
 
     /// <summary>Screen width in pixels.</summary>
     public int ScreenWidth { get; set; } = 1280;

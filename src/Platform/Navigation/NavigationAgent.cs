@@ -124,9 +124,6 @@ public sealed class NavigationAgent : Component
         }
     }
 
-    /// <summary>Always false: paths are planned at once.</summary>
-    public bool PathPending => false;
-
     /// <summary>How far the current path gets.</summary>
     public NavigationPathStatus PathStatus
     {
@@ -174,17 +171,6 @@ public sealed class NavigationAgent : Component
         {
             EnsurePath();
             return corners;
-        }
-    }
-
-    /// <summary>The corner the agent walks towards now (its own floor position when it has arrived or has no path).</summary>
-    public Vector3 SteeringTarget
-    {
-        get
-        {
-            EnsurePath();
-            if (corners.Count == 0) return FloorPosition();
-            return corners[Math.Min(next, corners.Count - 1)];
         }
     }
 

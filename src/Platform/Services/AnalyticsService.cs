@@ -147,7 +147,7 @@ public sealed class AnalyticsService
         }
         keyPrint = print;
         startedAt = runtime.Time.UnscaledTime;
-        SessionId = Guid.NewGuid().ToString("N")[..12];
+        SessionId = runtime.Device.SessionIdSource();
         provider = ProviderFactory?.Invoke(this) ?? (FilePath is { } path ? new FileAnalyticsProvider(path) : new MemoryAnalyticsProvider());
         runtime.Log.Info(FilePath is null
             ? $"Analytics started with key {print}; events are kept in memory"

@@ -41,7 +41,7 @@ public readonly record struct UiDrawItem(UiDrawKind Kind, Component Element, Scr
 /// elements under an enabled canvas count at all.
 /// </para>
 /// <para>
-/// Every frame, before the first-frame and every-frame callbacks, <see cref="ProcessInput"/> hit-tests the
+/// Every frame, after the first-frame callbacks of what was already on and before the every-frame callbacks, <see cref="ProcessInput"/> hit-tests the
 /// pointer against the topmost raycast target (images, labels that ask for it, and buttons by their rect).
 /// Pointer button 0 going down and then up on the same button clicks it; a scripted click has both in one
 /// frame. A key that went down presses the topmost active, interactable, on-screen button with that

@@ -42,7 +42,11 @@ public sealed class SceneFlowPlayTests
         play.Press("retry");
         play.Run(2);
         Assert.Equal(4, play.Cc.gameMode);
-        Assert.False(play.Rt.Store.HasKey(SaveKeys.Save));
+        // Nothing durable may hold "Save": a copy killed right after the retry's flush would keep it.
+        var store = (MemoryKeyValueStore)play.Rt.Store;
+        Assert.False(store.Flushed.ContainsKey(SaveKeys.Save));
+        Assert.Equal(3, store.Flushed[SaveKeys.GameMode]);
+        Assert.False(store.HasKey(SaveKeys.Save));
 
         play.NoBots();
         play.PickAndStart();

@@ -145,6 +145,21 @@ public class LoopTests
     }
 
     [Fact]
+    public void A_routine_handle_stops_only_through_the_component_that_started_it()
+    {
+        var (runtime, r) = OneRecorder();
+        var other = r.SceneObject.AddComponent<Recorder>();
+        var routine = r.StartRoutine(nameof(Recorder.EveryFrame));
+
+        other.StopRoutine(routine);
+        runtime.Step(0.02);
+        Assert.False(routine.IsDone);
+
+        r.StopRoutine(routine);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
     public void Object_that_starts_inactive_is_created_when_first_switched_on()
     {
         var (runtime, r) = OneRecorder(obj => obj.SetActive(false));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using NightShift.StoreCrashChild;
 using Xunit.Abstractions;
 
@@ -24,7 +25,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
     public async Task A_store_killed_while_flushing_holds_the_last_or_the_next_flush_whole()
     {
         string child = ChildAssembly();
-        Assert.True(File.Exists(child), $"the crash child is missing at {child}; build the solution first");
+        Assert.True(File.Exists(child), $"the crash child is missing at {child}");
         var random = new Random(20261223);
         var clock = Stopwatch.StartNew();
         int? fileRound = null;
@@ -99,11 +100,9 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
 
     private string ChildAssembly()
     {
-        // Beside this assembly: tests/Platform.Tests/bin/<configuration>/<framework>/.
-        var here = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
-        string framework = here.Name, configuration = here.Parent!.Name;
-        var tests = here.Parent.Parent!.Parent!.Parent!;
-        string path = Path.Combine(tests.FullName, "StoreCrashChild", "bin", configuration, framework, "StoreCrashChild.dll");
+        // The build names the child's assembly where it put it (see the test project).
+        string path = typeof(StoreCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == "StoreCrashChild").Value ?? "";
         output.WriteLine($"crash child: {path}; store: {StorePath}");
         return path;
     }

@@ -14,8 +14,40 @@ internal sealed class Counter : Component
     protected internal override void OnUpdate() => Journal?.Add($"update@{Runtime.Time.FrameCount}");
 }
 
+/// <summary>Notes its first frame and its every-frame callbacks.</summary>
+internal sealed class Starter : Component
+{
+    public List<string> Journal = [];
+    public string Label = "";
+
+    protected internal override void OnStart() => Journal.Add($"{Label}.start");
+
+    protected internal override void OnUpdate() => Journal.Add($"{Label}.update");
+}
+
 public class ButtonTests
 {
+    [Fact]
+    public void AClickOnTheFirstFrameFindsEverythingStartedAndWhatItSwitchesOnStartsThatFrame()
+    {
+        var ui = new UiFixture();
+        var journal = new List<string>();
+        new SceneObject(ui.Runtime, "ready").AddComponent<Starter>(s => (s.Journal, s.Label) = (journal, "ready"));
+        var later = new SceneObject(ui.Runtime, "later");
+        later.AddComponent<Starter>(s => (s.Journal, s.Label) = (journal, "later"));
+        later.SetActive(false);
+        var button = ui.Button("go", 0, 0, 100, 100);
+        button.OnClick.AddListener(() =>
+        {
+            journal.Add("click");
+            later.SetActive(true);
+        });
+
+        ui.Click(10, 10);
+
+        Assert.Equal(["ready.start", "click", "later.start", "ready.update", "later.update"], journal);
+    }
+
     [Fact]
     public void AClickNeedsDownAndUpOnTheSameButtonAndShowsItsLooks()
     {
