@@ -148,84 +148,15 @@ internal sealed partial class GameScene
 
     private void JumpscareHeads()
     {
-        var room = jumpscareView.Transform;
-        var basePos = new Vector3(0f, 0.92f, -21.55f);
-        // Lit hard from below and in front, the way a torch held low would catch it; a cold light from above
-        // and a red one behind pick out the ears and the rim.
-        var light = kit.PointLight("jumpscare light", room, Vector3.Zero, new Color(1f, 0.92f, 0.8f), 4.5f, 2.6f);
-        light.Transform.Position = JumpscareEye + new Vector3(0.3f, -0.45f, -0.1f);
-        var fill = kit.PointLight("jumpscare fill", room, Vector3.Zero, new Color(0.55f, 0.65f, 1f), 2.6f, 2.5f);
-        fill.Transform.Position = JumpscareEye + new Vector3(-0.55f, 0.35f, -0.15f);
-        var rim = kit.PointLight("jumpscare rim", room, Vector3.Zero, new Color(1f, 0.3f, 0.16f), 5.5f, 5f);
-        rim.Transform.Position = new Vector3(-0.8f, 2.2f, -22.4f);
-        var glow = kit.PointLight("jumpscare glow", room, Vector3.Zero, new Color(1f, 0.26f, 0.12f), 4.5f, 4f);
-        glow.Transform.Position = new Vector3(1f, 0.5f, -22.6f);
-        // A wall close behind, lit red from the rim light: the face is never on a black void.
-        var backdrop = kit.Box("jumpscare backdrop", room, Vector3.Zero, new Vector3(10f, 5f, 0.2f), pal.Wall, solid: false);
-        backdrop.Transform.Position = new Vector3(0f, 1.2f, -23.2f);
-        backdrop.Transform.Rotation = Quaternion.Identity;
-        var bear = HeadOf(BotModel.Bear, room, basePos);
-        var hare = HeadOf(BotModel.Hare, room, basePos);
-        var chicken = HeadOf(BotModel.Chiken, room, basePos);
-        var foxy = HeadOf(BotModel.Foxy, room, basePos);
+        var heads = JumpscareStage.Build(kit, pal, art, jumpscareView.Transform, JumpscareEye, [BotModel.Bear, BotModel.Hare, BotModel.Chiken, BotModel.Foxy]);
         jumpscare = jumpscareView.AddComponent<screamer>(s =>
         {
-            s.BearHead = bear;
-            s.HareHead = hare;
-            s.ChickenHead = chicken;
-            s.FoxyHead = foxy;
-            s.ActiveHead = bear;
+            s.BearHead = heads[0];
+            s.HareHead = heads[1];
+            s.ChickenHead = heads[2];
+            s.FoxyHead = heads[3];
+            s.ActiveHead = heads[0];
         });
-    }
-
-    private SceneObject HeadOf(BotModel model, Transform parent, Vector3 position)
-    {
-        var head = kit.Empty($"{model} head", parent, position);
-        head.Transform.Position = position;
-        head.Transform.LocalScale = new Vector3(HeadScale, HeadScale, HeadScale);
-        head.Transform.LookAt(position + new Vector3(0f, 0f, 1f));
-        var figure = Figures.Of(model);
-        var lunge = kit.Empty("lunge", head.Transform, FaceRest(figure, position));
-        BotLooks.Head(kit, pal, figure, lunge.Transform);
-        lunge.AddComponent<Fright>(f =>
-        {
-            f.jaw = lunge.Transform.Find("jaw");
-            f.eyes = [lunge.Transform.Find("eyeL")!, lunge.Transform.Find("eyeR")!];
-            f.seed = (int)model + 3;
-            (f.jerk, f.jawOpen, f.startDepth) = figure switch
-            {
-                Figure.Foxy => (7f, 62f, 2.6f),
-                Figure.Bear => (3.5f, 46f, 2.0f),
-                Figure.Chiken => (6f, 40f, 2.3f),
-                _ => (5f, 52f, 2.2f),
-            };
-        });
-        // The scream starts as the head comes on: the same frame as its first picture.
-        head.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = art.Clip(SoundNames.ScreamOf(figure));
-            a.Volume = 1f;
-            a.PlayOnEnable = true;
-        });
-        head.SetActive(false);
-        return head;
-    }
-
-    /// <summary>Size of a jumpscare head against the figure's own.</summary>
-    private const float HeadScale = 1.15f;
-
-    /// <summary>
-    /// Where a jumpscare face comes to rest in its head object's frame: centred on the jumpscare view's eye
-    /// line, so close that the face from chin to brow fills the height of the picture.
-    /// </summary>
-    private static Vector3 FaceRest(Figure figure, Vector3 headPosition)
-    {
-        var fr = Animatronics.FrameOf(figure);
-        float s = fr.Head;
-        var eye = JumpscareEye - headPosition;
-        // A face of about one head size from chin to brow fills most of 60 degrees of view at 1.25 head sizes.
-        float distance = s * HeadScale * 1.25f;
-        return new Vector3(0f, eye.Y / HeadScale - s * 0.5f, (MathF.Abs(eye.Z) - distance) / HeadScale);
     }
 
     private static readonly Vector3 JumpscareEye = new(0f, 1.35f, -20f);
