@@ -11,6 +11,14 @@ namespace NightShift.Desktop;
 /// <summary>The command line: options, their checks and the host they start.</summary>
 public static partial class CommandLine
 {
+    // The program's exit codes, all of them here.
+
+    /// <summary>Exit code of a run that ended as asked.</summary>
+    public const int Success = 0;
+
+    /// <summary>Exit code when a soak run found problems.</summary>
+    public const int ProblemsFound = 1;
+
     /// <summary>Exit code for a bad command line.</summary>
     public const int UsageError = 2;
 
@@ -193,7 +201,7 @@ internal sealed class PrintVersion : SynchronousCommandLineAction
         string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
             ?? assembly.GetName().Version?.ToString() ?? "unknown";
         parseResult.InvocationConfiguration.Output.WriteLine($"{GameInfo.Title} {version}");
-        return 0;
+        return CommandLine.Success;
     }
 }
 

@@ -61,7 +61,7 @@ public sealed class GameSession
         if (options.NoAds) runtime.Ads.Enabled = false;
         runtime.ProgramState<Game.DeveloperMode>().Enabled = options.Dev;
         SettingsSetup.Load(runtime, options);
-        SceneSetup.Register(runtime, output);
+        SceneSetup.Register(runtime);
         return new GameSession(runtime, storePath, options, ResolveScene(runtime, options.Scene));
     }
 

@@ -94,7 +94,7 @@ public static class WindowHost
             Raylib.CloseWindow();
             Directory.Delete(scratch, recursive: true);
         }
-        return 0;
+        return CommandLine.Success;
     }
 }
 

@@ -60,9 +60,7 @@ public sealed partial class ControlCam
     private IEnumerator offcam()
     {
         yield return Wait.Seconds(5f);
-        Cam(OfficeView);
-        CameraScreen.SetActive(false);
-        GameScreen.SetActive(true);
+        BackToOffice();
     }
 #pragma warning restore IDE0051
 }

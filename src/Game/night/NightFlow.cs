@@ -56,8 +56,7 @@ public sealed class NightFlow : Component
         if (cc.CountFreeCam != cc.CountCam) return;
         cc.CameraSetScreen.SetActive(false);
         cc.passNightScreen.SetActive(false);
-        cc.CameraScreen.SetActive(false);
-        cc.GameScreen.SetActive(true);
+        cc.ShowOffice();
         gameManager.ChangeState("Play");
         cc.SetZeroTime();
     }

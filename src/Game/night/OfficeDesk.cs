@@ -58,8 +58,7 @@ public sealed class OfficeDesk : Component
     public void OpenMonitor()
     {
         if (!Playing) return;
-        controlCam.GameScreen.SetActive(false);
-        controlCam.CameraScreen.SetActive(true);
+        controlCam.ShowMonitor();
         if (lastCamera >= 0 && lastCamera < controlCam.OfficeView && controlCam.ActiveCam[lastCamera] == ControlCam.Usable) ShowCamera(lastCamera);
         else controlCam.OnFirstAllow();
         if (controlCam.activCam < controlCam.OfficeView) lastCamera = controlCam.activCam;
@@ -69,16 +68,15 @@ public sealed class OfficeDesk : Component
     public void CloseMonitor()
     {
         // While time stands still (a jumpscare, the lose screen, a pause) the view on screen must stay.
-        if (!controlCam.CameraScreen.ActiveSelf || Time.TimeScale <= 0f) return;
+        if (!controlCam.MonitorShown || Time.TimeScale <= 0f) return;
         if (controlCam.activCam != controlCam.OfficeView && controlCam.energy.FillAmount > 0f) controlCam.Cam(controlCam.OfficeView);
-        controlCam.CameraScreen.SetActive(false);
-        controlCam.GameScreen.SetActive(true);
+        controlCam.ShowOffice();
     }
 
     /// <summary>Opens or closes the monitor.</summary>
     public void ToggleMonitor()
     {
-        if (controlCam.CameraScreen.ActiveSelf) CloseMonitor();
+        if (controlCam.MonitorShown) CloseMonitor();
         else OpenMonitor();
     }
 
@@ -86,11 +84,7 @@ public sealed class OfficeDesk : Component
     public void ShowCamera(int index)
     {
         if (!Playing || index < 0 || index >= controlCam.OfficeView) return;
-        if (!controlCam.CameraScreen.ActiveSelf)
-        {
-            controlCam.GameScreen.SetActive(false);
-            controlCam.CameraScreen.SetActive(true);
-        }
+        if (!controlCam.MonitorShown) controlCam.ShowMonitor();
         controlCam.Cam(index);
         controlCam.plan.SetActive(index);
         captionView = index;
@@ -121,11 +115,7 @@ public sealed class OfficeDesk : Component
     {
         var cc = controlCam;
         // The jumpscare fills the screen: nothing of the desk stays over it.
-        if (cc.cam[cc.JumpscareView].ActiveSelf && cc.CameraScreen.ActiveSelf)
-        {
-            cc.CameraScreen.SetActive(false);
-            cc.GameScreen.SetActive(false);
-        }
+        if (cc.cam[cc.JumpscareView].ActiveSelf && cc.MonitorShown) cc.HideScreens();
         if (litView >= 0 && cc.activCam != litView)
         {
             cc.spot[litView].SetActive(false);
@@ -173,7 +163,7 @@ public sealed class OfficeDesk : Component
     protected override void OnUpdate()
     {
         // From the office the number keys open the monitor on that camera; on the monitor its buttons take them.
-        if (controlCam.CameraScreen.ActiveSelf || !controlCam.GameScreen.ActiveInHierarchy) return;
+        if (controlCam.MonitorShown || !controlCam.GameScreen.ActiveInHierarchy) return;
         var input = Runtime.Input;
         var keys = PlayerSettings.Of(Runtime).Settings.Keys;
         for (int i = 0; i < CameraKeys.Length && i < controlCam.OfficeView; i++)
