@@ -26,7 +26,10 @@ public static partial class CommandLine
     public const int NoDisplay = 3;
 
     /// <summary>Runs the program for these arguments; returns the exit code.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, options => options);
+
+    /// <summary>Runs the program with the checked options changed before a host starts (for test programs).</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<HostOptions, HostOptions> adjust)
     {
         var scene = new Option<string>("--scene") { Description = "Start scene, by name or build index (default 0)", HelpName = "NAME|INDEX" };
         var store = new Option<string>("--store") { Description = "The store file (default: the per-user data directory)", HelpName = "PATH" };
@@ -84,6 +87,7 @@ public static partial class CommandLine
             return UsageError;
         }
         if (plan is not null) return AutopilotCommand.Run(plan, output, error);
+        options = adjust(options);
         return options.Headless ? HeadlessHost.Run(options, output, error) : WindowHost.Run(options, output, error);
     }
 

@@ -68,6 +68,9 @@ public sealed record HostOptions
     /// <summary>For benchmarks: no frame cap and no v-sync, so a frame takes what its work takes.</summary>
     internal bool Unthrottled { get; init; }
 
+    /// <summary>For tests: every window frame steps the game a fixed 1/60 s, however long it took to draw.</summary>
+    internal bool FixedStep { get; init; }
+
     /// <summary>For benchmarks: told the cost of every frame.</summary>
     internal Action<FrameTiming>? FrameObserver { get; init; }
 

@@ -188,7 +188,7 @@ internal sealed class WindowLoop : IDisposable
             feeder.FeedScripted(runtime.Time.FrameCount + 1);
             options.BeforeFrame?.Invoke(runtime, frame);
             double stepStart = clock.Elapsed.TotalMilliseconds;
-            runtime.Step(frame == 1 ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime());
+            runtime.Step(frame == 1 || options.FixedStep ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime());
             audio.Sync();
             double drawStart = clock.Elapsed.TotalMilliseconds;
 
