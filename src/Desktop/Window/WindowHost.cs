@@ -256,6 +256,7 @@ internal sealed class WindowLoop : IDisposable
             }
             Raylib.EndDrawing();
             DrainNativeLog();
+            Game.GameModels.Of(runtime).SayWarnings(runtime.Log);
             if (observer is not null)
             {
                 double now = clock.Elapsed.TotalMilliseconds;
