@@ -36,18 +36,19 @@ public sealed class GameSession
     internal int StartScene { get; set; }
 
     /// <summary>Starts a run for these options and loads the start scene; throws <see cref="UsageException"/> for an unknown scene.</summary>
-    public static GameSession Start(HostOptions options, TextWriter output)
+    public static GameSession Start(HostOptions options, TextWriter output, HostHooks? hooks = null)
     {
-        var session = Open(options, output);
+        var session = Open(options, output, hooks);
         session.LoadStartScene();
         return session;
     }
 
     /// <summary>
     /// Starts a run for these options, its settings read and its scenes registered, without loading the
-    /// start scene yet; throws <see cref="UsageException"/> for an unknown scene.
+    /// start scene yet; throws <see cref="UsageException"/> for an unknown scene. A bench or test host's
+    /// hooks add their scenes after the game's.
     /// </summary>
-    public static GameSession Open(HostOptions options, TextWriter output)
+    public static GameSession Open(HostOptions options, TextWriter output, HostHooks? hooks = null)
     {
         string storePath = options.StorePath ?? DataPaths.DefaultStorePath;
         var store = FileKeyValueStore.Open(storePath);
@@ -60,6 +61,7 @@ public sealed class GameSession
         if (options.NoAds) runtime.Ads.Enabled = false;
         SettingsSetup.Load(runtime, options);
         SceneSetup.Register(runtime, output);
+        hooks?.RegisterScenes(runtime);
         return new GameSession(runtime, storePath, options, ResolveScene(runtime, options.Scene));
     }
 

@@ -21,8 +21,8 @@ public static class WindowHost
     /// <summary>Exit code when the graphics cannot draw the game (no OpenGL 3.3).</summary>
     public const int NoGraphics = 4;
 
-    /// <summary>Runs the options' scene in a window; returns the exit code.</summary>
-    public static int Run(HostOptions options, TextWriter output, TextWriter error)
+    /// <summary>Runs the options' scene in a window; returns the exit code. A bench or test host passes its hooks.</summary>
+    public static int Run(HostOptions options, TextWriter output, TextWriter error, HostHooks? hooks = null)
     {
         if (!DisplayProbe.HasDisplay())
         {
@@ -33,7 +33,7 @@ public static class WindowHost
         GameSession session;
         try
         {
-            session = GameSession.Open(options, output);
+            session = GameSession.Open(options, output, hooks);
         }
         catch (UsageException e)
         {
@@ -50,7 +50,8 @@ public static class WindowHost
         // The first scene builds on another thread while the window opens; the run is left alone until it is done.
         session.BeginStartScene();
         var fontRaster = FontRaster.Start();
-        var flags = ConfigFlags.ResizableWindow | (options.Unthrottled ? 0 : ConfigFlags.VSyncHint);
+        bool unthrottled = hooks?.Unthrottled ?? false;
+        var flags = ConfigFlags.ResizableWindow | (unthrottled ? 0 : ConfigFlags.VSyncHint);
         if (highDpi) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
         // The library saves its own F12 picture (and Ctrl+F12 recording) into the folder it starts in;
@@ -79,7 +80,7 @@ public static class WindowHost
         try
         {
             session.WaitForStartScene();
-            using var loop = new WindowLoop(session, options, output, fontRaster);
+            using var loop = new WindowLoop(session, options, output, fontRaster, hooks);
             loop.Run();
         }
         catch (InvalidOperationException e) when (e.Message.Contains("OpenGL", StringComparison.Ordinal))
@@ -103,13 +104,14 @@ internal sealed class WindowLoop : IDisposable
 {
     private readonly GameSession session;
     private readonly HostOptions options;
+    private readonly HostHooks? hooks;
     private readonly TextWriter output;
     private readonly Runtime runtime;
     private readonly InputFeeder feeder;
     private readonly RaylibInput input;
     private readonly AudioOutput audio;
     private readonly GpuCache cache;
-    private readonly DrawCalls calls = new();
+    private readonly DrawCalls calls;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly ComfortFilter comfort;
@@ -119,14 +121,15 @@ internal sealed class WindowLoop : IDisposable
     private bool fullscreen;
     private int windowedWidth, windowedHeight;
 
-    public WindowLoop(GameSession session, HostOptions options, TextWriter output, Task<FontRaster?> fontRaster)
+    public WindowLoop(GameSession session, HostOptions options, TextWriter output, Task<FontRaster?> fontRaster, HostHooks? hooks = null)
     {
         this.session = session;
         this.options = options;
+        this.hooks = hooks;
         this.output = output;
         runtime = session.Runtime;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Unthrottled ? 0 : WindowHost.FramesPerSecond);
+        Raylib.SetTargetFPS(hooks?.Unthrottled == true ? 0 : WindowHost.FramesPerSecond);
         Raylib.SetWindowMinSize(320, 180);
         windowedWidth = options.Width;
         windowedHeight = options.Height;
@@ -137,7 +140,7 @@ internal sealed class WindowLoop : IDisposable
         input = new RaylibInput(feeder);
         audio = new AudioOutput(runtime, options.Mute);
         cache = new GpuCache();
-        calls.Recorder = options.Recorder;
+        calls = hooks?.CreateDrawCalls() ?? new DrawCalls();
         scene = new SceneRenderer(runtime, cache, calls);
         ui = new UiRenderer(runtime, cache, fontRaster, calls);
         comfort = new ComfortFilter(runtime);
@@ -158,9 +161,6 @@ internal sealed class WindowLoop : IDisposable
         // A terminal's Ctrl+C or a session's SIGTERM closes the window the same way its close button does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
-        var observer = options.FrameObserver;
-        var clock = Stopwatch.StartNew();
-        double frameStart = 0;
         for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested && !Game.GameQuit.Requested(runtime); frame++)
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -184,33 +184,25 @@ internal sealed class WindowLoop : IDisposable
             runtime.Device.ScreenHeight = height;
             runtime.Device.SetFocus(focused);
             feeder.FeedScripted(runtime.Time.FrameCount + 1);
-            options.BeforeFrame?.Invoke(runtime, frame);
-            double stepStart = clock.Elapsed.TotalMilliseconds;
+            hooks?.BeforeFrame(runtime, frame);
             runtime.Step(frame == 1 ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime());
             audio.Sync();
-            double drawStart = clock.Elapsed.TotalMilliseconds;
+            hooks?.BeforeDraw();
 
             Raylib.BeginDrawing();
-            options.Recorder?.BeginFrame();
             comfort.BeginFrame();
             var overlay = runtime.Ui.GetDrawList();
             scene.Draw(width, height, overlay);
             ui.Draw(canvas, overlay);
             comfort.DrawPictureFactor(calls, width, height);
             calls.FlushBatch();
-            options.Recorder?.EndFrame();
-            double drawEnd = clock.Elapsed.TotalMilliseconds;
+            hooks?.AfterDraw();
             if (frame == limit && options.ScreenshotPath is { } path) Screenshots.Save(path, runtime.Log);
-            if (options.ScreenshotAt?.Invoke(frame) is { } benchShot) Screenshots.Save(benchShot, runtime.Log);
+            if (hooks?.ScreenshotAt(frame) is { } hookShot) Screenshots.Save(hookShot, runtime.Log);
             if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
             Raylib.EndDrawing();
             DrainNativeLog();
-            if (observer is not null)
-            {
-                double now = clock.Elapsed.TotalMilliseconds;
-                observer(new FrameTiming(drawStart - stepStart, drawEnd - drawStart, now - frameStart));
-                frameStart = now;
-            }
+            hooks?.AfterFrame();
             if (frame % 120 == 0) cache.Sweep();
 
             if (!firstPresented)
@@ -229,7 +221,7 @@ internal sealed class WindowLoop : IDisposable
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
         }
-        options.AfterFrames?.Invoke();
+        hooks?.AfterFrames();
         runtime.Store.Flush();
         SaveWindowSize();
     }

@@ -157,7 +157,7 @@ public sealed class SoundServer : IDisposable
     }
 }
 
-/// <summary>The desktop program running as a child process, its output lines watched as they come.</summary>
+/// <summary>The desktop program (with the demo scene added) running as a child process, its output lines watched as they come.</summary>
 internal sealed class DesktopRun : IDisposable
 {
     private readonly Process process;
@@ -167,7 +167,7 @@ internal sealed class DesktopRun : IDisposable
 
     public DesktopRun(IEnumerable<string> args, IDictionary<string, string?> env)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "NightShift.Desktop.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, "NightShift.TestHost.dll");
         var start = new ProcessStartInfo("dotnet", [dll, .. args])
         {
             RedirectStandardOutput = true,
