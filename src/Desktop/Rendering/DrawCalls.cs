@@ -6,7 +6,7 @@ namespace NightShift.Desktop;
 /// <summary>
 /// Every window library call the renderers make goes through here: the one place that turns the renderers'
 /// spans and matrices into the library's pointers. The window benchmark records a frame's calls by
-/// overriding these; a few hundred calls a frame, a virtual call each.
+/// overriding these: under two thousand calls a frame, a virtual call each, microseconds in all.
 /// </summary>
 internal unsafe class DrawCalls
 {
