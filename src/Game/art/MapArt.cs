@@ -19,6 +19,9 @@ public static class MapLayout
     public const int Height = 384;
 
     /// <summary>The rooms, from the stage down to the office.</summary>
+    /// <summary>The office's door leaves on the map (left, right, the hatch), in map pixels: x, y, width, height when shut.</summary>
+    public static readonly (float X, float Y, float W, float H)[] Doors = [(207, 310, 5, 26), (300, 310, 5, 26), (245, 280.5f, 22, 5)];
+
     public static readonly IReadOnlyList<MapRoom> Rooms =
     [
         new("STAGE", 180, 20, 152, 58),
@@ -72,15 +75,11 @@ internal static class MapArt
         c.Fill(Shape.Rect(156, 216, 34, 16), passage);
         c.Fill(Shape.Rect(322, 216, 34, 16), passage);
         c.Fill(Shape.Rect(247, 216, 18, 12), passage);
-        // The office's doors, left, right and the duct hatch, in warning red.
+        // The office's doorways, left, right and the duct hatch; the doors themselves are drawn over the map as they stand.
         var gap = new Color(0.01f, 0.03f, 0.02f, 1f);
-        var door = new Color(0.95f, 0.25f, 0.15f, 0.95f);
         c.Fill(Shape.Rect(194, 312, 22, 22), gap);
         c.Fill(Shape.Rect(296, 312, 22, 22), gap);
         c.Fill(Shape.Rect(247, 278, 18, 10), gap);
-        c.Fill(Shape.Rect(207, 310, 5, 26, 1), door);
-        c.Fill(Shape.Rect(300, 310, 5, 26, 1), door);
-        c.Fill(Shape.Rect(245, 280.5f, 22, 5, 1), door);
 
         var text = new DistanceField(MapLayout.Width, MapLayout.Height, 2f);
         foreach (var r in MapLayout.Rooms)

@@ -39,6 +39,7 @@ public sealed class NightFlow : Component
     private int seenMode = -1;
     private float energyLeft = 1f;
     private bool winRecorded;
+    private bool helpPaused;
 
     /// <inheritdoc/>
     protected override void OnCreate()
@@ -55,8 +56,7 @@ public sealed class NightFlow : Component
         if (cc.CountFreeCam != cc.CountCam) return;
         cc.CameraSetScreen.SetActive(false);
         cc.passNightScreen.SetActive(false);
-        cc.CameraScreen.SetActive(false);
-        cc.GameScreen.SetActive(true);
+        cc.ShowOffice();
         gameManager.ChangeState("Play");
         cc.SetZeroTime();
     }
@@ -77,13 +77,36 @@ public sealed class NightFlow : Component
     {
         if (!pauseScreen.ActiveSelf) return;
         pauseScreen.SetActive(false);
+        if (helpPaused)
+        {
+            helpPaused = false;
+            helpScreen?.SetActive(false);
+        }
         bool held = controlCam.passNightScreen.ActiveSelf || controlCam.Win.ActiveSelf;
         gameManager.ChangeState("Play");
         if (held) Time.TimeScale = 0f;
     }
 
-    /// <summary>Shows or hides the list of controls.</summary>
-    public void ToggleHelp() => helpScreen?.SetActive(!helpScreen.ActiveSelf);
+    /// <summary>
+    /// Shows or hides the help. Opened while the night runs, it pauses the night as the pause screen does (it
+    /// opens over it) and closing it resumes.
+    /// </summary>
+    public void ToggleHelp()
+    {
+        if (helpScreen is null) return;
+        bool show = !helpScreen.ActiveSelf;
+        if (show && NightRunning)
+        {
+            Pause();
+            helpPaused = true;
+        }
+        helpScreen.SetActive(show);
+        if (!show && helpPaused) Resume();
+    }
+
+    /// <summary>True while the clock of a night runs and nothing holds it.</summary>
+    public bool NightRunning => gameManager.gameState == GameState.Play && Time.TimeScale > 0f && !pauseScreen.ActiveSelf
+        && !controlCam.CameraSetScreen.ActiveSelf && !controlCam.passNightScreen.ActiveSelf && !controlCam.Win.ActiveSelf && !controlCam.Lose.ActiveSelf;
 
     /// <summary>The lose screen's retry: the same night again from its camera set-up.</summary>
     public void RetryNight()

@@ -90,6 +90,27 @@ internal sealed partial class GameScene
             d.cameraCaption = camCaption;
             d.captions = captions;
             d.nightLabel = nightText;
+            d.lampImage = lampImage;
+            d.lampOn = S(ArtNames.LightOn);
+            d.lampOff = S(ArtNames.LightOff);
+        });
+        manager.AddComponent<NightHints>(h =>
+        {
+            h.controlCam = cc;
+            h.panel = hintPanel;
+            h.label = hintText;
+            h.views = [.. viewParts];
+        });
+        loseScreen.AddComponent<LoseReason>(l =>
+        {
+            l.controlCam = cc;
+            l.label = loseText;
+        });
+        map.SceneObject.AddComponent<MapDoorMarks>(m =>
+        {
+            m.controlCam = cc;
+            m.shut = [.. mapDoorShut];
+            m.open = [.. mapDoorOpen];
         });
 
         var bannerObject = kit.Empty("night banner");

@@ -27,6 +27,9 @@ public sealed class SceneList
     /// <summary>Scene loads completed so far.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>True while a load waits for the end of the frame.</summary>
+    public bool IsLoadPending => pending is not null;
+
     /// <summary>The registered scenes in build order.</summary>
     public IReadOnlyList<SceneEntry> Entries => entries;
 

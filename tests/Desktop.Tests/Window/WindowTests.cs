@@ -59,7 +59,7 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
     [WindowFact]
     public async Task A_real_click_and_a_key_shortcut_press_their_buttons_and_closing_flushes_the_store()
     {
-        using var run = new DesktopRun(["--scene", DemoScene.Name, "--frames", "3600", "--mute", "--store", Store], Env());
+        using var run = new DesktopRun(["--scene", DemoScene.Name, "--frames", "3600", "--mute", "--verbose", "--store", Store], Env());
         await run.WaitForLine(l => l.StartsWith("window: first frame presented", StringComparison.Ordinal));
         // The virtual display has no scaling: the high-DPI window's framebuffer is its own size.
         await run.WaitForLine(l => l == "window: 1280x720, framebuffer 1280x720, monitor scale 1, high-DPI on, views drawn at 1x");
