@@ -78,6 +78,13 @@ internal sealed unsafe class UiRenderer : IDisposable
                     break;
             }
         }
+        // The keyboard's focus: a ring round the button, drawn over everything but an advert.
+        if (runtime.Ui.Focused is { } focused)
+        {
+            var r = ToWindow(fit, focused.Rect);
+            float t = MathF.Max(2f, 3f * fit.Scale);
+            calls.RectangleLines(new Rectangle(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t), t, new RColor(255, 196, 64, 255));
+        }
         // The card is laid out for the whole 1280×720 area, whatever the UI scale.
         if (runtime.Ads.ShowingCard is { } card) DrawAdCard(card, CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }

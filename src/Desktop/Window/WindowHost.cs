@@ -137,6 +137,7 @@ internal sealed class WindowLoop : IDisposable
         // With a player at the window, the house card waits to be closed rather than closing itself.
         if (runtime.Ads.Provider is HouseAdProvider house) house.CloseAfterSeconds = null;
         runtime.Device.AddressOpener ??= new BrowserOpener(runtime.Log);
+        if (NativeMouseButtons.Install() is { } why) runtime.Log.Info($"input: quick clicks between two frames are not counted ({why})");
         feeder = new InputFeeder(runtime, options.Input);
         input = new RaylibInput(feeder);
         audio = new AudioOutput(runtime, options.Mute);

@@ -18,10 +18,13 @@ public static class MapLayout
     /// <summary>The map sprite's height in pixels.</summary>
     public const int Height = 384;
 
-    /// <summary>The rooms, from the stage down to the office.</summary>
     /// <summary>The office's door leaves on the map (left, right, the hatch), in map pixels: x, y, width, height when shut.</summary>
     public static readonly (float X, float Y, float W, float H)[] Doors = [(207, 310, 5, 26), (300, 310, 5, 26), (245, 280.5f, 22, 5)];
 
+    /// <summary>Where a room's name starts below its top wall, and how far below that a camera button may start, in map pixels.</summary>
+    public const float LabelTop = 9f, BelowLabel = 19f;
+
+    /// <summary>The rooms, from the stage down to the office.</summary>
     public static readonly IReadOnlyList<MapRoom> Rooms =
     [
         new("STAGE", 180, 20, 152, 58),
@@ -89,8 +92,9 @@ internal static class MapArt
             string name = r.Name;
             if (r.Width < 60) name = r.Name.Replace(" HALL", "", StringComparison.Ordinal);
             float tw = StrokeFont.Measure(name, h);
-            if (tw > r.Width - 6) { h *= (r.Width - 6) / tw; tw = r.Width - 6; }
-            StrokeFont.Draw(text, name, r.X + (r.Width - tw) / 2f, r.Y + 6f, h, 1.3f);
+            // Clear of the walls on every side, so no border cuts a name.
+            if (tw > r.Width - 14) { h *= (r.Width - 14) / tw; tw = r.Width - 14; }
+            StrokeFont.Draw(text, name, r.X + (r.Width - tw) / 2f, r.Y + MapLayout.LabelTop, h, 1.3f);
         }
         StrokeFont.Draw(text, "YOU", 256 - StrokeFont.Measure("YOU", 10) / 2f, 324, 10, 1.8f);
         c.Fill(text, label);

@@ -33,6 +33,13 @@ public sealed class NightFlow : Component
     /// <summary>The camera set-up screen's buttons, cleared for each new night.</summary>
     public SpriteChanger[] setupButtons = [];
 
+    /// <summary>
+    /// Whether this scene's nights are the level select's levels. The warehouse's are not: its nights share
+    /// the saved night with every scene, as the store's keys are the same everywhere, but they unlock no
+    /// night of the main game and earn it no stars.
+    /// </summary>
+    public bool recordsLevels = true;
+
     /// <summary>Stars earned by the night passed last.</summary>
     public int lastStars;
 
@@ -117,7 +124,7 @@ public sealed class NightFlow : Component
         if (night is >= 1 and <= ControlCam.LastNight)
         {
             Runtime.Store.SetInt(SaveKeys.GameMode, night - 1);
-            gameManager.playerInfo.LevelCurrent = night;
+            if (recordsLevels) gameManager.playerInfo.LevelCurrent = night;
         }
         gameManager.NextLvl();
     }
@@ -132,7 +139,7 @@ public sealed class NightFlow : Component
         if (seenMode < 0)
         {
             seenMode = mode;
-            gameManager.playerInfo.LevelCurrent = mode;
+            if (recordsLevels) gameManager.playerInfo.LevelCurrent = mode;
         }
         else if (mode == seenMode + 1 && mode <= ControlCam.LastNight)
         {
@@ -148,9 +155,10 @@ public sealed class NightFlow : Component
         {
             winRecorded = true;
             lastStars = GameTuning.StarsFor(energyLeft);
+            gameManager.ChangeState("Win");
+            if (!recordsLevels) return;
             gameManager.playerInfo.LevelCurrent = ControlCam.LastNight;
             gameManager.playerInfo.Star = lastStars;
-            gameManager.ChangeState("Win");
             gameManager.Win();
             WriteResult(ControlCam.LastNight, lastStars);
         }
@@ -159,8 +167,11 @@ public sealed class NightFlow : Component
     private void NightPassed(int night)
     {
         lastStars = GameTuning.StarsFor(energyLeft);
-        WriteResult(night, lastStars);
-        gameManager.playerInfo.LevelCurrent = night + 1;
+        if (recordsLevels)
+        {
+            WriteResult(night, lastStars);
+            gameManager.playerInfo.LevelCurrent = night + 1;
+        }
         if (passedText is not null) passedText.Text = $"NIGHT {night} SURVIVED";
         if (passedStars is not null && lastStars < stars.Length) passedStars.Sprite = stars[lastStars];
         energyLeft = 1f;

@@ -75,6 +75,7 @@ internal sealed partial class GameScene
             f.controlCam = cc;
             f.gameManager = gm;
             f.pauseScreen = pauseScreen;
+            f.recordsLevels = !roaming;
             f.helpScreen = helpPanel;
             f.passedText = passedText;
             f.passedStars = passedStars;

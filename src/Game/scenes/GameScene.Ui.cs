@@ -79,14 +79,14 @@ internal sealed partial class GameScene
         var doorImages = new FillImage[3];
         var doorLeft = Bound("door left", t, 24, 300, 96, 96, ArtNames.DoorOpen, "", Key.A, (c, g, f, d) => DoorClickOf(c).OnClick(0));
         var doorRight = Bound("door right", t, 1160, 300, 96, 96, ArtNames.DoorOpen, "", Key.D, (c, g, f, d) => DoorClickOf(c).OnClick(1));
-        var doorFront = Bound("door front", t, 592, 150, 96, 96, ArtNames.DoorOpen, "", Key.W, (c, g, f, d) => DoorClickOf(c).OnClick(2));
+        var doorFront = Bound("door front", t, 592, 162, 96, 96, ArtNames.DoorOpen, "", Key.W, (c, g, f, d) => DoorClickOf(c).OnClick(2));
         doorImages[0] = doorLeft.TargetGraphic!;
         doorImages[1] = doorRight.TargetGraphic!;
         doorImages[2] = doorFront.TargetGraphic!;
         // The player may rebind the keys in the settings; the captions follow.
         ShortcutBinding.Bind(doorLeft, GameAction.DoorLeft, kit.Label("door left key", t, 24, 398, 96, 22, "LEFT  [A]", 16, Dim), "LEFT  [{0}]");
         ShortcutBinding.Bind(doorRight, GameAction.DoorRight, kit.Label("door right key", t, 1160, 398, 96, 22, "RIGHT  [D]", 16, Dim), "RIGHT  [{0}]");
-        ShortcutBinding.Bind(doorFront, GameAction.DoorFront, kit.Label("door front key", t, 592, 248, 96, 22, "FRONT  [W]", 16, Dim), "FRONT  [{0}]");
+        ShortcutBinding.Bind(doorFront, GameAction.DoorFront, kit.Label("door front key", t, 592, 260, 96, 22, "FRONT  [W]", 16, Dim), "FRONT  [{0}]");
         gameScreen.AddComponent<DoorClick>(dc =>
         {
             dc.buttonImage = doorImages;
@@ -148,12 +148,14 @@ internal sealed partial class GameScene
         {
             int index = i;
             var spot = (roaming ? WarehouseMapSpots : MapSpots)[i];
-            var (cx, cy) = MapLayout.Room(spot.Room).Centre;
-            float x = (cx + spot.Dx) * MapScale - 26f, y = cy * MapScale - 17f;
+            var room = MapLayout.Room(spot.Room);
+            var (cx, cy) = room.Centre;
+            // Centred in its room, but never over the room's name.
+            float x = (cx + spot.Dx) * MapScale - 22f, y = MathF.Max(cy * MapScale - 14f, (room.Y + MapLayout.BelowLabel) * MapScale);
             var key = i < 9 ? Key.Digit1 + i : Key.Digit0;
-            var b = Bound($"map cam {i + 1}", mapObject.Transform, x, y, 52, 34, ArtNames.CameraUsable, "", key, (c, g, f, d) => d.ShowCamera(index));
+            var b = Bound($"map cam {i + 1}", mapObject.Transform, x, y, 44, 28, ArtNames.CameraUsable, "", key, (c, g, f, d) => d.ShowCamera(index));
             ShortcutBinding.Bind(b, GameAction.Camera1 + i);
-            var broken = kit.Rect("broken mark", b.SceneObject.Transform, 0, 0, 52, 34);
+            var broken = kit.Rect("broken mark", b.SceneObject.Transform, 0, 0, 44, 28);
             SceneKit.Image(broken, S(ArtNames.CameraBroken), Color.White);
             broken.SetActive(false);
             mapBroken[i] = broken;
@@ -232,7 +234,7 @@ internal sealed partial class GameScene
         // Losing the window's focus presses the same button.
         hud.AddComponent<FocusPause>(p => p.pauseButton = pause);
 
-        batteryNotice = kit.Label("rEnergy", t, 24, 142, 360, 30, "+2% POWER FROM A BATTERY", 20, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleLeft).SceneObject;
+        batteryNotice = kit.Label("rEnergy", t, 24, 142, 320, 30, "+2% POWER FROM A BATTERY", 20, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleLeft).SceneObject;
         batteryNotice.AddComponent<enegryInfo>();
         // The notice comes on as a battery goes in; it carries the sound of the battery latching.
         batteryNotice.AddComponent<AudioSource>(a =>
@@ -264,7 +266,7 @@ internal sealed partial class GameScene
         banners = new SceneObject[ControlCam.LastNight];
         for (int i = 0; i < banners.Length; i++)
         {
-            banners[i] = kit.Label($"night {i + 1}", t, 0, 60, 1280, 80, $"NIGHT {i + 1}", 64, Ink).SceneObject;
+            banners[i] = kit.Label($"night {i + 1}", t, 0, 16, 1280, 80, $"NIGHT {i + 1}", 64, Ink).SceneObject;
             banners[i].SetActive(false);
         }
         kit.Label("setup title", t, 0, 150, 1280, 40, "CAMERA SET-UP", 30, Dim);
@@ -278,7 +280,9 @@ internal sealed partial class GameScene
             int index = i;
             float x = SetupButtonX(i), y = SetupButtonY(i);
             SpriteChanger? changer = null;
-            var b = kit.Button($"setup cam {i + 1}", t, x, y, 160, 100, S(ArtNames.CameraUsable), Color.White, "", Key.None, () => changer!.SwitchCam(index));
+            // The keys that watch a camera in the night pick and drop it here.
+            var b = kit.Button($"setup cam {i + 1}", t, x, y, 160, 100, S(ArtNames.CameraUsable), Color.White, "", i < 9 ? Key.Digit1 + i : Key.Digit0, () => changer!.SwitchCam(index));
+            ShortcutBinding.Bind(b, GameAction.Camera1 + i);
             setupImages[i] = b.TargetGraphic!;
             kit.Label("Text", t, x - 20, y + 102, 200, 28, $"CAM {i + 1}", 22, Ink);
             kit.Label("room", t, x - 20, y + 128, 200, 24, Spots[i].Caption, 16, Dim);
@@ -387,18 +391,21 @@ internal sealed partial class GameScene
         var help = kit.Canvas("Help UI", 40);
         var helpScreen = kit.Screen("help screen", help.Transform, 1060, 580);
         helpPanel = kit.Rect("help", helpScreen.Transform, 110, 70, 1060, 580);
-        SceneKit.Image(helpPanel, S(ArtNames.Panel), new Color(1f, 1f, 1f, 0.96f), raycast: true);
+        // Solid under the panel's art: the help is read over the pause screen and a running office.
+        SceneKit.Image(helpPanel, null, new Color(0.03f, 0.03f, 0.04f, 1f), raycast: true);
+        var art = kit.Rect("help art", helpPanel.Transform, 0, 0, 1060, 580);
+        SceneKit.Image(art, S(ArtNames.Panel), Color.White);
         var p = helpPanel.Transform;
         kit.Label("help title", p, 30, 18, 480, 40, "CONTROLS", 30, Ink);
         kit.Label("rules title", p, 540, 18, 490, 40, "HOW A NIGHT WORKS", 30, Ink);
         // Keys in a column of their own, right-aligned against their actions; the names follow the player's bindings.
         (string Keys, string Action)[] controls =
         [
-            ("{Monitor}", "open / close the camera monitor"),
+            ("{Monitor}", "open / close the monitor"),
             (CameraCount >= 10 ? "{Camera1} - {Camera9}, {Camera10}" : $"{{Camera1}} - {{Camera{CameraCount}}}", $"watch camera 1 to {CameraCount}"),
             ("{DoorLeft}  {DoorRight}  {DoorFront}", "left / right / front door"),
-            ("{Flashlight}", "flashlight on the doors"),
-            ("{SpotLight}", "lamp of the camera or door you watch"),
+            ("{Flashlight}", "flashlight at the doors"),
+            ("{SpotLight}", "lamp of the watched camera"),
             ("{Battery}", "put in a spare battery"),
             ("{Phone}", "answer the phone"),
             ("ENTER", "start the night / go on"),
@@ -408,27 +415,27 @@ internal sealed partial class GameScene
         for (int i = 0; i < controls.Length; i++)
         {
             float y = 72 + i * 44;
-            var keys = kit.Label("help keys", p, 20, y, 190, 40, controls[i].Keys, 20, Ink, TextAlignment.MiddleRight);
+            var keys = kit.Label("help keys", p, 20, y, 190, 40, controls[i].Keys, 18, Ink, TextAlignment.MiddleRight);
             string template = controls[i].Keys;
             keys.SceneObject.AddComponent<BindingText>(b => b.template = template);
-            kit.Label("help action", p, 226, y, 300, 40, controls[i].Action, 19, Ink, TextAlignment.MiddleLeft);
+            kit.Label("help action", p, 222, y, 300, 40, controls[i].Action, 17, Ink, TextAlignment.MiddleLeft);
         }
         kit.Label("help mouse", p, 30, 72 + controls.Length * 44, 480, 32, "Everything also works with the mouse.", 18, Dim, TextAlignment.MiddleLeft);
         string[] rules =
         [
-            "Last from 0:00 to 8:00 AM: a little over three minutes.",
-            "Four bots walk from the stage towards your office.",
-            "A bot cannot move while the camera you watch sees it.",
-            "Light drives a bot back a room: the lamp of a camera,",
-            "the flashlight at the doors.",
-            "A bot at an open door comes in. Shut the door: only one",
-            "door can be shut at a time.",
-            "Shut doors, the flashlight and every camera switch",
-            "drain the power. At 0 % the lights go out.",
-            "At half power the phone rings: answer it for batteries.",
+            "Survive 0:00 to 8:00 AM, about 3 minutes.",
+            "Four bots walk from the stage to you.",
+            "A bot cannot move while you watch it.",
+            "Light drives a bot back a room: the lamp",
+            "of a camera, the flashlight at the doors.",
+            "A bot at an open door comes in: shut it.",
+            "Only one door can be shut at a time.",
+            "Doors, flashlight and switches use power.",
+            "At 0 % power the lights go out.",
+            "At half power the phone brings batteries.",
         ];
         for (int i = 0; i < rules.Length; i++)
-            kit.Label("rule", p, 540, 72 + i * 44, 500, 40, rules[i], 19, Ink, TextAlignment.MiddleLeft);
+            kit.Label("rule", p, 556, 72 + i * 44, 480, 40, rules[i], 17, Ink, TextAlignment.MiddleLeft);
         helpPanel.SetActive(false);
         // The button sits in the HUD, beside pause, so full-screen screens cover it; the panel lies over all.
         ShortcutBinding.Bind(Bound("help button", hud.Transform, 1136, 130, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp()), GameAction.Help);

@@ -110,4 +110,21 @@ public sealed class MonitorLookTests
         play.Run(5);
         Assert.True(play.Cc.timer > timer);
     }
+
+    [Fact]
+    public void On_the_set_up_the_camera_keys_pick_and_drop_their_cameras()
+    {
+        var play = Night(0);
+        var cc = play.Cc;
+        int free = Array.IndexOf(cc.ActiveCam, ControlCam.NotChosen);
+        var key = free < 9 ? Key.Digit1 + free : Key.Digit0;
+        play.Rt.Input.TapKey(key);
+        play.Run(1);
+        Assert.Equal(ControlCam.Usable, cc.ActiveCam[free]);
+        Assert.Equal(1, cc.CountFreeCam);
+        play.Rt.Input.TapKey(key);
+        play.Run(1);
+        Assert.Equal(ControlCam.NotChosen, cc.ActiveCam[free]);
+        Assert.Equal(0, cc.CountFreeCam);
+    }
 }
