@@ -11,6 +11,9 @@ public abstract class HostHooks
     /// <summary>No frame cap and no v-sync, so a window frame takes what its work takes.</summary>
     public virtual bool Unthrottled => false;
 
+    /// <summary>Every window frame steps the game a fixed 1/60 s, however long it took to draw.</summary>
+    public virtual bool FixedStep => false;
+
     /// <summary>Registers scenes after the game's own, before the start scene is looked up.</summary>
     public virtual void RegisterScenes(Runtime runtime)
     {

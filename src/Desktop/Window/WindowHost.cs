@@ -187,7 +187,7 @@ internal sealed class WindowLoop : IDisposable
             runtime.Device.SetFocus(focused);
             feeder.FeedScripted(runtime.Time.FrameCount + 1);
             hooks?.BeforeFrame(runtime, frame);
-            runtime.Step(frame == 1 ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime());
+            runtime.Step(frame == 1 || hooks?.FixedStep == true ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime());
             audio.Sync();
             hooks?.BeforeDraw();
 
