@@ -60,6 +60,12 @@ public sealed record HostOptions
     /// <summary>Start from the default settings and save them over the file.</summary>
     public bool ResetSettings { get; init; }
 
+    /// <summary>Where to write the run's recording; null for none.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>The recording to play back instead of live input; null for none.</summary>
+    public ReplayFile? Replay { get; init; }
+
     /// <summary>True when --size was given, so it wins over the saved window size.</summary>
     public bool SizeGiven { get; init; }
 }
