@@ -111,7 +111,7 @@ public sealed class GameSession : IDisposable
             // The window draws every picture sooner or later, and plays every sound unless muted: make them on
             // other cores while the window opens, those of the first scene first. A run without a window
             // reads no pixels and no samples, so it makes none.
-            var art = Game.GameArt.Of(Runtime).StartPreparing();
+            var art = Task.WhenAll(Game.GameArt.Of(Runtime).StartPreparing(), Game.GameModels.Of(Runtime).StartPreparing());
             Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(Runtime).StartPreparing());
         }
     }

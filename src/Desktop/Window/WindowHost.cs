@@ -253,6 +253,7 @@ internal sealed class WindowLoop : IDisposable
             }
             Raylib.EndDrawing();
             DrainNativeLog();
+            Game.GameModels.Of(runtime).SayWarnings(runtime.Log);
             hooks?.AfterFrame();
             if (frame % 120 == 0) cache.Sweep();
             if (replayOver) break;
