@@ -196,10 +196,10 @@ public static partial class CommandLine
         if (recordPath is not null)
         {
             if (recordPath.Trim().Length == 0) throw new UsageException("--record: give a file path");
-            if (Directory.Exists(recordPath)) throw new UsageException($"--record: '{recordPath}' is a directory, not a file");
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(recordPath));
+            recordPath = CheckFilePath("--record", recordPath);
+            string? dir = Path.GetDirectoryName(recordPath);
             if (dir is not null && !Directory.Exists(dir)) throw new UsageException($"--record: the folder '{dir}' does not exist");
-            return options with { RecordPath = Path.GetFullPath(recordPath) };
+            return options with { RecordPath = recordPath };
         }
         // The recording says where the run starts and what it is fed.
         foreach (var (given, name) in new[] { (p.GetValue(seed) is not null, "--seed"),
