@@ -10,12 +10,12 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    /// <summary>Runs the command line in-process and returns its exit code and what it printed.</summary>
+    /// <summary>Runs the command line in-process, with the demo scene among the scenes, and returns its exit code and what it printed.</summary>
     internal static (int Code, string Out, string Err) Run(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = CommandLine.Run(args, output, error);
+        int code = CommandLine.Run(args, output, error, new DemoHooks());
         return (code, output.ToString(), error.ToString());
     }
 
