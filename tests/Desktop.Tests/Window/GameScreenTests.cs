@@ -34,7 +34,7 @@ public sealed class GameScreenTests(VirtualDisplay display) : IDisposable
         var lines = new List<string>();
         int frame = 30;
         for (int i = 0; i < cameras; i++, frame += 6)
-            lines.Add($"{frame} click {150 + (i % 5) * 210 + 80} {236 + (i / 5) * 170 + 50}");
+            lines.Add($"{frame} click {150 + (i % 5) * 210 + 80} {246 + (i / 5) * 170 + 50}");
         lines.Add($"{frame + 4} key Enter");
         return lines;
     }
@@ -57,7 +57,7 @@ public sealed class GameScreenTests(VirtualDisplay display) : IDisposable
         using var p = Shot("setup", 40, "game", []);
         Assert.InRange(p.CountBright(440, 60, 400, 80, 150), 500, 20_000);
         for (int i = 0; i < 10; i++)
-            Assert.True(Patch(p, 150 + (i % 5) * 210 + 80, 236 + (i / 5) * 170 + 50, 30) > 25f, $"camera button {i + 1} is missing");
+            Assert.True(Patch(p, 150 + (i % 5) * 210 + 80, 246 + (i / 5) * 170 + 50, 30) > 25f, $"camera button {i + 1} is missing");
     }
 
     [WindowFact]
@@ -69,7 +69,7 @@ public sealed class GameScreenTests(VirtualDisplay display) : IDisposable
         Assert.InRange(p.CountBright(1040, 20, 220, 56, 150), 200, 8000);
         Assert.InRange(Patch(p, 640, 420, 60), 3f, 160f);
         // The door buttons stand at both sides.
-        Assert.True(Patch(p, 72, 348, 20) > 20f && Patch(p, 1208, 348, 20) > 20f);
+        Assert.True(Patch(p, 72, 378, 20) > 20f && Patch(p, 1208, 378, 20) > 20f);
     }
 
     [WindowFact]
