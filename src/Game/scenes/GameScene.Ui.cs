@@ -210,6 +210,11 @@ internal sealed partial class GameScene
     {
         hud = kit.Fill("HUD", root);
         var t = hud.Transform;
+        // Dark plates under the readouts: the HUD lies over the static, and grey on grey would wash out.
+        var plate = new Color(0f, 0f, 0f, 0.62f);
+        SceneKit.Image(kit.Rect("power plate", t, 14, 14, 380, 132), null, plate);
+        SceneKit.Image(kit.Rect("clock plate", t, 1090, 14, 180, 112), null, plate);
+        SceneKit.Image(kit.Rect("lamp plate", t, 1140, 696, 136, 22), null, plate);
         clockText = kit.Label("time", t, 1040, 20, 220, 56, "0:00", 48, Ink, TextAlignment.MiddleRight);
         kit.Label("am", t, 1040, 70, 220, 24, "A M", 18, Dim, TextAlignment.MiddleRight);
         nightText = kit.Label("night", t, 1040, 94, 220, 26, "NIGHT 1", 20, Dim, TextAlignment.MiddleRight);
@@ -381,6 +386,10 @@ internal sealed partial class GameScene
         // While paused, the doors, lights and monitor below keep their hands off the keys.
         pauseScreen.AddComponent<ModalPanel>();
         var t = pauseScreen.Transform;
+        // A panel of its own, so the dimmed office buttons round it never read as more options.
+        var card = kit.Rect("pause panel", t, 440, 164, 432, 450);
+        SceneKit.Image(card, null, new Color(0.03f, 0.03f, 0.04f, 1f));
+        SceneKit.Image(kit.Rect("pause panel art", card.Transform, 0, 0, 432, 450), S(ArtNames.Panel), Color.White);
         kit.Label("paused", t, 0, 180, 1280, 80, "PAUSED", 60, Ink);
         Bound("resume", t, 500, 300, 280, 64, ArtNames.ButtonWide, "RESUME  [ESC]", Key.Escape, (c, g, f, d) => f.Resume());
         Bound("pause menu", t, 500, 380, 280, 64, ArtNames.ButtonWide, "MENU", Key.None, (c, g, f, d) => g.LoadMenu());
