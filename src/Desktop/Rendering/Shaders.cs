@@ -38,12 +38,13 @@ internal static class Shaders
     /// with or without a texture, under a fog kind (0 none, 1 linear, 2 exponential, 3 exponential squared).
     /// Each variant does only its own work: software rendering runs every instruction for every pixel.
     /// </summary>
-    public static string LitFragment(int lights, bool textured, int fog) => $"""
+    public static string LitFragment(int lights, bool textured, int fog, bool baked = false) => $"""
         #version 330
         #define LIGHTS {Math.Max(lights, 0)}
         #define UNLIT {(lights < 0 ? 1 : 0)}
         #define TEXTURED {(textured ? 1 : 0)}
         #define FOG {fog}
+        #define BAKED {(baked && lights >= 0 ? 1 : 0)}
         """ + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = """
@@ -62,6 +63,17 @@ internal static class Shaders
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec3 fogRange;               // linear: amount = distance * x + y; exponential: density z
+        #if BAKED
+        uniform sampler2D lightVolume;       // the baked light: slices side by side, light and openness above, direction and bounce below
+        uniform vec4 volumeOrigin;           // xyz lowest corner, w cells per metre
+        uniform vec4 volumeSize;             // cells along x, y, z; w slices in a row of the picture
+        uniform vec2 volumeAtlas;            // one over the picture's width and height
+        vec2 sliceUv(float slice, vec2 xz)
+        {
+            float row = floor(slice / volumeSize.w);
+            return (vec2((slice - row * volumeSize.w) * volumeSize.x, row * volumeSize.z) + xz) * volumeAtlas;
+        }
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -77,7 +89,26 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             // Lit from the side the viewer sees, whichever way the triangle is wound.
             if (dot(n, toView) < 0.0) n = -n;
+        #if BAKED
+            // Read half a cell in front of the surface, so a wall takes the light of its own side.
+            vec3 q = (fragPosition + n * (0.6 / volumeOrigin.w) - volumeOrigin.xyz) * volumeOrigin.w;
+            vec2 xz = clamp(q.xz, vec2(0.5), volumeSize.xz - 0.5);
+            float sy = clamp(q.y - 0.5, 0.0, volumeSize.y - 1.0);
+            float y0 = floor(sy);
+            vec2 uv0 = sliceUv(y0, xz);
+            vec2 uv1 = sliceUv(min(y0 + 1.0, volumeSize.y - 1.0), xz);
+            vec2 lower = vec2(0.0, 0.5);
+            vec4 lit = mix(texture(lightVolume, uv0), texture(lightVolume, uv1), sy - y0);
+            vec4 way = mix(texture(lightVolume, uv0 + lower), texture(lightVolume, uv1 + lower), sy - y0);
+            vec3 dir = way.xyz * 2.0 - 1.0;
+            float along = length(dir);
+            // Light from one side lights the faces turned to it; light from all round lights every face alike.
+            float facing = max(dot(n, dir / max(along, 1e-4)), 0.0);
+            float shade = mix(0.6, facing * 1.2, clamp(along * 1.2, 0.0, 1.0));
+            vec3 light = (ambient + vec3(way.a * way.a)) * (0.3 + 0.7 * lit.a) + lit.rgb * lit.rgb * (4.0 * shade);
+        #else
             vec3 light = ambient;
+        #endif
             // One formula for every kind: a directional light is a point at infinity with no fall-off, and a
             // point light a spot whose cone is the whole sphere.
             for (int i = 0; i < LIGHTS; i++)
@@ -94,6 +125,10 @@ internal static class Shaders
                 light += lightColor[i].rgb * (max(dot(n, toLight), 0.0) * reach);
             }
             vec3 color = albedo.rgb * light + emission;
+            // A filmic shoulder instead of a clamp: dark stays readable and bright rolls off, reaching white
+            // only far past what any lamp here gives.
+            vec3 x = color * 1.7;
+            color = x * (1.0 + x * (1.0 / 64.0)) / (1.0 + x);
         #endif
         #if FOG > 0
             float dist = length(toView);

@@ -73,7 +73,11 @@ internal sealed partial class GameScene
         scene.Walls();
         scene.Furniture();
         scene.Backdrop();
+        scene.StillLight();
     }
+
+    // Gathers what never moves, for the light bake: last, once everything stands where it will.
+    private void StillLight() => kit.Empty("still light").AddComponent<StaticLighting>(s => StaticLighting.Collect(rt, s));
 
     private void Backdrop()
     {
@@ -108,6 +112,7 @@ internal sealed partial class GameScene
         Screens();
         Controller();
         Decor();
+        StillLight();
         CheckScene();
     }
 
