@@ -24,7 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitPrograms programs;
     private readonly Shader feed;
     private readonly Shader copy;
-    private readonly int locFeedResolution, locFeedSeed;
+    private readonly int locFeedResolution, locFeedSeed, locFeedRoll;
+    private float roll;
     private readonly Vector4[] lightPosition = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightDirection = new Vector4[Shaders.MaxLights];
@@ -53,6 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
         locFeedResolution = Raylib.GetShaderLocation(feed, "resolution");
         locFeedSeed = Raylib.GetShaderLocation(feed, "grainSeed");
+        locFeedRoll = Raylib.GetShaderLocation(feed, "roll");
     }
 
     /// <summary>The comfort settings' changes to the picture; null draws the runtime as it is.</summary>
@@ -137,6 +139,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 calls.BeginShaderMode(feed);
                 calls.ShaderValue(feed, locFeedResolution, [rect.Width, rect.Height], ShaderUniformDataType.Vec2);
                 calls.ShaderValue(feed, locFeedSeed, [(float)grain.NextDouble()], ShaderUniformDataType.Float);
+                // The bar takes about nine seconds to roll down the picture.
+                roll = (roll + 0.0018f) % 1f;
+                calls.ShaderValue(feed, locFeedRoll, [roll], ShaderUniformDataType.Float);
                 calls.TexturePro(target.Texture, source, rect, RColor.White);
                 calls.EndShaderMode();
             }

@@ -109,6 +109,7 @@ internal static class Shaders
         #else
             vec3 light = ambient;
         #endif
+        #if LIGHTS > 0
             // One formula for every kind: a directional light is a point at infinity with no fall-off, and a
             // point light a spot whose cone is the whole sphere.
             for (int i = 0; i < LIGHTS; i++)
@@ -124,6 +125,7 @@ internal static class Shaders
                 reach *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-toLight, lightDirection[i].xyz));
                 light += lightColor[i].rgb * (max(dot(n, toLight), 0.0) * reach);
             }
+        #endif
             vec3 color = albedo.rgb * light + emission;
             // A filmic shoulder instead of a clamp: dark stays readable and bright rolls off, reaching white
             // only far past what any lamp here gives.
@@ -158,7 +160,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The security feed's look over a camera picture: colour cast, scan lines, grain, vignette.</summary>
+    /// <summary>
+    /// The security feed's look over a camera picture: a slight bend of the tube, a colour fringe, the colour
+    /// cast and the tube's lifted black, scan lines, grain, vignette and a slow bar rolling down.
+    /// </summary>
     public const string FeedFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -167,6 +172,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec2 resolution;
         uniform float grainSeed;
+        uniform float roll;
         out vec4 finalColor;
         float hash(vec2 p)
         {
@@ -174,16 +180,25 @@ internal static class Shaders
         }
         void main()
         {
-            vec2 uv = fragTexCoord;
+            vec2 d = fragTexCoord - 0.5;
+            float r2 = dot(d, d);
+            // The tube bulges a little: the picture is drawn in a touch towards the corners.
+            vec2 uv = 0.5 + d * (0.97 + 0.06 * r2);
+            // Red and blue land a hair apart towards the edges, green between them.
+            vec2 fringe = vec2(d.x * 0.006, 0.0);
             vec3 c = texture(texture0, uv).rgb;
+            c.rb = mix(c.rb, texture(texture0, uv + fringe).rb, 0.6);
             float grey = dot(c, vec3(0.299, 0.587, 0.114));
-            c = mix(vec3(grey), c, 0.55) * vec3(0.86, 1.04, 0.92) * 1.1;
+            // The tube's black is never black, and the camera's gain lifts the shadows.
+            c = (mix(vec3(grey), c, 0.55) * 1.45 + 0.018) * vec3(0.86, 1.04, 0.92);
             // Every other row darker (what a sine of the row times pi gives at pixel centres, without the sine).
-            float line = 1.0 - 0.36 * mod(floor(gl_FragCoord.y), 2.0);
+            float line = 1.0 - 0.34 * mod(floor(gl_FragCoord.y), 2.0);
             float grain = hash(floor(gl_FragCoord.xy) + vec2(grainSeed * 37.0, grainSeed * 91.0)) - 0.5;
-            vec2 d = uv - 0.5;
-            float vignette = clamp(1.0 - dot(d, d) * 1.6, 0.0, 1.0);
-            c = (c * line + grain * 0.09) * vignette;
+            // A faint brighter bar creeping down the picture, as a badly synced camera shows.
+            float bar = fract(uv.y + roll);
+            float rolling = 1.0 + 0.07 * smoothstep(0.0, 0.06, bar) * smoothstep(0.16, 0.06, bar);
+            float vignette = clamp(1.05 - r2 * 1.7, 0.0, 1.0);
+            c = (c * line * rolling + grain * 0.09) * vignette;
             finalColor = vec4(c, 1.0) * colDiffuse * fragColor;
         }
         """;

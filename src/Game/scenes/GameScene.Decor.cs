@@ -164,7 +164,7 @@ internal sealed partial class GameScene
         kit.PointLight("restrooms light", lights, new Vector3(8.5f, 2.8f, 24.5f), Tube, 1.44f, 7.0f);
         kit.PointLight("storage light", lights, new Vector3(-11f, 2.8f, 15f), Sodium, 1.12f, 7.0f);
         var kitchen = kit.PointLight("kitchen light", lights, new Vector3(11f, 2.8f, 15f), Tube, 1.60f, 8.0f);
-        Flicker(kitchen, 0.2f, 2.0f, 4f, 8f);
+        Flicker(kitchen, 0.7f, 2.0f, 5f, 8f);
         kit.PointLight("west hall light", lights, new Vector3(-4.5f, 2.8f, 8f), Sodium, 0.96f, 7.0f);
         kit.PointLight("east hall light", lights, new Vector3(4.5f, 2.8f, 8f), Sodium, 0.96f, 7.0f);
         kit.PointLight("duct light", lights, new Vector3(0, 2.6f, 9f), new Color(0.5f, 0.9f, 0.6f), 0.80f, 5.0f);

@@ -88,6 +88,10 @@ internal sealed partial class GameScene
         kit.Shape("lamp shade", office, MeshKind.Cylinder, new Vector3(0.2f, 2.62f, 2.4f), new Vector3(0.4f, 0.1f, 0.4f), pal.Metal);
         kit.Shape("bulb", office, MeshKind.Sphere, new Vector3(0.2f, 2.52f, 2.4f), new Vector3(0.12f, 0.12f, 0.12f), pal.Bulb);
         Flicker(lamp, 0.9f, 1.5f, 5.5f, 7.5f);
+        // A tired tube over the door side of the room: the steady light the office camera sees by.
+        kit.PointLight("office tube", office, new Vector3(0f, 2.72f, 4.2f), Tube, 0.9f, 6.5f);
+        kit.Shape("tube fitting", office, MeshKind.Cube, new Vector3(0f, 2.77f, 4.2f), new Vector3(1.2f, 0.05f, 0.16f), pal.Metal);
+        kit.Shape("tube", office, MeshKind.Cube, new Vector3(0f, 2.735f, 4.2f), new Vector3(1.1f, 0.03f, 0.05f), pal.Bulb);
 
         OfficeSounds(office);
         WallClock(office);

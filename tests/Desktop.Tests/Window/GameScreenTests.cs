@@ -39,6 +39,50 @@ public sealed class GameScreenTests(VirtualDisplay display) : IDisposable
         return lines;
     }
 
+    // Picks camera `index` (0 based) and the first others up to six, starts the night, opens the monitor on it.
+    private static List<string> Watch(int index)
+    {
+        var picks = new[] { index }.Concat(Enumerable.Range(0, 10).Where(i => i != index)).Take(6).ToList();
+        var lines = new List<string>();
+        int frame = 30;
+        foreach (int i in picks)
+        {
+            lines.Add($"{frame} click {150 + (i % 5) * 210 + 80} {236 + (i / 5) * 170 + 50}");
+            frame += 6;
+        }
+        lines.Add($"{frame + 4} key Enter");
+        lines.Add("100 key Space");
+        lines.Add($"130 key {(index + 1) % 10}");
+        return lines;
+    }
+
+    // A feed's middle, clear of the caption, the map and the buttons: bright enough that a room and a figure
+    // in it read on an ordinary monitor (the tube's own black sits near 5), dark enough to stay a building at night.
+    [WindowTheory]
+    [InlineData("game", 0)]     // the stage
+    [InlineData("game", 5)]     // the kitchen under its failing tube
+    [InlineData("game", 8)]     // the duct
+    [InlineData("game", 7)]     // the east hall
+    [InlineData("warehouse", 0)] // the warehouse's office camera
+    public void Each_feed_is_readable_and_still_night(string scene, int camera)
+    {
+        using var p = Shot($"feed-{scene}-{camera}", 170, scene, Watch(camera));
+        float mean = Picture.Brightness(p.Mean(new Vector2(570, 420), 180));
+        Assert.InRange(mean, 10f, 90f);
+    }
+
+    [WindowFact]
+    public void The_flashlight_lights_the_office_without_burning_it_to_white()
+    {
+        var script = PickAndStart(6);
+        script.Add("110 key F");
+        using var p = Shot("flashlight", 160, "game", script);
+        const float x = 130, y = 280, w = 1020, h = 320;
+        int white = p.CountBright(x, y, w, h, 249);
+        Assert.True(white <= w * h * 0.01f, $"{white} flat white pixels in the office");
+        Assert.True(Patch(p, 640, 360, 60) > 25f, "the flashlight should light the front wall");
+    }
+
     private static float Patch(Picture p, float x, float y, int radius) => Picture.Brightness(p.Mean(new Vector2(x, y), radius));
 
     [WindowFact]

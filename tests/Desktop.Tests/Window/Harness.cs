@@ -61,6 +61,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test over a table of cases, skipped and never skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        string? missing = Tools.MissingForWindow();
+        if (missing is not null && !Tools.InCi) Skip = missing;
+    }
+}
+
 /// <summary>An X display for the tests: the one in DISPLAY, or a private Xvfb started for the run.</summary>
 public sealed class VirtualDisplay : IDisposable
 {
