@@ -18,9 +18,6 @@ public sealed record AutopilotPlan(int FirstNight, int LastNight, int Seed, int 
 /// <summary>The --autopilot and --monkey options and the runs they start.</summary>
 public static partial class AutopilotCommand
 {
-    /// <summary>Exit code when a soak run found problems.</summary>
-    public const int ProblemsFound = 1;
-
     /// <summary>The options, added to the root command.</summary>
     public sealed class Options
     {
@@ -137,7 +134,7 @@ public static partial class AutopilotCommand
                 return CommandLine.UsageError;
             }
         }
-        if (!plan.Monkey) return 0;
+        if (!plan.Monkey) return CommandLine.Success;
 
         long frames = checks.Sum(c => c?.Frames ?? 0);
         int problems = checks.Sum(c => c?.ProblemCount ?? 0);
@@ -148,7 +145,7 @@ public static partial class AutopilotCommand
             output.WriteLine($"  night {jobs[i].Night} seed {jobs[i].Seed}: {c.ProblemCount} problem{(c.ProblemCount == 1 ? "" : "s")}");
             foreach (var line in c.Problems) output.WriteLine($"    {line}");
         }
-        return problems == 0 ? 0 : ProblemsFound;
+        return problems == 0 ? CommandLine.Success : CommandLine.ProblemsFound;
     }
 
     [GeneratedRegex(@"^\s*(\d{1,2})\s*(?:-\s*(\d{1,2})\s*)?$")]

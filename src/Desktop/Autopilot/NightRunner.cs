@@ -171,7 +171,7 @@ public static class NightRunner
             for (int n = 1; n < night; n++) store.SetInt(SaveKeys.LevelStars(n), 1);
         }
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Store = store });
-        SceneSetup.Register(runtime, TextWriter.Null);
+        SceneSetup.Register(runtime);
         return runtime;
     }
 }

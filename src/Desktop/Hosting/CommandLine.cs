@@ -11,6 +11,14 @@ namespace NightShift.Desktop;
 /// <summary>The command line: options, their checks and the host they start.</summary>
 public static partial class CommandLine
 {
+    // The program's exit codes, all of them here.
+
+    /// <summary>Exit code of a run that ended as asked.</summary>
+    public const int Success = 0;
+
+    /// <summary>Exit code when a soak run found problems.</summary>
+    public const int ProblemsFound = 1;
+
     /// <summary>Exit code for a bad command line.</summary>
     public const int UsageError = 2;
 
@@ -27,6 +35,9 @@ public static partial class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
         var mute = new Option<bool>("--mute") { Description = "Play no sound" };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no adverts" };
+        var houseAds = new Option<bool>("--house-ads") { Description = "Serve the game's own advert card (at the menu and the lose screen) instead of none" };
+        var dev = new Option<bool>("--dev") { Description = "Developer screens: the advert test on the menu" };
+        var verbose = new Option<bool>("--verbose") { Description = "Print every log line, not only warnings and errors" };
         var frames = new Option<string>("--frames") { Description = "Run N frames, then quit as if closed", HelpName = "N" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as PNG (with --frames)", HelpName = "PATH" };
         var input = new Option<string>("--input") { Description = "A script of input events: 'FRAME click X Y' or 'FRAME key NAME' a line", HelpName = "FILE" };
@@ -35,7 +46,7 @@ public static partial class CommandLine
         var headless = new Option<bool>("--headless") { Description = $"Run without a window, {HeadlessHost.DefaultFrames} frames unless --frames says, at a fixed 1/60 s a frame" };
         var root = new RootCommand($"{GameInfo.Title}: survive the night shift until 8:00.")
         {
-            scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless, settings, resetSettings,
+            scene, store, seed, size, fullscreen, mute, noAds, houseAds, dev, verbose, frames, screenshot, input, headless, settings, resetSettings,
         };
         var players = new AutopilotCommand.Options();
         players.AddTo(root);
@@ -57,7 +68,12 @@ public static partial class CommandLine
         AutopilotPlan? plan;
         try
         {
-            options = Check(parse, scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless);
+            options = Check(parse, scene, store, seed, size, fullscreen, mute, noAds, frames, screenshot, input, headless) with
+            {
+                HouseAds = parse.GetValue(houseAds),
+                Dev = parse.GetValue(dev),
+                Verbose = parse.GetValue(verbose),
+            };
             plan = AutopilotCommand.Check(parse, players, options.Headless, options.Seed);
             // The scripted players leave the player's settings alone.
             if (plan is null) options = CheckSettings(options, parse, settings, resetSettings, size);
@@ -185,7 +201,7 @@ internal sealed class PrintVersion : SynchronousCommandLineAction
         string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
             ?? assembly.GetName().Version?.ToString() ?? "unknown";
         parseResult.InvocationConfiguration.Output.WriteLine($"{GameInfo.Title} {version}");
-        return 0;
+        return CommandLine.Success;
     }
 }
 

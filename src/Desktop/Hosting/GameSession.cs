@@ -53,13 +53,15 @@ public sealed class GameSession
         var store = FileKeyValueStore.Open(storePath);
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Store = store });
         // The runtime logs the store's start-up warnings as it is made: write those out first.
-        foreach (var entry in runtime.Log.Entries) output.WriteLine(Format(entry));
-        runtime.Log.Written += entry => output.WriteLine(Format(entry));
+        var sink = new LogSink(output, options.Verbose);
+        foreach (var entry in runtime.Log.Entries) sink.Write(entry);
+        runtime.Log.Written += sink.Write;
         // Sessions of different runs must tell apart; nothing of the game's rules reads the identifier.
         runtime.Device.SessionIdSource = () => Guid.NewGuid().ToString("N")[..12];
         if (options.NoAds) runtime.Ads.Enabled = false;
+        runtime.ProgramState<Game.DeveloperMode>().Enabled = options.Dev;
         SettingsSetup.Load(runtime, options);
-        SceneSetup.Register(runtime, output);
+        SceneSetup.Register(runtime);
         return new GameSession(runtime, storePath, options, ResolveScene(runtime, options.Scene));
     }
 
@@ -107,12 +109,29 @@ public sealed class GameSession
         buildFailure?.Throw();
     }
 
-    private static string Format(LogEntry entry) => entry.Level switch
+    /// <summary>
+    /// Where the run's log lines go: warnings and errors to the terminal, every line to the log file in the
+    /// state directory, and with --verbose every line to the terminal too. Colour markup is coloured on a
+    /// terminal and dropped everywhere else.
+    /// </summary>
+    internal sealed class LogSink(TextWriter output, bool verbose)
     {
-        LogLevel.Warning => $"warning: {entry.Text}",
-        LogLevel.Error => $"error: {entry.Text}",
-        _ => entry.Text,
-    };
+        private readonly bool colour = ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected
+            && Environment.GetEnvironmentVariable("NO_COLOR") is null;
+
+        public void Write(LogEntry entry)
+        {
+            if (verbose || entry.Level != LogLevel.Info) output.WriteLine(Format(entry, RichText.ForTerminal(entry.Text, colour)));
+            RunLog.Append(Format(entry, RichText.Strip(entry.Text)));
+        }
+
+        private static string Format(LogEntry entry, string text) => entry.Level switch
+        {
+            LogLevel.Warning => $"warning: {text}",
+            LogLevel.Error => $"error: {text}",
+            _ => text,
+        };
+    }
 
     private static int ResolveScene(Runtime runtime, string? scene)
     {

@@ -34,6 +34,6 @@ public static class HeadlessHost
         }
         runtime.Store.Flush();
         output.WriteLine($"Ran {runtime.Time.FrameCount} frames of scene {runtime.Scenes.ActiveBuildIndex} '{runtime.Scenes.ActiveName}' ({runtime.Time.UnscaledTime:0.##} s); store flushed.");
-        return 0;
+        return CommandLine.Success;
     }
 }

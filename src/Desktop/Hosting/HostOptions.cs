@@ -35,6 +35,15 @@ public sealed record HostOptions
     /// <summary>Show no adverts.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>Serve the game's own advert card instead of the provider that never fills.</summary>
+    public bool HouseAds { get; init; }
+
+    /// <summary>Show the developer screens (the advert test).</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Print every log line on the terminal, informational ones too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Frames to run before quitting as if closed; null to run until closed.</summary>
     public int? Frames { get; init; }
 

@@ -9,9 +9,8 @@ namespace NightShift.Desktop;
 public static class SceneSetup
 {
     /// <summary>Registers every scene the hosts can open.</summary>
-    public static void Register(Runtime runtime, TextWriter output)
+    public static void Register(Runtime runtime)
     {
-        _ = output;
         Game.GameScenes.Register(runtime);
         DemoScene.Register(runtime, runtime.Scenes.Count);
     }

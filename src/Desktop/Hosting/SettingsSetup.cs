@@ -17,6 +17,10 @@ internal static class SettingsSetup
         bool readFile = !options.Headless || options.SettingsPath is not null || options.ResetSettings;
         if (readFile) settings.Load(options.SettingsPath ?? SettingsFile.DefaultPath, runtime.Log, options.ResetSettings);
         Apply(runtime, settings.Settings, options);
+        // No advert network serves a desktop: adverts never fill unless the player asked for the game's own card.
+        // Read once: a load that failed is not retried, so a change takes effect at the next start.
+        runtime.Ads.Provider = options.HouseAds || settings.Settings.AdvertCards ? new HouseAdProvider() : new NoFillAdProvider();
+        Game.AdvertMoments.Install(runtime);
         settings.Changed += s => Apply(runtime, s, options);
     }
 

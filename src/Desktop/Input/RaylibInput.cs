@@ -55,8 +55,16 @@ internal sealed class RaylibInput(InputFeeder feeder)
         for (int b = 0; b < 3; b++)
         {
             var native = (MouseButton)b;
-            if (Raylib.IsMouseButtonPressed(native)) feeder.PointerButton(b, down: true);
-            if (Raylib.IsMouseButtonReleased(native)) feeder.PointerButton(b, down: false);
+            bool down = Raylib.IsMouseButtonPressed(native), up = Raylib.IsMouseButtonReleased(native);
+            var (presses, releases) = NativeMouseButtons.Take(b);
+            if (down) feeder.PointerButton(b, down: true);
+            if (up) feeder.PointerButton(b, down: false);
+            // Pressed and released since the last frame: the library saw neither, but it was a click.
+            if (!down && !up && presses > 0 && releases > 0 && !Raylib.IsMouseButtonDown(native))
+            {
+                feeder.PointerButton(b, down: true);
+                feeder.PointerButton(b, down: false);
+            }
         }
     }
 

@@ -71,14 +71,14 @@ internal sealed class ComfortFilter(Runtime runtime)
         if (ReduceFlashing && frame % 120 == 0) ForgetUnseenSurfaces();
         ReduceFlashing = s.ReduceFlashing;
         ReduceIntensity = s.ReduceIntensity;
-        var jumpscare = ReduceIntensity ? runtime.Objects.FindFirst<screamer>() : null;
-        var shown = jumpscare?.ActiveHead is { ActiveInHierarchy: true } h ? h : null;
+        SceneObject? shown = null;
+        bool jumpscare = ReduceIntensity && ComfortTags.Jumpscare(runtime, out shown);
         if (!ReferenceEquals(shown, head))
         {
             head = shown;
             if (head is not null) headPinned = head.Transform.Position;
         }
-        PictureFactor = s.Brightness * (jumpscare is not null ? JumpscareDimming : 1f);
+        PictureFactor = s.Brightness * (jumpscare ? JumpscareDimming : 1f);
     }
 
     /// <summary>The intensity and range to draw a shining light with.</summary>
@@ -173,7 +173,7 @@ internal sealed class ComfortFilter(Runtime runtime)
 
     /// <summary>The picture to draw an image with: with reduce flashing, static becomes fine, dim, low-contrast noise.</summary>
     public Sprite? ImageSprite(FillImage image) =>
-        ReduceFlashing && image.Sprite?.Name == ArtNames.Static ? calmStatic ??= CalmStatic() : image.Sprite;
+        ReduceFlashing && ComfortTags.IsStatic(image) ? calmStatic ??= CalmStatic() : image.Sprite;
 
     // One grain a pixel of a 1280×720 window, each within a few percent of a dim grey.
     private static Sprite CalmStatic()
@@ -239,7 +239,7 @@ internal sealed class ComfortFilter(Runtime runtime)
     /// <summary>The tint to draw a UI image with: the static overlay faint and fading in.</summary>
     public NightShift.Platform.Color ImageTint(FillImage image, NightShift.Platform.Color tint)
     {
-        if (!ReduceFlashing || image.Sprite?.Name != ArtNames.Static) return tint;
+        if (!ReduceFlashing || !ComfortTags.IsStatic(image)) return tint;
         if (!overlays.TryGetValue(image, out var t))
         {
             t = new Tracked<FlashLimiter>(new FlashLimiter());

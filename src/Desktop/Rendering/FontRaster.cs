@@ -23,30 +23,86 @@ internal sealed unsafe class FontRaster
     /// <summary>The TrueType file.</summary>
     public string Path { get; }
 
-    /// <summary>Finds the system's sans-serif font and rasterises it; null when there is none to use.</summary>
+    /// <summary>
+    /// Every character the game's texts use: Latin with its accents, Cyrillic, and the punctuation and symbols
+    /// of the captions. A character the main font lacks is taken from a fallback font that has it.
+    /// </summary>
+    internal static readonly int[] Wanted =
+        [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), .. Enumerable.Range(0x100, 0x80), .. Enumerable.Range(0x400, 0x60),
+         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606];
+
+    /// <summary>Characters no font on the system had (drawn as '?'); empty when every one was found.</summary>
+    public IReadOnlyList<int> Missing { get; private set; } = [];
+
+    /// <summary>The fallback fonts used, beside the main one.</summary>
+    public IReadOnlyList<string> Fallbacks { get; private set; } = [];
+
+    /// <summary>Finds the system's sans-serif font and rasterises it, with fallbacks for what it lacks; null when there is none to use.</summary>
     public static Task<FontRaster?> Start() => Task.Run(() =>
     {
         string? path = FontLocator.FindSans();
         if (path is null) return null;
-        byte[] bytes;
-        try
+        var parts = new List<(string Path, int[] Codepoints)>();
+        var has = FontLocator.Charset(path);
+        // Without fontconfig's word on the main font, ask it for everything.
+        int[] own = has is null ? Wanted : [.. Wanted.Where(has.Contains)];
+        parts.Add((path, own));
+        var missing = new List<int>();
+        var fallbacks = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        foreach (int c in Wanted)
         {
-            bytes = File.ReadAllBytes(path);
+            if (has is null || has.Contains(c)) continue;
+            string? other = FontLocator.FindFor(c);
+            if (other is null || other == path || FontLocator.Charset(other) is not { } otherHas || !otherHas.Contains(c))
+            {
+                missing.Add(c);
+                continue;
+            }
+            if (!fallbacks.TryGetValue(other, out var list)) fallbacks[other] = list = [];
+            list.Add(c);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        foreach (var (file, list) in fallbacks) parts.Add((file, [.. list]));
+
+        var raster = new FontRaster(path) { Missing = missing, Fallbacks = [.. fallbacks.Keys] };
+        var loaded = new List<(nint Glyphs, int Count)>();
+        foreach (var (file, codepoints) in parts)
         {
-            return null;
+            if (codepoints.Length == 0) continue;
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (file == path) return null;
+                raster.Missing = [.. raster.Missing, .. codepoints];
+                continue;
+            }
+            GlyphInfo* glyphs;
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            }
+            if (glyphs is null)
+            {
+                if (file == path) return null;
+                raster.Missing = [.. raster.Missing, .. codepoints];
+                continue;
+            }
+            loaded.Add(((nint)glyphs, codepoints.Length));
         }
-        // Latin-1 and the few symbols the game's texts use.
-        int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2013, 0x2014, 0x2026, 0x2022];
-        var raster = new FontRaster(path);
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
+        if (loaded.Count == 0) return null;
+        // One glyph table for the atlas; the images move over, the old tables are freed.
+        raster.count = loaded.Sum(l => l.Count);
+        raster.glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(raster.count * sizeof(GlyphInfo)));
+        int at = 0;
+        foreach (var (table, n) in loaded)
         {
-            raster.glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            for (int i = 0; i < n; i++) raster.glyphs[at++] = ((GlyphInfo*)table)[i];
+            Raylib.MemFree((void*)table);
         }
-        if (raster.glyphs is null) return null;
-        raster.count = codepoints.Length;
         Rectangle* rects = null;
         raster.atlas = Raylib.GenImageFontAtlas(raster.glyphs, &rects, raster.count, BaseSize, Padding, 0);
         raster.recs = rects;

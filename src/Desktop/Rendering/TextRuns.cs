@@ -22,7 +22,8 @@ internal sealed class GlyphRun(GlyphQuad[] glyphs, float width)
 /// to frame, so measuring and looking up their glyphs every frame is wasted. Lays out as the window
 /// library's text drawing does (advance, padding, spacing), so the text looks the same.
 /// </summary>
-internal sealed unsafe class TextRuns(Font font, float spacingPerSize)
+/// <remarks>A character the font lacks is drawn as '?' and reported once to <paramref name="missing"/>.</remarks>
+internal sealed unsafe class TextRuns(Font font, float spacingPerSize, Action<int>? missing = null)
 {
     /// <summary>Frames a run is kept without being drawn.</summary>
     private const int KeepFrames = 600;
@@ -106,6 +107,7 @@ internal sealed unsafe class TextRuns(Font font, float spacingPerSize)
         {
             for (int i = 0; i < font.GlyphCount; i++) if (font.Glyphs[i].Value == '?') fallback = i;
             index = fallback;
+            missing?.Invoke(codepoint);
         }
         glyphIndex[codepoint] = index;
         return index;

@@ -29,14 +29,20 @@ internal sealed unsafe class UiRenderer : IDisposable
             font = raster.Upload();
             ownFont = true;
             FontFile = raster.Path;
+            if (raster.Fallbacks.Count > 0) runtime.Log.Info($"ui: characters {raster.Path} lacks come from {string.Join(", ", raster.Fallbacks)}");
         }
         else
         {
             font = Raylib.GetFontDefault();
             runtime.Log.Info("ui: no TrueType font found through fontconfig; using the built-in font");
         }
-        runs = new TextRuns(font, SpacingPerSize);
+        runs = new TextRuns(font, SpacingPerSize, MissingGlyph);
     }
+
+    // Once per character: the text shows '?' in its place.
+    private void MissingGlyph(int codepoint) =>
+        runtime.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"ui: no font has the character U+{codepoint:X4} '{char.ConvertFromUtf32(codepoint)}'; it is drawn as '?'"));
 
     /// <summary>Letter spacing as a share of the font size.</summary>
     private const float SpacingPerSize = 1f / 24f;
@@ -71,6 +77,13 @@ internal sealed unsafe class UiRenderer : IDisposable
                     DrawText(label.Text, label.FontSize * item.Scale * fit.Scale, label.Alignment, ToWindow(fit, item.Rect), item.Tint);
                     break;
             }
+        }
+        // The keyboard's focus: a ring round the button, drawn over everything but an advert.
+        if (runtime.Ui.Focused is { } focused)
+        {
+            var r = ToWindow(fit, focused.Rect);
+            float t = MathF.Max(2f, 3f * fit.Scale);
+            calls.RectangleLines(new Rectangle(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t), t, new RColor(255, 196, 64, 255));
         }
         // The card is laid out for the whole 1280×720 area, whatever the UI scale.
         if (runtime.Ads.ShowingCard is { } card) DrawAdCard(card, CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
@@ -168,13 +181,39 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (end < 0) end = text.Length;
             if (end > start)
             {
-                var run = runs.Get(start == 0 && end == text.Length ? text : text[start..end]);
-                float width = run.Width * size;
-                float x = rect.X + column switch { 0 => 0, 1 => (rect.Width - width) / 2, _ => rect.Width - width };
-                DrawRun(run, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+                string line = start == 0 && end == text.Length ? text : text[start..end];
+                if (RichText.HasMarkup(line))
+                {
+                    DrawMarkedLine(line, size, column, rect, y, tint);
+                }
+                else
+                {
+                    var run = runs.Get(line);
+                    float width = run.Width * size;
+                    float x = rect.X + column switch { 0 => 0, 1 => (rect.Width - width) / 2, _ => rect.Width - width };
+                    DrawRun(run, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+                }
             }
             y += lineHeight;
             start = end + 1;
+        }
+    }
+
+    // A line with colour tags: each stretch in its own colour (its alpha times the label's), never the tags themselves.
+    private void DrawMarkedLine(string line, float size, int column, Rectangle rect, float y, NightShift.Platform.Color tint)
+    {
+        var spans = RichText.Parse(line);
+        float spacing = SpacingPerSize * size;
+        float width = 0;
+        foreach (var span in spans) width += runs.Get(span.Text).Width * size + spacing;
+        width = MathF.Max(0, width - spacing);
+        float x = rect.X + column switch { 0 => 0, 1 => (rect.Width - width) / 2, _ => rect.Width - width };
+        foreach (var span in spans)
+        {
+            var run = runs.Get(span.Text);
+            var c = span.Color is { } own ? own with { A = own.A * tint.A } : tint;
+            DrawRun(run, new Vector2(MathF.Round(x), MathF.Round(y)), size, SceneRenderer.ToRaylib(c));
+            x += run.Width * size + spacing;
         }
     }
 
@@ -196,6 +235,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         calls.Rectangle(panel, new RColor(24, 22, 30, 255));
         calls.RectangleLines(panel, 2 * fit.Scale, new RColor(200, 40, 30, 255));
         var white = new NightShift.Platform.Color(0.95f, 0.93f, 0.9f);
+        // Whoever serves the card, the player is told it is an advert.
+        var badge = ToWindow(fit, new ScreenRect(252, 170, 130, 30));
+        calls.Rectangle(badge, new RColor(200, 40, 30, 255));
+        DrawText("ADVERT", 20 * fit.Scale, TextAlignment.MiddleCenter, badge, white);
         DrawText(card.Title, 64 * fit.Scale, TextAlignment.UpperCenter, ToWindow(fit, new ScreenRect(240, 200, 800, 80)), new NightShift.Platform.Color(0.9f, 0.2f, 0.15f));
         DrawText(card.Body, 30 * fit.Scale, TextAlignment.MiddleCenter, ToWindow(fit, new ScreenRect(260, 290, 760, 140)), white);
         DrawText(card.Hint, 22 * fit.Scale, TextAlignment.LowerCenter, ToWindow(fit, new ScreenRect(240, 470, 800, 60)), white with { A = 0.6f });

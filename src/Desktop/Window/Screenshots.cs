@@ -6,8 +6,8 @@ namespace NightShift.Desktop;
 /// <summary>Saves what has been drawn this frame as PNG.</summary>
 internal static class Screenshots
 {
-    /// <summary>Saves the frame drawn so far (call before the frame is presented).</summary>
-    public static void Save(string path, DebugLog log)
+    /// <summary>Saves the frame drawn so far (call before the frame is presented); returns whether it was saved.</summary>
+    public static bool Save(string path, DebugLog log)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -15,8 +15,12 @@ internal static class Screenshots
         {
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (Raylib.ExportImage(image, path)) log.Info($"screenshot saved to {path}");
-            else log.Warning($"could not save a screenshot to {path}");
+            if (Raylib.ExportImage(image, path))
+            {
+                log.Info($"screenshot saved to {path}");
+                return true;
+            }
+            log.Warning($"could not save a screenshot to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -26,6 +30,7 @@ internal static class Screenshots
         {
             Raylib.UnloadImage(image);
         }
+        return false;
     }
 
     /// <summary>A fresh file name in a folder: screenshot-001.png, -002, ...</summary>

@@ -94,7 +94,7 @@ public static class WindowHost
             Raylib.CloseWindow();
             Directory.Delete(scratch, recursive: true);
         }
-        return 0;
+        return CommandLine.Success;
     }
 }
 
@@ -133,6 +133,8 @@ internal sealed class WindowLoop : IDisposable
         if (options.Fullscreen || PlayerSettings.Of(runtime).Settings.WindowMode == WindowMode.Borderless) ToggleFullscreen();
         // With a player at the window, the house card waits to be closed rather than closing itself.
         if (runtime.Ads.Provider is HouseAdProvider house) house.CloseAfterSeconds = null;
+        runtime.Device.AddressOpener ??= new BrowserOpener(runtime.Log);
+        if (NativeMouseButtons.Install() is { } why) runtime.Log.Info($"input: quick clicks between two frames are not counted ({why})");
         feeder = new InputFeeder(runtime, options.Input);
         input = new RaylibInput(feeder);
         audio = new AudioOutput(runtime, options.Mute);
@@ -200,9 +202,15 @@ internal sealed class WindowLoop : IDisposable
             calls.FlushBatch();
             options.Recorder?.EndFrame();
             double drawEnd = clock.Elapsed.TotalMilliseconds;
-            if (frame == limit && options.ScreenshotPath is { } path) Screenshots.Save(path, runtime.Log);
+            // Asked for on the command line, so said there.
+            if (frame == limit && options.ScreenshotPath is { } path && Screenshots.Save(path, runtime.Log)) output.WriteLine($"screenshot saved to {path}");
             if (options.ScreenshotAt?.Invoke(frame) is { } benchShot) Screenshots.Save(benchShot, runtime.Log);
-            if (f12) Screenshots.Save(Screenshots.NextPath(DataPaths.DataDirectory), runtime.Log);
+            if (f12)
+            {
+                // Said on screen after the picture is taken, so the notice is not in it.
+                string shotPath = Screenshots.NextPath(DataPaths.DataDirectory);
+                Game.ScreenNotice.Show(runtime, Screenshots.Save(shotPath, runtime.Log) ? $"Screenshot saved: {shotPath}" : "The screenshot could not be saved (see the log).");
+            }
             Raylib.EndDrawing();
             DrainNativeLog();
             if (observer is not null)
@@ -217,8 +225,8 @@ internal sealed class WindowLoop : IDisposable
             {
                 firstPresented = true;
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                output.WriteLine($"window: first frame presented {sinceStart.TotalMilliseconds:0} ms after start");
-                output.WriteLine(DensityLine(width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetWindowScaleDPI().X,
+                runtime.Log.Info($"window: first frame presented {sinceStart.TotalMilliseconds:0} ms after start");
+                runtime.Log.Info(DensityLine(width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetWindowScaleDPI().X,
                     Raylib.IsWindowState(ConfigFlags.HighDpiWindow), scene.Density));
             }
             else if (!preparationCollected && session.Preparation.IsCompleted)

@@ -9,9 +9,9 @@ internal static class DecorArt
     private const int Size = TextureArt.Size;
 
     /// <summary>A child's drawing of the band on the stage, in wax crayon on cheap paper, taped up long ago.</summary>
-    public static Canvas Drawing()
+    public static PixelCanvas Drawing()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         var paper = new TileNoise(4, 4, 401);
         c.Paint([MethodImpl(Jit.Hot)] (u, v) => Color.Lerp(new Color(0.93f, 0.91f, 0.84f), new Color(0.8f, 0.77f, 0.66f), paper.At(u, v)));
         var rnd = ArtRandom.For("drawing");
@@ -51,9 +51,9 @@ internal static class DecorArt
     }
 
     /// <summary>Black and yellow hazard stripes, chipped and dirty; repeats across its edges.</summary>
-    public static Canvas Hazard()
+    public static PixelCanvas Hazard()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         var chips = new TileNoise(16, 3, 411);
         var dirt = new TileNoise(4, 4, 412);
         c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
@@ -72,9 +72,9 @@ internal static class DecorArt
     }
 
     /// <summary>The face of a security CRT left on: a dim green picture of a hallway, scan lines and a bright rim of glass.</summary>
-    public static Canvas Screen()
+    public static PixelCanvas Screen()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         var snow = new TileNoise(64, 2, 421);
         c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {

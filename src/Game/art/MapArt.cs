@@ -18,6 +18,12 @@ public static class MapLayout
     /// <summary>The map sprite's height in pixels.</summary>
     public const int Height = 384;
 
+    /// <summary>The office's door leaves on the map (left, right, the hatch), in map pixels: x, y, width, height when shut.</summary>
+    public static readonly (float X, float Y, float W, float H)[] Doors = [(207, 310, 5, 26), (300, 310, 5, 26), (245, 280.5f, 22, 5)];
+
+    /// <summary>Where a room's name starts below its top wall, and how far below that a camera button may start, in map pixels.</summary>
+    public const float LabelTop = 9f, BelowLabel = 19f;
+
     /// <summary>The rooms, from the stage down to the office.</summary>
     public static readonly IReadOnlyList<MapRoom> Rooms =
     [
@@ -41,9 +47,9 @@ public static class MapLayout
 /// <summary>Draws the camera map: a dim green floor plan like a monitor's schematic.</summary>
 internal static class MapArt
 {
-    public static Canvas Draw()
+    public static PixelCanvas Draw()
     {
-        var c = new Canvas(MapLayout.Width, MapLayout.Height);
+        var c = new PixelCanvas(MapLayout.Width, MapLayout.Height);
         var line = new Color(0.35f, 0.85f, 0.5f, 0.9f);
         var floor = new Color(0.06f, 0.16f, 0.1f, 0.55f);
         var label = new Color(0.45f, 0.95f, 0.6f, 0.75f);
@@ -72,15 +78,11 @@ internal static class MapArt
         c.Fill(Shape.Rect(156, 216, 34, 16), passage);
         c.Fill(Shape.Rect(322, 216, 34, 16), passage);
         c.Fill(Shape.Rect(247, 216, 18, 12), passage);
-        // The office's doors, left, right and the duct hatch, in warning red.
+        // The office's doorways, left, right and the duct hatch; the doors themselves are drawn over the map as they stand.
         var gap = new Color(0.01f, 0.03f, 0.02f, 1f);
-        var door = new Color(0.95f, 0.25f, 0.15f, 0.95f);
         c.Fill(Shape.Rect(194, 312, 22, 22), gap);
         c.Fill(Shape.Rect(296, 312, 22, 22), gap);
         c.Fill(Shape.Rect(247, 278, 18, 10), gap);
-        c.Fill(Shape.Rect(207, 310, 5, 26, 1), door);
-        c.Fill(Shape.Rect(300, 310, 5, 26, 1), door);
-        c.Fill(Shape.Rect(245, 280.5f, 22, 5, 1), door);
 
         var text = new DistanceField(MapLayout.Width, MapLayout.Height, 2f);
         foreach (var r in MapLayout.Rooms)
@@ -90,8 +92,9 @@ internal static class MapArt
             string name = r.Name;
             if (r.Width < 60) name = r.Name.Replace(" HALL", "", StringComparison.Ordinal);
             float tw = StrokeFont.Measure(name, h);
-            if (tw > r.Width - 6) { h *= (r.Width - 6) / tw; tw = r.Width - 6; }
-            StrokeFont.Draw(text, name, r.X + (r.Width - tw) / 2f, r.Y + 6f, h, 1.3f);
+            // Clear of the walls on every side, so no border cuts a name.
+            if (tw > r.Width - 14) { h *= (r.Width - 14) / tw; tw = r.Width - 14; }
+            StrokeFont.Draw(text, name, r.X + (r.Width - tw) / 2f, r.Y + MapLayout.LabelTop, h, 1.3f);
         }
         StrokeFont.Draw(text, "YOU", 256 - StrokeFont.Measure("YOU", 10) / 2f, 324, 10, 1.8f);
         c.Fill(text, label);

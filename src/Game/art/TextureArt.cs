@@ -30,12 +30,12 @@ internal static class TextureArt
         Art(ArtNames.CrtFace, Size, Size, DecorArt.Screen),
     ];
 
-    private static (string Name, Func<Texture> Make) Art(string name, int width, int height, Func<Canvas> draw) =>
-        (name, () => Canvas.Recipe(name, width, height, draw));
+    private static (string Name, Func<Texture> Make) Art(string name, int width, int height, Func<PixelCanvas> draw) =>
+        (name, () => PixelCanvas.Recipe(name, width, height, draw));
 
-    private static Canvas Wall()
+    private static PixelCanvas Wall()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         var plaster = new TileNoise(4, 5, 11);
         var stains = new TileNoise(2, 4, 12);
         var streaks = new TileNoise(32, 2, 2, 13);
@@ -54,9 +54,9 @@ internal static class TextureArt
         return c;
     }
 
-    private static Canvas Floor()
+    private static PixelCanvas Floor()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         const int tiles = 4;
         var grimeNoise = new TileNoise(8, 4, 22);
         var scuffs = new TileNoise(16, 3, 23);
@@ -80,9 +80,9 @@ internal static class TextureArt
         return c;
     }
 
-    private static Canvas Ceiling()
+    private static PixelCanvas Ceiling()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         var water = new TileNoise(3, 4, 32);
         c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
@@ -102,9 +102,9 @@ internal static class TextureArt
         return c;
     }
 
-    private static Canvas Wood()
+    private static PixelCanvas Wood()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         const int planks = 4;
         var warps = new TileNoise[planks];
         for (int p = 0; p < planks; p++) warps[p] = new TileNoise(4, 3, 42 + p);
@@ -131,9 +131,9 @@ internal static class TextureArt
         return c;
     }
 
-    private static Canvas Metal()
+    private static PixelCanvas Metal()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         var brush = new TileNoise(4, 128, 1, 51);
         var dents = new TileNoise(4, 4, 52);
         var rustNoise = new TileNoise(6, 4, 53);
@@ -157,9 +157,9 @@ internal static class TextureArt
         return c;
     }
 
-    private static Canvas Water()
+    private static PixelCanvas Water()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         var warp = new TileNoise(3, 3, 63);
         var murk = new TileNoise(4, 3, 62);
         var fine = new CausticNet(6, 61);
@@ -217,9 +217,9 @@ internal static class TextureArt
         }
     }
 
-    private static Canvas Curtain()
+    private static PixelCanvas Curtain()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         var weaveNoise = new TileNoise(128, 1, 71);
         var dustNoise = new TileNoise(4, 3, 72);
         c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
@@ -235,9 +235,9 @@ internal static class TextureArt
         return c;
     }
 
-    private static Canvas Carpet()
+    private static PixelCanvas Carpet()
     {
-        var c = new Canvas(Size, Size);
+        var c = new PixelCanvas(Size, Size);
         var wearNoise = new TileNoise(3, 4, 82);
         c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
@@ -256,10 +256,10 @@ internal static class TextureArt
         return c;
     }
 
-    private static Canvas Eyes()
+    private static PixelCanvas Eyes()
     {
         const int w = 256, h = 128;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         foreach (float cx in new[] { 80f, 176f })
         {
             // Narrowed, slightly slanted eyes: an ellipse with its top cut by a brow line.
@@ -281,10 +281,10 @@ internal static class TextureArt
 /// <summary>An old poster of the restaurant's mascot: a bear-like head with a grin too wide, sun-faded and mildewed.</summary>
 internal static class PosterArt
 {
-    public static Canvas Draw()
+    public static PixelCanvas Draw()
     {
         const int w = TextureArt.Size, h = TextureArt.Size;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         var paperNoise = new TileNoise(4, 4, 301);
         var mildew = new TileNoise(6, 4, 302);
         var fade = new TileNoise(2, 3, 303);

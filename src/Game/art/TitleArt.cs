@@ -9,9 +9,9 @@ internal static class TitleArt
     public const int Width = 1024;
     public const int Height = 192;
 
-    public static Canvas Draw()
+    public static PixelCanvas Draw()
     {
-        var c = new Canvas(Width, Height);
+        var c = new PixelCanvas(Width, Height);
         const string text = "NIGHT SHIFT";
         float letter = 112f;
         float tw = StrokeFont.Measure(text, letter);

@@ -55,18 +55,18 @@ internal static class UiArt
     ];
 
     // The size is known before the drawing, so a sprite costs nothing until its pixels are read.
-    private static (string Name, Func<Sprite> Make) Art(string name, int width, int height, Func<Canvas> draw, SpriteBorder border = default) =>
-        (name, () => new Sprite(name, Canvas.Recipe(name, width, height, draw), border));
+    private static (string Name, Func<Sprite> Make) Art(string name, int width, int height, Func<PixelCanvas> draw, SpriteBorder border = default) =>
+        (name, () => new Sprite(name, PixelCanvas.Recipe(name, width, height, draw), border));
 
     /// <summary>A worn metal plate filling the canvas: shadowed edge, bevel, grime and a thin rim.</summary>
-    internal static Canvas Plate(int w, int h, float radius, Color face, Color rim, string seedName)
+    internal static PixelCanvas Plate(int w, int h, float radius, Color face, Color rim, string seedName)
     {
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         DrawPlate(c, 2, 2, w - 4, h - 4, radius, face, rim, seedName);
         return c;
     }
 
-    internal static void DrawPlate(Canvas c, float x, float y, float w, float h, float radius, Color face, Color rim, string seedName)
+    internal static void DrawPlate(PixelCanvas c, float x, float y, float w, float h, float radius, Color face, Color rim, string seedName)
     {
         var grimeNoise = new TileNoise(4, 3, ArtRandom.For(seedName).Range(0, 1 << 20));
         var body = Shape.Rect(x, y, w, h, radius);
@@ -90,10 +90,10 @@ internal static class UiArt
 
     private enum CamLook { Usable, Picked, Watched, Off, Broken }
 
-    private static Canvas CameraButton(CamLook look)
+    private static PixelCanvas CameraButton(CamLook look)
     {
         const int w = 112, h = 72;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         var (face, rim, icon) = look switch
         {
             CamLook.Picked => (new Color(0.07f, 0.2f, 0.11f), Crt, Crt),
@@ -175,10 +175,10 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas Door(bool open)
+    private static PixelCanvas Door(bool open)
     {
         const int s = 128;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         DrawPlate(c, 4, 4, s - 8, s - 8, 16, open ? new Color(0.14f, 0.16f, 0.16f) : new Color(0.2f, 0.09f, 0.07f), open ? SteelLight : new Color(0.6f, 0.2f, 0.14f), open ? "door.open" : "door.closed");
         var frame = Shape.Rect(36, 24, 56, 84, 2f);
         c.Fill(frame.Grow(4f), new Color(0.1f, 0.1f, 0.11f));
@@ -212,10 +212,10 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas Bulb(bool on)
+    private static PixelCanvas Bulb(bool on)
     {
         const int s = 96;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         DrawPlate(c, 4, 4, s - 8, s - 8, 14, on ? new Color(0.22f, 0.18f, 0.1f) : new Color(0.12f, 0.13f, 0.14f), on ? Amber : SteelLight, on ? "light.on" : "light.off");
         var glass = Shape.Circle(48, 40, 18).Union(Shape.Box(48, 58, 9, 8, 3));
         if (on)
@@ -246,10 +246,10 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas Flashlight(bool on)
+    private static PixelCanvas Flashlight(bool on)
     {
         const int s = 96;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         DrawPlate(c, 4, 4, s - 8, s - 8, 14, on ? new Color(0.2f, 0.19f, 0.13f) : new Color(0.12f, 0.13f, 0.14f), on ? Amber : SteelLight, on ? "flashlight.on" : "flashlight.off");
         if (on)
         {
@@ -266,10 +266,10 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas Battery()
+    private static PixelCanvas Battery()
     {
         const int s = 96;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         DrawPlate(c, 4, 4, s - 8, s - 8, 14, new Color(0.1f, 0.15f, 0.12f), Crt, "battery");
         var shell = Shape.Rect(20, 30, 50, 36, 5);
         c.Fill(shell, Ink);
@@ -287,10 +287,10 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas Phone()
+    private static PixelCanvas Phone()
     {
         const int s = 96;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         DrawPlate(c, 4, 4, s - 8, s - 8, 14, new Color(0.14f, 0.12f, 0.1f), Bone, "phone");
         // An old desk telephone: a rotary body with the handset resting across its cradle.
         var bodyShape = Shape.Polygon(new Vector2(22, 76), new Vector2(30, 46), new Vector2(66, 46), new Vector2(74, 76));
@@ -318,10 +318,10 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas EnergyFill()
+    private static PixelCanvas EnergyFill()
     {
         const int w = 256, h = 32;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
             float x = u * w;
@@ -334,10 +334,10 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas EnergyBack()
+    private static PixelCanvas EnergyBack()
     {
         const int w = 256, h = 32;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         var outer = Shape.Rect(1, 1, w - 2, h - 2, 6);
         c.Fill(outer, new Color(0.02f, 0.03f, 0.03f, 0.92f));
         c.Fill(outer.Outline(2f), new Color(0.3f, 0.34f, 0.33f));
@@ -345,10 +345,10 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas Stars(int lit, bool locked)
+    private static PixelCanvas Stars(int lit, bool locked)
     {
         const int w = 192, h = 64;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         for (int i = 0; i < 3; i++)
         {
             float cx = 32 + i * 64, cy = 33;
@@ -378,7 +378,7 @@ internal static class UiArt
     }
 
     /// <summary>A padlock centred at (cx, cy), about 40 pixels tall at scale 1.</summary>
-    internal static void Padlock(Canvas c, float cx, float cy, float scale)
+    internal static void Padlock(PixelCanvas c, float cx, float cy, float scale)
     {
         float s = scale;
         var shackle = Shape.Arc(cx, cy - 6 * s, 10 * s, 5 * s, 180, 360).Union(Shape.Segment(cx - 10 * s, cy - 6 * s, cx - 10 * s, cy, 5 * s)).Union(Shape.Segment(cx + 10 * s, cy - 6 * s, cx + 10 * s, cy, 5 * s));
@@ -393,10 +393,10 @@ internal static class UiArt
     /// A night's button, 120×200 as the level select lays it out: a night-sky window at the top for the
     /// number and "NIGHT" labels, and a recessed slot at the bottom where the star row sits.
     /// </summary>
-    private static Canvas Level(bool locked)
+    private static PixelCanvas Level(bool locked)
     {
         const int w = 120, h = 200;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         DrawPlate(c, 3, 3, w - 6, h - 6, 12, locked ? new Color(0.07f, 0.075f, 0.08f) : new Color(0.13f, 0.16f, 0.2f), locked ? new Color(0.25f, 0.26f, 0.27f) : new Color(0.55f, 0.62f, 0.7f), locked ? "level.locked" : "level.open");
         var window = Shape.Rect(10, 10, 100, 110, 7);
         c.Fill(window, [MethodImpl(Jit.Hot)] (_, y) => locked ? new Color(0.025f, 0.025f, 0.03f) : Color.Lerp(new Color(0.11f, 0.15f, 0.26f), new Color(0.02f, 0.03f, 0.06f), (y - 10f) / 110f));
@@ -427,10 +427,10 @@ internal static class UiArt
     }
 
     // The same riveted steel as the buttons, darker so text reads on it; the corners and edges stretch as nine slices.
-    private static Canvas Panel()
+    private static PixelCanvas Panel()
     {
         const int s = 96;
-        var c = new Canvas(s, s);
+        var c = new PixelCanvas(s, s);
         DrawPlate(c, 2, 2, s - 4, s - 4, 12, new Color(Steel.R * 0.42f, Steel.G * 0.42f, Steel.B * 0.42f, 0.97f), SteelLight, "panel");
         // An inset groove a little inside the rim, and a rivet in each corner.
         c.Fill(Shape.Rect(13, 13, s - 26, s - 26, 6).Outline(1f), new Color(0f, 0f, 0f, 0.45f));
@@ -444,11 +444,11 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas StaticTile()
+    private static PixelCanvas StaticTile()
     {
         // Half the 1280×720 canvas, so stretched over the screen each grain is two pixels: crisp, not smeared.
         const int w = 640, h = 360;
-        var c = new Canvas(w, h);
+        var c = new PixelCanvas(w, h);
         c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
         {
             int x = (int)(u * w), y = (int)(v * h);
@@ -463,14 +463,14 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas Pause()
+    private static PixelCanvas Pause()
     {
         var c = Plate(64, 64, 12, Steel, SteelLight, "icon.pause");
         c.Fill(Shape.Rect(21, 18, 8, 28, 2).Union(Shape.Rect(35, 18, 8, 28, 2)), Bone);
         return c;
     }
 
-    private static Canvas Help()
+    private static PixelCanvas Help()
     {
         var c = Plate(64, 64, 12, Steel, SteelLight, "icon.help");
         var field = new DistanceField(64, 64, 4f);

@@ -75,7 +75,7 @@ public class ClockScript : Component
         _time += Time.DeltaTime * timeScale;
         if (!(_time <= MostTicksPerFrame))
         {
-            if (!_rateReported) Log.Error($"ClockScript on '{Name}': timeScale {timeScale} is out of range; the clock stands still");
+            if (!_rateReported) SceneCheck.Fail(this, nameof(timeScale), $"is {timeScale}, out of range; the clock stands still");
             _rateReported = true;
             _time = 0f;
             return;

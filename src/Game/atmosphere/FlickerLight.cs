@@ -67,7 +67,7 @@ public class FlickerLight : Component
         _light = lamp.GetComponent<Light>();
         if (_light is null)
         {
-            Log.Error($"FlickerLight on '{Name}' has no Light on the same object; nothing flickers");
+            SceneCheck.Fail(this, nameof(_light), "has no Light on the lamp's object; nothing flickers");
         }
         else
         {

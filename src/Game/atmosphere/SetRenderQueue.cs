@@ -22,17 +22,17 @@ public class SetRenderQueue : Component
         var renderer = GetComponent<MeshRenderer>();
         if (renderer?.SharedMaterial is not { } first || queues is null) return;
 
-        Apply(first, queue);
+        Apply(first, queue, nameof(queue));
         var materials = renderer.SharedMaterials;
-        for (int i = 0; i < queues.Length && i < materials.Length; i++) Apply(materials[i], queues[i]);
+        for (int i = 0; i < queues.Length && i < materials.Length; i++) Apply(materials[i], queues[i], $"{nameof(queues)}[{i}]");
     }
 
-    private void Apply(Material? material, int value)
+    private void Apply(Material? material, int value, string field)
     {
         if (material is null) return;
         if (value is < LowestQueue or > HighestQueue)
         {
-            Log.Error($"SetRenderQueue on '{Name}': render queue {value} is outside {LowestQueue} to {HighestQueue}; material '{material.Name}' keeps {material.RenderQueue}");
+            SceneCheck.Fail(this, field, $"holds render queue {value}, outside {LowestQueue} to {HighestQueue}; material '{material.Name}' keeps {material.RenderQueue}");
             return;
         }
         material.RenderQueue = value;

@@ -23,9 +23,8 @@ public class UVScroller_water : Component
         {
             if (!_faultReported)
             {
-                Log.Error(_renderer is null
-                    ? $"UVScroller_water on '{Name}': no MeshRenderer on the object; nothing scrolls"
-                    : $"UVScroller_water on '{Name}': scrollSpeed {scrollSpeed} is not a usable number; the water stands still");
+                if (_renderer is null) SceneCheck.Fail(this, "renderer", "has no MeshRenderer on the water's object; nothing scrolls");
+                else SceneCheck.Fail(this, nameof(scrollSpeed), $"is {scrollSpeed}, not a usable number; the water stands still");
             }
             _faultReported = true;
             return;

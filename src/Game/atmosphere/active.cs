@@ -26,7 +26,7 @@ public class active : Component
     {
         if (cur is null)
         {
-            if (!_missingReported) Log.Error($"active on '{Name}': no object to switch (cur is not set)");
+            if (!_missingReported) SceneCheck.Fail(this, nameof(cur), "is not set; there is no object to switch");
             _missingReported = true;
             return;
         }

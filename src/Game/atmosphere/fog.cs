@@ -15,7 +15,8 @@ public class fog : Component
     {
         if (!float.IsFinite(fogStart) || !float.IsFinite(fogend))
         {
-            Log.Error($"fog on '{Name}': distances {fogStart} to {fogend} are not numbers; the scene's fog stays as it is");
+            SceneCheck.Fail(this, float.IsFinite(fogStart) ? nameof(fogend) : nameof(fogStart),
+                $"is not a number (distances {fogStart} to {fogend}); the scene's fog stays as it is");
             return;
         }
         var settings = Runtime.Rendering.Fog;

@@ -17,8 +17,7 @@ public sealed class DormantFigures : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (figures.Length != bots.Length)
-            throw new InvalidOperationException($"DormantFigures on '{Name}': field 'figures' has {figures.Length} entries; it needs one per bot ({bots.Length})");
+        SceneCheck.Require(this, figures.Length == bots.Length, nameof(figures), $"has {figures.Length} entries; it needs one per bot ({bots.Length})");
     }
 
     /// <inheritdoc/>

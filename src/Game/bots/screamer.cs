@@ -43,7 +43,7 @@ public sealed class screamer : Component
     protected override void OnStart()
     {
         cc = Runtime.Objects.FindFirst<ControlCam>();
-        cc?.GameScreen.SetActive(false);
+        cc?.HideOffice();
         a = 1;
         b = -1;
         ActiveHead?.SetActive(true);

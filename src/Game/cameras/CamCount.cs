@@ -11,8 +11,11 @@ public sealed class CamCount : Component
     public SceneObject playButton = null!;
 
     /// <inheritdoc/>
-    protected override void OnStart() =>
-        text = GetComponent<TextLabel>() ?? throw new InvalidOperationException($"CamCount on '{Name}' needs a TextLabel on its object");
+    protected override void OnStart()
+    {
+        text = GetComponent<TextLabel>()!;
+        SceneCheck.Require(this, text is not null, nameof(text), "needs a TextLabel on the label's object");
+    }
 
     /// <inheritdoc/>
     protected override void OnUpdate()

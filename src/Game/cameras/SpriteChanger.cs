@@ -36,9 +36,8 @@ public sealed class SpriteChanger : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (n < 0 || n >= buttonImage.Length || buttonImage[n] is null)
-            throw new InvalidOperationException(
-                $"SpriteChanger on '{Name}': field 'buttonImage' needs an image at index n = {n} (it has {buttonImage.Length})");
+        SceneCheck.Require(this, n >= 0 && n < buttonImage.Length && buttonImage[n] is not null, nameof(buttonImage),
+            $"needs an image at index n = {n} (it has {buttonImage.Length})");
     }
 
     /// <summary>The button's look for a newly prepared night: grey when out of order, else not picked.</summary>

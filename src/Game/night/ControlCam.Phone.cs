@@ -30,6 +30,9 @@ public sealed partial class ControlCam
         }
     }
 
+    /// <summary>True while the phone has rung and its reward waits to be taken.</summary>
+    internal bool PhoneRinging => isCanGiveReward && !reward;
+
     /// <summary>Answers the phone: once it has rung, creates the reward once per scene.</summary>
     public void Reward()
     {
@@ -57,9 +60,7 @@ public sealed partial class ControlCam
     private IEnumerator offcam()
     {
         yield return Wait.Seconds(5f);
-        Cam(OfficeView);
-        CameraScreen.SetActive(false);
-        GameScreen.SetActive(true);
+        BackToOffice();
     }
 #pragma warning restore IDE0051
 }

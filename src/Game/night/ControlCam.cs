@@ -20,6 +20,21 @@ public sealed partial class ControlCam : Component
     /// <summary>The last night; passing it wins the game.</summary>
     public const int LastNight = 7;
 
+    /// <summary>Fixed steps of the caught state before the lose screen shows.</summary>
+    public const int CaughtLoseSteps = 200;
+
+    /// <summary>Seconds a security camera stays on screen before the office view comes back.</summary>
+    public const float CameraTimeoutSeconds = 5f;
+
+    /// <summary>Seconds between two energy drains.</summary>
+    public const float DrainSeconds = 2f;
+
+    /// <summary>A closed door drains the square root of this times the night number, in energy units.</summary>
+    public const float DoorDrainFactor = 3.25f;
+
+    /// <summary>Chance in percent that a visit of the out-of-order draw hits its camera.</summary>
+    public const int OutOfOrderChance = 40;
+
     /// <summary>Most camera views a scene may hold (one static start per view).</summary>
     public const int MaxViews = 13;
 
@@ -139,10 +154,10 @@ public sealed partial class ControlCam : Component
     /// <summary>Unused scene reference.</summary>
     public SceneObject? doorL;
 
-    /// <summary>The camera monitor screen.</summary>
+    /// <summary>The camera monitor screen; switched only through <see cref="ShowMonitor"/> and its siblings.</summary>
     public SceneObject CameraScreen = null!;
 
-    /// <summary>The office screen.</summary>
+    /// <summary>The office screen; switched only through <see cref="ShowOffice"/> and its siblings.</summary>
     public SceneObject GameScreen = null!;
 
     /// <summary>The camera set-up screen.</summary>
@@ -252,7 +267,7 @@ public sealed partial class ControlCam : Component
 
     /// <summary>The controller's own audio source.</summary>
     private AudioSource Sound => GetComponent<AudioSource>()
-        ?? throw new InvalidOperationException($"ControlCam on '{Name}' needs an AudioSource on its object");
+        ?? throw new InvalidOperationException(SceneCheck.Message(this, nameof(Sound), "needs an AudioSource on the controller's object"));
 
     /// <inheritdoc/>
     protected override void OnCreate() => CheckScene();
@@ -261,21 +276,16 @@ public sealed partial class ControlCam : Component
     private void CheckScene()
     {
         int views = cam.Length;
-        Require(views is >= 3 and <= MaxViews, "cam",
+        SceneCheck.Require(this, views is >= 3 and <= MaxViews, nameof(cam),
             $"has {views} views; it needs at least 3 (a camera, the office view, the jumpscare view) and at most {MaxViews}");
-        Require(Array.IndexOf(cam, null) < 0, "cam", $"has an empty entry at index {Array.IndexOf(cam, null)}");
-        Require(spot.Length >= views, "spot", $"has {spot.Length} lights; it needs one per camera view ({views})");
-        Require(Array.IndexOf(spot, null) < 0, "spot", $"has an empty entry at index {Array.IndexOf(spot, null)}");
-        Require(CountActiveCam.Length >= LastNight, "CountActiveCam", $"has {CountActiveCam.Length} entries; it needs one per night ({LastNight})");
-        Require(CountDisableCam.Length >= LastNight, "CountDisableCam", $"has {CountDisableCam.Length} entries; it needs one per night ({LastNight})");
-        Require(enemyPos.Length >= enemy.Length, "enemyPos", $"has {enemyPos.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
-        Require(botspawn.Length >= enemy.Length, "botspawn", $"has {botspawn.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
+        SceneCheck.Require(this, Array.IndexOf(cam, null) < 0, nameof(cam), $"has an empty entry at index {Array.IndexOf(cam, null)}");
+        SceneCheck.Require(this, spot.Length >= views, nameof(spot), $"has {spot.Length} lights; it needs one per camera view ({views})");
+        SceneCheck.Require(this, Array.IndexOf(spot, null) < 0, nameof(spot), $"has an empty entry at index {Array.IndexOf(spot, null)}");
+        SceneCheck.Require(this, CountActiveCam.Length >= LastNight, nameof(CountActiveCam), $"has {CountActiveCam.Length} entries; it needs one per night ({LastNight})");
+        SceneCheck.Require(this, CountDisableCam.Length >= LastNight, nameof(CountDisableCam), $"has {CountDisableCam.Length} entries; it needs one per night ({LastNight})");
+        SceneCheck.Require(this, enemyPos.Length >= enemy.Length, nameof(enemyPos), $"has {enemyPos.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
+        SceneCheck.Require(this, botspawn.Length >= enemy.Length, nameof(botspawn), $"has {botspawn.Length} entries; it needs one per bot of 'enemy' ({enemy.Length})");
         CheckBots();
-    }
-
-    private void Require(bool holds, string field, string problem)
-    {
-        if (!holds) throw new InvalidOperationException($"ControlCam on '{Name}': field '{field}' {problem}");
     }
 
     /// <inheritdoc/>
@@ -333,7 +343,7 @@ public sealed partial class ControlCam : Component
         energy.FillAmount = 1f;
     }
 
-    // Security cameras are visited cyclically from camera 0, each visit a 40 % chance; a camera can be
+    // Security cameras are visited cyclically from camera 0, each visit a 40 % chance of a hit; a camera can be
     // hit again, so fewer distinct cameras than draws may end out of order.
     private void DrawOutOfOrder(int draws)
     {
@@ -341,7 +351,7 @@ public sealed partial class ControlCam : Component
         int index = 0;
         while (drawn < draws)
         {
-            if (Random.Range(0, 100) < 40)
+            if (Random.Range(0, 100) < OutOfOrderChance)
             {
                 ActiveCam[index] = OutOfOrder;
                 drawn++;
@@ -377,7 +387,7 @@ public sealed partial class ControlCam : Component
 
         if (gameMode == CaughtMode)
         {
-            if (timer > 200)
+            if (timer > CaughtLoseSteps)
             {
                 bool shown = Lose.ActiveInHierarchy;
                 Lose.SetActive(true);
@@ -390,20 +400,15 @@ public sealed partial class ControlCam : Component
             if (activCam < OfficeView)
             {
                 camtimer += dt;
-                if (camtimer >= 5f)
-                {
-                    Cam(OfficeView);
-                    CameraScreen.SetActive(false);
-                    GameScreen.SetActive(true);
-                }
+                if (camtimer >= CameraTimeoutSeconds) BackToOffice();
             }
 
             PhoneStep(dt);
 
-            if (timerDelay >= 2f)
+            if (timerDelay >= DrainSeconds)
             {
                 energy.FillAmount -= deltaEnergy * countlight * gameMode;
-                energy.FillAmount -= deltaEnergy * countdoor * MathF.Sqrt(gameMode * 3.25f);
+                energy.FillAmount -= deltaEnergy * countdoor * MathF.Sqrt(gameMode * DoorDrainFactor);
                 timerDelay = 0f;
             }
 
@@ -413,6 +418,43 @@ public sealed partial class ControlCam : Component
         }
 
         time.Text = ClockText(timer);
+    }
+
+    // The controller owns which office screen is up: the monitor, the office, or neither under a
+    // jumpscare. The desk, the night flow and the jumpscare ask it; nothing else writes the two screens.
+
+    /// <summary>Whether the camera monitor is up.</summary>
+    public bool MonitorShown => CameraScreen.ActiveSelf;
+
+    /// <summary>Puts the camera monitor up in place of the office.</summary>
+    public void ShowMonitor()
+    {
+        GameScreen.SetActive(false);
+        CameraScreen.SetActive(true);
+    }
+
+    /// <summary>Puts the office up in place of the camera monitor.</summary>
+    public void ShowOffice()
+    {
+        CameraScreen.SetActive(false);
+        GameScreen.SetActive(true);
+    }
+
+    /// <summary>Takes the office down; the monitor stays as it is.</summary>
+    public void HideOffice() => GameScreen.SetActive(false);
+
+    /// <summary>Takes both screens down, so nothing of the desk stays over the jumpscare.</summary>
+    public void HideScreens()
+    {
+        CameraScreen.SetActive(false);
+        GameScreen.SetActive(false);
+    }
+
+    // The office view and the office screen, as when a camera has been watched for too long.
+    private void BackToOffice()
+    {
+        Cam(OfficeView);
+        ShowOffice();
     }
 
     private void EnergyOut()

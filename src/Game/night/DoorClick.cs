@@ -28,11 +28,9 @@ public sealed class DoorClick : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (buttonImage.Length < 3 || Array.Exists(buttonImage, image => image is null))
-            throw new InvalidOperationException(
-                $"DoorClick on '{Name}': field 'buttonImage' needs three images (left, right, third), it has {buttonImage.Length}");
-        if (CurrentActive is < 0 or > 2)
-            throw new InvalidOperationException($"DoorClick on '{Name}': field 'CurrentActive' is {CurrentActive}, it must be a door number 0 to 2");
+        SceneCheck.Require(this, buttonImage.Length >= 3 && !Array.Exists(buttonImage, image => image is null), nameof(buttonImage),
+            $"needs three images (left, right, third), it has {buttonImage.Length}");
+        SceneCheck.Require(this, CurrentActive is >= 0 and <= 2, nameof(CurrentActive), $"is {CurrentActive}, it must be a door number 0 to 2");
     }
 
     /// <summary>A click on door button <paramref name="number"/> (0 left, 1 right, 2 third).</summary>

@@ -17,7 +17,7 @@ public sealed class FlashlightBeam : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (beam is null) throw new InvalidOperationException($"FlashlightBeam on '{Name}': field 'beam' is not set");
+        SceneCheck.RequireSet(this, beam, nameof(beam));
     }
 
     /// <inheritdoc/>

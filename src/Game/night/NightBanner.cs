@@ -23,8 +23,8 @@ public sealed class NightBanner : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (night is null) throw new InvalidOperationException($"NightBanner on '{Name}': field 'night' is not set");
-        if (controlCam is null) throw new InvalidOperationException($"NightBanner on '{Name}': field 'controlCam' is not set");
+        SceneCheck.RequireSet(this, night, nameof(night));
+        SceneCheck.RequireSet(this, controlCam, nameof(controlCam));
         night.Enabled = false;
     }
 

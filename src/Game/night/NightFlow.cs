@@ -33,19 +33,27 @@ public sealed class NightFlow : Component
     /// <summary>The camera set-up screen's buttons, cleared for each new night.</summary>
     public SpriteChanger[] setupButtons = [];
 
+    /// <summary>
+    /// Whether this scene's nights are the level select's levels. The warehouse's are not: its nights share
+    /// the saved night with every scene, as the store's keys are the same everywhere, but they unlock no
+    /// night of the main game and earn it no stars.
+    /// </summary>
+    public bool recordsLevels = true;
+
     /// <summary>Stars earned by the night passed last.</summary>
     public int lastStars;
 
     private int seenMode = -1;
     private float energyLeft = 1f;
     private bool winRecorded;
+    private bool helpPaused;
 
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (controlCam is null) throw new InvalidOperationException($"NightFlow on '{Name}': field 'controlCam' is not set");
-        if (gameManager is null) throw new InvalidOperationException($"NightFlow on '{Name}': field 'gameManager' is not set");
-        if (pauseScreen is null) throw new InvalidOperationException($"NightFlow on '{Name}': field 'pauseScreen' is not set");
+        SceneCheck.RequireSet(this, controlCam, nameof(controlCam));
+        SceneCheck.RequireSet(this, gameManager, nameof(gameManager));
+        SceneCheck.RequireSet(this, pauseScreen, nameof(pauseScreen));
     }
 
     /// <summary>The set-up screen's play button: the clock starts and the office opens.</summary>
@@ -55,8 +63,7 @@ public sealed class NightFlow : Component
         if (cc.CountFreeCam != cc.CountCam) return;
         cc.CameraSetScreen.SetActive(false);
         cc.passNightScreen.SetActive(false);
-        cc.CameraScreen.SetActive(false);
-        cc.GameScreen.SetActive(true);
+        cc.ShowOffice();
         gameManager.ChangeState("Play");
         cc.SetZeroTime();
     }
@@ -77,13 +84,36 @@ public sealed class NightFlow : Component
     {
         if (!pauseScreen.ActiveSelf) return;
         pauseScreen.SetActive(false);
+        if (helpPaused)
+        {
+            helpPaused = false;
+            helpScreen?.SetActive(false);
+        }
         bool held = controlCam.passNightScreen.ActiveSelf || controlCam.Win.ActiveSelf;
         gameManager.ChangeState("Play");
         if (held) Time.TimeScale = 0f;
     }
 
-    /// <summary>Shows or hides the list of controls.</summary>
-    public void ToggleHelp() => helpScreen?.SetActive(!helpScreen.ActiveSelf);
+    /// <summary>
+    /// Shows or hides the help. Opened while the night runs, it pauses the night as the pause screen does (it
+    /// opens over it) and closing it resumes.
+    /// </summary>
+    public void ToggleHelp()
+    {
+        if (helpScreen is null) return;
+        bool show = !helpScreen.ActiveSelf;
+        if (show && NightRunning)
+        {
+            Pause();
+            helpPaused = true;
+        }
+        helpScreen.SetActive(show);
+        if (!show && helpPaused) Resume();
+    }
+
+    /// <summary>True while the clock of a night runs and nothing holds it.</summary>
+    public bool NightRunning => gameManager.gameState == GameState.Play && Time.TimeScale > 0f && !pauseScreen.ActiveSelf
+        && !controlCam.CameraSetScreen.ActiveSelf && !controlCam.passNightScreen.ActiveSelf && !controlCam.Win.ActiveSelf && !controlCam.Lose.ActiveSelf;
 
     /// <summary>The lose screen's retry: the same night again from its camera set-up.</summary>
     public void RetryNight()
@@ -94,7 +124,7 @@ public sealed class NightFlow : Component
         if (night is >= 1 and <= ControlCam.LastNight)
         {
             Runtime.Store.SetInt(SaveKeys.GameMode, night - 1);
-            gameManager.playerInfo.LevelCurrent = night;
+            if (recordsLevels) gameManager.playerInfo.LevelCurrent = night;
         }
         gameManager.NextLvl();
     }
@@ -109,7 +139,7 @@ public sealed class NightFlow : Component
         if (seenMode < 0)
         {
             seenMode = mode;
-            gameManager.playerInfo.LevelCurrent = mode;
+            if (recordsLevels) gameManager.playerInfo.LevelCurrent = mode;
         }
         else if (mode == seenMode + 1 && mode <= ControlCam.LastNight)
         {
@@ -125,9 +155,10 @@ public sealed class NightFlow : Component
         {
             winRecorded = true;
             lastStars = GameTuning.StarsFor(energyLeft);
+            gameManager.ChangeState("Win");
+            if (!recordsLevels) return;
             gameManager.playerInfo.LevelCurrent = ControlCam.LastNight;
             gameManager.playerInfo.Star = lastStars;
-            gameManager.ChangeState("Win");
             gameManager.Win();
             WriteResult(ControlCam.LastNight, lastStars);
         }
@@ -136,8 +167,11 @@ public sealed class NightFlow : Component
     private void NightPassed(int night)
     {
         lastStars = GameTuning.StarsFor(energyLeft);
-        WriteResult(night, lastStars);
-        gameManager.playerInfo.LevelCurrent = night + 1;
+        if (recordsLevels)
+        {
+            WriteResult(night, lastStars);
+            gameManager.playerInfo.LevelCurrent = night + 1;
+        }
         if (passedText is not null) passedText.Text = $"NIGHT {night} SURVIVED";
         if (passedStars is not null && lastStars < stars.Length) passedStars.Sprite = stars[lastStars];
         energyLeft = 1f;

@@ -38,12 +38,16 @@ public sealed class OfficeDesk : Component
     // The view whose lamp the player switched on; a camera's lamp goes out when the player looks away.
     private int litView = -1;
     private int shownCaption = -1;
+    private int shownCode = -1;
+    // The camera the caption names: the one asked for last, even when it answered with static.
+    private int captionView = -1;
+    private int seenView = -1;
     private int shownNight = -1;
 
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (controlCam is null) throw new InvalidOperationException($"OfficeDesk on '{Name}': field 'controlCam' is not set");
+        SceneCheck.RequireSet(this, controlCam, nameof(controlCam));
     }
 
     private bool Playing => controlCam.energy.FillAmount > 0f && controlCam.gameMode != ControlCam.CaughtMode
@@ -54,8 +58,7 @@ public sealed class OfficeDesk : Component
     public void OpenMonitor()
     {
         if (!Playing) return;
-        controlCam.GameScreen.SetActive(false);
-        controlCam.CameraScreen.SetActive(true);
+        controlCam.ShowMonitor();
         if (lastCamera >= 0 && lastCamera < controlCam.OfficeView && controlCam.ActiveCam[lastCamera] == ControlCam.Usable) ShowCamera(lastCamera);
         else controlCam.OnFirstAllow();
         if (controlCam.activCam < controlCam.OfficeView) lastCamera = controlCam.activCam;
@@ -65,16 +68,15 @@ public sealed class OfficeDesk : Component
     public void CloseMonitor()
     {
         // While time stands still (a jumpscare, the lose screen, a pause) the view on screen must stay.
-        if (!controlCam.CameraScreen.ActiveSelf || Time.TimeScale <= 0f) return;
+        if (!controlCam.MonitorShown || Time.TimeScale <= 0f) return;
         if (controlCam.activCam != controlCam.OfficeView && controlCam.energy.FillAmount > 0f) controlCam.Cam(controlCam.OfficeView);
-        controlCam.CameraScreen.SetActive(false);
-        controlCam.GameScreen.SetActive(true);
+        controlCam.ShowOffice();
     }
 
     /// <summary>Opens or closes the monitor.</summary>
     public void ToggleMonitor()
     {
-        if (controlCam.CameraScreen.ActiveSelf) CloseMonitor();
+        if (controlCam.MonitorShown) CloseMonitor();
         else OpenMonitor();
     }
 
@@ -82,13 +84,10 @@ public sealed class OfficeDesk : Component
     public void ShowCamera(int index)
     {
         if (!Playing || index < 0 || index >= controlCam.OfficeView) return;
-        if (!controlCam.CameraScreen.ActiveSelf)
-        {
-            controlCam.GameScreen.SetActive(false);
-            controlCam.CameraScreen.SetActive(true);
-        }
+        if (!controlCam.MonitorShown) controlCam.ShowMonitor();
         controlCam.Cam(index);
         controlCam.plan.SetActive(index);
+        captionView = index;
         if (controlCam.ActiveCam[index] == ControlCam.Usable) lastCamera = index;
     }
 
@@ -116,11 +115,7 @@ public sealed class OfficeDesk : Component
     {
         var cc = controlCam;
         // The jumpscare fills the screen: nothing of the desk stays over it.
-        if (cc.cam[cc.JumpscareView].ActiveSelf && cc.CameraScreen.ActiveSelf)
-        {
-            cc.CameraScreen.SetActive(false);
-            cc.GameScreen.SetActive(false);
-        }
+        if (cc.cam[cc.JumpscareView].ActiveSelf && cc.MonitorShown) cc.HideScreens();
         if (litView >= 0 && cc.activCam != litView)
         {
             cc.spot[litView].SetActive(false);
@@ -131,10 +126,24 @@ public sealed class OfficeDesk : Component
             bool show = cc.GameScreen.ActiveSelf || cc.CameraScreen.ActiveSelf;
             if (hud.ActiveSelf != show) hud.SetActive(show);
         }
-        if (cameraCaption is not null && cc.activCam != shownCaption)
+        if (cc.activCam != seenView)
         {
-            shownCaption = cc.activCam;
-            cameraCaption.Text = shownCaption < captions.Length ? captions[shownCaption] : "";
+            // A view moved by anything else (the return to the office, the first camera) is named as it is.
+            seenView = cc.activCam;
+            captionView = cc.activCam;
+        }
+        int code = captionView >= 0 && captionView < cc.ActiveCam.Length ? cc.ActiveCam[captionView] : 0;
+        if (cameraCaption is not null && (captionView != shownCaption || code != shownCode))
+        {
+            shownCaption = captionView;
+            shownCode = code;
+            string name = shownCaption >= 0 && shownCaption < captions.Length ? captions[shownCaption] : "";
+            cameraCaption.Text = name.Length == 0 ? "" : code switch
+            {
+                ControlCam.OutOfOrder => name + "  -  OUT OF ORDER",
+                ControlCam.NotChosen => name + "  -  NOT PICKED TONIGHT",
+                _ => name,
+            };
         }
         if (nightLabel is not null && cc.gameMode != shownNight && cc.gameMode is >= 1 and <= ControlCam.LastNight)
         {
@@ -154,7 +163,7 @@ public sealed class OfficeDesk : Component
     protected override void OnUpdate()
     {
         // From the office the number keys open the monitor on that camera; on the monitor its buttons take them.
-        if (controlCam.CameraScreen.ActiveSelf || !controlCam.GameScreen.ActiveInHierarchy) return;
+        if (controlCam.MonitorShown || !controlCam.GameScreen.ActiveInHierarchy) return;
         var input = Runtime.Input;
         var keys = PlayerSettings.Of(Runtime).Settings.Keys;
         for (int i = 0; i < CameraKeys.Length && i < controlCam.OfficeView; i++)

@@ -21,8 +21,8 @@ public sealed class LevelChoice : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (menu is null) throw new InvalidOperationException($"LevelChoice on '{Name}': field 'menu' is not set");
-        if (start is null) throw new InvalidOperationException($"LevelChoice on '{Name}': field 'start' is not set");
+        SceneCheck.RequireSet(this, menu, nameof(menu));
+        SceneCheck.RequireSet(this, start, nameof(start));
     }
 
     /// <inheritdoc/>

@@ -78,7 +78,7 @@ internal sealed partial class GameScene
         views[OfficeIndex] = officeView;
         // The office's own lamp over the front door: the monitor's light switch works it from the office.
         spots[OfficeIndex] = LightVolume("office door lamp", new Vector3(0f, 2.6f, 5.6f), new Vector3(0f, 0f, 7.5f),
-            new Color(1f, 0.9f, 0.7f), 2.2f, 7f, 60f, new Vector3(0f, 0f, 7.5f), 1.3f);
+            new Color(1f, 0.9f, 0.7f), 4.5f, 9f, 70f, new Vector3(0f, 0f, 7.5f), 1.3f);
 
         jumpscareView = kit.Empty("jumpscare view", cameras.Transform);
         SceneKit.View(jumpscareView, new Vector3(0f, 1.35f, -20f), new Vector3(0f, 1.35f, -22f), 60f, CameraLook.Clean, Color.Black);

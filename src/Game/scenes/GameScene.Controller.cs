@@ -75,6 +75,7 @@ internal sealed partial class GameScene
             f.controlCam = cc;
             f.gameManager = gm;
             f.pauseScreen = pauseScreen;
+            f.recordsLevels = !roaming;
             f.helpScreen = helpPanel;
             f.passedText = passedText;
             f.passedStars = passedStars;
@@ -90,6 +91,27 @@ internal sealed partial class GameScene
             d.cameraCaption = camCaption;
             d.captions = captions;
             d.nightLabel = nightText;
+            d.lampImage = lampImage;
+            d.lampOn = S(ArtNames.LightOn);
+            d.lampOff = S(ArtNames.LightOff);
+        });
+        manager.AddComponent<NightHints>(h =>
+        {
+            h.controlCam = cc;
+            h.panel = hintPanel;
+            h.label = hintText;
+            h.views = [.. viewParts];
+        });
+        loseScreen.AddComponent<LoseReason>(l =>
+        {
+            l.controlCam = cc;
+            l.label = loseText;
+        });
+        map.SceneObject.AddComponent<MapDoorMarks>(m =>
+        {
+            m.controlCam = cc;
+            m.shut = [.. mapDoorShut];
+            m.open = [.. mapDoorOpen];
         });
 
         var bannerObject = kit.Empty("night banner");
@@ -105,38 +127,37 @@ internal sealed partial class GameScene
         });
     }
 
-    // Scene content the components take on trust, checked as the scene comes up.
+    // Scene content the components take on trust, checked as the scene comes up; each fault names the
+    // component and the field that holds the broken content.
     private void CheckScene()
     {
+        var c = cc!;
         for (int i = 0; i < views.Length; i++)
         {
             var body = views[i].Transform.Find("Camera");
-            if (body?.SceneObject.GetComponent<Collider>() is null)
-                throw new InvalidOperationException($"game scene: camera view '{views[i].Name}' (cam[{i}]) has no collider on a child named \"Camera\" for sight tests");
-            if (i < CameraCount && viewParts[i] is null)
-                throw new InvalidOperationException($"game scene: camera view '{views[i].Name}' (cam[{i}]) has no CameraBehaviour");
+            SceneCheck.Require(c, body?.SceneObject.GetComponent<Collider>() is not null, nameof(ControlCam.cam),
+                $"view '{views[i].Name}' at index {i} has no collider on a child named \"Camera\" for sight tests");
+            SceneCheck.Require(c, i >= CameraCount || viewParts[i] is not null, nameof(ControlCam.cam),
+                $"view '{views[i].Name}' at index {i} has no CameraBehaviour");
         }
         for (int i = 0; i < CameraCount + 1; i++)
         {
-            if (spots[i].Tag != "light" || spots[i].GetComponent<Collider>() is not { IsTrigger: true })
-                throw new InvalidOperationException($"game scene: spot[{i}] is not a trigger volume tagged \"light\"");
+            SceneCheck.Require(c, spots[i].Tag == "light" && spots[i].GetComponent<Collider>() is { IsTrigger: true }, nameof(ControlCam.spot),
+                $"entry {i} ('{spots[i].Name}') is not a trigger volume tagged \"light\"");
         }
-        foreach (var (name, zone) in zones)
+        foreach (var bot in bots)
         {
-            if (zone.Transform.Children.Count < 1)
-                throw new InvalidOperationException($"game scene: zone '{name}' needs at least two waypoints");
-        }
-        for (int i = 0; i < bots.Length; i++)
-        {
-            var bot = bots[i];
             var controller = bot.GetComponent<botcontroller>()!;
-            if (bot.Tag != "bot" || bot.GetComponent<Collider>() is null)
-                throw new InvalidOperationException($"game scene: bot {controller.Model} has no collider tagged \"bot\"");
-            foreach (var clip in new[] { BotLooks.Walking, BotLooks.Running, BotLooks.RunsAndScream, BotLooks.StandBy })
+            for (int z = 0; z < controller.WPzone.Length; z++)
             {
-                if (controller.anim?.GetClip(clip) is null)
-                    throw new InvalidOperationException($"game scene: bot {controller.Model}: field 'anim' has no clip \"{clip}\"");
+                var zone = controller.WPzone[z];
+                SceneCheck.Require(controller, zone.Transform.Children.Count >= 1, nameof(botcontroller.WPzone),
+                    $"zone {z} ('{zone.Name}') needs at least two waypoints");
             }
+            SceneCheck.Require(controller, bot.Tag == "bot" && bot.GetComponent<Collider>() is not null, "collider",
+                "has no collider tagged \"bot\" on the bot's object");
+            foreach (var clip in new[] { BotLooks.Walking, BotLooks.Running, BotLooks.RunsAndScream, BotLooks.StandBy })
+                SceneCheck.Require(controller, controller.anim?.GetClip(clip) is not null, nameof(botcontroller.anim), $"has no clip \"{clip}\"");
         }
     }
 }

@@ -35,6 +35,10 @@ internal sealed partial class GameScene
     private FillImage passedStars = null!;
     private SpriteChanger map = null!;
     private FillImage[] mapImages = [];
+    private readonly SceneObject[] mapDoorShut = new SceneObject[3], mapDoorOpen = new SceneObject[3];
+    private FillImage lampImage = null!;
+    private SceneObject hintPanel = null!;
+    private TextLabel hintText = null!, loseText = null!;
     private FillImage[] setupImages = [];
     private SceneObject[] banners = [];
     private readonly List<SpriteChanger> setupChangers = [];
@@ -75,14 +79,14 @@ internal sealed partial class GameScene
         var doorImages = new FillImage[3];
         var doorLeft = Bound("door left", t, 24, 300, 96, 96, ArtNames.DoorOpen, "", Key.A, (c, g, f, d) => DoorClickOf(c).OnClick(0));
         var doorRight = Bound("door right", t, 1160, 300, 96, 96, ArtNames.DoorOpen, "", Key.D, (c, g, f, d) => DoorClickOf(c).OnClick(1));
-        var doorFront = Bound("door front", t, 592, 150, 96, 96, ArtNames.DoorOpen, "", Key.W, (c, g, f, d) => DoorClickOf(c).OnClick(2));
+        var doorFront = Bound("door front", t, 592, 162, 96, 96, ArtNames.DoorOpen, "", Key.W, (c, g, f, d) => DoorClickOf(c).OnClick(2));
         doorImages[0] = doorLeft.TargetGraphic!;
         doorImages[1] = doorRight.TargetGraphic!;
         doorImages[2] = doorFront.TargetGraphic!;
         // The player may rebind the keys in the settings; the captions follow.
         ShortcutBinding.Bind(doorLeft, GameAction.DoorLeft, kit.Label("door left key", t, 24, 398, 96, 22, "LEFT  [A]", 16, Dim), "LEFT  [{0}]");
         ShortcutBinding.Bind(doorRight, GameAction.DoorRight, kit.Label("door right key", t, 1160, 398, 96, 22, "RIGHT  [D]", 16, Dim), "RIGHT  [{0}]");
-        ShortcutBinding.Bind(doorFront, GameAction.DoorFront, kit.Label("door front key", t, 592, 248, 96, 22, "FRONT  [W]", 16, Dim), "FRONT  [{0}]");
+        ShortcutBinding.Bind(doorFront, GameAction.DoorFront, kit.Label("door front key", t, 592, 260, 96, 22, "FRONT  [W]", 16, Dim), "FRONT  [{0}]");
         gameScreen.AddComponent<DoorClick>(dc =>
         {
             dc.buttonImage = doorImages;
@@ -117,7 +121,7 @@ internal sealed partial class GameScene
         kit.Label("signal lost", whiteNoise.Transform, 0, 300, 1280, 60, "NO SIGNAL", 40, Ink);
         whiteNoise.SetActive(false);
 
-        camCaption = kit.Label("camera caption", t, 40, 160, 600, 40, "", 30, Ink, TextAlignment.MiddleLeft);
+        camCaption = kit.Label("camera caption", t, 40, 160, 760, 40, "", 28, Ink, TextAlignment.MiddleLeft);
         var rec = kit.Rect("rec", t, 40, 204, 16, 16);
         SceneKit.Image(rec, null, Warn);
         kit.Label("rec text", t, 62, 198, 200, 28, "REC", 20, Warn, TextAlignment.MiddleLeft);
@@ -125,16 +129,36 @@ internal sealed partial class GameScene
         // The map: a button over each camera's room.
         var mapObject = kit.Rect("map", t, MapX, MapY, MapLayout.Width * MapScale, MapLayout.Height * MapScale);
         SceneKit.Image(mapObject, S(ArtNames.Map), new Color(1f, 1f, 1f, 0.9f));
+        for (int d = 0; d < 3; d++)
+        {
+            var (dx, dy, dw, dh) = MapLayout.Doors[d];
+            var shut = kit.Rect($"map door {d + 1} shut", mapObject.Transform, dx * MapScale - 1f, dy * MapScale - 1f, dw * MapScale + 2f, dh * MapScale + 2f);
+            SceneKit.Image(shut, null, new Color(0.95f, 0.25f, 0.15f, 1f));
+            // Open: a short leaf at the hinge, a third of the doorway.
+            bool across = dw > dh;
+            var open = kit.Rect($"map door {d + 1} open", mapObject.Transform, dx * MapScale, dy * MapScale,
+                (across ? dw / 3f : dw) * MapScale, (across ? dh : dh / 3f) * MapScale);
+            SceneKit.Image(open, null, new Color(0.6f, 0.62f, 0.6f, 0.9f));
+            mapDoorShut[d] = shut;
+            mapDoorOpen[d] = open;
+        }
         mapImages = new FillImage[CameraCount];
+        var mapBroken = new SceneObject?[CameraCount];
         for (int i = 0; i < CameraCount; i++)
         {
             int index = i;
             var spot = (roaming ? WarehouseMapSpots : MapSpots)[i];
-            var (cx, cy) = MapLayout.Room(spot.Room).Centre;
-            float x = (cx + spot.Dx) * MapScale - 26f, y = cy * MapScale - 17f;
+            var room = MapLayout.Room(spot.Room);
+            var (cx, cy) = room.Centre;
+            // Centred in its room, but never over the room's name.
+            float x = (cx + spot.Dx) * MapScale - 22f, y = MathF.Max(cy * MapScale - 14f, (room.Y + MapLayout.BelowLabel) * MapScale);
             var key = i < 9 ? Key.Digit1 + i : Key.Digit0;
-            var b = Bound($"map cam {i + 1}", mapObject.Transform, x, y, 52, 34, ArtNames.CameraUsable, "", key, (c, g, f, d) => d.ShowCamera(index));
+            var b = Bound($"map cam {i + 1}", mapObject.Transform, x, y, 44, 28, ArtNames.CameraUsable, "", key, (c, g, f, d) => d.ShowCamera(index));
             ShortcutBinding.Bind(b, GameAction.Camera1 + i);
+            var broken = kit.Rect("broken mark", b.SceneObject.Transform, 0, 0, 44, 28);
+            SceneKit.Image(broken, S(ArtNames.CameraBroken), Color.White);
+            broken.SetActive(false);
+            mapBroken[i] = broken;
             kit.Label("number", b.SceneObject.Transform, -20, -4, 22, 20, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 15, Ink, TextAlignment.MiddleRight);
             mapImages[i] = b.TargetGraphic!;
         }
@@ -153,7 +177,7 @@ internal sealed partial class GameScene
             l.usable = S(ArtNames.CameraUsable);
             l.watched = S(ArtNames.CameraWatched);
             l.off = S(ArtNames.CameraOff);
-            l.broken = S(ArtNames.CameraBroken);
+            l.brokenMarks = mapBroken;
         });
 
         // Bot markers: one row per bot under the caption, per camera view.
@@ -163,7 +187,7 @@ internal sealed partial class GameScene
             for (int m = 0; m < 4; m++)
             {
                 var model = (BotModel)m;
-                var label = kit.Label($"marker {i + 1} {model}", t, 40, 240 + m * 30, 420, 28, $"! MOTION: {model.ToString().ToUpperInvariant()}", 20, Warn, TextAlignment.MiddleLeft);
+                var label = kit.Label($"marker {i + 1} {model}", t, 40, 240 + m * 30, 420, 28, $"! MOTION: {BotNames.Shown(model)}", 20, Warn, TextAlignment.MiddleLeft);
                 markers[m] = label.SceneObject;
                 markers[m].SetActive(false);
             }
@@ -203,13 +227,14 @@ internal sealed partial class GameScene
         ShortcutBinding.Bind(battery, GameAction.Battery, kit.Label("battery key", t, 150, 90, 120, 48, "[B]", 16, Dim, TextAlignment.MiddleLeft));
 
         var spot = Bound("spot light", t, 1160, 600, 96, 96, ArtNames.LightOff, "", Key.L, (c, g, f, d) => d.ToggleLight());
+        lampImage = spot.TargetGraphic!;
         ShortcutBinding.Bind(spot, GameAction.SpotLight, kit.Label("spot key", t, 1140, 698, 136, 22, "LAMP  [L]", 16, Dim), "LAMP  [{0}]");
         var pause = Bound("pause", t, 1200, 130, 56, 56, ArtNames.IconPause, "", Key.Escape, (c, g, f, d) => f.Pause());
         pauseButton = ShortcutBinding.Bind(pause, GameAction.Pause).SceneObject;
         // Losing the window's focus presses the same button.
         hud.AddComponent<FocusPause>(p => p.pauseButton = pause);
 
-        batteryNotice = kit.Label("rEnergy", t, 24, 142, 360, 30, "+2% POWER FROM A BATTERY", 20, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleLeft).SceneObject;
+        batteryNotice = kit.Label("rEnergy", t, 24, 142, 320, 30, "+2% POWER FROM A BATTERY", 20, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleLeft).SceneObject;
         batteryNotice.AddComponent<enegryInfo>();
         // The notice comes on as a battery goes in; it carries the sound of the battery latching.
         batteryNotice.AddComponent<AudioSource>(a =>
@@ -221,6 +246,11 @@ internal sealed partial class GameScene
         batteryNotice.SetActive(false);
         rewardNotice = kit.Label("rewardText", t, 340, 520, 600, 40, $"PHONE CALL: +{GameTuning.PhoneRewardBatteries} BATTERIES AND SOME POWER", 24, new Color(0.6f, 0.9f, 0.5f)).SceneObject;
         rewardNotice.SetActive(false);
+
+        // The first night's hints, in the band between the power and the clock.
+        hintPanel = kit.Rect("hint", t, 410, 20, 620, 86);
+        SceneKit.Image(hintPanel, null, new Color(0f, 0f, 0f, 0.8f));
+        hintText = kit.Label("hint text", hintPanel.Transform, 12, 4, 596, 78, "", 19, new Color(1f, 0.93f, 0.7f));
     }
 
     /// <summary>Top-left corner of camera <paramref name="i"/>'s button on the set-up screen.</summary>
@@ -236,7 +266,7 @@ internal sealed partial class GameScene
         banners = new SceneObject[ControlCam.LastNight];
         for (int i = 0; i < banners.Length; i++)
         {
-            banners[i] = kit.Label($"night {i + 1}", t, 0, 60, 1280, 80, $"NIGHT {i + 1}", 64, Ink).SceneObject;
+            banners[i] = kit.Label($"night {i + 1}", t, 0, 16, 1280, 80, $"NIGHT {i + 1}", 64, Ink).SceneObject;
             banners[i].SetActive(false);
         }
         kit.Label("setup title", t, 0, 150, 1280, 40, "CAMERA SET-UP", 30, Dim);
@@ -250,13 +280,18 @@ internal sealed partial class GameScene
             int index = i;
             float x = SetupButtonX(i), y = SetupButtonY(i);
             SpriteChanger? changer = null;
-            var b = kit.Button($"setup cam {i + 1}", t, x, y, 160, 100, S(ArtNames.CameraUsable), Color.White, "", Key.None, () => changer!.SwitchCam(index));
+            // The keys that watch a camera in the night pick and drop it here.
+            var b = kit.Button($"setup cam {i + 1}", t, x, y, 160, 100, S(ArtNames.CameraUsable), Color.White, "", i < 9 ? Key.Digit1 + i : Key.Digit0, () => changer!.SwitchCam(index));
+            ShortcutBinding.Bind(b, GameAction.Camera1 + i);
             setupImages[i] = b.TargetGraphic!;
             kit.Label("Text", t, x - 20, y + 102, 200, 28, $"CAM {i + 1}", 22, Ink);
             kit.Label("room", t, x - 20, y + 128, 200, 24, Spots[i].Caption, 16, Dim);
             var mark = kit.Label("mark", b.SceneObject.Transform, 0, 4, 156, 20, "PICKED", 14, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleRight).SceneObject;
             mark.SetActive(false);
-            brokenMarks[i] = kit.Label("broken mark", b.SceneObject.Transform, 0, 4, 156, 20, "OUT OF ORDER", 14, new Color(1f, 0.55f, 0.45f), TextAlignment.MiddleRight).SceneObject;
+            // The button itself turns grey; the broken camera and the words lie on a child of their own.
+            brokenMarks[i] = kit.Rect("broken mark", b.SceneObject.Transform, 0, 0, 160, 100);
+            SceneKit.Image(brokenMarks[i], S(ArtNames.CameraBroken), Color.White);
+            kit.Label("broken words", brokenMarks[i].Transform, 4, 4, 152, 20, "OUT OF ORDER", 14, new Color(1f, 0.55f, 0.45f), TextAlignment.MiddleRight);
             brokenMarks[i].SetActive(false);
             pending.Add(() => setupChangers.Add(changer = b.SceneObject.AddComponent<SpriteChanger>(s =>
             {
@@ -276,7 +311,6 @@ internal sealed partial class GameScene
             l.usable = S(ArtNames.CameraPicked);
             l.watched = S(ArtNames.CameraPicked);
             l.off = S(ArtNames.CameraUsable);
-            l.broken = S(ArtNames.CameraBroken);
             l.brokenMarks = brokenMarks;
         });
 
@@ -328,7 +362,7 @@ internal sealed partial class GameScene
         loseScreen.AddComponent<ModalPanel>();
         var t = loseScreen.Transform;
         kit.Label("caught", t, 0, 150, 1280, 90, "YOU WERE CAUGHT", 64, Warn);
-        kit.Label("caught 2", t, 0, 250, 1280, 40, "Something got into the office.", 24, Dim);
+        loseText = kit.Label("caught 2", t, 0, 250, 1280, 40, "Something got into the office.", 24, Dim);
         Bound("retry", t, 500, 340, 280, 64, ArtNames.ButtonWide, "TRY AGAIN  [ENTER]", Key.Enter, (c, g, f, d) => f.RetryNight());
         Bound("restart", t, 500, 420, 280, 64, ArtNames.ButtonWide, "FROM NIGHT 1", Key.None, (c, g, f, d) => g.LevelRestart());
         Bound("lose menu", t, 500, 500, 280, 64, ArtNames.ButtonWide, "MENU", Key.M, (c, g, f, d) => g.LoadMenu());
@@ -355,29 +389,53 @@ internal sealed partial class GameScene
     private void HelpOverlay()
     {
         var help = kit.Canvas("Help UI", 40);
-        var helpScreen = kit.Screen("help screen", help.Transform, 820, 560);
-        helpPanel = kit.Rect("help", helpScreen.Transform, 240, 90, 800, 540);
-        SceneKit.Image(helpPanel, S(ArtNames.Panel), new Color(1f, 1f, 1f, 0.96f), raycast: true);
-        kit.Label("help title", helpPanel.Transform, 0, 20, 800, 40, "CONTROLS", 30, Ink);
-        // The key names follow the player's bindings.
-        string[] lines =
+        var helpScreen = kit.Screen("help screen", help.Transform, 1060, 580);
+        helpPanel = kit.Rect("help", helpScreen.Transform, 110, 70, 1060, 580);
+        // Solid under the panel's art: the help is read over the pause screen and a running office.
+        SceneKit.Image(helpPanel, null, new Color(0.03f, 0.03f, 0.04f, 1f), raycast: true);
+        var art = kit.Rect("help art", helpPanel.Transform, 0, 0, 1060, 580);
+        SceneKit.Image(art, S(ArtNames.Panel), Color.White);
+        var p = helpPanel.Transform;
+        kit.Label("help title", p, 30, 18, 480, 40, "CONTROLS", 30, Ink);
+        kit.Label("rules title", p, 540, 18, 490, 40, "HOW A NIGHT WORKS", 30, Ink);
+        // Keys in a column of their own, right-aligned against their actions; the names follow the player's bindings.
+        (string Keys, string Action)[] controls =
         [
-            "{Monitor}        open / close the camera monitor",
-            CameraCount >= 10 ? "{Camera1} - {Camera9}, {Camera10}     watch camera 1 to 10" : $"{{Camera1}} - {{Camera{CameraCount}}}        watch camera 1 to {CameraCount}",
-            "{DoorLeft}  {DoorRight}  {DoorFront}      left / right / front door",
-            "{Flashlight}            flashlight on the doors",
-            "{SpotLight}            lamp of the camera or door you watch",
-            "{Battery}            put in a spare battery",
-            "{Phone}            answer the phone",
-            "ENTER        start the night / go on",
-            "ESC          pause        {Help}  this help",
-            "Everything also works with the mouse.",
+            ("{Monitor}", "open / close the monitor"),
+            (CameraCount >= 10 ? "{Camera1} - {Camera9}, {Camera10}" : $"{{Camera1}} - {{Camera{CameraCount}}}", $"watch camera 1 to {CameraCount}"),
+            ("{DoorLeft}  {DoorRight}  {DoorFront}", "left / right / front door"),
+            ("{Flashlight}", "flashlight at the doors"),
+            ("{SpotLight}", "lamp of the watched camera"),
+            ("{Battery}", "put in a spare battery"),
+            ("{Phone}", "answer the phone"),
+            ("ENTER", "start the night / go on"),
+            ("ESC", "pause"),
+            ("{Help}", "this help (pauses the night)"),
         ];
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < controls.Length; i++)
         {
-            var line = kit.Label("help line", helpPanel.Transform, 60, 80 + i * 42, 700, 40, lines[i], 22, i == lines.Length - 1 ? Dim : Ink, TextAlignment.MiddleLeft);
-            line.SceneObject.AddComponent<BindingText>(b => b.template = lines[i]);
+            float y = 72 + i * 44;
+            var keys = kit.Label("help keys", p, 20, y, 190, 40, controls[i].Keys, 18, Ink, TextAlignment.MiddleRight);
+            string template = controls[i].Keys;
+            keys.SceneObject.AddComponent<BindingText>(b => b.template = template);
+            kit.Label("help action", p, 222, y, 300, 40, controls[i].Action, 17, Ink, TextAlignment.MiddleLeft);
         }
+        kit.Label("help mouse", p, 30, 72 + controls.Length * 44, 480, 32, "Everything also works with the mouse.", 18, Dim, TextAlignment.MiddleLeft);
+        string[] rules =
+        [
+            "Survive 0:00 to 8:00 AM, about 3 minutes.",
+            "Four bots walk from the stage to you.",
+            "A bot cannot move while you watch it.",
+            "Light drives a bot back a room: the lamp",
+            "of a camera, the flashlight at the doors.",
+            "A bot at an open door comes in: shut it.",
+            "Only one door can be shut at a time.",
+            "Doors, flashlight and switches use power.",
+            "At 0 % power the lights go out.",
+            "At half power the phone brings batteries.",
+        ];
+        for (int i = 0; i < rules.Length; i++)
+            kit.Label("rule", p, 556, 72 + i * 44, 480, 40, rules[i], 17, Ink, TextAlignment.MiddleLeft);
         helpPanel.SetActive(false);
         // The button sits in the HUD, beside pause, so full-screen screens cover it; the panel lies over all.
         ShortcutBinding.Bind(Bound("help button", hud.Transform, 1136, 130, 56, 56, ArtNames.IconHelp, "", Key.F1, (c, g, f, d) => f.ToggleHelp()), GameAction.Help);

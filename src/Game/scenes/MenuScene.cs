@@ -6,8 +6,9 @@ namespace NightShift.Game;
 
 /// <summary>
 /// The menu scene (build index 0): the title over a dim view of the stage, the main panel, the night
-/// select with its locks and stars, the loading captions, the links, the advert test screen, and the
-/// start-up of the advert controller, analytics and the orientation watcher.
+/// select with its locks and stars, the loading captions, the links, the advert test screen (a developer's,
+/// reached only in developer mode), and the start-up of the advert controller, analytics and the orientation
+/// watcher.
 /// </summary>
 internal sealed class MenuScene
 {
@@ -128,13 +129,19 @@ internal sealed class MenuScene
 
         var column = kit.Rect("buttons", t, 80, 270, 320, 420);
         var c = column.Transform;
-        MenuButton("start", c, 0, "START  [ENTER]", Key.Enter, () => choice!.StartGame());
-        MenuButton("levels", c, 70, "NIGHTS  [N]", Key.N, ShowLevels);
-        MenuButton("warehouse", c, 140, "THE WAREHOUSE  [H]", Key.H, () => SceneFlow.Load(kit.Runtime, GameScenes.RoamingScene));
-        MenuButton("advert test", c, 210, "ADVERT TEST", Key.None, () => testScreen!.SetActive(true));
-        MenuButton("settings", c, 280, "SETTINGS  [S]", Key.S, () => SettingsScreen.Open(kit.Runtime));
+        float y = 0;
+        void Add(string name, string caption, Key key, Action click)
+        {
+            MenuButton(name, c, y, caption, key, click);
+            y += 70;
+        }
+        Add("start", "START  [ENTER]", Key.Enter, () => choice!.StartGame());
+        Add("levels", "NIGHTS  [N]", Key.N, ShowLevels);
+        Add("warehouse", "THE WAREHOUSE  [H]", Key.H, () => SceneFlow.Load(kit.Runtime, GameScenes.RoamingScene));
+        if (kit.Runtime.ProgramState<DeveloperMode>().Enabled) Add("advert test", "ADVERT TEST", Key.None, () => testScreen!.SetActive(true));
+        Add("settings", "SETTINGS  [S]", Key.S, () => SettingsScreen.Open(kit.Runtime));
         // Esc asks first: a stray key must not end the game.
-        MenuButton("quit", c, 350, "QUIT  [ESC]", Key.Escape, () => QuitConfirm.Ask(kit.Runtime, manager!.SceneObject.GetComponent<GameQuit>()!.Quit));
+        Add("quit", "QUIT  [ESC]", Key.Escape, () => QuitConfirm.Ask(kit.Runtime, manager!.SceneObject.GetComponent<GameQuit>()!.Quit));
 
         mainFlag = kit.Empty("main panel shown", t);
         mainRect = panel.GetComponent<UiRect>()!;
@@ -180,12 +187,23 @@ internal sealed class MenuScene
         return (levelRect, buttons);
     }
 
-    private (SceneObject rate, SceneObject video) Links(Transform root)
+    // A link whose address is empty gets no button: it would do nothing. Each press says what happened.
+    private (SceneObject? rate, SceneObject? video) Links(Transform root)
     {
-        var rate = kit.Button("rate", root, 1000, 600, 240, 48, S(ArtNames.ButtonWide), Color.White, "RATE THE GAME", Key.None,
-            () => manager!.SceneObject.GetComponent<BtnUrl>()!.RateAPP(), 20f).SceneObject;
-        var video = kit.Button("video channel", root, 1000, 656, 240, 48, S(ArtNames.ButtonWide), Color.White, "VIDEO CHANNEL", Key.None,
-            () => manager!.SceneObject.GetComponent<ButtonYouTube>()!.OpenUrlYouTube(), 20f).SceneObject;
+        var links = kit.Runtime.ProgramState<LinkSettings>();
+        SceneObject? rate = null, video = null;
+        float y = 656;
+        if (links.VideoChannelAddress.Trim().Length > 0)
+        {
+            video = kit.Button("video channel", root, 1000, y, 240, 48, S(ArtNames.ButtonWide), Color.White, "VIDEO CHANNEL", Key.None,
+                () => LinkNotice.Open(kit.Runtime, "the video channel", () => manager!.SceneObject.GetComponent<ButtonYouTube>()!.OpenUrlYouTube()), 20f).SceneObject;
+            y -= 56;
+        }
+        if (links.AppIdentifier.Trim().Length > 0)
+        {
+            rate = kit.Button("rate", root, 1000, y, 240, 48, S(ArtNames.ButtonWide), Color.White, "RATE THE GAME", Key.None,
+                () => LinkNotice.Open(kit.Runtime, "the game's store page", () => manager!.SceneObject.GetComponent<BtnUrl>()!.RateAPP()), 20f).SceneObject;
+        }
         return (rate, video);
     }
 

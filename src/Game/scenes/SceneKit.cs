@@ -142,7 +142,7 @@ internal sealed class SceneKit(Runtime runtime)
     public SceneObject Canvas(string name, int sortOrder)
     {
         var o = Empty(name);
-        o.AddComponent<Platform.Canvas>(c => c.SortOrder = sortOrder);
+        o.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
         return o;
     }
 

@@ -45,7 +45,7 @@ public sealed class BindingText : Component
     protected override void OnEnable()
     {
         label = SceneObject.GetComponent<TextLabel>();
-        if (label is null) Log.Error($"BindingText on '{Name}' has no TextLabel on the same object");
+        if (label is null) SceneCheck.Fail(this, nameof(label), "has no TextLabel on the same object");
         Sync();
     }
 

@@ -6,9 +6,10 @@ namespace NightShift.Game;
 
 /// <summary>
 /// Captions for sounds that carry information: while such a clip plays (and for a short minimum after it
-/// starts, so a footstep can be read) its caption shows at the bottom of the screen on a dark backing. It
-/// listens to the run's audio, not to the game's components, so every cue is covered wherever it is played.
-/// Follows the captions setting; the rules never see it.
+/// starts, so a footstep can be read) its caption shows on a dark backing in a band of its own near the top
+/// of the screen (<see cref="Band"/>), where no screen puts a control; several captions share its one line.
+/// It listens to the run's audio, not to the game's components, so every cue is covered wherever it is
+/// played. Follows the captions setting; the rules never see it.
 /// </summary>
 public sealed class CaptionBoard : Component
 {
@@ -19,7 +20,10 @@ public sealed class CaptionBoard : Component
     public int maximumLines = 3;
 
     /// <summary>Font size in canvas units at a UI scale of 1.</summary>
-    public float fontSize = 30f;
+    public float fontSize = 24f;
+
+    /// <summary>The captions' band in the 1280×720 reference area, centred across the top: no screen puts a control in it.</summary>
+    public static readonly ScreenRect Band = new(360f, 110f, 560f, 44f);
 
     /// <summary>The dark backing behind the text.</summary>
     public FillImage backing = null!;
@@ -40,14 +44,14 @@ public sealed class CaptionBoard : Component
     public static CaptionBoard Create(Runtime runtime)
     {
         var root = new SceneObject(runtime, "Captions");
-        root.AddComponent<NightShift.Platform.Canvas>(c => c.SortOrder = 900);
+        root.AddComponent<Canvas>(c => c.SortOrder = 900);
         root.KeepAcrossLoads();
         var back = new SceneObject(runtime, "Backing", root.Transform);
         back.AddComponent<UiRect>(r =>
         {
-            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
-            r.Pivot = new Vector2(0.5f, 1f);
-            r.AnchoredPosition = new Vector2(0f, -48f);
+            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
+            r.Pivot = new Vector2(0.5f, 0f);
+            r.AnchoredPosition = new Vector2(0f, Band.Y);
         });
         var image = back.AddComponent<FillImage>(i =>
         {
@@ -164,18 +168,17 @@ public sealed class CaptionBoard : Component
         backing.Enabled = show;
         if (!show) return;
         text.Clear();
-        int longest = 0;
         foreach (var line in lines)
         {
-            if (text.Length > 0) text.Append('\n');
+            if (text.Length > 0) text.Append("   ");
             text.Append(line);
-            longest = Math.Max(longest, line.Length);
         }
-        float size = fontSize;
+        // One line in the band; a long one gets a smaller font rather than a second line.
+        float size = MathF.Min(fontSize, (Band.Width - fontSize) / MathF.Max(1f, text.Length * 0.62f));
         label.Text = text.ToString();
         label.FontSize = size;
         if (backing.SceneObject.GetComponent<UiRect>() is { } rect)
-            rect.SizeDelta = new Vector2(Math.Min(Runtime.Ui.ReferenceSize.X - 40f, longest * size * 0.55f + size * 1.6f), lines.Count * size * 1.25f + size * 0.6f);
+            rect.SizeDelta = new Vector2(MathF.Min(Band.Width, text.Length * size * 0.62f + fontSize), Band.Height);
     }
 
     private readonly record struct Entry(long Id, string Caption, float Started, bool Ended = false);

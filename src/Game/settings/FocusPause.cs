@@ -20,7 +20,7 @@ public sealed class FocusPause : Component
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (pauseButton is null) throw new InvalidOperationException($"FocusPause on '{Name}': field 'pauseButton' is not set");
+        SceneCheck.RequireSet(this, pauseButton, nameof(pauseButton));
     }
 
     /// <inheritdoc/>

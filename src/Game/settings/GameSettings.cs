@@ -79,8 +79,17 @@ public sealed class GameSettings
     /// <summary>Quieter jumpscare, no shaking head, a dimmer jumpscare view.</summary>
     public bool ReduceIntensity { get; set; }
 
-    /// <summary>Show adverts (the house cards) at state and scene changes.</summary>
+    /// <summary>Let the advert flow run at state and scene changes (off: every advert load fails at once).</summary>
     public bool Adverts { get; set; } = true;
+
+    /// <summary>Serve the game's own advert card at the menu and the lose screen; off, adverts never fill and nothing is drawn. Read at start.</summary>
+    public bool AdvertCards { get; set; }
+
+    /// <summary>Show the first night's hints (each once).</summary>
+    public bool Hints { get; set; } = true;
+
+    /// <summary>The hints already shown, one bit each (see <see cref="NightHints"/>).</summary>
+    public int HintsSeen { get; set; }
 
     /// <summary>The keyboard shortcuts.</summary>
     public KeyBindings Keys { get; set; } = new();

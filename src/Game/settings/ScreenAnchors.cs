@@ -25,8 +25,8 @@ public static class ScreenAnchors
             return;
         }
         bool centred = IsCentred(parent.SceneObject);
-        var (minX, maxX, sizeX, posX) = Axis(x, w, NightShift.Platform.Canvas.ReferenceWidth, centred);
-        var (minY, maxY, sizeY, posY) = Axis(y, h, NightShift.Platform.Canvas.ReferenceHeight, centred);
+        var (minX, maxX, sizeX, posX) = Axis(x, w, Canvas.ReferenceWidth, centred);
+        var (minY, maxY, sizeY, posY) = Axis(y, h, Canvas.ReferenceHeight, centred);
         rect.AnchorMin = new Vector2(minX, minY);
         rect.AnchorMax = new Vector2(maxX, maxY);
         rect.Pivot = new Vector2(minX == maxX ? minX : 0f, minY == maxY ? minY : 0f);
@@ -43,7 +43,7 @@ public static class ScreenAnchors
             var o = t.SceneObject;
             if (o.GetComponent<UiRect>() is { } r && !(r.AnchorMin == Vector2.Zero && r.AnchorMax == Vector2.One && r.SizeDelta == Vector2.Zero && r.AnchoredPosition == Vector2.Zero))
                 return false;
-            canvas |= o.GetComponent<NightShift.Platform.Canvas>() is not null;
+            canvas |= o.GetComponent<Canvas>() is not null;
         }
         return canvas;
     }

@@ -91,6 +91,9 @@ public static class SettingsFile
             w.WriteBoolean("reduceFlashing", s.ReduceFlashing);
             w.WriteBoolean("reduceIntensity", s.ReduceIntensity);
             w.WriteBoolean("adverts", s.Adverts);
+            w.WriteBoolean("advertCards", s.AdvertCards);
+            w.WriteBoolean("hints", s.Hints);
+            w.WriteNumber("hintsSeen", s.HintsSeen);
             w.WriteStartObject("keys");
             foreach (var (action, key) in s.Keys.ToPairs()) w.WriteString(action, key);
             w.WriteEndObject();
@@ -148,6 +151,9 @@ public static class SettingsFile
                     case "reduceFlashing": s.ReduceFlashing = Flag(v, s.ReduceFlashing, p.Name, problems); break;
                     case "reduceIntensity": s.ReduceIntensity = Flag(v, s.ReduceIntensity, p.Name, problems); break;
                     case "adverts": s.Adverts = Flag(v, s.Adverts, p.Name, problems); break;
+                    case "advertCards": s.AdvertCards = Flag(v, s.AdvertCards, p.Name, problems); break;
+                    case "hints": s.Hints = Flag(v, s.Hints, p.Name, problems); break;
+                    case "hintsSeen": s.HintsSeen = Whole(v, s.HintsSeen, p.Name, problems); break;
                     case "keys":
                         if (v.ValueKind != JsonValueKind.Object)
                         {

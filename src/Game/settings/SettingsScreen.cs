@@ -124,7 +124,7 @@ public sealed class SettingsScreen : Component
             c.message = SettingsUi.Label(rt, "Message", panel, 30, 606, 840, 40, HelpLine, 18, SettingsUi.Dim));
 
         float y = 70;
-        const float Row = 37;
+        const float Row = 34;
         void Slider(string name, Func<GameSettings, float> get, Action<GameSettings, float> set, float step, float min, float max, Func<float, string> show)
         {
             SettingsUi.Label(rt, name, panel, 30, y, 260, Row - 4, name, 20, SettingsUi.Text);
@@ -157,6 +157,13 @@ public sealed class SettingsScreen : Component
         Toggle("Reduce flashing", s => SettingsUi.OnOff(s.ReduceFlashing), s => s.ReduceFlashing = !s.ReduceFlashing);
         Toggle("Reduce intensity", s => SettingsUi.OnOff(s.ReduceIntensity), s => s.ReduceIntensity = !s.ReduceIntensity);
         Toggle("Adverts", s => SettingsUi.OnOff(s.Adverts), s => s.Adverts = !s.Adverts);
+        Toggle("Advert cards (restart)", s => SettingsUi.OnOff(s.AdvertCards), s => s.AdvertCards = !s.AdvertCards);
+        // Switching the hints on again shows them all again.
+        Toggle("Night 1 hints", s => SettingsUi.OnOff(s.Hints), s =>
+        {
+            s.Hints = !s.Hints;
+            if (s.Hints) s.HintsSeen = 0;
+        });
 
         // Key bindings in two columns.
         SettingsUi.Label(rt, "Keys", panel, 580, 24, 300, 36, "KEYS", 24, SettingsUi.Text);

@@ -18,7 +18,7 @@ internal static class SettingsUi
     public static SceneObject Overlay(Runtime runtime, string name, int sortOrder, Vector2 fit)
     {
         var root = new SceneObject(runtime, name);
-        root.AddComponent<NightShift.Platform.Canvas>(c => c.SortOrder = sortOrder);
+        root.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
         root.AddComponent<UiRect>(r =>
         {
             r.Stretch();

@@ -26,7 +26,7 @@ public sealed class ShortcutBinding : Component
     protected override void OnEnable()
     {
         button = SceneObject.GetComponent<Button>();
-        if (button is null) Log.Error($"ShortcutBinding on '{Name}' has no Button on the same object; '{KeyBindings.ActionName(action)}' has no key here");
+        if (button is null) SceneCheck.Fail(this, nameof(button), $"has no Button on the same object; '{KeyBindings.ActionName(action)}' has no key here");
         Sync();
     }
 

@@ -35,7 +35,6 @@ public sealed class StateAnimator : Component
     [NotCopied] private int epoch;
     [NotCopied] private bool resetOnEnable = true;
     [NotCopied] private ClipSampler? sampler;
-    [NotCopied] private long enteredFrame;
 
     /// <summary>Raised when a state is entered, with the animator and the state's name (hosts and tests follow it).</summary>
     [field: NotCopied]
@@ -52,12 +51,6 @@ public sealed class StateAnimator : Component
 
     /// <summary>Name of the current state, or null before any.</summary>
     public string? CurrentState => current?.Name;
-
-    /// <summary>Seconds spent in the current state's clip.</summary>
-    public float StateTime => head.Clip is null ? 0f : head.Time;
-
-    /// <summary>Frame counter when the current state was entered.</summary>
-    public long StateEnteredFrame => enteredFrame;
 
     /// <summary>True while the current state's clip is still running (false for a held pose or a finished clip).</summary>
     public bool IsAnimating => head.Clip is not null;
@@ -131,7 +124,6 @@ public sealed class StateAnimator : Component
         epoch++;
         resetOnEnable = false;
         current = state;
-        enteredFrame = Runtime.Time.FrameCount;
         head = state.Clip is null ? default : Playhead.Start(state.Clip);
         StateEntered?.Invoke(this, state.Name);
     }

@@ -41,9 +41,6 @@ public sealed class Transform
     /// <summary>Children in hierarchy order.</summary>
     public IReadOnlyList<Transform> Children => children;
 
-    /// <summary>Number of direct children.</summary>
-    public int ChildCount => children.Count;
-
     /// <summary>The child at an index in hierarchy order.</summary>
     public Transform GetChild(int index) => children[index];
 
@@ -272,9 +269,6 @@ public sealed class Transform
         Matrix4x4.Invert(LocalToWorld, out var inverse);
         return Vector3.Transform(world, inverse);
     }
-
-    /// <summary>A local direction carried into world space (rotation only).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>True when this transform is <paramref name="other"/> or lies below it.</summary>
     public bool IsChildOf(Transform other)

@@ -24,7 +24,6 @@ public sealed class InputState
     private readonly List<string> pointerAxes = [];
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> pressed = [];
-    private readonly HashSet<Key> released = [];
     private readonly bool[] buttonsHeld = new bool[3];
     private readonly bool[] buttonsDown = new bool[3];
     private readonly bool[] buttonsUp = new bool[3];
@@ -40,9 +39,6 @@ public sealed class InputState
 
     /// <summary>True in the frame the key went down.</summary>
     public bool IsKeyDown(Key key) => pressed.Contains(key);
-
-    /// <summary>True in the frame the key went up.</summary>
-    public bool IsKeyUp(Key key) => released.Contains(key);
 
     /// <summary>Keys that went down this frame.</summary>
     public IReadOnlyCollection<Key> KeysDown => pressed;
@@ -76,7 +72,7 @@ public sealed class InputState
     /// <summary>Host: a key went up.</summary>
     public void ReleaseKey(Key key)
     {
-        if (held.Remove(key)) released.Add(key);
+        held.Remove(key);
     }
 
     /// <summary>Host: a pointer button went down.</summary>
@@ -104,17 +100,12 @@ public sealed class InputState
     }
 
     /// <summary>A key tapped (down and up in one frame).</summary>
-    public void TapKey(Key key)
-    {
-        pressed.Add(key);
-        released.Add(key);
-    }
+    public void TapKey(Key key) => pressed.Add(key);
 
     /// <summary>Called by the loop after each frame: the one-frame events are over.</summary>
     internal void EndFrame()
     {
         pressed.Clear();
-        released.Clear();
         Array.Clear(buttonsDown);
         Array.Clear(buttonsUp);
         foreach (var name in pointerAxes) axes[name] = 0f;

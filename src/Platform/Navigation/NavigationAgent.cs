@@ -174,17 +174,6 @@ public sealed class NavigationAgent : Component
         }
     }
 
-    /// <summary>The corner the agent walks towards now (its own floor position when it has arrived or has no path).</summary>
-    public Vector3 SteeringTarget
-    {
-        get
-        {
-            EnsurePath();
-            if (corners.Count == 0) return FloorPosition();
-            return corners[Math.Min(next, corners.Count - 1)];
-        }
-    }
-
     /// <summary>Sets the point to walk to. Setting the same point again changes nothing, so it can be set every frame.</summary>
     public void SetDestination(Vector3 target)
     {

@@ -126,14 +126,6 @@ public sealed class NavigationWorld
         }
     }
 
-    /// <summary>True when an agent of a radius can stand at a point (its height is not looked at).</summary>
-    public bool IsWalkable(Vector3 position, float radius = 0f)
-    {
-        var g = Grid;
-        int cell = g.CellAt(position.X, position.Z);
-        return cell >= 0 && g.Passable(cell, g.ClearanceFor(radius));
-    }
-
     /// <summary>
     /// The point on the floor where an agent of a radius would stand for a position: straight below or above
     /// it when that spot is walkable, else the centre of the nearest walkable cell. False when no cell is walkable.

@@ -57,28 +57,6 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>True when the shape contains or touches the point.</summary>
-    public bool ContainsPoint(Vector3 point)
-    {
-        var probe = WorldShape.Rounded(point, point, 0);
-        return Geometry.Overlaps(Shape, probe);
-    }
-
-    /// <summary>The nearest point on or inside the shape to a point.</summary>
-    public Vector3 ClosestPoint(Vector3 point)
-    {
-        var s = Shape;
-        if (s.IsBox)
-        {
-            Geometry.SegmentBoxDistance(point, point, s, out _, out var onBox);
-            return onBox;
-        }
-        var core = Geometry.ClosestOnSegment(s.A, s.B, point);
-        var away = point - core;
-        float length = away.Length();
-        return length <= s.Radius ? point : core + away * (s.Radius / length);
-    }
-
     /// <summary>The shape in the world, rebuilt when the transform or a setting changed.</summary>
     internal ref readonly WorldShape Shape
     {

@@ -155,22 +155,6 @@ public sealed class PhysicsWorld
         return found;
     }
 
-    /// <summary>The colliders that overlap a sphere, in creation order, written into <paramref name="results"/> (cleared first).</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        RequireFinite(center, nameof(center));
-        if (!float.IsFinite(radius) || radius < 0) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be a finite number of zero or more");
-        results.Clear();
-        var probe = WorldShape.Rounded(center, center, radius);
-        foreach (var c in colliders)
-        {
-            if (!includeTriggers && c.IsTrigger) continue;
-            if (Geometry.Overlaps(c.Shape, probe)) results.Add(c);
-        }
-        return results.Count;
-    }
-
     private static bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)
     {
         RequireFinite(origin, nameof(origin));

@@ -108,9 +108,6 @@ public sealed class CameraView : Component
         }
     }
 
-    /// <summary>True when the view draws now.</summary>
-    public bool IsDrawing => IsActiveAndEnabled;
-
     /// <summary>World to camera space (scale of the object ignored).</summary>
     public Matrix4x4 ViewMatrix
     {

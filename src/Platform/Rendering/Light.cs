@@ -51,9 +51,6 @@ public sealed class Light : Component
         }
     }
 
-    /// <summary>True when the light shines now.</summary>
-    public bool IsOn => IsActiveAndEnabled;
-
     /// <inheritdoc/>
     protected internal override void OnEnable() => Runtime.Rendering.Add(this);
 

@@ -123,9 +123,6 @@ public sealed class Material
     /// <summary>The texture of a named property, or null.</summary>
     public Texture? GetTexture(string property) => textures.GetValueOrDefault(property);
 
-    /// <summary>True when a texture property has been set (even to null).</summary>
-    public bool HasTexture(string property) => textures.ContainsKey(property);
-
     /// <summary>Sets the offset of a named texture property, in texture units (1 = a whole texture).</summary>
     public void SetTextureOffset(string property, Vector2 offset)
     {

@@ -65,18 +65,6 @@ public sealed class Mesh
     /// <summary>Three vertex indices per triangle.</summary>
     public IReadOnlyList<int> Indices => indices;
 
-    /// <summary>The positions as one block, for hosts that upload them (cast to floats: x, y, z per vertex).</summary>
-    public ReadOnlySpan<Vector3> VertexData => vertices;
-
-    /// <summary>The normals as one block.</summary>
-    public ReadOnlySpan<Vector3> NormalData => normals;
-
-    /// <summary>The texture coordinates as one block.</summary>
-    public ReadOnlySpan<Vector2> UvData => uvs;
-
-    /// <summary>The indices as one block.</summary>
-    public ReadOnlySpan<int> IndexData => indices;
-
     /// <summary>Number of triangles.</summary>
     public int TriangleCount => indices.Length / 3;
 

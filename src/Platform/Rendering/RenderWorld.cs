@@ -30,9 +30,6 @@ public sealed class RenderWorld
     /// <summary>Every live light that has been active at least once, in creation order.</summary>
     public IReadOnlyList<Light> Lights => lights;
 
-    /// <summary>Every live camera view that has been active at least once, in creation order.</summary>
-    public IReadOnlyList<CameraView> CameraViews => views;
-
     /// <summary>The views that drew at the last pass, in drawing order (depth, then creation order).</summary>
     public IReadOnlyList<CameraView> ActiveCameraViews => activeViews;
 

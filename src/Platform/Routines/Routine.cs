@@ -13,16 +13,11 @@ public static class Wait
     public static WaitSeconds Seconds(float seconds) =>
         Runtime.HasCurrent ? Runtime.Current.ProgramState<WaitCache>().Scaled(seconds) : new(seconds);
 
-    /// <summary>Resume once this many real seconds have passed, whatever the time scale.</summary>
-    public static WaitUnscaledSeconds UnscaledSeconds(float seconds) =>
-        Runtime.HasCurrent ? Runtime.Current.ProgramState<WaitCache>().Unscaled(seconds) : new(seconds);
-
     /// <summary>The waits of a run by length, up to a bound so that ever-new random lengths cannot grow it without end.</summary>
     private sealed class WaitCache
     {
         private const int MaxLengths = 256;
         private readonly Dictionary<float, WaitSeconds> scaled = [];
-        private readonly Dictionary<float, WaitUnscaledSeconds> unscaled = [];
 
         public WaitSeconds Scaled(float seconds)
         {
@@ -31,26 +26,11 @@ public static class Wait
             if (scaled.Count < MaxLengths) scaled[seconds] = wait;
             return wait;
         }
-
-        public WaitUnscaledSeconds Unscaled(float seconds)
-        {
-            if (unscaled.TryGetValue(seconds, out var wait)) return wait;
-            wait = new WaitUnscaledSeconds(seconds);
-            if (unscaled.Count < MaxLengths) unscaled[seconds] = wait;
-            return wait;
-        }
     }
 }
 
 /// <summary>A wait of N seconds of scaled time.</summary>
 public sealed class WaitSeconds(float seconds)
-{
-    /// <summary>The length of the wait in seconds.</summary>
-    public float Duration { get; } = seconds;
-}
-
-/// <summary>A wait of N real seconds.</summary>
-public sealed class WaitUnscaledSeconds(float seconds)
 {
     /// <summary>The length of the wait in seconds.</summary>
     public float Duration { get; } = seconds;
@@ -78,7 +58,6 @@ public sealed class Routine
     public bool IsDone { get; internal set; }
 
     internal double ResumeAt { get; set; } = double.NegativeInfinity;
-    internal bool Unscaled { get; set; }
     internal long ResumeFrame { get; set; }
     internal Routine? WaitingFor { get; set; }
 

@@ -83,8 +83,7 @@ public sealed class RoutineScheduler
             if (!r.Owner.SceneObject.ActiveInHierarchy || r.Owner.IsDestroyed) { r.IsDone = true; continue; }
             if (r.WaitingFor is { IsDone: false }) continue;
             if (r.ResumeFrame >= clock.FrameCount) continue;
-            double now = r.Unscaled ? clock.UnscaledTime : clock.GameTimeExact;
-            if (now + 1e-9 < r.ResumeAt) continue;
+            if (clock.GameTimeExact + 1e-9 < r.ResumeAt) continue;
             Advance(r);
         }
         Array.Clear(snapshot, 0, n);
@@ -96,7 +95,6 @@ public sealed class RoutineScheduler
         var clock = runtime.Time;
         r.WaitingFor = null;
         r.ResumeAt = double.NegativeInfinity;
-        r.Unscaled = false;
         bool more;
         try
         {
@@ -114,10 +112,6 @@ public sealed class RoutineScheduler
         {
             case WaitSeconds w:
                 r.ResumeAt = clock.GameTimeExact + w.Duration;
-                break;
-            case WaitUnscaledSeconds u:
-                r.Unscaled = true;
-                r.ResumeAt = clock.UnscaledTime + u.Duration;
                 break;
             case Routine other:
                 r.WaitingFor = other;

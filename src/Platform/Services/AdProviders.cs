@@ -1,18 +1,18 @@
 namespace NightShift.Platform;
 
 /// <summary>
-/// The default advert provider: a full-screen card of the game's own. A load fills after
-/// <see cref="LoadDelaySeconds"/> of unscaled time. The card closes when the player clicks or presses Escape,
-/// or by itself after <see cref="CloseAfterSeconds"/>: at once by default, which suits headless runs and
-/// tests; the desktop host sets it to null so that the card waits for the player. A rewarded card grants its
-/// reward when it closes.
+/// The runtime's default advert provider: a full-screen card of the game's own, labelled as an advert. A load
+/// fills after <see cref="LoadDelaySeconds"/> of unscaled time. The card closes when the player clicks or
+/// presses Escape, or by itself <see cref="CloseAfterSeconds"/> after it came to cover the screen: at once by
+/// default, which suits headless runs and tests; a window sets it to null so that the card waits for the
+/// player. A rewarded card grants its reward when it closes.
 /// </summary>
 public sealed class HouseAdProvider : IAdProvider
 {
     private readonly List<(Advert Advert, float Due)> loads = [];
     private AdService? service;
     private Advert? shown;
-    private float shownAt;
+    private float? coveredAt;
 
     /// <summary>Unscaled seconds from a load to its fill.</summary>
     public float LoadDelaySeconds { get; set; } = 1f;
@@ -27,10 +27,10 @@ public sealed class HouseAdProvider : IAdProvider
     public double RewardAmount { get; set; } = 1;
 
     /// <summary>The card of an interstitial.</summary>
-    public AdCard InterstitialCard { get; set; } = new("NIGHT SHIFT", "Seven nights. Four of them. One office.\nThe doors will not hold forever.", "Click or press Esc to close");
+    public AdCard InterstitialCard { get; set; } = new("NIGHT SHIFT", "Seven nights. Four of them. One office.\nThe doors will not hold forever.", "ADVERT  -  click or press Esc to close");
 
     /// <summary>The card of a rewarded video.</summary>
-    public AdCard RewardedCard { get; set; } = new("NIGHT SHIFT", "Thank you for watching.\nYour bonus is on its way.", "Click or press Esc to close");
+    public AdCard RewardedCard { get; set; } = new("NIGHT SHIFT", "Thank you for watching.\nYour bonus is on its way.", "ADVERT  -  click or press Esc to close");
 
     /// <inheritdoc/>
     public string Name => "house";
@@ -48,7 +48,7 @@ public sealed class HouseAdProvider : IAdProvider
     public void Show(Advert advert)
     {
         shown = advert;
-        shownAt = Now;
+        coveredAt = null;
         Service.Report(advert, AdEventKind.Opening);
         if (advert.Format == AdFormat.RewardedVideo) Service.Report(advert, AdEventKind.Started);
     }
@@ -80,7 +80,9 @@ public sealed class HouseAdProvider : IAdProvider
             loads.RemoveAt(i);
             i--;
         }
-        if (shown is not null && CloseAfterSeconds is { } after && now - shownAt >= after) Service.CloseShowing();
+        if (shown is null || !Service.IsShowing) return;
+        coveredAt ??= now;
+        if (CloseAfterSeconds is { } after && now - coveredAt >= after) Service.CloseShowing();
     }
 
     private AdService Service => service ?? throw new InvalidOperationException("the house advert provider is not attached to a service");

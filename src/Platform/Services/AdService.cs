@@ -56,6 +56,10 @@ public interface IAdProvider
 /// fails with the message <see cref="DisabledMessage"/>; nothing is shown, and an advert on screen is closed.
 /// Switching back on serves loads from then on. Where the setting is kept is the host's business.
 /// </para>
+/// <para>
+/// An advert is shown when the game asks, but it covers the screen only where <see cref="CardMayCover"/>
+/// allows: until then it waits, shown but not drawn, and the UI keeps its input.
+/// </para>
 /// </summary>
 public sealed class AdService
 {
@@ -114,17 +118,25 @@ public sealed class AdService
         }
     }
 
-    /// <summary>The advert on screen, or null.</summary>
+    /// <summary>The advert shown and not closed yet (on screen, or waiting for a moment it may cover), or null.</summary>
     public Advert? Showing { get; private set; }
 
-    /// <summary>True while an advert is on screen: the host draws <see cref="ShowingCard"/> over everything and the UI gets no input.</summary>
-    public bool IsShowing => Showing is not null;
+    /// <summary>
+    /// True while an advert covers the screen: the host draws <see cref="ShowingCard"/> over everything and the UI
+    /// gets no input.
+    /// </summary>
+    public bool IsShowing => Showing is not null && covering;
 
-    /// <summary>The card of the advert on screen, when its provider draws one.</summary>
-    public AdCard? ShowingCard => Showing is null ? null : provider.Card;
+    /// <summary>The card of the advert covering the screen, when its provider draws one.</summary>
+    public AdCard? ShowingCard => IsShowing ? provider.Card : null;
 
-    /// <summary>Events waiting for the next frame.</summary>
-    public int PendingEventCount => queue.Count;
+    /// <summary>
+    /// Whether a shown advert may cover the screen now, asked at the start of every frame while one waits; null
+    /// lets it cover at once. A game keeps its cards off a running night this way.
+    /// </summary>
+    public Func<bool>? CardMayCover { get; set; }
+
+    private bool covering;
 
     private readonly List<Advert> loading = [];
 
@@ -136,6 +148,7 @@ public sealed class AdService
     {
         if (Showing is not { } advert) return;
         Showing = null;
+        covering = false;
         provider.Close(advert);
     }
 
@@ -147,7 +160,11 @@ public sealed class AdService
     {
         ArgumentNullException.ThrowIfNull(advert);
         if (kind is AdEventKind.Loaded or AdEventKind.FailedToLoad) loading.Remove(advert);
-        if (kind == AdEventKind.Closed && ReferenceEquals(Showing, advert)) Showing = null;
+        if (kind == AdEventKind.Closed && ReferenceEquals(Showing, advert))
+        {
+            Showing = null;
+            covering = false;
+        }
         queue.Enqueue(new Pending(advert, kind, message ?? "", rewardType ?? "", rewardAmount));
     }
 
@@ -168,6 +185,9 @@ public sealed class AdService
         if (!enabled || advert.State != AdState.Loaded || Showing is not null) return;
         advert.State = AdState.Showing;
         Showing = advert;
+        // With a gate, the card waits for the next frame's start: whatever the caller does next (a scene
+        // change, a jumpscare) is known by then.
+        covering = CardMayCover is null;
         provider.Show(advert);
     }
 
@@ -183,6 +203,7 @@ public sealed class AdService
     /// <summary>Start of a frame: the provider's timers, then the events reported before this frame, in order.</summary>
     internal void Update()
     {
+        if (Showing is not null && !covering) covering = CardMayCover is null || CardMayCover();
         provider.Update();
         // Events reported by handlers wait for the next frame, so a handler that loads again cannot loop.
         for (int n = queue.Count; n > 0; n--)

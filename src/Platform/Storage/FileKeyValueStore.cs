@@ -62,9 +62,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
         return store;
     }
 
-    /// <summary>Opens the store at the per-user default path.</summary>
-    public static FileKeyValueStore OpenDefault() => Open(DataPaths.DefaultStorePath);
-
     /// <inheritdoc/>
     public int GetInt(string key) => GetInt(key, 0);
 

@@ -60,6 +60,10 @@ public sealed class Button : Component
     [field: NotCopied]
     public bool IsHovered { get; internal set; }
 
+    /// <summary>True while the keyboard focus is on it.</summary>
+    [field: NotCopied]
+    public bool IsFocused { get; internal set; }
+
     /// <summary>True while the pointer button that went down on it is held and the pointer is still over it.</summary>
     [field: NotCopied]
     public bool IsPressed { get; internal set; }
@@ -74,7 +78,7 @@ public sealed class Button : Component
     /// <summary>The look now.</summary>
     public ButtonLook Look => !Interactable ? ButtonLook.Disabled
         : IsPressed ? ButtonLook.Pressed
-        : IsHovered ? ButtonLook.Highlighted
+        : IsHovered || IsFocused ? ButtonLook.Highlighted
         : ButtonLook.Normal;
 
     /// <summary>The tint of the look now.</summary>

@@ -49,6 +49,12 @@ public readonly record struct UiDrawItem(UiDrawKind Kind, Component Element, Scr
 /// While a <see cref="ModalPanel"/> is shown, the one drawn last takes every click and shortcut: only
 /// elements inside it or drawn after it react.
 /// </para>
+/// <para>
+/// Keyboard focus: Tab (Shift+Tab back) walks the reachable buttons in reading order, the arrow keys move
+/// to the nearest one that way, and Enter presses the focused one. A key that is some reachable button's
+/// shortcut stays that shortcut; a pointer press drops the focus. The host draws a ring round
+/// <see cref="Focused"/>.
+/// </para>
 /// </summary>
 public sealed class UiSystem
 {
@@ -66,6 +72,22 @@ public sealed class UiSystem
     private int modalStart;
     private Button? hovered;
     private Button? pressed;
+    private readonly List<(Button Button, ScreenRect Rect)> focusable = [];
+
+    /// <summary>The button the keyboard has focused, or null (none yet, or the pointer took over).</summary>
+    public Button? Focused
+    {
+        get => focused is { IsDestroyed: false, IsActiveAndEnabled: true } f ? f : null;
+        private set
+        {
+            if (ReferenceEquals(focused, value)) return;
+            if (focused is not null) focused.IsFocused = false;
+            focused = value;
+            if (value is not null) value.IsFocused = true;
+        }
+    }
+
+    private Button? focused;
 
     private float scale = 1f;
 
@@ -164,7 +186,11 @@ public sealed class UiSystem
         var over = ButtonOf(target);
         SetHovered(over);
 
-        if (input.IsButtonDown(0)) pressed = over;
+        if (input.IsButtonDown(0))
+        {
+            pressed = over;
+            Focused = null;
+        }
         if (input.IsButtonUp(0))
         {
             var down = pressed;
@@ -210,6 +236,11 @@ public sealed class UiSystem
         Array.Clear(keyTaken);
         toPress.Clear();
         var screen = ReferenceRect;
+        if (input.IsKeyDown(Key.Enter) && Focused is { } target && Reachable(target, screen))
+        {
+            keyTaken[(int)Key.Enter] = true;
+            toPress.Add(target);
+        }
         for (int i = hitItems.Count - 1; i >= modalStart; i--)
         {
             if (hitItems[i].Element is not Button button) continue;
@@ -220,12 +251,75 @@ public sealed class UiSystem
             keyTaken[(int)key] = true;
             toPress.Add(button);
         }
+        Navigate(input, screen);
         foreach (var button in toPress)
         {
             if (!button.IsDestroyed) button.Press();
         }
         toPress.Clear();
     }
+
+    // Tab and the arrows move the focus, unless a reachable button took the key as its shortcut.
+    private void Navigate(InputState input, ScreenRect screen)
+    {
+        Key key = Key.None;
+        foreach (var k in (ReadOnlySpan<Key>)[Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down])
+        {
+            if (input.IsKeyDown(k) && !keyTaken[(int)k])
+            {
+                key = k;
+                break;
+            }
+        }
+        if (key == Key.None) return;
+        focusable.Clear();
+        for (int i = modalStart; i < hitItems.Count; i++)
+        {
+            if (hitItems[i].Element is Button b && b.CanClick && Overlaps(hitItems[i].Rect, screen) && ReferenceEquals(ButtonOf(TopmostAt(hitItems[i].Rect.Center)), b))
+                focusable.Add((b, hitItems[i].Rect));
+        }
+        if (focusable.Count == 0) return;
+        // Reading order: rows from the top (centres within 12 units share a row), then left to right.
+        focusable.Sort((a, b) =>
+        {
+            float ay = a.Rect.Center.Y, by = b.Rect.Center.Y;
+            if (MathF.Abs(ay - by) > 12f) return ay.CompareTo(by);
+            return a.Rect.Center.X.CompareTo(b.Rect.Center.X);
+        });
+        int current = focusable.FindIndex(f => ReferenceEquals(f.Button, Focused));
+        if (current < 0)
+        {
+            Focused = focusable[0].Button;
+            return;
+        }
+        if (key == Key.Tab)
+        {
+            bool back = input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift);
+            Focused = focusable[(current + (back ? focusable.Count - 1 : 1)) % focusable.Count].Button;
+            return;
+        }
+        var from = focusable[current].Rect.Center;
+        var way = key switch { Key.Left => new Vector2(-1, 0), Key.Right => new Vector2(1, 0), Key.Up => new Vector2(0, -1), _ => new Vector2(0, 1) };
+        float best = float.MaxValue;
+        Button? next = null;
+        foreach (var (b, rect) in focusable)
+        {
+            var d = rect.Center - from;
+            float along = Vector2.Dot(d, way);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * way.Y - d.Y * way.X);
+            float score = along + across * 2f;
+            if (score < best)
+            {
+                best = score;
+                next = b;
+            }
+        }
+        if (next is not null) Focused = next;
+    }
+
+    private bool Reachable(Button button, ScreenRect screen) =>
+        button.CanClick && !button.IsDestroyed && Overlaps(button.Rect, screen) && ReferenceEquals(ButtonOf(TopmostAt(button.Rect.Center)), button);
 
     private static bool Overlaps(ScreenRect a, ScreenRect b) =>
         a.Width > 0f && a.Height > 0f && a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;

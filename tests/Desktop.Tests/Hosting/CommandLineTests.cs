@@ -89,7 +89,7 @@ public sealed class CommandLineTests : IDisposable
         var button = DemoScene.ButtonRect.Center;
         File.WriteAllText(script, $"3 click {button.X} {button.Y}\n4 click 5 5\n6 key L\n8 key Esc\n");
 
-        var (code, output, err) = Run("--headless", "--frames", "10", "--scene", DemoScene.Name, "--input", script, "--store", Path.Combine(dir, "s.json"));
+        var (code, output, err) = Run("--headless", "--verbose", "--frames", "10", "--scene", DemoScene.Name, "--input", script, "--store", Path.Combine(dir, "s.json"));
 
         Assert.True(code == 0, err);
         var lines = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("demo:", StringComparison.Ordinal));

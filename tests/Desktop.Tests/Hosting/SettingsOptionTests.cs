@@ -23,7 +23,7 @@ public sealed class SettingsOptionTests : IDisposable
     {
         SettingsFile.Save(Settings, new GameSettings { MasterVolume = 0.2f, Captions = false });
 
-        var (code, output, err) = Run("--reset-settings");
+        var (code, output, err) = Run("--reset-settings", "--verbose");
 
         Assert.True(code == 0, err);
         Assert.Contains("settings: reset to defaults", output);

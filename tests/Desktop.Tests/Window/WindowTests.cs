@@ -59,19 +59,21 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDi
     [WindowFact]
     public async Task A_real_click_and_a_key_shortcut_press_their_buttons_and_closing_flushes_the_store()
     {
-        using var run = new DesktopRun(["--scene", DemoScene.Name, "--frames", "3600", "--mute", "--store", Store], Env());
+        using var run = new DesktopRun(["--scene", DemoScene.Name, "--frames", "3600", "--mute", "--verbose", "--store", Store], Env());
         await run.WaitForLine(l => l.StartsWith("window: first frame presented", StringComparison.Ordinal));
         // The virtual display has no scaling: the high-DPI window's framebuffer is its own size.
         await run.WaitForLine(l => l == "window: 1280x720, framebuffer 1280x720, monitor scale 1, high-DPI on, views drawn at 1x");
         var window = Tools.Run(Tools.Find("xdotool")!, ["search", "--sync", "--name", "^Night Shift$"], Env()).Split('\n')[0].Trim();
         var centre = DemoScene.ButtonRect.Center;
 
-        // Held for 150 ms as a person's click is: the windowing library reads the buttons once a frame,
-        // so a press and release sent back to back within one frame never show as a click.
+        // Held for 150 ms as a person's click is.
         Tools.Run("xdotool", ["mousemove", "--window", window, "--sync", $"{centre.X:0}", $"{centre.Y:0}", "mousedown", "1", "sleep", "0.15", "mouseup", "1"], Env());
         await run.WaitForLine(l => l == "demo: lamp off");
         Tools.Run("xdotool", ["key", "--window", window, "l"], Env());
         await run.WaitForLine(l => l == "demo: lamp on");
+        // A press and release back to back land between two frames, as a touchpad tap does: still a click.
+        Tools.Run("xdotool", ["click", "--window", window, "1"], Env());
+        await run.WaitForLine(l => l == "demo: lamp off" && run.Output.Split('\n').Count(x => x == "demo: lamp off") >= 2);
         Assert.False(File.Exists(Store));
         Tools.Run("kill", ["-TERM", run.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 

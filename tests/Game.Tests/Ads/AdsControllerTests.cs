@@ -65,6 +65,8 @@ public sealed class AdsControllerTests
         // One interstitial and one rewarded video, from the survivor's first frame only.
         Assert.Equal(2, provider.Loads.Count);
         Assert.Equal(["full-unit", "reward-unit"], provider.Loads.Select(a => a.AdUnitId));
+        // Both with the default request: no targeting keywords, no test devices.
+        Assert.All(provider.Loads, a => Assert.True(a.Request is { Keywords.Count: 0, TestDevices.Count: 0 }, a.AdUnitId));
         Assert.Equal(1, rt.Log.CountOf("HandleRewardBasedVideoLoaded event received"));
     }
 

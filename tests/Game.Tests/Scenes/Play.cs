@@ -12,10 +12,11 @@ internal sealed class Play
 
     public readonly Runtime Rt;
 
-    public Play(int seed = 1, int? nightsPassed = null, string scene = "game")
+    public Play(int seed = 1, int? nightsPassed = null, string scene = "game", Action<Runtime>? setup = null)
     {
         Rt = new Runtime(new RuntimeOptions { Seed = seed });
         if (nightsPassed is { } n) Rt.Store.SetInt(SaveKeys.GameMode, n);
+        setup?.Invoke(Rt);
         GameScenes.Register(Rt);
         Rt.Scenes.LoadNow(scene);
         Run(2);

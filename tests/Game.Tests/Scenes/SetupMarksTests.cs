@@ -17,7 +17,7 @@ public class SetupMarksTests
         for (int i = 0; i < play.Cc.cam.Length - 2; i++)
         {
             var button = play.Button($"setup cam {i + 1}").SceneObject.Transform;
-            string[] shown = [.. button.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).Select(o => o.GetComponent<TextLabel>()!.Text)];
+            string[] shown = [.. button.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).Select(o => o.GetComponentInChildren<TextLabel>()!.Text)];
             string[] expected = i == picked ? ["PICKED"] : codes[i] == 2 ? ["OUT OF ORDER"] : [];
             Assert.Equal(expected, shown);
         }

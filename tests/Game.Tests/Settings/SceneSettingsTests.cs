@@ -68,7 +68,7 @@ public class SceneSettingsTests
         Assert.Equal("LEFT  [K]", play.Object("door left key").GetComponent<TextLabel>()!.Text);
         Tap(play, Key.F1);
         var help = play.Rt.Objects.FindAll<TextLabel>(includeInactive: true).Select(l => l.Text);
-        Assert.Contains("K  D  W      left / right / front door", help);
+        Assert.Contains("K  D  W", help);
     }
 
     [Fact]

@@ -15,7 +15,8 @@ public class UiScaleTests
 
     private static Play Reach(string screen)
     {
-        var play = new Play(scene: screen is "menu" or "levels" or "advert test" or "settings" or "quit" or "calibration" or "warning" ? MenuScene.Name : "game");
+        var play = new Play(scene: screen is "menu" or "levels" or "advert test" or "settings" or "quit" or "calibration" or "warning" ? MenuScene.Name : "game",
+            setup: rt => rt.ProgramState<DeveloperMode>().Enabled = screen == "advert test");
         play.NoBots();
         switch (screen)
         {

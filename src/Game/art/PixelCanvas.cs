@@ -7,11 +7,11 @@ namespace NightShift.Game;
 /// A drawing surface in premultiplied float RGBA. Shapes are drawn with one-pixel antialiased edges and
 /// composited "over"; the result becomes a platform texture.
 /// </summary>
-internal sealed class Canvas
+internal sealed class PixelCanvas
 {
     private readonly float[] px;
 
-    public Canvas(int width, int height)
+    public PixelCanvas(int width, int height)
     {
         Width = width;
         Height = height;
@@ -177,7 +177,7 @@ internal sealed class Canvas
     /// <summary>The pixels as a texture.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     /// <summary>A texture of a size whose pixels <paramref name="draw"/> draws when they are first read.</summary>
-    public static Texture Recipe(string name, int width, int height, Func<Canvas> draw) => new(name, width, height, () =>
+    public static Texture Recipe(string name, int width, int height, Func<PixelCanvas> draw) => new(name, width, height, () =>
     {
         var c = draw();
         if (c.Width != width || c.Height != height) throw new InvalidOperationException($"picture '{name}' was drawn {c.Width}×{c.Height}, not {width}×{height}");
