@@ -1,15 +1,22 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace NightShift.Tests;
 
 /// <summary>
-/// Points the per-user directories (settings, saves, logs, caches) at a folder of this test run before any
-/// test starts, so no test writes into the real ones; child processes inherit the same folders.
+/// Points the home folder and the per-user directories (settings, saves, logs, caches) at a folder of this test
+/// run before any test starts, so no test writes into the real ones; child processes inherit the same folders.
 /// </summary>
 internal static class UserDirectories
 {
+    /// <summary>The variables that name the per-user directories, each pointed at a folder of its own.</summary>
+    public static readonly string[] Variables = ["XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME", "XDG_CACHE_HOME"];
+
     /// <summary>The run's own folder, removed when the run ends.</summary>
     public static string Root { get; private set; } = "";
+
+    /// <summary>The run's home folder.</summary>
+    public static string Home => Path.Combine(Root, "home");
 
 #pragma warning disable CA2255 // A test assembly, not a library: the folders must be in place before the first test.
     [ModuleInitializer]
@@ -17,12 +24,8 @@ internal static class UserDirectories
     internal static void Isolate()
     {
         Root = Directory.CreateTempSubdirectory("nightshift-tests-").FullName;
-        foreach (var name in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME", "XDG_CACHE_HOME" })
-        {
-            string dir = Path.Combine(Root, name.ToLowerInvariant());
-            Directory.CreateDirectory(dir);
-            Environment.SetEnvironmentVariable(name, dir);
-        }
+        Set("HOME", Home);
+        foreach (var name in Variables) Set(name, Path.Combine(Root, name.ToLowerInvariant()));
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try
@@ -37,4 +40,16 @@ internal static class UserDirectories
             }
         };
     }
+
+    private static void Set(string name, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        // Child processes get the managed environment; native libraries in this process (the window tests'
+        // graphics driver and its shader cache) read the C library's, which the managed one does not reach.
+        Environment.SetEnvironmentVariable(name, dir);
+        if (!OperatingSystem.IsWindows() && SetEnv(name, dir, 1) != 0) throw new InvalidOperationException($"cannot set {name}");
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }

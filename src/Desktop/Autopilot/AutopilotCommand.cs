@@ -95,7 +95,7 @@ public static partial class AutopilotCommand
         ArgumentNullException.ThrowIfNull(plan);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var options = new NightRunOptions { Autopilot = plan.Autopilot, Monkey = plan.Monkey, Checks = plan.Monkey };
+        var options = new NightRunOptions { Autopilot = plan.Autopilot, Monkey = plan.Monkey, Checks = plan.Monkey, Record = true };
         var jobs = new List<(int Night, int Seed)>();
         for (int r = 0; r < plan.Runs; r++)
         {
@@ -103,12 +103,13 @@ public static partial class AutopilotCommand
         }
         var results = new NightResult[jobs.Count];
         var checks = new SoakChecks?[jobs.Count];
+        var recordings = new ReplayFile?[jobs.Count];
         // Every run has a runtime of its own on its own thread; the order of the output stays the seeds'.
         int printed = 0;
         var gate = new object();
         Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
-            results[i] = NightRunner.Play(jobs[i].Night, jobs[i].Seed, options, out checks[i]);
+            results[i] = NightRunner.Play(jobs[i].Night, jobs[i].Seed, options, out checks[i], out recordings[i]);
             lock (gate)
             {
                 while (printed < results.Length && results[printed] is not null)
@@ -134,18 +135,37 @@ public static partial class AutopilotCommand
                 return CommandLine.UsageError;
             }
         }
-        if (!plan.Monkey) return CommandLine.Success;
+        output.WriteLine(EndsLine(results));
 
-        long frames = checks.Sum(c => c?.Frames ?? 0);
-        int problems = checks.Sum(c => c?.ProblemCount ?? 0);
-        output.WriteLine($"Soak: {jobs.Count} nights, {frames} frames checked, {problems} problem{(problems == 1 ? "" : "s")}.");
-        for (int i = 0; i < jobs.Count; i++)
+        // A stall or a crash is a problem whatever plays; the monkey's checks add their own.
+        var troubled = Enumerable.Range(0, jobs.Count)
+            .Where(i => checks[i] is { ProblemCount: > 0 } || results[i].End is NightEnd.Stalled or NightEnd.Crashed).ToList();
+        if (plan.Monkey)
         {
-            if (checks[i] is not { ProblemCount: > 0 } c) continue;
-            output.WriteLine($"  night {jobs[i].Night} seed {jobs[i].Seed}: {c.ProblemCount} problem{(c.ProblemCount == 1 ? "" : "s")}");
-            foreach (var line in c.Problems) output.WriteLine($"    {line}");
+            long frames = checks.Sum(c => c?.Frames ?? 0);
+            int problems = checks.Sum(c => c?.ProblemCount ?? 0);
+            output.WriteLine($"Soak: {jobs.Count} nights, {frames} frames checked, {problems} problem{(problems == 1 ? "" : "s")}.");
         }
-        return problems == 0 ? CommandLine.Success : CommandLine.ProblemsFound;
+        foreach (int i in troubled)
+        {
+            var c = checks[i];
+            int count = c?.ProblemCount ?? 1;
+            output.WriteLine($"  night {jobs[i].Night} seed {jobs[i].Seed}: {NightResult.Name(results[i].End)}, {count} problem{(count == 1 ? "" : "s")}");
+            if (c is not null)
+            {
+                foreach (var line in c.Problems) output.WriteLine($"    {line}");
+            }
+            if (recordings[i] is { } recording) output.WriteLine($"    {ReplayStore.SaveProblem(recording, jobs[i].Night, jobs[i].Seed, plan, error)}");
+        }
+        return troubled.Count == 0 ? CommandLine.Success : CommandLine.ProblemsFound;
+    }
+
+    /// <summary>How the nights ended, every kind counted: "Ends: 12 passed, 3 caught, ...".</summary>
+    public static string EndsLine(IReadOnlyCollection<NightResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var counts = Enum.GetValues<NightEnd>().Select(e => $"{results.Count(r => r.End == e)} {NightResult.Name(e)}");
+        return $"Ends: {string.Join(", ", counts)}.";
     }
 
     [GeneratedRegex(@"^\s*(\d{1,2})\s*(?:-\s*(\d{1,2})\s*)?$")]

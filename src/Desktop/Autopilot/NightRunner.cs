@@ -4,12 +4,40 @@ using NightShift.Platform;
 
 namespace NightShift.Desktop;
 
+/// <summary>How a night run ended, as the soak counts it.</summary>
+public enum NightEnd
+{
+    /// <summary>The clock passed 8:00.</summary>
+    Passed,
+
+    /// <summary>A bot got in, or the roaming enemy caught the guard.</summary>
+    Caught,
+
+    /// <summary>The energy ran out.</summary>
+    PowerOut,
+
+    /// <summary>The clock stopped counting while the night ran (a problem).</summary>
+    Stalled,
+
+    /// <summary>The input never started the night's clock (left on the menu or the set-up).</summary>
+    NotStarted,
+
+    /// <summary>The clock ran, then the input held the night (paused, or back on the menu or set-up) until the run's frames ran out.</summary>
+    Held,
+
+    /// <summary>The run's frame limit came while the night ran and its clock counted.</summary>
+    CutShort,
+
+    /// <summary>A frame threw (a problem).</summary>
+    Crashed,
+}
+
 /// <summary>How one night ended and what it cost.</summary>
 /// <param name="Night">The night played, 1 to 7.</param>
 /// <param name="Seed">The seed of the game and of the players.</param>
 /// <param name="Passed">True when the clock passed 8:00.</param>
 /// <param name="Outcome">"passed", "lost: " and what did it (a bot, "energy out", "caught"), or why play stopped
-/// ("frozen": time stood still in the office with nothing on screen holding it; "unfinished"; "crashed").</param>
+/// ("stalled", "not started", "held", "cut short", "crashed").</param>
 /// <param name="Clock">The clock at the end.</param>
 /// <param name="Energy">Energy left at the end, 0 to 1.</param>
 /// <param name="CameraSwitches">Times a security camera came on screen.</param>
@@ -19,6 +47,31 @@ public sealed record NightResult(int Night, int Seed, bool Passed, string Outcom
 {
     /// <summary>The loss cause alone ("Foxy", "energy out"), "passed", or the outcome when play stopped otherwise.</summary>
     public string Cause => Outcome.StartsWith("lost: ", StringComparison.Ordinal) ? Outcome[6..] : Outcome;
+
+    /// <summary>How the night ended; a stall that still ended in a loss is given here.</summary>
+    public NightEnd End { get; init; } = EndOf(Outcome);
+
+    /// <summary>The end an outcome text stands for.</summary>
+    public static NightEnd EndOf(string outcome) => outcome switch
+    {
+        "passed" => NightEnd.Passed,
+        "lost: energy out" => NightEnd.PowerOut,
+        "stalled" => NightEnd.Stalled,
+        "not started" => NightEnd.NotStarted,
+        "held" => NightEnd.Held,
+        "cut short" => NightEnd.CutShort,
+        "crashed" => NightEnd.Crashed,
+        _ => NightEnd.Caught,
+    };
+
+    /// <summary>The name of an end in reports.</summary>
+    public static string Name(NightEnd end) => end switch
+    {
+        NightEnd.PowerOut => "power out",
+        NightEnd.NotStarted => "not started",
+        NightEnd.CutShort => "cut short",
+        _ => end.ToString().ToLowerInvariant(),
+    };
 
     /// <summary>One line for the console.</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
@@ -40,8 +93,14 @@ public sealed record NightRunOptions
     /// <summary>The invariants are checked after every frame.</summary>
     public bool Checks { get; init; }
 
-    /// <summary>Frames before a run that has not ended is stopped (a night is about 12 000).</summary>
-    public int MaxFrames { get; init; } = 40_000;
+    /// <summary>Frames before a run that has not ended is stopped (a running night takes about 12 000).</summary>
+    public int MaxFrames { get; init; } = 100_000;
+
+    /// <summary>Frames the night may be held (menu, set-up, pause, adverts) before the run is stopped.</summary>
+    public int MaxHeldFrames { get; init; } = 20_000;
+
+    /// <summary>The run is recorded, so a problem can be written out as a replay.</summary>
+    public bool Record { get; init; }
 }
 
 /// <summary>
@@ -54,14 +113,24 @@ public static class NightRunner
     private const int LoseFrames = 240;
 
     /// <summary>Plays night <paramref name="night"/> with seed <paramref name="seed"/>; problems go to <paramref name="checks"/> when asked for.</summary>
-    public static NightResult Play(int night, int seed, NightRunOptions options, out SoakChecks? checks)
+    public static NightResult Play(int night, int seed, NightRunOptions options, out SoakChecks? checks) =>
+        Play(night, seed, options, out checks, out _);
+
+    /// <summary>
+    /// Plays night <paramref name="night"/> with seed <paramref name="seed"/>; problems go to <paramref name="checks"/>
+    /// when asked for, and the recording to <paramref name="recording"/> when <see cref="NightRunOptions.Record"/> is set.
+    /// </summary>
+    public static NightResult Play(int night, int seed, NightRunOptions options, out SoakChecks? checks, out ReplayFile? recording)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentOutOfRangeException.ThrowIfLessThan(night, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(night, ControlCam.LastNight);
         var runtime = NewRun(night, seed);
         var eyes = new NightObserver(runtime);
+        var clockWatch = new ClockWatch(runtime, eyes);
         checks = options.Checks ? new SoakChecks(runtime, eyes) : null;
+        var recorder = options.Record ? new ReplayRecorder(runtime, seed, SceneFlow.MenuScene) : null;
+        recording = recorder?.File;
         var pilot = options.Autopilot ? new Autopilot(eyes, unchecked(seed * 7919 + night)) : null;
         var monkey = options.Monkey ? new Monkey(runtime, unchecked(seed * 104729 + night)) { Rate = options.MonkeyRate } : null;
 
@@ -69,8 +138,8 @@ public static class NightRunner
         float doorSeconds = 0f, energy = 1f;
         string clock = "0:00";
         long lostAt = -1;
-        int frozen = 0;
-        bool sawNight = false, everSawNight = false;
+        int frozen = 0, held = 0;
+        bool sawNight = false, clockRan = false;
         string? outcome = null;
         bool passed = false;
 
@@ -84,10 +153,11 @@ public static class NightRunner
             return new NightResult(night, seed, false, "crashed", clock, energy, 0, 0f, 0);
         }
         eyes.Update();
-        for (int frame = 0; frame < options.MaxFrames; frame++)
+        for (int frame = 0; frame < options.MaxFrames && held < options.MaxHeldFrames; frame++)
         {
             pilot?.Act();
             monkey?.Act();
+            recorder?.BeforeFrame(HeadlessHost.FrameSeconds);
             try
             {
                 runtime.Step(HeadlessHost.FrameSeconds);
@@ -98,12 +168,23 @@ public static class NightRunner
                 outcome = "crashed";
                 break;
             }
+            recorder?.AfterFrame();
             eyes.Update();
             checks?.Check();
-
-            if (eyes.InNight && eyes.Night == night)
+            clockWatch.Update();
+            if (clockWatch.Stall is { } stall)
             {
-                sawNight = everSawNight = true;
+                checks?.Report(stall);
+                outcome = "stalled";
+                break;
+            }
+            bool thisNight = eyes.InNight && eyes.Night == night;
+            held = clockWatch.Running && thisNight ? 0 : held + 1;
+            clockRan |= clockWatch.Running && thisNight && eyes.Controller!.timer > 0;
+
+            if (thisNight)
+            {
+                sawNight = true;
                 energy = eyes.Energy;
                 clock = eyes.ClockText;
                 if (eyes.ClosedDoors > 0) doorSeconds += runtime.Time.DeltaTime;
@@ -114,7 +195,7 @@ public static class NightRunner
             frozen = eyes.InNight && runtime.Time.TimeScale <= 0f ? frozen + 1 : 0;
             if (frozen > SoakChecks.FrozenFrames)
             {
-                outcome = "frozen";
+                outcome = "stalled";
                 break;
             }
             if (eyes.Screen is ScreenKind.Passed or ScreenKind.Won || eyes.Night > night)
@@ -143,9 +224,22 @@ public static class NightRunner
                 sawNight = false;
             }
         }
-        outcome ??= everSawNight ? "unfinished" : "never started";
-        return new NightResult(night, seed, passed, outcome, clock, energy, switches, doorSeconds, runtime.Time.FrameCount);
+        recorder?.Stop();
+        bool endedRunning = clockWatch.Running && eyes.InNight && eyes.Night == night;
+        outcome ??= endedRunning ? "cut short" : clockRan ? "held" : "not started";
+        var result = new NightResult(night, seed, passed, outcome, clock, energy, switches, doorSeconds, runtime.Time.FrameCount);
+        // A clock still at 0:00 once the night has run a while: the night ran without its clock.
+        bool noClock = clock == ControlCam.ClockText(0) && clockWatch.RunningSteps > StallSteps;
+        if (noClock && result.End is NightEnd.PowerOut or NightEnd.CutShort)
+        {
+            checks?.Report($"the night ended ({NightResult.Name(result.End)}) with its clock still at {clock} after {clockWatch.RunningSteps} running fixed steps");
+            result = result with { End = NightEnd.Stalled };
+        }
+        return result;
     }
+
+    /// <summary>Running fixed steps after which a clock still at 0:00 means it never started (the first minute takes 21).</summary>
+    public const int StallSteps = 60;
 
     // The innermost frame of the game's own code that threw, for a one-line report.
     private static string Where(Exception e)

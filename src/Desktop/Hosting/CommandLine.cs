@@ -26,7 +26,10 @@ public static partial class CommandLine
     public const int NoDisplay = 3;
 
     /// <summary>Runs the program for these arguments; returns the exit code.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, options => options);
+
+    /// <summary>Runs the program with the checked options changed before a host starts (for test programs).</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<HostOptions, HostOptions> adjust)
     {
         var scene = new Option<string>("--scene") { Description = "Start scene, by name or build index (default 0)", HelpName = "NAME|INDEX" };
         var store = new Option<string>("--store") { Description = "The store file (default: the per-user data directory)", HelpName = "PATH" };
@@ -43,10 +46,12 @@ public static partial class CommandLine
         var input = new Option<string>("--input") { Description = "A script of input events: 'FRAME click X Y' or 'FRAME key NAME' a line", HelpName = "FILE" };
         var settings = new Option<string>("--settings") { Description = "The settings file (default: the per-user configuration directory)", HelpName = "PATH" };
         var resetSettings = new Option<bool>("--reset-settings") { Description = "Start from the default settings and save them over the settings file" };
+        var record = new Option<string>("--record") { Description = "Record the run (seed, starting save, every input by frame, state hashes) into FILE", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play a recording back and check its state hashes; says where it first differs", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = $"Run without a window, {HeadlessHost.DefaultFrames} frames unless --frames says, at a fixed 1/60 s a frame" };
         var root = new RootCommand($"{GameInfo.Title}: survive the night shift until 8:00.")
         {
-            scene, store, seed, size, fullscreen, mute, noAds, houseAds, dev, verbose, frames, screenshot, input, headless, settings, resetSettings,
+            scene, store, seed, size, fullscreen, mute, noAds, houseAds, dev, verbose, frames, screenshot, input, headless, settings, resetSettings, record, replay,
         };
         var players = new AutopilotCommand.Options();
         players.AddTo(root);
@@ -75,6 +80,7 @@ public static partial class CommandLine
                 Verbose = parse.GetValue(verbose),
             };
             plan = AutopilotCommand.Check(parse, players, options.Headless, options.Seed);
+            options = CheckReplay(options, parse, record, replay, seed, plan is not null);
             // The scripted players leave the player's settings alone.
             if (plan is null) options = CheckSettings(options, parse, settings, resetSettings, size);
         }
@@ -84,6 +90,8 @@ public static partial class CommandLine
             return UsageError;
         }
         if (plan is not null) return AutopilotCommand.Run(plan, output, error);
+        options = adjust(options);
+        if (options.Replay is { } recording && options.Headless) return ReplayPlayer.RunHeadless(recording, output, error);
         return options.Headless ? HeadlessHost.Run(options, output, error) : WindowHost.Run(options, output, error);
     }
 
@@ -169,6 +177,31 @@ public static partial class CommandLine
             Input = script,
             Headless = isHeadless,
         };
+    }
+
+    private static HostOptions CheckReplay(HostOptions options, ParseResult p, Option<string> record, Option<string> replay, Option<string> seed, bool players)
+    {
+        string? recordPath = p.GetValue(record), replayPath = p.GetValue(replay);
+        if (recordPath is null && replayPath is null) return options;
+        string option = replayPath is not null ? "--replay" : "--record";
+        if (players) throw new UsageException($"{option}: the scripted players keep a replay of every problem they find themselves; drop {option}");
+        if (recordPath is not null && replayPath is not null) throw new UsageException("--record: a replay is not recorded again; drop --record");
+        if (recordPath is not null)
+        {
+            if (recordPath.Trim().Length == 0) throw new UsageException("--record: give a file path");
+            if (Directory.Exists(recordPath)) throw new UsageException($"--record: '{recordPath}' is a directory, not a file");
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(recordPath));
+            if (dir is not null && !Directory.Exists(dir)) throw new UsageException($"--record: the folder '{dir}' does not exist");
+            return options with { RecordPath = Path.GetFullPath(recordPath) };
+        }
+        // The recording says where the run starts and what it is fed.
+        foreach (var (given, name) in new[] { (p.GetValue(seed) is not null, "--seed"),
+            (options.StorePath is not null, "--store"), (options.Scene is not null, "--scene"), (options.Input.Events.Count > 0, "--input"),
+            (options.Frames is not null, "--frames"), (options.NoAds, "--no-ads"), (options.ScreenshotPath is not null, "--screenshot") })
+        {
+            if (given) throw new UsageException($"--replay: the recording holds the seed, the save, the scene and the input; drop {name}");
+        }
+        return options with { Replay = ReplayPlayer.Read(replayPath!) };
     }
 
     private static HostOptions CheckSettings(HostOptions options, ParseResult p, Option<string> settings, Option<bool> reset, Option<string> size)

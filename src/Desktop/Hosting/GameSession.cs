@@ -65,6 +65,15 @@ public sealed class GameSession
         return new GameSession(runtime, storePath, options, ResolveScene(runtime, options.Scene));
     }
 
+    /// <summary>A session around a replay's run, whose start scene the replay has loaded; the window makes its pictures meanwhile.</summary>
+    internal static GameSession ForReplay(ReplayPlayer player, HostOptions options)
+    {
+        var session = new GameSession(player.Runtime, "", options, player.Runtime.Scenes.ActiveBuildIndex);
+        var art = Game.GameArt.Of(player.Runtime).StartPreparing();
+        session.Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(player.Runtime).StartPreparing());
+        return session;
+    }
+
     /// <summary>Loads the start scene now, on this thread.</summary>
     public void LoadStartScene()
     {

@@ -17,7 +17,7 @@ public static class HeadlessHost
         GameSession session;
         try
         {
-            session = GameSession.Start(options, output);
+            session = GameSession.Open(options, output);
         }
         catch (UsageException e)
         {
@@ -25,14 +25,20 @@ public static class HeadlessHost
             return CommandLine.UsageError;
         }
         var runtime = session.Runtime;
+        var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, options.Seed, session.StartScene, noAds: options.NoAds,
+            settings: Game.SettingsFile.Serialize(Game.PlayerSettings.Of(runtime).Settings));
+        session.LoadStartScene();
         var feeder = new InputFeeder(runtime, options.Input);
         int frames = options.Frames ?? DefaultFrames;
         for (int i = 0; i < frames; i++)
         {
             feeder.FeedScripted(runtime.Time.FrameCount + 1);
+            recorder?.BeforeFrame(FrameSeconds);
             runtime.Step(FrameSeconds);
+            recorder?.AfterFrame();
         }
         runtime.Store.Flush();
+        if (recorder is not null && !ReplayRecorder.Keep(recorder.File, options.RecordPath!, output, error)) return CommandLine.UsageError;
         output.WriteLine($"Ran {runtime.Time.FrameCount} frames of scene {runtime.Scenes.ActiveBuildIndex} '{runtime.Scenes.ActiveName}' ({runtime.Time.UnscaledTime:0.##} s); store flushed.");
         return CommandLine.Success;
     }

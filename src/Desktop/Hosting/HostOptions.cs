@@ -62,11 +62,20 @@ public sealed record HostOptions
     /// <summary>Start from the default settings and save them over the file.</summary>
     public bool ResetSettings { get; init; }
 
+    /// <summary>Where to write the run's recording; null for none.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>The recording to play back instead of live input; null for none.</summary>
+    public ReplayFile? Replay { get; init; }
+
     /// <summary>True when --size was given, so it wins over the saved window size.</summary>
     public bool SizeGiven { get; init; }
 
     /// <summary>For benchmarks: no frame cap and no v-sync, so a frame takes what its work takes.</summary>
     internal bool Unthrottled { get; init; }
+
+    /// <summary>For tests: every window frame steps the game a fixed 1/60 s, however long it took to draw.</summary>
+    internal bool FixedStep { get; init; }
 
     /// <summary>For benchmarks: told the cost of every frame.</summary>
     internal Action<FrameTiming>? FrameObserver { get; init; }

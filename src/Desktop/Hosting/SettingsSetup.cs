@@ -24,9 +24,19 @@ internal static class SettingsSetup
         settings.Changed += s => Apply(runtime, s, options);
     }
 
-    private static void Apply(Runtime runtime, GameSettings s, HostOptions options)
+    /// <summary>Applies the settings in force, and every change, to what the runtime holds (a replay's run).</summary>
+    public static void Follow(Runtime runtime, bool noAds)
     {
-        runtime.Ads.Enabled = s.Adverts && !options.NoAds;
+        var settings = PlayerSettings.Of(runtime);
+        Apply(runtime, settings.Settings, noAds);
+        settings.Changed += s => Apply(runtime, s, noAds);
+    }
+
+    private static void Apply(Runtime runtime, GameSettings s, HostOptions options) => Apply(runtime, s, options.NoAds);
+
+    private static void Apply(Runtime runtime, GameSettings s, bool noAds)
+    {
+        runtime.Ads.Enabled = s.Adverts && !noAds;
         runtime.Audio.MasterVolume = s.Mute ? 0f : s.MasterVolume;
     }
 }

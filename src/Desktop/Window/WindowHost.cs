@@ -31,9 +31,19 @@ public static class WindowHost
             return CommandLine.NoDisplay;
         }
         GameSession session;
+        ReplayPlayer? player = null;
         try
         {
-            session = GameSession.Open(options, output);
+            if (options.Replay is { } file)
+            {
+                player = ReplayPlayer.Start(file);
+                if (player.VersionNote is { } note) error.WriteLine($"warning: {note}");
+                session = GameSession.ForReplay(player, options);
+            }
+            else
+            {
+                session = GameSession.Open(options, output);
+            }
         }
         catch (UsageException e)
         {
@@ -42,13 +52,16 @@ public static class WindowHost
         }
 
         var runtime = session.Runtime;
+        // The starting save is taken before the start scene is built.
+        var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, options.Seed, session.StartScene, window: true,
+            noAds: options.NoAds, settings: SettingsFile.Serialize(PlayerSettings.Of(runtime).Settings));
         RaylibLog.Install();
         var settings = PlayerSettings.Of(runtime).Settings;
         bool highDpi = settings.HighDpi;
         // The saved window size, unless the command line gave one.
         if (!options.SizeGiven) options = options with { Width = settings.WindowWidth, Height = settings.WindowHeight };
         // The first scene builds on another thread while the window opens; the run is left alone until it is done.
-        session.BeginStartScene();
+        if (player is null) session.BeginStartScene();
         var fontRaster = FontRaster.Start();
         var flags = ConfigFlags.ResizableWindow | (options.Unthrottled ? 0 : ConfigFlags.VSyncHint);
         if (highDpi) flags |= ConfigFlags.HighDpiWindow;
@@ -79,7 +92,7 @@ public static class WindowHost
         try
         {
             session.WaitForStartScene();
-            using var loop = new WindowLoop(session, options, output, fontRaster);
+            using var loop = new WindowLoop(session, options, output, fontRaster, recorder, player);
             loop.Run();
         }
         catch (InvalidOperationException e) when (e.Message.Contains("OpenGL", StringComparison.Ordinal))
@@ -93,6 +106,12 @@ public static class WindowHost
         {
             Raylib.CloseWindow();
             Directory.Delete(scratch, recursive: true);
+        }
+        if (recorder is not null && !ReplayRecorder.Keep(recorder.File, options.RecordPath!, output, error)) return CommandLine.UsageError;
+        if (player is not null)
+        {
+            output.WriteLine(player.Summary);
+            if (player.Difference is not null) return CommandLine.ProblemsFound;
         }
         return CommandLine.Success;
     }
@@ -113,14 +132,18 @@ internal sealed class WindowLoop : IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly ComfortFilter comfort;
+    private readonly ReplayRecorder? recorder;
+    private readonly ReplayPlayer? player;
     private volatile bool closeRequested;
     private bool focusSeen;
     private bool preparationCollected;
     private bool fullscreen;
     private int windowedWidth, windowedHeight;
 
-    public WindowLoop(GameSession session, HostOptions options, TextWriter output, Task<FontRaster?> fontRaster)
+    public WindowLoop(GameSession session, HostOptions options, TextWriter output, Task<FontRaster?> fontRaster, ReplayRecorder? recorder, ReplayPlayer? player)
     {
+        this.recorder = recorder;
+        this.player = player;
         this.session = session;
         this.options = options;
         this.output = output;
@@ -132,7 +155,7 @@ internal sealed class WindowLoop : IDisposable
         windowedHeight = options.Height;
         if (options.Fullscreen || PlayerSettings.Of(runtime).Settings.WindowMode == WindowMode.Borderless) ToggleFullscreen();
         // With a player at the window, the house card waits to be closed rather than closing itself.
-        if (runtime.Ads.Provider is HouseAdProvider house) house.CloseAfterSeconds = null;
+        if (player is null && runtime.Ads.Provider is HouseAdProvider house) house.CloseAfterSeconds = null;
         runtime.Device.AddressOpener ??= new BrowserOpener(runtime.Log);
         if (NativeMouseButtons.Install() is { } why) runtime.Log.Info($"input: quick clicks between two frames are not counted ({why})");
         feeder = new InputFeeder(runtime, options.Input);
@@ -146,9 +169,15 @@ internal sealed class WindowLoop : IDisposable
         scene.Comfort = comfort;
         ui.Comfort = comfort;
         if (!audio.IsOpen && !options.Mute) RunLog.Append("audio: no audio device; the game runs silently");
-        CaptionBoard.Create(runtime);
-        // Runs driven by --frames or --input are automation: the first-start screens would stand in their way.
-        if (options.Frames is null && options.Input.Events.Count == 0) ComfortGuide.Create(runtime);
+        // A replay's run has what the recording's host added.
+        if (player is null)
+        {
+            CaptionBoard.Create(runtime);
+            // Runs driven by --frames or --input are automation: the first-start screens would stand in their way.
+            bool guide = options.Frames is null && options.Input.Events.Count == 0;
+            if (guide) ComfortGuide.Create(runtime);
+            if (recorder is not null) recorder.File.Guide = guide;
+        }
         PlayerSettings.Of(runtime).Changed += FollowWindowMode;
         DrainNativeLog();
     }
@@ -171,7 +200,8 @@ internal sealed class WindowLoop : IDisposable
             bool focused = Raylib.IsWindowFocused();
             focusSeen |= focused;
             focused |= !focusSeen;
-            input.Poll(canvas, focused);
+            // A replay feeds what was recorded; the window's own keys and mouse only reach the window.
+            if (player is null) input.Poll(canvas, focused);
             bool f12 = input.WasPressed(KeyboardKey.F12);
             if (input.WasPressed(KeyboardKey.F11))
             {
@@ -184,11 +214,23 @@ internal sealed class WindowLoop : IDisposable
             scene.Density = PixelDensity.Of(width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             runtime.Device.ScreenWidth = width;
             runtime.Device.ScreenHeight = height;
-            runtime.Device.SetFocus(focused);
-            feeder.FeedScripted(runtime.Time.FrameCount + 1);
+            double frameSeconds;
+            if (player is null)
+            {
+                runtime.Device.SetFocus(focused);
+                feeder.FeedScripted(runtime.Time.FrameCount + 1);
+                frameSeconds = frame == 1 || options.FixedStep ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime();
+            }
+            else
+            {
+                frameSeconds = player.BeforeFrame();
+            }
             options.BeforeFrame?.Invoke(runtime, frame);
+            recorder?.BeforeFrame(frameSeconds, runtime.Device.HasFocus);
             double stepStart = clock.Elapsed.TotalMilliseconds;
-            runtime.Step(frame == 1 ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime());
+            runtime.Step(frameSeconds);
+            recorder?.AfterFrame();
+            bool replayOver = player is not null && (!player.AfterFrame() || player.Done);
             audio.Sync();
             double drawStart = clock.Elapsed.TotalMilliseconds;
 
@@ -220,6 +262,7 @@ internal sealed class WindowLoop : IDisposable
                 frameStart = now;
             }
             if (frame % 120 == 0) cache.Sweep();
+            if (replayOver) break;
 
             if (!firstPresented)
             {

@@ -65,6 +65,18 @@ public sealed class AutopilotCommandTests
     }
 
     [Fact]
+    public void Every_end_is_counted_by_kind()
+    {
+        string line = AutopilotCommand.EndsLine(
+        [
+            Result(1, 1, "passed"), Result(1, 2, "lost: Foxy"), Result(1, 3, "lost: caught"), Result(1, 4, "lost: energy out"),
+            Result(1, 5, "not started"), Result(1, 6, "held"), Result(1, 7, "lost: energy out") with { End = NightEnd.Stalled },
+        ]);
+
+        Assert.Equal("Ends: 1 passed, 2 caught, 1 power out, 1 stalled, 1 not started, 1 held, 0 cut short, 0 crashed.", line);
+    }
+
+    [Fact]
     public void The_chart_is_an_svg_with_a_bar_per_night_and_a_legend_entry_per_cause()
     {
         var figures = BalanceReport.Summarise(

@@ -35,6 +35,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless|--scene|99", "--scene")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--frames", "--frames")]
+    [InlineData("--headless|--replay|/no/such.replay", "--replay")]
+    [InlineData("--headless|--replay|x.replay|--seed|3", "--replay")]
+    [InlineData("--headless|--replay|x.replay|--record|y.replay", "--record")]
+    [InlineData("--headless|--autopilot|--record|x.replay", "--record")]
+    [InlineData("--headless|--record|/no/such/folder/x.replay", "--record")]
     public void Bad_values_give_one_line_naming_the_option_and_exit_code_2(string args, string option)
     {
         var (code, output, err) = Run(args.Split('|'));

@@ -1,8 +1,11 @@
 namespace NightShift.Desktop.Tests;
 
-/// <summary>The tests that open real windows: one display and one sound server, one test at a time (the pointer is shared).</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DesktopCollection : ICollectionFixture<VirtualDisplay>, ICollectionFixture<SoundServer>
+/// <summary>
+/// The tests that open a window inside the test process: the window library holds one window a process, so they
+/// take turns, on a display of their own.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class DesktopCollection : ICollectionFixture<VirtualDisplay>
 {
-    public const string Name = "desktop window";
+    public const string Name = "window in the test process";
 }

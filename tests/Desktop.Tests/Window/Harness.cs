@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using NightShift.Tests;
 
 namespace NightShift.Desktop.Tests;
 
@@ -71,21 +72,55 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>An X display for the tests: the one in DISPLAY, or a private Xvfb started for the run.</summary>
+/// <summary>
+/// A server every test class that uses one gets for itself, so those classes run side by side; where none can be
+/// started, the one the environment names is shared, and the classes that share it take turns.
+/// </summary>
+internal static class SharedServers
+{
+    private static readonly SemaphoreSlim DisplayTurn = new(1, 1), SoundTurn = new(1, 1);
+
+    /// <summary>Waits for the class's turn at the shared display; the returned value ends it.</summary>
+    public static IDisposable TakeDisplay() => new Turn(DisplayTurn);
+
+    /// <summary>Waits for the class's turn at the shared sound server; the returned value ends it.</summary>
+    public static IDisposable TakeSound() => new Turn(SoundTurn);
+
+    private sealed class Turn : IDisposable
+    {
+        private SemaphoreSlim? held;
+
+        public Turn(SemaphoreSlim turn)
+        {
+            turn.Wait();
+            held = turn;
+        }
+
+        public void Dispose()
+        {
+            held?.Release();
+            held = null;
+        }
+    }
+}
+
+/// <summary>An X display for a test class: a private Xvfb, or the one in DISPLAY when Xvfb is not installed.</summary>
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? xvfb;
+    private readonly IDisposable? turn;
 
     public VirtualDisplay()
     {
-        var given = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(given))
+        var xvfbPath = Tools.Find("Xvfb");
+        if (xvfbPath is null)
         {
+            var given = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(given)) return;
+            turn = SharedServers.TakeDisplay();
             Name = given;
             return;
         }
-        var xvfbPath = Tools.Find("Xvfb");
-        if (xvfbPath is null) return;
         var start = new ProcessStartInfo(xvfbPath, ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
         {
             RedirectStandardOutput = true,
@@ -104,6 +139,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
+        turn?.Dispose();
         if (xvfb is null) return;
         if (!xvfb.HasExited) xvfb.Kill();
         xvfb.WaitForExit(5000);
@@ -111,22 +147,27 @@ public sealed class VirtualDisplay : IDisposable
     }
 }
 
-/// <summary>A PulseAudio server whose default sink is a null sink: the one in PULSE_SERVER, or a private one.</summary>
+/// <summary>
+/// A PulseAudio server whose default sink is a null sink, for a test class: a private one, or the one in
+/// PULSE_SERVER when pulseaudio is not installed.
+/// </summary>
 public sealed class SoundServer : IDisposable
 {
     private readonly Process? server;
     private readonly string? folder;
+    private readonly IDisposable? turn;
 
     public SoundServer()
     {
-        var given = Environment.GetEnvironmentVariable("PULSE_SERVER");
-        if (!string.IsNullOrEmpty(given))
+        var pulse = Tools.Find("pulseaudio");
+        if (pulse is null)
         {
+            var given = Environment.GetEnvironmentVariable("PULSE_SERVER");
+            if (string.IsNullOrEmpty(given)) return;
+            turn = SharedServers.TakeSound();
             Address = given;
             return;
         }
-        var pulse = Tools.Find("pulseaudio");
-        if (pulse is null) return;
         folder = Directory.CreateTempSubdirectory("nightshift-pulse-").FullName;
         var start = new ProcessStartInfo(pulse, [
             "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--log-target=stderr", "--log-level=error",
@@ -157,6 +198,7 @@ public sealed class SoundServer : IDisposable
 
     public void Dispose()
     {
+        turn?.Dispose();
         if (server is not null)
         {
             if (!server.HasExited) server.Kill();
@@ -175,15 +217,16 @@ internal sealed class DesktopRun : IDisposable
     private readonly StringBuilder errors = new();
     private readonly List<(Func<string, bool> Match, TaskCompletionSource<string> Done)> waits = [];
 
-    public DesktopRun(IEnumerable<string> args, IDictionary<string, string?> env)
+    /// <summary>Starts the game; unpaced, its window frames follow each other as fast as they draw, each still 1/60 s of game time.</summary>
+    public DesktopRun(IEnumerable<string> args, IDictionary<string, string?> env, bool unpaced = false)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "NightShift.Desktop.dll");
+        var dll = unpaced ? StartedPrograms.Path("UnpacedGame") : Path.Combine(AppContext.BaseDirectory, "NightShift.Desktop.dll");
         var start = new ProcessStartInfo("dotnet", [dll, .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
         foreach (var (k, v) in env)
         {

@@ -4,8 +4,7 @@ using NightShift.Platform;
 namespace NightShift.Desktop.Tests;
 
 /// <summary>The real window under a virtual display, driven by real pointer and key events.</summary>
-[Collection(DesktopCollection.Name)]
-public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IDisposable
+public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : IClassFixture<VirtualDisplay>, IClassFixture<SoundServer>, IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("nightshift-window-").FullName;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using NightShift.StoreCrashChild;
+using NightShift.Tests;
 using Xunit.Abstractions;
 
 namespace NightShift.Platform.Tests.Storage;
@@ -13,27 +13,40 @@ namespace NightShift.Platform.Tests.Storage;
 public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 220;
+    // Kills go in lanes side by side, each on a store of its own; a kill's checks do not depend on the lane.
+    private const int Lanes = 4;
     private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(30);
 
-    private readonly string directory = Directory.CreateTempSubdirectory("nightshift-crash-").FullName;
+    private readonly string root = Directory.CreateTempSubdirectory("nightshift-crash-").FullName;
 
-    private string StorePath => Path.Combine(directory, "store.json");
+    public void Dispose() => Directory.Delete(root, recursive: true);
 
-    public void Dispose() => Directory.Delete(directory, recursive: true);
+    private readonly record struct LaneFigures(int RoundsReported, int NewerThanReported, int InterruptedWrites);
 
     [Fact]
     public async Task A_store_killed_while_flushing_holds_the_last_or_the_next_flush_whole()
     {
-        string child = ChildAssembly();
-        Assert.True(File.Exists(child), $"the crash child is missing at {child}");
-        var random = new Random(20261223);
+        string child = StartedPrograms.Path("StoreCrashChild");
+        output.WriteLine($"crash child: {child}; stores under {root}");
         var clock = Stopwatch.StartNew();
+
+        var lanes = await Task.WhenAll(Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => KillLane(child, lane))));
+
+        output.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s; {lanes.Sum(l => l.RoundsReported)} flushes reported; "
+            + $"{lanes.Sum(l => l.NewerThanReported)} kills after a flush but before its report; {lanes.Sum(l => l.InterruptedWrites)} kills inside a write");
+    }
+
+    private async Task<LaneFigures> KillLane(string child, int lane)
+    {
+        string directory = Directory.CreateDirectory(Path.Combine(root, lane.ToString(CultureInfo.InvariantCulture))).FullName;
+        string storePath = Path.Combine(directory, "store.json");
+        var random = new Random(20261223 + lane);
         int? fileRound = null;
         int newerThanReported = 0, interruptedWrites = 0, roundsReported = 0;
 
-        for (int kill = 0; kill < Kills; kill++)
+        for (int kill = lane; kill < Kills; kill += Lanes)
         {
-            using var process = Start(child);
+            using var process = Start(child, storePath);
             Assert.Equal($"opened {fileRound ?? 0}", await ReadLineAsync(process));
             int reported = fileRound ?? 0;
             int waitFor = random.Next(0, 12);
@@ -45,12 +58,12 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
             foreach (var line in CompleteLines(await process.StandardOutput.ReadToEndAsync())) reported = NextRound(reported, line);
             roundsReported += reported - (fileRound ?? 0);
 
-            if (!File.Exists(StorePath))
+            if (!File.Exists(storePath))
             {
                 Assert.True(fileRound is null && reported == 0, $"kill {kill}: the store file vanished after round {reported} was flushed");
                 continue;
             }
-            var held = FileKeyValueStore.Parse(File.ReadAllBytes(StorePath));
+            var held = FileKeyValueStore.Parse(File.ReadAllBytes(storePath));
             int round = held[CrashRound.RoundKey];
             Assert.True(round == reported || round == reported + 1, $"kill {kill}: the file holds round {round}, but the last flushed round was {reported}");
             Assert.Equal(CrashRound.Contents(round), new SortedDictionary<string, int>(held, StringComparer.Ordinal));
@@ -60,15 +73,14 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
         }
 
         // Opening removes what killed writers left behind; nothing else was ever created beside the store.
-        var reopened = FileKeyValueStore.Open(StorePath);
+        var reopened = FileKeyValueStore.Open(storePath);
         Assert.Empty(reopened.StartupWarnings);
         Assert.Equal(fileRound ?? 0, reopened.GetInt(CrashRound.RoundKey));
-        Assert.Equal([StorePath], Directory.GetFiles(directory));
-        output.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s; {roundsReported} flushes reported; "
-            + $"{newerThanReported} kills after a flush but before its report; {interruptedWrites} kills inside a write");
+        Assert.Equal([storePath], Directory.GetFiles(directory));
+        return new LaneFigures(roundsReported, newerThanReported, interruptedWrites);
     }
 
-    private Process Start(string child)
+    private static Process Start(string child, string storePath)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -77,11 +89,11 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(child);
-        start.ArgumentList.Add(StorePath);
+        start.ArgumentList.Add(storePath);
         return Process.Start(start)!;
     }
 
-    private async Task<string> ReadLineAsync(Process process)
+    private static async Task<string> ReadLineAsync(Process process)
     {
         string? line = await process.StandardOutput.ReadLineAsync().WaitAsync(LineTimeout);
         Assert.False(line is null, "the crash child stopped before it was killed");
@@ -97,13 +109,4 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
 
     // A line cut by the kill has no newline; a round counts as reported only when its whole line arrived.
     private static IEnumerable<string> CompleteLines(string rest) => rest.Split('\n')[..^1];
-
-    private string ChildAssembly()
-    {
-        // The build names the child's assembly where it put it (see the test project).
-        string path = typeof(StoreCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .Single(a => a.Key == "StoreCrashChild").Value ?? "";
-        output.WriteLine($"crash child: {path}; store: {StorePath}");
-        return path;
-    }
 }
