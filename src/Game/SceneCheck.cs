@@ -14,7 +14,8 @@ namespace NightShift.Game;
 /// <item>the component itself, because every step reads the field: <see cref="Require"/> throws the line
 /// as an <see cref="InvalidOperationException"/>, so the scene never comes up half-built.</item>
 /// </list>
-/// Only this class words the line; nothing reports a scene fault any other way.
+/// Only this class words the line; the one exception is a diagnostic whose fixed text the game has
+/// always written (the wall clock's missing hands).
 /// </summary>
 internal static class SceneCheck
 {

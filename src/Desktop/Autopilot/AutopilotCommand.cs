@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using NightShift.Game;
+using NightShift.Platform;
 
 namespace NightShift.Desktop;
 
@@ -71,19 +72,18 @@ public static partial class AutopilotCommand
             if (!m.Success || !int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out first)
                 || !int.TryParse(m.Groups[2].Success ? m.Groups[2].Value : m.Groups[1].Value, CultureInfo.InvariantCulture, out last)
                 || first < 1 || last > ControlCam.LastNight || first > last)
-                throw new UsageException($"--nights: '{nights}' is not a range of nights like 1-7 (nights 1 to {ControlCam.LastNight}, first not after last)");
+                throw new UsageException($"--nights: '{TextLine.Excerpt(nights)}' is not a range of nights like 1-7 (nights 1 to {ControlCam.LastNight}, first not after last)");
         }
         int count = 1;
         if (runs is not null && (!int.TryParse(runs, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count is < 1 or > 100_000))
-            throw new UsageException($"--runs: '{runs}' is not a number of runs (1 to 100000)");
+            throw new UsageException($"--runs: '{TextLine.Excerpt(runs)}' is not a number of runs (1 to 100000)");
         if ((long)seed + count - 1 > int.MaxValue) throw new UsageException($"--runs: seeds {seed} to {(long)seed + count - 1} run past the largest seed");
         if (report is not null)
         {
-            if (!report.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--report: '{report}' must end in .svg");
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(report));
+            if (!report.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--report: '{TextLine.Excerpt(report)}' must end in .svg");
+            report = CommandLine.CheckFilePath("--report", report);
+            string? dir = Path.GetDirectoryName(report);
             if (dir is not null && !Directory.Exists(dir)) throw new UsageException($"--report: the folder '{dir}' does not exist");
-            if (Directory.Exists(report)) throw new UsageException($"--report: '{report}' is a directory, not a file");
-            report = Path.GetFullPath(report);
         }
         return new AutopilotPlan(first, last, seed, count, report, autopilot, monkey);
     }
@@ -126,7 +126,7 @@ public static partial class AutopilotCommand
         {
             try
             {
-                File.WriteAllText(plan.ReportPath, BalanceReport.Svg(figures, plan.Seed, plan.Runs));
+                AtomicFile.WriteAllText(plan.ReportPath, BalanceReport.Svg(figures, plan.Seed, plan.Runs));
                 output.WriteLine($"Chart written to {plan.ReportPath}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -3,8 +3,10 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Reflection;
 using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 using NightShift.Game;
+using NightShift.Platform;
 
 namespace NightShift.Desktop;
 
@@ -60,7 +62,7 @@ public static partial class CommandLine
         var parse = CommandLineParser.Parse(root, args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parse.Errors.Count > 0)
         {
-            error.WriteLine($"nightshift: {parse.Errors[0].Message}");
+            error.WriteLine($"nightshift: {TextLine.OneLine(parse.Errors[0].Message)}");
             return UsageError;
         }
         if (parse.Action is not null)
@@ -86,7 +88,7 @@ public static partial class CommandLine
         }
         catch (UsageException e)
         {
-            error.WriteLine($"nightshift: {e.Message}");
+            error.WriteLine($"nightshift: {TextLine.OneLine(e.Message)}");
             return UsageError;
         }
         if (plan is not null) return AutopilotCommand.Run(plan, output, error);
@@ -105,18 +107,18 @@ public static partial class CommandLine
             var m = SizePattern().Match(sizeText);
             if (!m.Success || !int.TryParse(m.Groups[1].Value, CultureInfo.InvariantCulture, out width) || !int.TryParse(m.Groups[2].Value, CultureInfo.InvariantCulture, out height)
                 || width is < 160 or > 16384 || height is < 90 or > 16384)
-                throw new UsageException($"--size: '{sizeText}' is not a window size like 1280x720 (160x90 to 16384x16384)");
+                throw new UsageException($"--size: '{TextLine.Excerpt(sizeText)}' is not a window size like 1280x720 (160x90 to 16384x16384)");
         }
         int? frameLimit = null;
         if (p.GetValue(frames) is { } framesText)
         {
             if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                throw new UsageException($"--frames: '{framesText}' is not a number of frames (1 or more)");
+                throw new UsageException($"--frames: '{TextLine.Excerpt(framesText)}' is not a number of frames (1 or more)");
             frameLimit = n;
         }
         int seedValue = 0;
         if (p.GetValue(seed) is { } seedText && !int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seedValue))
-            throw new UsageException($"--seed: '{seedText}' is not a 32-bit integer");
+            throw new UsageException($"--seed: '{TextLine.Excerpt(seedText)}' is not a 32-bit integer");
         string? sceneText = p.GetValue(scene);
         if (sceneText is not null && sceneText.Trim().Length == 0) throw new UsageException("--scene: give a scene name or build index");
 
@@ -124,8 +126,7 @@ public static partial class CommandLine
         if (storePath is not null)
         {
             if (storePath.Trim().Length == 0) throw new UsageException("--store: give a file path");
-            if (Directory.Exists(storePath)) throw new UsageException($"--store: '{storePath}' is a directory, not a file");
-            storePath = Path.GetFullPath(storePath);
+            storePath = CheckFilePath("--store", storePath);
         }
 
         bool isHeadless = p.GetValue(headless);
@@ -134,10 +135,10 @@ public static partial class CommandLine
         {
             if (isHeadless) throw new UsageException("--screenshot: a headless run draws no picture; drop --headless");
             if (frameLimit is null) throw new UsageException("--screenshot: give --frames N as well; the picture is the last frame");
-            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot: '{shot}' must end in .png");
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(shot));
+            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot: '{TextLine.Excerpt(shot)}' must end in .png");
+            shot = CheckFilePath("--screenshot", shot);
+            string? dir = Path.GetDirectoryName(shot);
             if (dir is not null && !Directory.Exists(dir)) throw new UsageException($"--screenshot: the folder '{dir}' does not exist");
-            shot = Path.GetFullPath(shot);
         }
 
         var script = InputScript.Empty;
@@ -146,11 +147,21 @@ public static partial class CommandLine
             string text;
             try
             {
-                text = File.ReadAllText(inputPath);
+                // Read no more than a script can be: a device or a huge file is refused, never taken in whole.
+                var bytes = RegularFile.ReadAtMost(inputPath, InputScript.MaximumBytes);
+                text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes).TrimStart('\uFEFF');
+            }
+            catch (FileTooLargeException e)
+            {
+                throw new UsageException($"--input: '{TextLine.Excerpt(inputPath)}' is {e.Size} bytes or more; a script may be {InputScript.MaximumBytes / (1024 * 1024)} MB at most");
+            }
+            catch (NotRegularFileException e)
+            {
+                throw new UsageException($"--input: {e.Message}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                throw new UsageException($"--input: cannot read '{inputPath}': {e.Message}");
+                throw new UsageException($"--input: cannot read '{TextLine.Excerpt(inputPath)}': {e.Message}");
             }
             try
             {
@@ -158,7 +169,7 @@ public static partial class CommandLine
             }
             catch (FormatException e)
             {
-                throw new UsageException($"--input: {inputPath}: {e.Message}");
+                throw new UsageException($"--input: {TextLine.Excerpt(inputPath)}: {e.Message}");
             }
         }
 
@@ -210,8 +221,7 @@ public static partial class CommandLine
         if (path is not null)
         {
             if (path.Trim().Length == 0) throw new UsageException("--settings: give a file path");
-            if (Directory.Exists(path)) throw new UsageException($"--settings: '{path}' is a directory, not a file");
-            path = Path.GetFullPath(path);
+            path = CheckFilePath("--settings", path);
         }
         return options with
         {
@@ -219,6 +229,23 @@ public static partial class CommandLine
             ResetSettings = p.GetValue(reset),
             SizeGiven = p.GetValue(size) is not null,
         };
+    }
+
+    // A file the game reads or replaces: a folder, a link, a pipe or a device there is refused before anything opens it.
+    internal static string CheckFilePath(string option, string path)
+    {
+        if (Directory.Exists(path)) throw new UsageException($"{option}: '{TextLine.Excerpt(path)}' is a directory, not a file");
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"{option}: '{TextLine.Excerpt(path)}' is not a file path");
+        }
+        if (RegularFile.Refusal(full) is { } refusal) throw new UsageException($"{option}: {refusal}");
+        return full;
     }
 
     [GeneratedRegex(@"^\s*(\d{1,5})\s*[xX×]\s*(\d{1,5})\s*$")]

@@ -6,16 +6,17 @@ namespace NightShift.Desktop;
 
 /// <summary>
 /// One run of the game as both hosts start it: the store, the seeded runtime, the scene list and the
-/// start scene, with the debug log written out as it comes.
+/// start scene, with the debug log written out as it comes. Disposing it lets go of the save, so that
+/// another run may write it.
 /// </summary>
-public sealed class GameSession
+public sealed class GameSession : IDisposable
 {
     private Thread? building;
     private ExceptionDispatchInfo? buildFailure;
 
     private readonly HostOptions options;
 
-    private GameSession(Runtime runtime, string storePath, HostOptions options, int startScene)
+    private GameSession(Runtime runtime, string? storePath, HostOptions options, int startScene)
     {
         Runtime = runtime;
         StorePath = storePath;
@@ -26,8 +27,8 @@ public sealed class GameSession
     /// <summary>The run.</summary>
     public Runtime Runtime { get; }
 
-    /// <summary>The store file in use.</summary>
-    public string StorePath { get; }
+    /// <summary>The store file in use, or null for a run that keeps its store in memory.</summary>
+    public string? StorePath { get; }
 
     /// <summary>The making of the run's pictures and sounds in the background, for a host with a window; done at once without one.</summary>
     public Task Preparation { get; private set; } = Task.CompletedTask;
@@ -49,8 +50,9 @@ public sealed class GameSession
     /// </summary>
     public static GameSession Open(HostOptions options, TextWriter output)
     {
-        string storePath = options.StorePath ?? DataPaths.DefaultStorePath;
-        var store = FileKeyValueStore.Open(storePath);
+        // A run without a window is a script or a check: it touches no save but the one it was given.
+        string? storePath = options.StorePath ?? (options.Headless ? null : DataPaths.DefaultStorePath);
+        IKeyValueStore store = storePath is null ? new MemoryKeyValueStore() : FileKeyValueStore.Open(storePath);
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Store = store });
         // The runtime logs the store's start-up warnings as it is made: write those out first.
         var sink = new LogSink(output, options.Verbose);
@@ -65,10 +67,34 @@ public sealed class GameSession
         return new GameSession(runtime, storePath, options, ResolveScene(runtime, options.Scene));
     }
 
+    /// <summary>Lets go of the store file (its lock); the run saves nothing after this.</summary>
+    public void Dispose() => (Runtime.Store as IDisposable)?.Dispose();
+
+    /// <summary>
+    /// Flushes the store and says in a few words what became of it: "store flushed" only when the file was
+    /// written. <paramref name="failure"/> is the line to warn with when progress could not be saved, else null.
+    /// </summary>
+    public string FlushStore(out string? failure)
+    {
+        Runtime.Store.Flush();
+        failure = null;
+        if (Runtime.Store is not FileKeyValueStore file) return "nothing saved (no --store given)";
+        switch (file.LastFlush)
+        {
+            case FlushResult.Written:
+                return "store flushed";
+            case FlushResult.Unchanged:
+                return "store unchanged";
+            default:
+                failure = file.FlushProblem;
+                return "store not saved";
+        }
+    }
+
     /// <summary>A session around a replay's run, whose start scene the replay has loaded; the window makes its pictures meanwhile.</summary>
     internal static GameSession ForReplay(ReplayPlayer player, HostOptions options)
     {
-        var session = new GameSession(player.Runtime, "", options, player.Runtime.Scenes.ActiveBuildIndex);
+        var session = new GameSession(player.Runtime, null, options, player.Runtime.Scenes.ActiveBuildIndex);
         var art = Game.GameArt.Of(player.Runtime).StartPreparing();
         session.Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(player.Runtime).StartPreparing());
         return session;
@@ -83,7 +109,7 @@ public sealed class GameSession
             // The window draws every picture sooner or later, and plays every sound unless muted: make them on
             // other cores while the window opens, those of the first scene first. A run without a window
             // reads no pixels and no samples, so it makes none.
-            var art = Game.GameArt.Of(Runtime).StartPreparing();
+            var art = Task.WhenAll(Game.GameArt.Of(Runtime).StartPreparing(), Game.GameModels.Of(Runtime).StartPreparing());
             Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(Runtime).StartPreparing());
         }
     }
@@ -128,10 +154,12 @@ public sealed class GameSession
         private readonly bool colour = ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected
             && Environment.GetEnvironmentVariable("NO_COLOR") is null;
 
+        // Outside text in a line (paths, file contents) is escaped before the markup is coloured, so the
+        // line stays one line and only the game's own colours reach the terminal.
         public void Write(LogEntry entry)
         {
-            if (verbose || entry.Level != LogLevel.Info) output.WriteLine(Format(entry, RichText.ForTerminal(entry.Text, colour)));
-            RunLog.Append(Format(entry, RichText.Strip(entry.Text)));
+            if (verbose || entry.Level != LogLevel.Info) output.WriteLine(Format(entry, RichText.ForTerminal(TextLine.OneLine(entry.Text), colour)));
+            RunLog.Append(Format(entry, RichText.Strip(TextLine.OneLine(entry.Text))));
         }
 
         private static string Format(LogEntry entry, string text) => entry.Level switch
@@ -155,6 +183,6 @@ public sealed class GameSession
             return byName.BuildIndex;
         }
         string known = string.Join(", ", scenes.Entries.Select(e => $"{e.BuildIndex} {e.Name}"));
-        throw new UsageException($"--scene: no scene '{scene}' (scenes: {known})");
+        throw new UsageException($"--scene: no scene '{TextLine.Excerpt(scene)}' (scenes: {known})");
     }
 }

@@ -24,6 +24,7 @@ public static class HeadlessHost
             error.WriteLine($"nightshift: {e.Message}");
             return CommandLine.UsageError;
         }
+        using var owned = session;
         var runtime = session.Runtime;
         var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, options.Seed, session.StartScene, noAds: options.NoAds,
             settings: Game.SettingsFile.Serialize(Game.PlayerSettings.Of(runtime).Settings));
@@ -37,9 +38,10 @@ public static class HeadlessHost
             runtime.Step(FrameSeconds);
             recorder?.AfterFrame();
         }
-        runtime.Store.Flush();
+        string stored = session.FlushStore(out string? failure);
         if (recorder is not null && !ReplayRecorder.Keep(recorder.File, options.RecordPath!, output, error)) return CommandLine.UsageError;
-        output.WriteLine($"Ran {runtime.Time.FrameCount} frames of scene {runtime.Scenes.ActiveBuildIndex} '{runtime.Scenes.ActiveName}' ({runtime.Time.UnscaledTime:0.##} s); store flushed.");
+        output.WriteLine($"Ran {runtime.Time.FrameCount} frames of scene {runtime.Scenes.ActiveBuildIndex} '{runtime.Scenes.ActiveName}' ({runtime.Time.UnscaledTime:0.##} s); {stored}.");
+        if (failure is not null) error.WriteLine($"warning: {failure}");
         return CommandLine.Success;
     }
 }

@@ -22,9 +22,9 @@ internal static class RunLog
         try
         {
             var path = FilePath;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (File.Exists(path) && new FileInfo(path).Length > MaximumBytes) File.Delete(path);
-            File.AppendAllText(path, string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ssZ} {line}\n"));
+            if (RegularFile.KindOf(path) == FileKind.Regular && new FileInfo(path).Length > MaximumBytes) File.Delete(path);
+            // Appended, never through a link and never to a pipe or device put where the log should be.
+            RegularFile.AppendAllText(path, string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ssZ} {TextLine.OneLine(line)}\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,6 +13,12 @@ public readonly record struct ScriptedInput(long Frame, Vector2? Click, Key Key)
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>Largest script file read, in bytes: hours of events a frame; anything larger is not a script.</summary>
+    public const long MaximumBytes = 4 * 1024 * 1024;
+
+    /// <summary>Longest line read, in characters.</summary>
+    public const int MaximumLineLength = 1000;
+
     private readonly ScriptedInput[] events;
     private int next;
 
@@ -31,6 +37,7 @@ public sealed class InputScript
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
+            if (lines[i].Length > MaximumLineLength) throw new FormatException($"line {i + 1} is longer than {MaximumLineLength} characters: '{TextLine.Excerpt(lines[i])}'");
             var line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             list.Add(ParseLine(line, i + 1));
@@ -48,20 +55,20 @@ public sealed class InputScript
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
-            throw new FormatException($"line {number}: '{parts[0]}' is not a frame number (1 or more)");
+            throw new FormatException($"line {number}: '{TextLine.Excerpt(parts[0])}' is not a frame number (1 or more)");
         if (parts.Length < 2) throw new FormatException($"line {number}: an event ('click X Y' or 'key NAME') must follow the frame");
         switch (parts[1].ToLowerInvariant())
         {
             case "click":
                 if (parts.Length != 4 || !TryCoordinate(parts[2], out float x) || !TryCoordinate(parts[3], out float y))
-                    throw new FormatException($"line {number}: a click needs two numbers, X and Y: '{line}'");
+                    throw new FormatException($"line {number}: a click needs two numbers, X and Y: '{TextLine.Excerpt(line)}'");
                 return new ScriptedInput(frame, new Vector2(x, y), Key.None);
             case "key":
                 if (parts.Length != 3 || !KeyNames.TryParse(parts[2], out var key))
-                    throw new FormatException($"line {number}: unknown key '{(parts.Length > 2 ? parts[2] : "")}' (keys are named like A, Digit1, Space, Escape, Left, F1)");
+                    throw new FormatException($"line {number}: unknown key '{(parts.Length > 2 ? TextLine.Excerpt(parts[2]) : "")}' (keys are named like A, Digit1, Space, Escape, Left, F1)");
                 return new ScriptedInput(frame, null, key);
             default:
-                throw new FormatException($"line {number}: unknown event '{parts[1]}' (use click or key)");
+                throw new FormatException($"line {number}: unknown event '{TextLine.Excerpt(parts[1])}' (use click or key)");
         }
     }
 

@@ -40,7 +40,7 @@ internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
                     var clock = Stopwatch.StartNew();
                     entry.Task = Task.Run(() =>
                     {
-                        var v = LightBake.Load(input, line => entry.Problems.Enqueue(line));
+                        var v = LightBake.Load(input, AssetCache.ForUser(entry.Problems.Enqueue));
                         entry.Millis = clock.Elapsed.TotalMilliseconds;
                         return v;
                     });

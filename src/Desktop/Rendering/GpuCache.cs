@@ -110,6 +110,11 @@ internal sealed unsafe class GpuCache : IDisposable
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        // Every mesh carries colours (white when it has none): the lit program reads them always.
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        var colors = data.ColorData;
+        if (colors.Length == n * 4) colors.CopyTo(new Span<byte>(mesh.Colors, n * 4));
+        else new Span<byte>(mesh.Colors, n * 4).Fill(255);
         for (int i = 0; i < n; i++)
         {
             var p = positions[i];

@@ -14,6 +14,7 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 viewProjection;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -21,8 +22,10 @@ internal static class Shaders
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             // Mesh coordinates start at the bottom left of a texture; uploaded rows start at the top.
@@ -51,6 +54,7 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
@@ -78,9 +82,9 @@ internal static class Shaders
         void main()
         {
         #if TEXTURED
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         #else
-            vec4 albedo = colDiffuse;
+            vec4 albedo = colDiffuse * fragColor;
         #endif
             vec3 toView = viewPosition - fragPosition;
         #if UNLIT

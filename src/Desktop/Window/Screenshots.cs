@@ -3,8 +3,8 @@ using Raylib_cs;
 
 namespace NightShift.Desktop;
 
-/// <summary>Saves what has been drawn this frame as PNG.</summary>
-internal static class Screenshots
+/// <summary>Saves what has been drawn this frame as PNG, by the same atomic replace as every file the game writes.</summary>
+internal static unsafe class Screenshots
 {
     /// <summary>Saves the frame drawn so far (call before the frame is presented); returns whether it was saved.</summary>
     public static bool Save(string path, DebugLog log)
@@ -13,14 +13,15 @@ internal static class Screenshots
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (Raylib.ExportImage(image, path))
+            // The library would write the file itself in place and through a link; it encodes, we write.
+            if (Encode(image) is not { } png)
             {
-                log.Info($"screenshot saved to {path}");
-                return true;
+                log.Warning($"could not save a screenshot to {path}: the picture could not be encoded");
+                return false;
             }
-            log.Warning($"could not save a screenshot to {path}");
+            AtomicFile.WriteAllBytes(path, png);
+            log.Info($"screenshot saved to {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -31,6 +32,22 @@ internal static class Screenshots
             Raylib.UnloadImage(image);
         }
         return false;
+    }
+
+    private static byte[]? Encode(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 
     /// <summary>A fresh file name in a folder: screenshot-001.png, -002, ...</summary>

@@ -51,6 +51,7 @@ public static class WindowHost
             return CommandLine.UsageError;
         }
 
+        using var owned = session;
         var runtime = session.Runtime;
         // The starting save is taken before the start scene is built.
         var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, options.Seed, session.StartScene, window: true,
@@ -255,6 +256,7 @@ internal sealed class WindowLoop : IDisposable
             }
             Raylib.EndDrawing();
             DrainNativeLog();
+            Game.GameModels.Of(runtime).SayWarnings(runtime.Log);
             if (observer is not null)
             {
                 double now = clock.Elapsed.TotalMilliseconds;

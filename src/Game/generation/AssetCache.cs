@@ -1,56 +1,135 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
 using NightShift.Platform;
 
 namespace NightShift.Game;
 
 /// <summary>
-/// Made assets kept between runs, each in a file named by a hash of what it was made from, under the
-/// per-user cache directory ($XDG_CACHE_HOME/nightshift, else ~/.cache/nightshift). A file that cannot be
-/// read or written only costs making the asset again.
+/// Generated assets kept on disk between runs, so a second start loads what the first one made. Each asset
+/// lives in a file named by a hash of its recipe, in a folder per kind of asset, under
+/// <c>$XDG_CACHE_HOME/nightshift</c> (else <c>~/.cache/nightshift</c>). A file is written whole by the
+/// atomic writer and carries a hash of its contents: one that is cut short, altered or of another kind is
+/// made again and written anew, and the cache says so in one line. A cache that cannot be written still
+/// hands out the assets it makes; it says so once. Safe to use from several threads at once.
 /// </summary>
-internal static class AssetCache
+public sealed class AssetCache
 {
-    /// <summary>The cache directory of this user.</summary>
-    public static string Directory
+    private const uint Magic = 0x4341534E; // "NSAC"
+    private const int HeaderSize = 4 + 8 + 32;
+
+    private readonly Action<string> warn;
+    private readonly ConcurrentDictionary<string, object> busy = new(StringComparer.Ordinal);
+    private int unwritable;
+    private int loaded, made;
+
+    /// <summary>A cache in a folder; <paramref name="warn"/> hears the one-line warnings (none are said without it).</summary>
+    public AssetCache(string directory, Action<string>? warn = null)
     {
-        get
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        Directory = Path.GetFullPath(directory);
+        this.warn = warn ?? (_ => { });
+    }
+
+    /// <summary>The user's cache folder.</summary>
+    public static AssetCache ForUser(Action<string>? warn = null) => new(DataPaths.CacheDirectory, warn);
+
+    /// <summary>The folder the cache keeps its files in.</summary>
+    public string Directory { get; }
+
+    /// <summary>Assets read back from the disk so far.</summary>
+    public int Loaded => loaded;
+
+    /// <summary>Assets made so far because the disk had none (or a broken one).</summary>
+    public int Made => made;
+
+    /// <summary>The key of a recipe: a hash of every byte it writes, as 32 hexadecimal digits.</summary>
+    public static string KeyOf(Action<BinaryWriter> writeRecipe)
+    {
+        ArgumentNullException.ThrowIfNull(writeRecipe);
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream)) writeRecipe(w);
+        return KeyOf(stream.ToArray());
+    }
+
+    /// <summary>The key of a recipe's bytes.</summary>
+    public static string KeyOf(ReadOnlySpan<byte> recipe) => Convert.ToHexStringLower(SHA256.HashData(recipe)[..16]);
+
+    /// <summary>Where the asset of a kind and key is kept.</summary>
+    public string PathOf(string kind, string key) => Path.Combine(Directory, kind, key + ".bin");
+
+    /// <summary>
+    /// The asset of a kind and key: read from its file when the file is sound and <paramref name="read"/>
+    /// accepts its bytes, else made by <paramref name="make"/> and written for the next start.
+    /// </summary>
+    /// <param name="kind">Folder of this kind of asset, a plain name ("models", "lightmaps").</param>
+    /// <param name="key">The recipe's key (<see cref="KeyOf(Action{BinaryWriter})"/>).</param>
+    /// <param name="make">Makes the asset.</param>
+    /// <param name="write">The asset as bytes.</param>
+    /// <param name="read">The asset from bytes, or null when they do not make one.</param>
+    public T GetOrMake<T>(string kind, string key, Func<T> make, Func<T, byte[]> write, Func<byte[], T?> read) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        ArgumentNullException.ThrowIfNull(write);
+        ArgumentNullException.ThrowIfNull(read);
+        if (kind.Length == 0 || kind.IndexOfAny(['/', '\\', '.']) >= 0) throw new ArgumentException($"asset kind '{kind}' must be a plain folder name", nameof(kind));
+        if (key.Length == 0 || !key.All(char.IsAsciiLetterOrDigit)) throw new ArgumentException($"asset key '{key}' must be letters and digits", nameof(key));
+        string path = PathOf(kind, key);
+        // Two threads after one asset: the second waits and then reads what the first wrote.
+        lock (busy.GetOrAdd(path, _ => new object()))
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, DataPaths.AppFolder);
-            var home = Environment.GetEnvironmentVariable("HOME");
-            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, ".cache", DataPaths.AppFolder);
+            var (payload, broken) = Load(path);
+            if (payload is not null && read(payload) is T found)
+            {
+                Interlocked.Increment(ref loaded);
+                return found;
+            }
+            if (payload is not null || broken) warn($"asset cache: {path} was broken; made it again");
+            var asset = make();
+            Interlocked.Increment(ref made);
+            Store(path, write(asset));
+            return asset;
         }
     }
 
-    /// <summary>The file an asset of a kind and hash lives in.</summary>
-    public static string PathOf(string kind, string hash) => Path.Combine(Directory, $"{kind}-{hash}.bin");
-
-    /// <summary>The bytes kept for an asset, or null when there are none or they cannot be read.</summary>
-    public static byte[]? Read(string kind, string hash)
+    /// <summary>The checked contents of a file, or null with whether a file was there but unsound.</summary>
+    private static (byte[]? Payload, bool Broken) Load(string path)
     {
         try
         {
-            var path = PathOf(kind, hash);
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            var info = new FileInfo(path);
+            if (!info.Exists) return (null, false);
+            // Not a plain file of ours (a link, a pipe, a device): never read it.
+            if (info.LinkTarget is not null || info.Length < HeaderSize) return (null, true);
+            var bytes = File.ReadAllBytes(path);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic) return (null, true);
+            long length = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(4));
+            if (length != bytes.Length - HeaderSize) return (null, true);
+            var payload = bytes.AsSpan(HeaderSize);
+            if (!SHA256.HashData(payload).AsSpan().SequenceEqual(bytes.AsSpan(12, 32))) return (null, true);
+            return (payload.ToArray(), false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return (null, true);
         }
     }
 
-    /// <summary>Keeps an asset's bytes, whole or not at all; returns the problem, or null when kept.</summary>
-    public static string? Write(string kind, string hash, byte[] bytes)
+    private void Store(string path, byte[] payload)
     {
+        var bytes = new byte[HeaderSize + payload.Length];
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes, Magic);
+        BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(4), payload.Length);
+        SHA256.HashData(payload).CopyTo(bytes.AsSpan(12));
+        payload.CopyTo(bytes.AsSpan(HeaderSize));
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            AtomicFile.WriteAllBytes(PathOf(kind, hash), bytes);
-            return null;
+            AtomicFile.WriteAllBytes(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            if (Interlocked.Exchange(ref unwritable, 1) == 0)
+                warn($"asset cache: cannot write in {Directory} ({e.Message}); generated assets will be made again at every start");
         }
     }
 }

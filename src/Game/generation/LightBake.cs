@@ -93,7 +93,8 @@ public static class LightBake
     public const float BounceScale = 1f;
 
     private const int Format = 1;
-    private const string Kind = "light";
+    /// <summary>The cache folder of light volumes.</summary>
+    public const string Kind = "lightmaps";
     private const float AoReach = 0.9f;
     private const float LightSize = 0.12f;
     private const float Albedo = 0.45f;
@@ -138,23 +139,12 @@ public static class LightBake
         return new Input(boxes, lights, cell);
     }
 
-    /// <summary>
-    /// The scene's light volume: read from the cache when a sound copy is there, else baked and kept.
-    /// <paramref name="report"/> hears one line about a damaged cache file or one that could not be kept.
-    /// </summary>
-    public static LightVolume Load(Input input, Action<string>? report = null)
+    /// <summary>The scene's light volume: read from the cache when a sound copy is there, else baked and kept there.</summary>
+    public static LightVolume Load(Input input, AssetCache cache)
     {
         ArgumentNullException.ThrowIfNull(input);
-        string hash = input.Hash();
-        var bytes = AssetCache.Read(Kind, hash);
-        if (bytes is not null)
-        {
-            if (Decode(bytes) is { } kept) return kept;
-            report?.Invoke($"light cache: {AssetCache.PathOf(Kind, hash)} is damaged; baking it again");
-        }
-        var volume = Bake(input);
-        if (AssetCache.Write(Kind, hash, Encode(volume)) is { } problem) report?.Invoke($"light cache: could not keep the bake ({problem})");
-        return volume;
+        ArgumentNullException.ThrowIfNull(cache);
+        return cache.GetOrMake(Kind, input.Hash(), () => Bake(input), Encode, Decode);
     }
 
     /// <summary>Bakes a volume over the reach of the lights within the boxes' extent.</summary>

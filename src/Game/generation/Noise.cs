@@ -86,3 +86,50 @@ internal sealed class TileNoise
         return sum;
     }
 }
+
+/// <summary>Smooth value noise over space, for roughening shapes and mottling their colour.</summary>
+internal static class Noise3
+{
+    /// <summary>Value noise in [0, 1] at a point, on a unit lattice.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float Value(float x, float y, float z, int seed)
+    {
+        float fx0 = MathF.Floor(x), fy0 = MathF.Floor(y), fz0 = MathF.Floor(z);
+        int ix = (int)fx0, iy = (int)fy0, iz = (int)fz0;
+        float fx = x - fx0, fy = y - fy0, fz = z - fz0;
+        float u = fx * fx * (3f - 2f * fx), v = fy * fy * (3f - 2f * fy), w = fz * fz * (3f - 2f * fz);
+        float c000 = Hash(ix, iy, iz, seed), c100 = Hash(ix + 1, iy, iz, seed);
+        float c010 = Hash(ix, iy + 1, iz, seed), c110 = Hash(ix + 1, iy + 1, iz, seed);
+        float c001 = Hash(ix, iy, iz + 1, seed), c101 = Hash(ix + 1, iy, iz + 1, seed);
+        float c011 = Hash(ix, iy + 1, iz + 1, seed), c111 = Hash(ix + 1, iy + 1, iz + 1, seed);
+        float a = c000 + (c100 - c000) * u, b = c010 + (c110 - c010) * u;
+        float c = c001 + (c101 - c001) * u, d = c011 + (c111 - c011) * u;
+        float e = a + (b - a) * v, f = c + (d - c) * v;
+        return e + (f - e) * w;
+    }
+
+    /// <summary>Octaves of value noise, each twice as fine and half as strong, in [0, 1].</summary>
+    public static float Fractal(float x, float y, float z, int octaves, int seed)
+    {
+        float sum = 0f, amp = 1f, norm = 0f;
+        for (int o = 0; o < octaves; o++)
+        {
+            sum += Value(x, y, z, seed + o * 7919) * amp;
+            norm += amp;
+            amp *= 0.5f;
+            x *= 2.03f;
+            y *= 2.03f;
+            z *= 2.03f;
+        }
+        return sum / norm;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Hash(int x, int y, int z, int seed)
+    {
+        uint h = (uint)x * 374761393u + (uint)y * 668265263u + (uint)z * 3266489917u + (uint)seed * 2246822519u;
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        return (h & 0xFFFFFF) * (1f / (1 << 24));
+    }
+}

@@ -81,7 +81,7 @@ internal sealed partial class GameScene
             new Color(1f, 0.9f, 0.7f), 4.5f, 9f, 70f, new Vector3(0f, 0f, 7.5f), 1.3f);
 
         jumpscareView = kit.Empty("jumpscare view", cameras.Transform);
-        SceneKit.View(jumpscareView, new Vector3(0f, 1.35f, -20f), new Vector3(0f, 1.35f, -22f), 60f, CameraLook.Clean, Color.Black);
+        SceneKit.View(jumpscareView, JumpscareEye, JumpscareEye + new Vector3(0f, 0f, -2f), 60f, CameraLook.Clean, Color.Black);
         CameraBody(jumpscareView);
         views[JumpscareIndex] = jumpscareView;
         spots[JumpscareIndex] = kit.Empty("jumpscare spot", world.Transform);
@@ -148,38 +148,16 @@ internal sealed partial class GameScene
 
     private void JumpscareHeads()
     {
-        var room = jumpscareView.Transform;
-        var basePos = new Vector3(0f, 0.92f, -21.55f);
-        // Lit hard from below and in front, the way a torch held low would catch it.
-        var light = kit.PointLight("jumpscare light", room, Vector3.Zero, new Color(0.85f, 0.9f, 1f), 3.2f, 5f);
-        light.Transform.Position = new Vector3(0.3f, 0.55f, -20.6f);
-        var rim = kit.PointLight("jumpscare rim", room, Vector3.Zero, new Color(1f, 0.15f, 0.1f), 3f, 4f);
-        rim.Transform.Position = new Vector3(-0.8f, 2.2f, -22.4f);
-        var scream = jumpscareView.GetComponent<AudioSource>()!;
-        scream.Clip = art.Clip(SoundNames.Scream);
-        scream.PlayOnEnable = true;
-        var bear = HeadOf(BotModel.Bear, room, basePos);
-        var hare = HeadOf(BotModel.Hare, room, basePos);
-        var chicken = HeadOf(BotModel.Chiken, room, basePos);
-        var foxy = HeadOf(BotModel.Foxy, room, basePos);
+        var heads = JumpscareStage.Build(kit, pal, art, jumpscareView.Transform, JumpscareEye, [BotModel.Bear, BotModel.Hare, BotModel.Chiken, BotModel.Foxy]);
         jumpscare = jumpscareView.AddComponent<screamer>(s =>
         {
-            s.BearHead = bear;
-            s.HareHead = hare;
-            s.ChickenHead = chicken;
-            s.FoxyHead = foxy;
-            s.ActiveHead = bear;
+            s.BearHead = heads[0];
+            s.HareHead = heads[1];
+            s.ChickenHead = heads[2];
+            s.FoxyHead = heads[3];
+            s.ActiveHead = heads[0];
         });
     }
 
-    private SceneObject HeadOf(BotModel model, Transform parent, Vector3 position)
-    {
-        var head = kit.Empty($"{model} head", parent, position);
-        head.Transform.Position = position;
-        head.Transform.LocalScale = new Vector3(1.15f, 1.15f, 1.15f);
-        head.Transform.LookAt(position + new Vector3(0f, 0f, 1f));
-        BotLooks.Head(kit, pal, model, head.Transform, Vector3.Zero, screaming: true);
-        head.SetActive(false);
-        return head;
-    }
+    private static readonly Vector3 JumpscareEye = new(0f, 1.35f, -20f);
 }

@@ -46,8 +46,7 @@ internal sealed partial class GameScene
         roamer = kit.Empty("enemy");
         roamer.Transform.Position = new Vector3(0f, 1.05f, 19f);
         var figure = kit.Empty("figure", roamer.Transform, new Vector3(0, -1.05f, 0));
-        BotLooks.Body(kit, pal, BotModel.Bear, figure.Transform);
-        figure.Transform.LocalScale = new Vector3(0.9f, 1.08f, 0.9f);
+        BotLooks.Body(kit, pal, Figure.Roamer, figure.Transform);
         roamer.AddComponent<CharacterMover>(m =>
         {
             m.Radius = 0.4f;

@@ -12,6 +12,9 @@ internal sealed class ScenePalette
     public readonly Material Drawing, Hazard, CrtFace, Steel, Grime, Cable;
     public readonly Material Hare, Foxy, Bear, Chiken, Beak, Belly;
 
+    /// <summary>The figures' parts: their colour is painted on every vertex, this only lets the light at it.</summary>
+    public readonly Material Costume;
+
     public ScenePalette(SceneArt art)
     {
         Wall = Lit("wall", new Color(0.46f, 0.44f, 0.40f), art.Texture(ArtNames.Wall), 2f);
@@ -42,6 +45,26 @@ internal sealed class ScenePalette
         Chiken = Lit("chiken", new Color(0.78f, 0.66f, 0.20f), null, 1f);
         Beak = Lit("beak", new Color(0.85f, 0.45f, 0.10f), null, 1f);
         Belly = Lit("belly", new Color(0.70f, 0.62f, 0.50f), null, 1f);
+        Costume = Lit("costume", new Color(1f, 1f, 1f), null, 1f);
+    }
+
+    private readonly Dictionary<Figure, Material> pupils = [];
+
+    /// <summary>A figure's self-lit pupils: a colour each, so a pair of eyes in the dark tells who it is.</summary>
+    public Material PupilOf(Figure figure)
+    {
+        if (pupils.TryGetValue(figure, out var m)) return m;
+        var (color, glow) = figure switch
+        {
+            Figure.Hare => (new Color(0.9f, 0.4f, 0.85f), new Color(0.25f, 0.08f, 0.22f)),
+            Figure.Foxy => (new Color(1f, 0.72f, 0.12f), new Color(0.35f, 0.2f, 0.02f)),
+            Figure.Bear => (new Color(0.5f, 0.7f, 1f), new Color(0.1f, 0.14f, 0.25f)),
+            Figure.Chiken => (new Color(1f, 0.32f, 0.22f), new Color(0.35f, 0.08f, 0.05f)),
+            _ => (new Color(0.7f, 1f, 0.55f), new Color(0.2f, 0.3f, 0.1f)),
+        };
+        m = new Material($"pupils.{figure}") { Color = color, EmissionColor = glow, Lit = false };
+        pupils[figure] = m;
+        return m;
     }
 
     private static Material Lit(string name, Color color, Texture? texture, float tiling)

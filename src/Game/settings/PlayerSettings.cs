@@ -63,6 +63,8 @@ public sealed class PlayerSettings
             if (result.Problem is not null) log.Warning(result.Problem);
             if (result.Warning is not null) log.Warning(result.Warning);
         }
+        // A file that must stay as it is gets no saves in this run; the load said why, once.
+        if (result.LeaveFileAlone) FilePath = null;
         FirstStart = result.WasMissing;
         Settings = result.Settings;
         Version++;

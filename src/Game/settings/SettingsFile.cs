@@ -9,12 +9,17 @@ public sealed record SettingsLoad(GameSettings Settings, string? Problem, string
 {
     /// <summary>True when there was no file yet (a first start).</summary>
     public bool WasMissing { get; init; }
+
+    /// <summary>True when the file must not be written: it is read-only, or no plain file is at the path.</summary>
+    public bool LeaveFileAlone { get; init; }
 }
 
 /// <summary>
 /// The settings file: a JSON object in the per-user configuration directory, written by an atomic replace.
 /// Missing values take their defaults; values out of range are clamped and named in one warning; a file
 /// that is not a JSON object is kept aside under a new name and the defaults are used, said in one line.
+/// A path that holds anything but a plain file is not opened, and a read-only file is not replaced: the run
+/// says so once and saves no settings.
 /// </summary>
 public static class SettingsFile
 {
@@ -31,19 +36,28 @@ public static class SettingsFile
     public static SettingsLoad Load(string path)
     {
         path = Path.GetFullPath(path);
+        if (RegularFile.What(RegularFile.KindOf(path)) is { } what)
+            return new SettingsLoad(new GameSettings(), $"The settings file {path} is {what}; it is left alone: the default settings are used and not saved.", null, null) { LeaveFileAlone = true };
         if (!File.Exists(path)) return new SettingsLoad(new GameSettings(), null, null, null) { WasMissing = true };
+        bool readOnly = AtomicFile.Refusal(path) is not null;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaximumFileBytes) throw new SettingsFormatException($"the file is {info.Length} bytes, larger than settings can be");
             var problems = new List<string>();
-            var settings = Parse(File.ReadAllBytes(path), problems);
-            string? warning = problems.Count == 0 ? null : $"settings {path}: reset to defaults or clamped: {string.Join(", ", problems)}";
-            return new SettingsLoad(settings, null, warning, null);
+            var settings = Parse(RegularFile.ReadAtMost(path, MaximumFileBytes), problems);
+            string? warning = problems.Count == 0 ? null : $"settings {path}: reset to defaults or clamped: {string.Join(", ", problems.Select(StoreFileReader.OneLine))}";
+            string? problem = readOnly ? $"The settings file {path} is read-only; its settings are used and changes are not saved." : null;
+            return new SettingsLoad(settings, problem, warning, null) { LeaveFileAlone = readOnly };
         }
         catch (Exception ex) when (ex is SettingsFormatException or IOException or UnauthorizedAccessException)
         {
-            string reason = ex is SettingsFormatException ? ex.Message : $"it cannot be read: {ex.Message}";
+            string reason = ex switch
+            {
+                SettingsFormatException => ex.Message,
+                FileTooLargeException big => $"the file is {big.Size} bytes, larger than settings can be",
+                _ => $"it cannot be read: {StoreFileReader.Reason(ex.Message)}",
+            };
+            if (readOnly)
+                return new SettingsLoad(new GameSettings(), $"The settings file {path} is broken ({reason}) and read-only; it is left as it is and the default settings are used.", null, null) { LeaveFileAlone = true };
             string? aside = KeepAside(path);
             string problem = aside is null
                 ? $"The settings file {path} is broken ({reason}); the default settings are used."
@@ -108,6 +122,8 @@ public static class SettingsFile
     /// </summary>
     public static GameSettings Parse(ReadOnlySpan<byte> json, List<string> problems)
     {
+        // Editors on some systems start UTF-8 files with a byte-order mark.
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
         JsonDocument doc;
         try
         {
@@ -117,7 +133,7 @@ public static class SettingsFile
         }
         catch (JsonException ex)
         {
-            throw new SettingsFormatException($"the file is not valid JSON: {ex.Message}");
+            throw new SettingsFormatException($"the file is not valid JSON: {StoreFileReader.Reason(ex.Message)}");
         }
         using (doc)
         {

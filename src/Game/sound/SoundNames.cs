@@ -19,6 +19,25 @@ public static class SoundNames
     public const string PhoneRing = "phone_ring";
     /// <summary>The jumpscare shriek.</summary>
     public const string Scream = "scream";
+    /// <summary>The hare's shriek: high and thin.</summary>
+    public const string ScreamHare = "scream.hare";
+    /// <summary>The fox's shriek: a rasping howl.</summary>
+    public const string ScreamFoxy = "scream.foxy";
+    /// <summary>The bear's roar: low, with a grinding motor.</summary>
+    public const string ScreamBear = "scream.bear";
+    /// <summary>The chicken's squawk: a broken, stuttering screech.</summary>
+    public const string ScreamChiken = "scream.chiken";
+
+    /// <summary>The scream of a figure (the roaming thing has the plain one).</summary>
+    public static string ScreamOf(Figure figure) => figure switch
+    {
+        Figure.Hare => ScreamHare,
+        Figure.Foxy => ScreamFoxy,
+        Figure.Bear => ScreamBear,
+        Figure.Chiken => ScreamChiken,
+        _ => Scream,
+    };
+
     /// <summary>A heavy door slam: a shutter coming down.</summary>
     public const string Door = "door";
     /// <summary>A shutter rattling up on its motor.</summary>
@@ -61,7 +80,7 @@ public static class SoundNames
     /// <summary>Every clip name.</summary>
     public static readonly IReadOnlyList<string> All =
     [
-        CamSwitch, LookInCam, WhiteNoise, Ambient, ScaryBreath, NightStart, PhoneRing, Scream, Door, DoorOpen, Battery, Footsteps,
+        CamSwitch, LookInCam, WhiteNoise, Ambient, ScaryBreath, NightStart, PhoneRing, Scream, ScreamHare, ScreamFoxy, ScreamBear, ScreamChiken, Door, DoorOpen, Battery, Footsteps,
         Ambient1, Ambient2, Ambient3, Ambient4, Click, MenuMusic, Win, Buzz, Water,
         OfficeHum, OfficeFan, RoomTone, DuctWind, KitchenHum, StageAir,
     ];

@@ -37,6 +37,10 @@ internal static partial class SoundRecipes
         Clip(SoundNames.NightStart, Lo, 5.5f, Bell),
         Clip(SoundNames.PhoneRing, Lo, 2.5f, Ring),
         Clip(SoundNames.Scream, Lo, 2.2f, Scream),
+        Clip(SoundNames.ScreamHare, Lo, 2.0f, t => Scream(t, new Voice(SoundNames.ScreamHare, 420f, 1.25f, 0.2f, 9f, 0.8f))),
+        Clip(SoundNames.ScreamFoxy, Lo, 2.2f, t => Scream(t, new Voice(SoundNames.ScreamFoxy, 300f, 1.05f, 0.45f, 13f, 1.3f))),
+        Clip(SoundNames.ScreamBear, Lo, 2.4f, t => Scream(t, new Voice(SoundNames.ScreamBear, 150f, 0.7f, 0.8f, 5f, 1f))),
+        Clip(SoundNames.ScreamChiken, Lo, 2.1f, t => Scream(t, new Voice(SoundNames.ScreamChiken, 380f, 1.4f, 0.3f, 17f, 0.6f))),
         Clip(SoundNames.Door, Lo, 1.6f, Slam),
         Clip(SoundNames.DoorOpen, Lo, 1.3f, ShutterUp),
         Clip(SoundNames.Battery, Hi, 0.9f, BatteryIn),
@@ -296,16 +300,21 @@ internal static partial class SoundRecipes
         return s;
     }
 
-    private static float[] Scream(float seconds)
+    /// <summary>What makes one scream unlike another: its seed, starting pitch, where its throat resonates (a factor on the formants), how much motor grinds under it, how fast the voice flutters and how far the pitch leaps.</summary>
+    private readonly record struct Voice(string Seed, float Pitch, float Throat, float Grind, float Flutter, float Leap);
+
+    private static float[] Scream(float seconds) => Scream(seconds, new Voice(SoundNames.Scream, 330f, 1f, 0.35f, 0f, 1f));
+
+    private static float[] Scream(float seconds, Voice voiceOf)
     {
         var s = Buf(Lo, seconds);
-        var rnd = ArtRandom.For(SoundNames.Scream);
+        var rnd = ArtRandom.For(voiceOf.Seed);
         float[] detune = [1f, 1.011f, 0.989f, 1.5f, 0.5f];
         float[] mix = [1f, 0.8f, 0.8f, 0.35f, 0.5f];
         var ph = new float[detune.Length];
-        var formA = Biquad.BandPass(Lo, 1100f, 2f);
-        var formB = Biquad.BandPass(Lo, 2700f, 3f);
-        var formC = Biquad.BandPass(Lo, 3900f, 4f);
+        var formA = Biquad.BandPass(Lo, 1100f * voiceOf.Throat, 2f);
+        var formB = Biquad.BandPass(Lo, 2700f * voiceOf.Throat, 3f);
+        var formC = Biquad.BandPass(Lo, MathF.Min(3900f * voiceOf.Throat, 5200f), 4f);
         var body = Biquad.LowPass(Lo, 4500f);
         var breath = Biquad.BandPass(Lo, 3200f, 0.8f);
         float wobble = 0f, fmCarrier = 0f, fmMod = 0f, rough = 0f;
@@ -315,7 +324,7 @@ internal static partial class SoundRecipes
             wobble = wobble * 0.995f + rnd.Signed() * 0.05f;
             // A leap up, a wavering hold with random glides, then a sag as it runs out.
             float glide = (Noise.Value(t * 6f, 0f, 64, 31) - 0.5f) * 160f;
-            float f0 = 330f + 560f * (1f - MathF.Exp(-t / 0.07f)) - 140f * MathF.Max(0f, t - 1.5f)
+            float f0 = voiceOf.Pitch + 560f * voiceOf.Leap * (1f - MathF.Exp(-t / 0.07f)) - 140f * MathF.Max(0f, t - 1.5f)
                 + 30f * MathF.Sin(2f * MathF.PI * 7.5f * t) + 60f * wobble + glide;
             float v = 0f;
             for (int k = 0; k < detune.Length; k++)
@@ -327,10 +336,12 @@ internal static partial class SoundRecipes
             // A mechanical grind under the voice: FM at a non-integer ratio, like metal dragged on metal.
             fmMod += f0 * 1.41f / Lo;
             fmCarrier += (f0 * 2.1f + f0 * 3f * MathF.Sin(2f * MathF.PI * fmMod)) / Lo;
-            float grind = MathF.Sin(2f * MathF.PI * fmCarrier) * 0.35f;
+            float grind = MathF.Sin(2f * MathF.PI * fmCarrier) * voiceOf.Grind;
             // Roughness: the throat flutters, chopping the sound at 40 to 70 Hz.
             rough += (40f + 30f * Noise.Value(t * 3f, 5f, 64, 32)) / Lo;
             float flutter = 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * rough);
+            // Some voices stutter: the sound breaks up a number of times a second.
+            if (voiceOf.Flutter > 0f) flutter *= 0.55f + 0.45f * MathF.Sign(MathF.Sin(2f * MathF.PI * voiceOf.Flutter * t + 0.3f) + 0.6f);
             float env = Math.Clamp(t / 0.025f, 0f, 1f) * (t < 1.6f ? 1f : MathF.Max(0f, 1f - (t - 1.6f) / 0.6f));
             float voice = formA.Process(v) * 1.4f + formB.Process(v) + formC.Process(v) * 0.6f + body.Process(v) * 0.25f;
             float air = breath.Process(rnd.Signed()) * 0.9f;

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace NightShift.Platform;
 
+/// <summary>A mesh's geometry as made by a recipe: positions and indices, optional normals, texture coordinates and colours (four bytes a vertex).</summary>
+public sealed record MeshGeometry(Vector3[] Vertices, int[] Indices, Vector3[]? Normals = null, Vector2[]? Uvs = null, byte[]? Colors = null);
+
 /// <summary>What a mesh is: one of the built-in shapes or authored geometry.</summary>
 public enum MeshKind
 {
@@ -31,7 +34,13 @@ public sealed class Mesh
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector2[] uvs = [];
+    private byte[]? colors;
     private int[] indices = [];
+
+    // Geometry still to be made, and the lock that makes it once whichever thread asks first.
+    private Func<MeshGeometry>? pending;
+    private readonly object gate = new();
+    private volatile bool made = true;
 
     /// <summary>Authored geometry; normals are computed when not given, texture coordinates default to 0.</summary>
     public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
@@ -41,10 +50,48 @@ public sealed class Mesh
         SetGeometry(vertices, indices, normals, uvs);
     }
 
+    /// <summary>
+    /// Geometry made on its first read (or by <see cref="Make"/>), inside a box known now: what a camera
+    /// sees of it, and so every rule that asks, is the same before and after it is made. A run that never
+    /// draws never makes it.
+    /// </summary>
+    public Mesh(string name, Bounds bounds, Func<MeshGeometry> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        Name = name;
+        Kind = MeshKind.Custom;
+        LocalBounds = bounds;
+        pending = make;
+        made = false;
+        Version = 1;
+    }
+
     private Mesh(string name, MeshKind kind)
     {
         Name = name;
         Kind = kind;
+    }
+
+    /// <summary>False while the geometry of a mesh made on first read is still to be made.</summary>
+    public bool IsMade => made;
+
+    /// <summary>Makes the geometry of a mesh made on first read now, if it is not made yet (any thread).</summary>
+    public void Make()
+    {
+        if (made) return;
+        lock (gate)
+        {
+            if (made) return;
+            var g = pending!();
+            var bounds = LocalBounds;
+            int version = Version;
+            SetCore(g.Vertices, g.Indices, g.Normals, g.Uvs, g.Colors);
+            // The box stays the one promised; so does the version, as nothing a host uploaded changed.
+            LocalBounds = bounds;
+            Version = version;
+            pending = null;
+            made = true;
+        }
     }
 
     /// <summary>The mesh's name.</summary>
@@ -54,19 +101,37 @@ public sealed class Mesh
     public MeshKind Kind { get; private set; }
 
     /// <summary>Positions in local space.</summary>
-    public IReadOnlyList<Vector3> Vertices => vertices;
+    public IReadOnlyList<Vector3> Vertices => Made().vertices;
 
     /// <summary>One normal per vertex.</summary>
-    public IReadOnlyList<Vector3> Normals => normals;
+    public IReadOnlyList<Vector3> Normals => Made().normals;
 
     /// <summary>One texture coordinate per vertex (0,0 at the bottom left of a texture).</summary>
-    public IReadOnlyList<Vector2> Uvs => uvs;
+    public IReadOnlyList<Vector2> Uvs => Made().uvs;
 
     /// <summary>Three vertex indices per triangle.</summary>
-    public IReadOnlyList<int> Indices => indices;
+    public IReadOnlyList<int> Indices => Made().indices;
+
+    /// <summary>The positions as one block, for hosts that upload them (cast to floats: x, y, z per vertex).</summary>
+    public ReadOnlySpan<Vector3> VertexData => Made().vertices;
+
+    /// <summary>The normals as one block.</summary>
+    public ReadOnlySpan<Vector3> NormalData => Made().normals;
+
+    /// <summary>The texture coordinates as one block.</summary>
+    public ReadOnlySpan<Vector2> UvData => Made().uvs;
+
+    /// <summary>Colour per vertex, four bytes (red, green, blue, alpha) each, multiplied with the material; empty when the mesh has none (white).</summary>
+    public ReadOnlySpan<byte> ColorData => Made().colors;
+
+    /// <summary>True when the mesh carries a colour per vertex.</summary>
+    public bool HasColors => Made().colors is not null;
+
+    /// <summary>The indices as one block.</summary>
+    public ReadOnlySpan<int> IndexData => Made().indices;
 
     /// <summary>Number of triangles.</summary>
-    public int TriangleCount => indices.Length / 3;
+    public int TriangleCount => Made().indices.Length / 3;
 
     /// <summary>The box around every vertex, in local space.</summary>
     public Bounds LocalBounds { get; private set; }
@@ -74,8 +139,24 @@ public sealed class Mesh
     /// <summary>Bumped on every change, so hosts know when to upload again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Replaces the geometry. Indices must name existing vertices, three per triangle.</summary>
-    public void SetGeometry(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
+    private Mesh Made()
+    {
+        if (!made) Make();
+        return this;
+    }
+
+    /// <summary>Replaces the geometry. Indices must name existing vertices, three per triangle; colours are four bytes a vertex.</summary>
+    public void SetGeometry(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, byte[]? colors = null)
+    {
+        lock (gate)
+        {
+            SetCore(vertices, indices, normals, uvs, colors);
+            pending = null;
+            made = true;
+        }
+    }
+
+    private void SetCore(Vector3[] vertices, int[] indices, Vector3[]? normals, Vector2[]? uvs, byte[]? colors)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(indices);
@@ -86,6 +167,8 @@ public sealed class Mesh
         }
         if (normals is not null && normals.Length != vertices.Length) throw new ArgumentException($"mesh '{Name}': {normals.Length} normals for {vertices.Length} vertices", nameof(normals));
         if (uvs is not null && uvs.Length != vertices.Length) throw new ArgumentException($"mesh '{Name}': {uvs.Length} texture coordinates for {vertices.Length} vertices", nameof(uvs));
+        if (colors is not null && colors.Length != vertices.Length * 4) throw new ArgumentException($"mesh '{Name}': {colors.Length} colour bytes for {vertices.Length} vertices", nameof(colors));
+        this.colors = colors;
         this.vertices = vertices;
         this.indices = indices;
         this.normals = normals ?? ComputeNormals(vertices, indices);

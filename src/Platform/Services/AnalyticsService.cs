@@ -14,7 +14,7 @@ public interface IAnalyticsProvider
 /// <summary>One recorded event: when, in which session and frame, what, and its properties.</summary>
 public sealed record AnalyticsEvent(string Session, string Key, DateTime At, long Frame, string Name, IReadOnlyDictionary<string, string> Properties);
 
-/// <summary>Appends events to a file as JSON lines, one event a line, creating the folder when needed.</summary>
+/// <summary>Appends events to a plain file as JSON lines, one event a line, creating the folder when needed.</summary>
 public sealed class FileAnalyticsProvider(string path) : IAnalyticsProvider
 {
     /// <summary>The file written.</summary>
@@ -23,9 +23,8 @@ public sealed class FileAnalyticsProvider(string path) : IAnalyticsProvider
     /// <inheritdoc/>
     public void Record(AnalyticsEvent entry)
     {
-        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        File.AppendAllText(Path, ToLine(entry) + "\n", Encoding.UTF8);
+        // Appended as logs are: never through a link, never to anything but a plain file.
+        RegularFile.AppendAllText(Path, ToLine(entry) + "\n");
     }
 
     /// <summary>The JSON line of an event.</summary>

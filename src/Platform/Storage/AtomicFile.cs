@@ -1,30 +1,45 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace NightShift.Platform;
 
 /// <summary>
 /// Replaces a file so that readers see the old contents or the new, never a mix. Every file the game writes
-/// whole (the store, settings) goes through here.
+/// whole (the store, settings, screenshots, reports) goes through here. The new contents go to a temporary file
+/// beside the target, created exclusively (so never through a link) under a name no other user can guess,
+/// with the target's permissions; it is flushed to disk and renamed over the target. A target that is not a
+/// plain file (a link, a pipe, a device, a folder) or that is read-only is refused, never replaced or moved.
 /// </summary>
 public static class AtomicFile
 {
     private const string TemporarySuffix = ".tmp";
+    private const UnixFileMode PermissionBits = (UnixFileMode)0x1FF;
+    private const UnixFileMode AnyWrite = UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
 
     /// <summary>Writes to a temporary file beside the target, flushes it to disk, then renames it over the target.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (Refusal(full) is { } refusal) throw new NotRegularFileException(refusal);
+        var keep = RegularFile.PermissionsOf(full) is { } mode ? mode & PermissionBits : (UnixFileMode?)null;
         var temporary = TemporaryPath(full);
+        var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (keep is { } bits && !OperatingSystem.IsWindows()) create.UnixCreateMode = bits;
+        var created = new FileStream(temporary, create);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = created)
             {
+                // The creation mode passed the umask; the target's own bits are set exactly.
+                if (keep is { } exact && !OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, exact);
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);
             }
+            // Whatever came to the path meanwhile is looked at again: a rename would replace a device or a link.
+            if (Refusal(full) is { } late) throw new NotRegularFileException(late);
             File.Move(temporary, full, overwrite: true);
         }
         catch
@@ -38,25 +53,38 @@ public static class AtomicFile
     public static void WriteAllText(string path, string contents) => WriteAllBytes(path, Encoding.UTF8.GetBytes(contents));
 
     /// <summary>
-    /// Why a file at this path could not be replaced, or null when it can: creates the folder and a
-    /// temporary file beside the target, as a replace would. Permission bits alone do not stop every user
-    /// (root), so this tries rather than reads the bits.
+    /// Why the file at this path will not be replaced, or null when it may be: something other than a plain file
+    /// is there, or a plain file with no write permission for anyone (a player's way of keeping it as it is;
+    /// root is held to it too, although the system would let root replace it).
+    /// </summary>
+    public static string? Refusal(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var kind = RegularFile.KindOf(full);
+        if (RegularFile.Describe(full, kind) is { } notPlain) return notPlain;
+        if (kind != FileKind.Regular) return null;
+        if (OperatingSystem.IsWindows()) return File.GetAttributes(full).HasFlag(FileAttributes.ReadOnly) ? $"{full} is read-only" : null;
+        return RegularFile.PermissionsOf(full) is { } mode && (mode & AnyWrite) == 0 ? $"{full} is read-only" : null;
+    }
+
+    /// <summary>
+    /// Why a file at this path could not be replaced, or null when it can: <see cref="Refusal"/>, then creates the
+    /// folder and a temporary file beside the target, as a replace would. Permission bits alone do not stop every
+    /// user (root), so this tries rather than reads the bits.
     /// </summary>
     public static string? CheckWritable(string path)
     {
         var full = Path.GetFullPath(path);
-        if (Directory.Exists(full)) return $"{full} is a folder";
-        if (OperatingSystem.IsWindows() && File.Exists(full) && File.GetAttributes(full).HasFlag(FileAttributes.ReadOnly))
-            return $"{full} is read-only";
         for (var folder = Path.GetDirectoryName(full); folder is not null; folder = Path.GetDirectoryName(folder))
         {
             if (Directory.Exists(folder)) break;
             if (File.Exists(folder)) return $"{folder} is a file, not a folder";
         }
+        if (Refusal(full) is { } refusal) return refusal;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            using (new FileStream(TemporaryPath(full), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            using (new FileStream(TemporaryPath(full), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
             return null;
@@ -80,8 +108,10 @@ public static class AtomicFile
         {
             foreach (var candidate in Directory.EnumerateFiles(directory, prefix + "*" + TemporarySuffix))
             {
+                // .<name>.<writer's process id>.<random>.tmp
                 string middle = Path.GetFileName(candidate)[prefix.Length..^TemporarySuffix.Length];
-                if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out int owner)) continue;
+                string writer = middle.Split('.')[0];
+                if (!int.TryParse(writer, NumberStyles.None, CultureInfo.InvariantCulture, out int owner)) continue;
                 if (owner == Environment.ProcessId || IsRunning(owner)) continue;
                 TryDelete(candidate);
             }
@@ -92,8 +122,10 @@ public static class AtomicFile
         }
     }
 
-    private static string TemporaryPath(string fullPath) =>
-        Path.Combine(Path.GetDirectoryName(fullPath)!, $".{Path.GetFileName(fullPath)}.{Environment.ProcessId}{TemporarySuffix}");
+    // The process id lets a later start tell a dead writer's leftovers from a live one's; the random part
+    // (from the system's cryptographic source) keeps anyone else from planting something at the name first.
+    private static string TemporaryPath(string fullPath) => Path.Combine(Path.GetDirectoryName(fullPath)!,
+        $".{Path.GetFileName(fullPath)}.{Environment.ProcessId}.{RandomNumberGenerator.GetHexString(32, lowercase: true)}{TemporarySuffix}");
 
     private static bool IsRunning(int processId)
     {

@@ -15,6 +15,9 @@ public static class DataPaths
     /// <summary>Logs and other state (XDG_STATE_HOME, else ~/.local/state on Linux).</summary>
     public static string StateDirectory => Resolve("XDG_STATE_HOME", ".local/state", Environment.SpecialFolder.LocalApplicationData);
 
+    /// <summary>Generated assets that can be made again at any time (XDG_CACHE_HOME, else ~/.cache on Linux).</summary>
+    public static string CacheDirectory => Resolve("XDG_CACHE_HOME", ".cache", Environment.SpecialFolder.LocalApplicationData);
+
     /// <summary>The default store file.</summary>
     public static string DefaultStorePath => Path.Combine(DataDirectory, "store.json");
 

@@ -9,8 +9,12 @@ namespace NightShift.Platform;
 /// keeps its good ones (see <see cref="StoreFileReader"/>), is copied aside as it was and rewritten clean.
 /// <see cref="LoadProblem"/> says what happened in one line; <see cref="SaveProblem"/> says when the file
 /// cannot be written, so that the run can warn at start-up and go on without saving.
+/// One store object writes a file: it holds an advisory lock on a file beside it (".store.json.lock") until it
+/// is disposed or the process ends. A second one opened meanwhile, in this process or another, reads the file
+/// but never writes it. A path that holds anything but a plain file is neither read nor touched, and a
+/// read-only file is read and left as it is.
 /// </summary>
-public sealed class FileKeyValueStore : IKeyValueStore
+public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 {
     /// <summary>Larger files are not a store this game wrote; they are refused without being read.</summary>
     public const long MaximumFileBytes = 1024 * 1024;
@@ -21,8 +25,10 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private readonly List<string> startupWarnings = [];
     private bool dirty;
     private bool warnedAboutFlush;
-    // Set when a bad file could not be kept aside: writing would destroy the only copy of it.
-    private bool originalMustStay;
+    // Set when the file must stay as it is: another copy writes it, it is read-only or not a plain file, or it
+    // is a bad file that could not be kept aside (writing would destroy the only copy of it).
+    private bool leaveFileAlone;
+    private FileStream? writerLock;
 
     private FileKeyValueStore(string path) => FilePath = Path.GetFullPath(path);
 
@@ -41,6 +47,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>The last flush's failure, or null when the last flush reached the disk.</summary>
     public string? FlushProblem { get; private set; }
 
+    /// <summary>What the last <see cref="Flush"/> did.</summary>
+    public FlushResult LastFlush { get; private set; }
+
+    /// <summary>The lock file beside the store, held while this store may write.</summary>
+    public string LockPath => Path.Combine(Path.GetDirectoryName(FilePath)!, $".{Path.GetFileName(FilePath)}.lock");
+
     /// <summary>The lines the run should warn with when it starts: <see cref="LoadProblem"/>, then <see cref="SaveProblem"/>.</summary>
     public IReadOnlyList<string> StartupWarnings => startupWarnings;
 
@@ -51,10 +63,22 @@ public sealed class FileKeyValueStore : IKeyValueStore
     public static FileKeyValueStore Open(string path)
     {
         var store = new FileKeyValueStore(path);
-        string? unwritable = AtomicFile.CheckWritable(store.FilePath);
-        if (unwritable is null) AtomicFile.RemoveStaleTemporaries(store.FilePath);
-        store.Load();
-        if (unwritable is not null) store.SaveProblem ??= store.CannotSave(StoreFileReader.Reason(unwritable));
+        var kind = RegularFile.KindOf(store.FilePath);
+        if (RegularFile.What(kind) is { } what)
+        {
+            // Opening a pipe would hang, a device would be read without end, a rename would move it.
+            store.leaveFileAlone = true;
+            store.SaveProblem = $"progress cannot be saved to {store.FilePath}: it is {what}; the game leaves it alone and runs on from defaults without saving.";
+        }
+        else
+        {
+            string? unwritable = AtomicFile.CheckWritable(store.FilePath);
+            if (unwritable is null) unwritable = store.TakeLock();
+            else store.leaveFileAlone = true;
+            if (store.writerLock is not null) AtomicFile.RemoveStaleTemporaries(store.FilePath);
+            store.Load();
+            if (unwritable is not null) store.SaveProblem ??= store.CannotSave(StoreFileReader.Reason(unwritable));
+        }
         if (store.LoadProblem is not null) store.startupWarnings.Add(store.LoadProblem);
         if (store.SaveProblem is not null) store.startupWarnings.Add(store.SaveProblem);
         // The start-up warning is the one warning about saving; failed flushes after it stay quiet.
@@ -91,25 +115,42 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>Writes the contents by an atomic replace. A failure keeps the values in memory and warns once.</summary>
     public void Flush()
     {
-        if (originalMustStay)
+        if (leaveFileAlone)
         {
             FlushProblem = SaveProblem;
+            LastFlush = FlushResult.NotSaved;
             return;
         }
-        if (!dirty && File.Exists(FilePath)) return;
+        if (!dirty && File.Exists(FilePath))
+        {
+            LastFlush = FlushResult.Unchanged;
+            return;
+        }
         try
         {
             AtomicFile.WriteAllBytes(FilePath, Serialize(values));
             dirty = false;
             FlushProblem = null;
             warnedAboutFlush = false;
+            LastFlush = FlushResult.Written;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            LastFlush = FlushResult.NotSaved;
             FlushProblem = CannotSave(StoreFileReader.Reason(ex.Message));
             if (!warnedAboutFlush) Warn?.Invoke(FlushProblem);
             warnedAboutFlush = true;
         }
+    }
+
+    /// <summary>Lets go of the file: the lock is released and this store writes no more.</summary>
+    public void Dispose()
+    {
+        if (writerLock is null) return;
+        writerLock.Dispose();
+        writerLock = null;
+        leaveFileAlone = true;
+        SaveProblem ??= CannotSave("the store was closed");
     }
 
     /// <summary>The contents as the file holds them: keys in ordinal order.</summary>
@@ -133,6 +174,33 @@ public sealed class FileKeyValueStore : IKeyValueStore
         return new Dictionary<string, int>(contents.Values, StringComparer.Ordinal);
     }
 
+    // Null when this store now writes the file alone, else why it may not.
+    private string? TakeLock()
+    {
+        try
+        {
+            writerLock = RegularFile.OpenLock(LockPath);
+            return null;
+        }
+        catch (IOException ex) when (IsHeldElsewhere(ex))
+        {
+            leaveFileAlone = true;
+            SaveProblem = $"the store {FilePath} is in use by another copy of the game; this copy runs on without saving.";
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            leaveFileAlone = true;
+            return $"its lock file cannot be opened: {ex.Message}";
+        }
+    }
+
+    // What .NET reports when another holder has the lock: Windows' sharing violation, or on Unix the raw
+    // EWOULDBLOCK of the refused flock (11 on Linux, 35 on the BSDs and macOS).
+    private static bool IsHeldElsewhere(IOException ex) => ex.HResult == unchecked((int)0x80070020)
+        || (OperatingSystem.IsLinux() && ex.HResult == 11)
+        || ((OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()) && ex.HResult == 35);
+
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
@@ -140,8 +208,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
         StoreContents contents;
         try
         {
-            bytes = ReadAtMost(FilePath, MaximumFileBytes);
+            bytes = RegularFile.ReadAtMost(FilePath, MaximumFileBytes);
             contents = StoreFileReader.Read(bytes);
+        }
+        catch (FileTooLargeException ex)
+        {
+            SetAsideWhole($"the file is {ex.Size} bytes, larger than a store can be");
+            return;
         }
         catch (Exception ex) when (ex is StoreFormatException or IOException or UnauthorizedAccessException)
         {
@@ -154,10 +227,15 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
         string dropped = string.Join("; ", contents.Problems.Take(ProblemsShown));
         if (contents.Problems.Count > ProblemsShown) dropped += $"; and {contents.Problems.Count - ProblemsShown} more";
+        if (leaveFileAlone)
+        {
+            LoadProblem = $"The store {FilePath} could not all be read ({dropped}); the game keeps {StoreFileReader.Entries(values.Count)} and leaves the file as it is.";
+            return;
+        }
         KeptAsidePath = CopyAside(bytes);
         if (KeptAsidePath is null)
         {
-            originalMustStay = true;
+            leaveFileAlone = true;
             LoadProblem = $"The store {FilePath} could not all be read ({dropped}); the game keeps {StoreFileReader.Entries(values.Count)}, but the file could not be copied aside and is left as it is.";
             SaveProblem = CannotSave("the file with unreadable entries could not be copied aside, so it is left as it is");
             return;
@@ -176,10 +254,15 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void SetAsideWhole(string reason)
     {
+        if (leaveFileAlone)
+        {
+            LoadProblem = $"The store {FilePath} could not be read ({reason}); the game starts from defaults and leaves the file as it is.";
+            return;
+        }
         KeptAsidePath = MoveAside();
         if (KeptAsidePath is null && File.Exists(FilePath))
         {
-            originalMustStay = true;
+            leaveFileAlone = true;
             LoadProblem = $"The store {FilePath} could not be read ({reason}) nor moved aside; the game starts from defaults and leaves the file as it is.";
             SaveProblem = CannotSave("the unreadable file could not be moved aside, so it is left as it is");
             return;
@@ -191,29 +274,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
     }
 
     private string CannotSave(string reason) => $"progress cannot be saved to {FilePath}: {reason}; the game runs on without saving.";
-
-    // Never reads more than the limit (plus one byte to tell a file that grew): a huge file costs nothing.
-    private static byte[] ReadAtMost(string path, long limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-        long known = stream.CanSeek ? stream.Length : limit;
-        if (known > limit) throw new StoreFormatException($"the file is {known} bytes, larger than a store can be");
-        var buffer = new byte[known + 1];
-        int total = 0;
-        while (total < buffer.Length)
-        {
-            int read = stream.Read(buffer, total, buffer.Length - total);
-            if (read == 0) break;
-            total += read;
-        }
-        if (total > limit) throw new StoreFormatException($"the file is larger than a store can be ({limit} bytes at most)");
-        if (total == buffer.Length)
-        {
-            // The file grew while being read; what was read is not a whole file.
-            throw new IOException("the file changed while it was read");
-        }
-        return buffer[..total];
-    }
 
     private string? MoveAside()
     {
@@ -289,6 +349,22 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         return true;
     }
+}
+
+/// <summary>What a store's last flush did.</summary>
+public enum FlushResult
+{
+    /// <summary>No flush yet.</summary>
+    None,
+
+    /// <summary>The contents were written to the file.</summary>
+    Written,
+
+    /// <summary>Nothing had changed since the file was last written or read.</summary>
+    Unchanged,
+
+    /// <summary>The file could not be written, or this store may not write it; see <see cref="FileKeyValueStore.FlushProblem"/>.</summary>
+    NotSaved,
 }
 
 /// <summary>A store file that does not hold an object of 32-bit integers.</summary>

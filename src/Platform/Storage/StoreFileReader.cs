@@ -90,16 +90,7 @@ public static class StoreFileReader
     }
 
     /// <summary>Makes text safe for a one-line message: control characters and line breaks become escapes.</summary>
-    public static string OneLine(string text)
-    {
-        var builder = new StringBuilder(text.Length);
-        foreach (char c in text)
-        {
-            if (char.IsControl(c) || c is '\u2028' or '\u2029') builder.Append($"\\u{(int)c:x4}");
-            else builder.Append(c);
-        }
-        return builder.ToString();
-    }
+    public static string OneLine(string text) => TextLine.OneLine(text);
 
     /// <summary>"1 entry", "3 entries".</summary>
     public static string Entries(int count) => count == 1 ? "1 entry" : $"{count} entries";
@@ -143,10 +134,5 @@ public static class StoreFileReader
         }
     }
 
-    private static string Shown(string key)
-    {
-        if (key.Length <= LongestKeyShown) return OneLine(key);
-        int cut = char.IsHighSurrogate(key[LongestKeyShown - 1]) ? LongestKeyShown - 1 : LongestKeyShown;
-        return OneLine(key[..cut]) + "...";
-    }
+    private static string Shown(string key) => TextLine.Excerpt(key, LongestKeyShown);
 }

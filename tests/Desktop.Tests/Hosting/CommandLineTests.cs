@@ -1,4 +1,6 @@
 using NightShift.Desktop;
+using NightShift.Platform;
+using NightShift.Tests;
 
 namespace NightShift.Desktop.Tests;
 
@@ -61,6 +63,96 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(CommandLine.UsageError, code);
         Assert.StartsWith("nightshift: --input:", err);
         Assert.Contains("line 4", err);
+    }
+
+    [Theory]
+    [InlineData("--store", "fifo", "a named pipe")]
+    [InlineData("--settings", "fifo", "a named pipe")]
+    [InlineData("--input", "fifo", "a named pipe")]
+    [InlineData("--input", "device", "a device")]
+    [InlineData("--store", "device", "a device")]
+    [InlineData("--store", "link", "a symbolic link")]
+    [InlineData("--screenshot", "link", "a symbolic link")]
+    public async Task A_path_that_holds_no_plain_file_is_refused_in_one_line_before_it_is_opened(string option, string kind, string said)
+    {
+        string path = Path.Combine(dir, option == "--screenshot" ? "shot.png" : "file.json");
+        string target = Path.Combine(dir, "target");
+        File.WriteAllText(target, "{}");
+        // Only root may make a device node; the pipe and the link show the rule for everyone.
+        if (!SpecialFiles.TryMake(kind, path, target)) return;
+        string[] args = option == "--screenshot" ? ["--frames", "5", option, path] : ["--headless", "--frames", "2", option, path];
+
+        // A reader that opened the pipe would wait for a writer for ever.
+        var (code, _, err) = await Task.Run(() => Run(args)).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(CommandLine.UsageError, code);
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"nightshift: {option}: ", line);
+        Assert.Contains(said, line);
+        Assert.NotEqual(FileKind.Regular, RegularFile.KindOf(path));
+        Assert.Equal("{}", File.ReadAllText(target));
+    }
+
+    [Theory]
+    [InlineData("size", "a script may be 4 MB at most")]
+    [InlineData("line", "longer than 1000 characters")]
+    public void An_input_script_too_large_to_be_one_is_refused_with_a_short_line(string limit, string said)
+    {
+        string script = Path.Combine(dir, "input.txt");
+        // One line with no end: echoed whole, it would be the whole file.
+        File.WriteAllText(script, "1 click 10 20\n2 key " + new string('A', limit == "size" ? (int)InputScript.MaximumBytes : 5000));
+
+        var (code, _, err) = Run("--headless", "--input", script);
+
+        Assert.Equal(CommandLine.UsageError, code);
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(said, line);
+        Assert.True(line.Length < 300, line);
+    }
+
+    [Fact]
+    public void Control_characters_and_line_breaks_in_an_echoed_value_are_escaped_and_a_long_value_is_cut()
+    {
+        var (code, _, err) = Run("--size", "12\n34\u001b[2J");
+        Assert.Equal(CommandLine.UsageError, code);
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("12\\u000a34\\u001b[2J", line);
+        Assert.DoesNotContain('\u001b', line);
+
+        (code, _, err) = Run("--frames", new string('9', 100_000));
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.True(err.Length < 300, err);
+    }
+
+    [Theory]
+    [InlineData("none", "nothing saved (no --store given)")]
+    [InlineData("fresh", "store flushed")]
+    [InlineData("read-only", "store not saved")]
+    [InlineData("in use", "store not saved")]
+    public void The_last_line_of_a_headless_run_says_what_became_of_the_store(string store, string said)
+    {
+        string path = Path.Combine(dir, "store.json");
+        if (store == "read-only")
+        {
+            File.WriteAllText(path, "{\"gamemode\": 2}");
+            // By the permission bits, so a run as root is held to it like a player's.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+        // Another copy of the game, left in the menu with the save open.
+        using var other = store == "in use" ? FileKeyValueStore.Open(path) : null;
+        string[] args = store == "none" ? ["--headless", "--frames", "3"] : ["--headless", "--frames", "3", "--store", path];
+
+        var (code, output, err) = Run(args);
+
+        Assert.True(code == 0, err);
+        Assert.Contains($"; {said}.", output);
+        if (store is "read-only" or "in use")
+        {
+            Assert.Contains(store, err);
+            Assert.Contains(store, output);
+        }
+        if (store == "read-only") Assert.Equal("{\"gamemode\": 2}", File.ReadAllText(path));
+        if (store == "none") Assert.False(File.Exists(path));
     }
 
     [Theory]

@@ -29,6 +29,18 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_session_without_a_store_keeps_its_store_in_memory_and_a_window_one_uses_the_save()
+    {
+        using var headless = GameSession.Open(new HostOptions { Headless = true }, TextWriter.Null);
+        Assert.Null(headless.StorePath);
+        Assert.IsType<MemoryKeyValueStore>(headless.Runtime.Store);
+
+        using var window = GameSession.Open(new HostOptions(), TextWriter.Null);
+        Assert.Equal(DataPaths.DefaultStorePath, window.StorePath);
+        Assert.IsType<FileKeyValueStore>(window.Runtime.Store);
+    }
+
+    [Fact]
     public void A_start_scene_that_fails_on_the_other_thread_fails_the_wait_with_its_own_error()
     {
         var session = GameSession.Open(Options, TextWriter.Null);

@@ -42,31 +42,33 @@ public sealed class LightBakeTests
     }
 
     [Fact]
-    public void A_second_start_reads_the_cache_and_a_damaged_file_is_baked_again_with_one_line()
+    public void A_second_start_reads_the_cache_and_a_broken_file_is_baked_again_with_one_line()
     {
         var input = Room(lampX: -1.2f);
         var lines = new List<string>();
-        var first = LightBake.Load(input, lines.Add);
-        string path = AssetCache.PathOf("light", input.Hash());
-        Assert.True(File.Exists(path));
-        Assert.Empty(lines);
-
-        // What the cache holds is what a start gets: mark the kept copy and it comes back marked.
-        var marked = LightBake.Decode(File.ReadAllBytes(path))!;
-        marked.Rgba[0] ^= 0x55;
-        File.WriteAllBytes(path, LightBake.Encode(marked));
-        Assert.Equal(marked.Rgba, LightBake.Load(input, lines.Add).Rgba);
-        Assert.Empty(lines);
-
-        foreach (var damage in new Func<byte[], byte[]>[] { b => b[..(b.Length / 2)], b => { b[100] ^= 1; return b; }, _ => [] })
+        var cache = new AssetCache(Path.Combine(Path.GetTempPath(), "nightshift-light-" + Guid.NewGuid().ToString("N")), lines.Add);
+        try
         {
-            File.WriteAllBytes(path, damage(LightBake.Encode(first)));
-            var again = LightBake.Load(input, lines.Add);
-            Assert.Equal(first.Rgba, again.Rgba);
-            Assert.Single(lines);
-            Assert.Contains("damaged", lines[0], StringComparison.Ordinal);
-            Assert.Equal(first.Rgba, LightBake.Decode(File.ReadAllBytes(path))!.Rgba);
-            lines.Clear();
+            var first = LightBake.Load(input, cache);
+            var second = LightBake.Load(input, cache);
+            Assert.Equal((1, 1), (cache.Made, cache.Loaded));
+            Assert.Equal(first.Rgba, second.Rgba);
+            Assert.Empty(lines);
+
+            string path = cache.PathOf(LightBake.Kind, input.Hash());
+            var sound = File.ReadAllBytes(path);
+            foreach (var damage in new Func<byte[], byte[]>[] { b => b[..(b.Length / 2)], b => { b[^100] ^= 1; return b; }, _ => [] })
+            {
+                File.WriteAllBytes(path, damage((byte[])sound.Clone()));
+                Assert.Equal(first.Rgba, LightBake.Load(input, cache).Rgba);
+                Assert.Single(lines);
+                lines.Clear();
+                Assert.Equal(sound, File.ReadAllBytes(path));
+            }
+        }
+        finally
+        {
+            Directory.Delete(cache.Directory, recursive: true);
         }
     }
 

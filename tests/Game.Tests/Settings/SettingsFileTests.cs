@@ -1,5 +1,6 @@
 using System.Text;
 using NightShift.Platform;
+using NightShift.Tests;
 
 namespace NightShift.Game.Tests.Settings;
 
@@ -69,6 +70,71 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(1f, PlayerSettings.Of(rt).Settings.MasterVolume);
         // The defaults are written back, so the next start is clean.
         Assert.Null(SettingsFile.Load(FilePath).Problem);
+    }
+
+    [Fact]
+    public void A_file_written_with_a_byte_order_mark_is_read_as_it_stands()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "{\"masterVolume\": 0.25, \"captions\": false}", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var load = SettingsFile.Load(FilePath);
+
+        Assert.Null(load.Problem);
+        Assert.Null(load.Warning);
+        Assert.Equal(0.25f, load.Settings.MasterVolume);
+        Assert.False(load.Settings.Captions);
+    }
+
+    [Fact]
+    public void Names_in_a_warning_have_their_control_characters_escaped()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "{\"bad\\nname\\u001b[2J\": 1}");
+
+        var warning = SettingsFile.Load(FilePath).Warning!;
+
+        Assert.Contains("bad\\u000aname\\u001b[2J", warning);
+        Assert.DoesNotContain('\n', warning);
+        Assert.DoesNotContain('\u001b', warning);
+    }
+
+    [Theory]
+    [InlineData("fifo", "a named pipe")]
+    [InlineData("link", "a symbolic link")]
+    [InlineData("read-only", "read-only")]
+    public async Task A_file_that_must_stay_as_it_is_is_said_once_and_never_opened_moved_or_replaced(string kind, string said)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(dir);
+        string other = Path.Combine(dir, "other.json");
+        File.WriteAllText(other, "{\"mute\": true}");
+        if (kind == "read-only")
+        {
+            File.WriteAllText(FilePath, "{\"mute\": true}");
+            // By the permission bits, so the rule holds for root as for a player.
+            File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+        else
+        {
+            Assert.True(SpecialFiles.TryMake(kind, FilePath, other));
+        }
+        var rt = new Runtime();
+        var settings = PlayerSettings.Of(rt);
+
+        // A reader that opened the pipe would wait for a writer for ever.
+        await Task.Run(() => settings.Load(FilePath, rt.Log)).WaitAsync(TimeSpan.FromSeconds(20));
+        settings.Update(s => s.MasterVolume = 0.5f, rt.Log);
+        settings.Update(s => s.Captions = false, rt.Log);
+
+        var line = Assert.Single(rt.Log.Entries, e => e.Level == LogLevel.Warning).Text;
+        Assert.Contains(said, line);
+        Assert.Equal(0.5f, settings.Settings.MasterVolume);
+        Assert.Equal(kind == "read-only", settings.Settings.Mute);
+        Assert.Equal(kind == "fifo" ? FileKind.Fifo : kind == "link" ? FileKind.Link : FileKind.Regular, RegularFile.KindOf(FilePath));
+        Assert.Equal("{\"mute\": true}", File.ReadAllText(other));
+        if (kind == "read-only") Assert.Equal("{\"mute\": true}", File.ReadAllText(FilePath));
+        Assert.Equal(new[] { FilePath, other }.Order(StringComparer.Ordinal), Directory.GetFiles(dir).Order(StringComparer.Ordinal));
     }
 
     [Fact]

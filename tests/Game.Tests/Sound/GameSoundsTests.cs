@@ -60,17 +60,22 @@ public class GameSoundsTests(SoundFixture fixture) : IClassFixture<SoundFixture>
     [InlineData(SoundNames.Buzz, -20, -16)]
     [InlineData(SoundNames.Water, -20, -16)]
     [InlineData(SoundNames.Scream, -2, -0.5)]
+    [InlineData(SoundNames.ScreamHare, -2, -0.5)]
+    [InlineData(SoundNames.ScreamFoxy, -2, -0.5)]
+    [InlineData(SoundNames.ScreamBear, -2, -0.5)]
+    [InlineData(SoundNames.ScreamChiken, -2, -0.5)]
     public void Levels_suit_each_kind_of_sound(string name, double lowDb, double highDb)
     {
         Assert.InRange(PeakDb(sounds.Clip(name)), lowDb, highDb);
     }
 
     [Fact]
-    public void The_scream_is_the_loudest_sound()
+    public void The_screams_are_the_loudest_sounds()
     {
-        double scream = RmsDb(sounds.Clip(SoundNames.Scream));
-        foreach (var name in SoundNames.All.Where(n => n != SoundNames.Scream))
-            Assert.True(RmsDb(sounds.Clip(name)) < scream - 3, $"{name} is as loud as the scream");
+        string[] screams = [SoundNames.Scream, SoundNames.ScreamHare, SoundNames.ScreamFoxy, SoundNames.ScreamBear, SoundNames.ScreamChiken];
+        double quietest = screams.Min(n => RmsDb(sounds.Clip(n)));
+        foreach (var name in SoundNames.All.Except(screams))
+            Assert.True(RmsDb(sounds.Clip(name)) < quietest - 3, $"{name} is as loud as a scream");
     }
 
     [Fact]

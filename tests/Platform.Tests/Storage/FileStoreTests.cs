@@ -45,8 +45,8 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(4, reopened.GetInt("gamemode"));
         Assert.False(reopened.HasKey("lvl1"));
         Assert.Null(reopened.LoadProblem);
-        // Only the store is left: no temporary file beside it.
-        Assert.Equal([StorePath], Directory.GetFiles(directory));
+        // Only the store and its lock file are left: no temporary file beside it.
+        Assert.Equal(new[] { StorePath, store.LockPath }.Order(StringComparer.Ordinal), Directory.GetFiles(directory).Order(StringComparer.Ordinal));
     }
 
     [Theory]
@@ -121,6 +121,7 @@ public sealed class FileStoreTests : IDisposable
         Assert.DoesNotContain('\n', line);
         // The store was rewritten clean at once: the next start finds nothing wrong.
         Assert.Equal(expected, FileKeyValueStore.Parse(File.ReadAllBytes(StorePath)));
+        store.Dispose();
         Assert.Empty(FileKeyValueStore.Open(StorePath).StartupWarnings);
     }
 
@@ -172,7 +173,7 @@ public sealed class FileStoreTests : IDisposable
     public void A_second_broken_file_does_not_overwrite_the_first_one_kept_aside()
     {
         File.WriteAllText(StorePath, "broken one");
-        FileKeyValueStore.Open(StorePath);
+        FileKeyValueStore.Open(StorePath).Dispose();
         File.WriteAllText(StorePath, "{\"broken\": \"two\"}");
         var second = FileKeyValueStore.Open(StorePath);
         Assert.Equal(StorePath + ".broken-2", second.KeptAsidePath);

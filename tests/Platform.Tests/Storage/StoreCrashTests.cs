@@ -76,8 +76,33 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
         var reopened = FileKeyValueStore.Open(storePath);
         Assert.Empty(reopened.StartupWarnings);
         Assert.Equal(fileRound ?? 0, reopened.GetInt(CrashRound.RoundKey));
-        Assert.Equal([storePath], Directory.GetFiles(directory));
+        Assert.Equal(new[] { storePath, reopened.LockPath }.Order(StringComparer.Ordinal), Directory.GetFiles(directory).Order(StringComparer.Ordinal));
         return new LaneFigures(roundsReported, newerThanReported, interruptedWrites);
+    }
+
+    [Fact]
+    public async Task A_store_another_process_writes_is_read_here_but_never_written_until_that_process_ends()
+    {
+        string storePath = Path.Combine(root, "store.json");
+        using var process = Start(StartedPrograms.Path("StoreCrashChild"), storePath);
+        Assert.Equal("opened 0", await ReadLineAsync(process));
+        Assert.Equal("1", await ReadLineAsync(process));
+
+        using (var here = FileKeyValueStore.Open(storePath))
+        {
+            Assert.Contains("in use by another copy of the game", Assert.Single(here.StartupWarnings), StringComparison.Ordinal);
+            Assert.True(here.GetInt(CrashRound.RoundKey) >= 1);
+            here.SetInt(CrashRound.RoundKey, -1);
+            here.Flush();
+            Assert.Equal(FlushResult.NotSaved, here.LastFlush);
+        }
+        process.Kill();
+        await process.WaitForExitAsync();
+
+        // The lock goes with the process that held it, however it ended: no stale lock to clear by hand.
+        using var after = FileKeyValueStore.Open(storePath);
+        Assert.Empty(after.StartupWarnings);
+        Assert.True(after.GetInt(CrashRound.RoundKey) >= 1);
     }
 
     private static Process Start(string child, string storePath)

@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using NightShift.Platform;
+
+namespace NightShift.Game;
+
+/// <summary>
+/// The figures' meshes, one set per program run, shared by every scene load. Each mesh is handed out at
+/// once with the box it will fill; its triangles are made (or read back from the asset cache) the first
+/// time they are read, so a run without a window makes none. <see cref="StartPreparing"/> makes them all
+/// on a few background threads. Left limbs are the right ones mirrored.
+/// </summary>
+public sealed class GameModels
+{
+    /// <summary>The asset cache's folder for models.</summary>
+    public const string CacheKind = "models";
+
+    private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
+    private readonly List<Mesh> inOrder = [];
+    private readonly ConcurrentQueue<string> warnings = new();
+    private readonly Func<AssetCache> cacheOf;
+    private AssetCache? cache;
+
+    private GameModels(Func<AssetCache>? cacheOf)
+    {
+        this.cacheOf = cacheOf ?? (() => AssetCache.ForUser(warnings.Enqueue));
+        foreach (var figure in Enum.GetValues<Figure>())
+        {
+            foreach (string part in Animatronics.PartNames)
+            {
+                var (shape, plan) = Animatronics.Part(figure, part);
+                string name = NameOf(figure, part);
+                var mesh = new Mesh(name, plan.Bounds, () => Made(shape, plan));
+                Add(name, mesh);
+                if (part.EndsWith('R'))
+                {
+                    var b = plan.Bounds;
+                    string left = NameOf(figure, part[..^1] + "L");
+                    Add(left, new Mesh(left, new Bounds(b.Center with { X = -b.Center.X }, b.Extents), () => SurfaceNets.MirrorX(GeometryOf(mesh))));
+                }
+            }
+        }
+    }
+
+    /// <summary>The models of a program run.</summary>
+    public static GameModels Of(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var holder = runtime.ProgramState<Holder>();
+        return holder.Models ??= new GameModels(null);
+    }
+
+    /// <summary>A set of models kept in a cache of its own (for tests and benchmarks).</summary>
+    internal static GameModels With(AssetCache cache) => new(() => cache);
+
+    /// <summary>The cache the meshes are read from and written to; opened when the first mesh is made.</summary>
+    public AssetCache Cache => LazyInitializer.EnsureInitialized(ref cache, cacheOf);
+
+    /// <summary>The mesh of a figure's part ("head", "jaw", "teeth", "torso", "armL", "armR", "legL", "legR").</summary>
+    public Mesh Part(Figure figure, string part) =>
+        meshes.TryGetValue(NameOf(figure, part), out var m) ? m : throw new ArgumentException($"no model part '{part}' of {figure}", nameof(part));
+
+    /// <summary>Triangles of a whole figure (this makes its meshes).</summary>
+    public int TriangleCount(Figure figure) => meshes.Values.Where(m => m.Name.StartsWith(Prefix(figure), StringComparison.Ordinal)).Sum(m => m.TriangleCount);
+
+    /// <summary>Makes every mesh now, in parallel.</summary>
+    public GameModels Prepare()
+    {
+        AssetBuild.Start(Pending(), Environment.ProcessorCount).GetAwaiter().GetResult();
+        return this;
+    }
+
+    /// <summary>Starts making every mesh not made yet on a few background threads; the task ends when all are done. A mesh read meanwhile waits only for itself.</summary>
+    public Task StartPreparing() => AssetBuild.Start(Pending(), AssetBuild.BackgroundWorkers);
+
+    /// <summary>Writes the warnings the cache gave while meshes were made elsewhere to a log; call from the thread that owns it.</summary>
+    public void SayWarnings(DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        while (warnings.TryDequeue(out var line)) log.Warning(line);
+    }
+
+    private List<Action> Pending() => [.. inOrder.Where(m => !m.IsMade).Select(m => (Action)m.Make)];
+
+    private void Add(string name, Mesh mesh)
+    {
+        meshes.Add(name, mesh);
+        inOrder.Add(mesh);
+    }
+
+    private MeshGeometry Made(Sdf shape, MeshingPlan plan)
+    {
+        string key = AssetCache.KeyOf(w =>
+        {
+            w.Write(SurfaceNets.Version);
+            plan.Write(w);
+            shape.Write(w);
+        });
+        return Cache.GetOrMake(CacheKind, key, () => SurfaceNets.Mesh(shape, plan), MeshBytes.Write, MeshBytes.Read);
+    }
+
+    private static MeshGeometry GeometryOf(Mesh m) =>
+        new(m.VertexData.ToArray(), m.IndexData.ToArray(), m.NormalData.ToArray(), null, m.HasColors ? m.ColorData.ToArray() : null);
+
+    private static string Prefix(Figure figure) => figure.ToString().ToLowerInvariant() + ".";
+
+    private static string NameOf(Figure figure, string part) => Prefix(figure) + part;
+
+    /// <summary>Where the run's models are kept.</summary>
+    internal sealed class Holder
+    {
+        public GameModels? Models;
+    }
+}
+
+/// <summary>Which figure a bot is.</summary>
+internal static class Figures
+{
+    public static Figure Of(BotModel model) => model switch
+    {
+        BotModel.Hare => Figure.Hare,
+        BotModel.Foxy => Figure.Foxy,
+        BotModel.Bear => Figure.Bear,
+        _ => Figure.Chiken,
+    };
+
+    /// <summary>A point of a figure's frame as a vector, for placing its pivots.</summary>
+    public static Vector3 Mirror(Vector3 v) => v with { X = -v.X };
+}
