@@ -133,12 +133,14 @@ public static class Program
             NoAds = true,
             StorePath = Path.Combine(scratch, "store.json"),
             SettingsPath = Path.Combine(scratch, "settings.json"),
-            Unthrottled = unthrottled,
-            BeforeFrame = drive.Before,
-            FrameObserver = drive.Observe,
+        };
+        var hooks = new BenchHooks(unthrottled)
+        {
+            Before = drive.Before,
+            Observe = drive.Observe,
             Recorder = recorder,
-            ScreenshotAt = shots is null ? null : frame => drive.ShotAt(shots),
-            AfterFrames = recorder is null ? null : () =>
+            Shot = shots is null ? null : frame => drive.ShotAt(shots),
+            Done = recorder is null ? null : () =>
             {
                 foreach (var view in GameDrive.Views)
                 {
@@ -149,7 +151,7 @@ public static class Program
                 }
             },
         };
-        int code = WindowHost.Run(options, TextWriter.Null, Console.Error);
+        int code = WindowHost.Run(options, TextWriter.Null, Console.Error, hooks);
         if (code != 0) throw new InvalidOperationException($"the window run ended with exit code {code}");
         foreach (var (view, t, cpu, main, warm) in drive.Frames)
         {
@@ -173,10 +175,9 @@ public static class Program
             Frames = frames + WarmUpFrames,
             Mute = true,
             StorePath = Path.Combine(scratch, "store.json"),
-            Unthrottled = unthrottled,
-            FrameObserver = t => timings.Add((t, cpuClock.Lap(), cpuClock.ThreadLapMs)),
         };
-        int code = WindowHost.Run(options, TextWriter.Null, Console.Error);
+        var hooks = new BenchHooks(unthrottled) { Observe = t => timings.Add((t, cpuClock.Lap(), cpuClock.ThreadLapMs)) };
+        int code = WindowHost.Run(options, TextWriter.Null, Console.Error, hooks);
         if (code != 0) throw new InvalidOperationException($"the window run ended with exit code {code}");
         foreach (var (t, cpu, main) in timings.Skip(WarmUpFrames))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000} {cpu:0.0000} {main:0.0000}"));

@@ -27,11 +27,8 @@ public static partial class CommandLine
     /// <summary>Exit code when no window can be opened.</summary>
     public const int NoDisplay = 3;
 
-    /// <summary>Runs the program for these arguments; returns the exit code.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, options => options);
-
-    /// <summary>Runs the program with the checked options changed before a host starts (for test programs).</summary>
-    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<HostOptions, HostOptions> adjust)
+    /// <summary>Runs the program for these arguments; returns the exit code. A test host passes its hooks.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, HostHooks? hooks = null)
     {
         var scene = new Option<string>("--scene") { Description = "Start scene, by name or build index (default 0)", HelpName = "NAME|INDEX" };
         var store = new Option<string>("--store") { Description = "The store file (default: the per-user data directory)", HelpName = "PATH" };
@@ -92,9 +89,8 @@ public static partial class CommandLine
             return UsageError;
         }
         if (plan is not null) return AutopilotCommand.Run(plan, output, error);
-        options = adjust(options);
         if (options.Replay is { } recording && options.Headless) return ReplayPlayer.RunHeadless(recording, output, error);
-        return options.Headless ? HeadlessHost.Run(options, output, error) : WindowHost.Run(options, output, error);
+        return options.Headless ? HeadlessHost.Run(options, output, error, hooks) : WindowHost.Run(options, output, error, hooks);
     }
 
     private static HostOptions Check(ParseResult p, Option<string> scene, Option<string> store, Option<string> seed, Option<string> size,
@@ -200,10 +196,10 @@ public static partial class CommandLine
         if (recordPath is not null)
         {
             if (recordPath.Trim().Length == 0) throw new UsageException("--record: give a file path");
-            if (Directory.Exists(recordPath)) throw new UsageException($"--record: '{recordPath}' is a directory, not a file");
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(recordPath));
+            recordPath = CheckFilePath("--record", recordPath);
+            string? dir = Path.GetDirectoryName(recordPath);
             if (dir is not null && !Directory.Exists(dir)) throw new UsageException($"--record: the folder '{dir}' does not exist");
-            return options with { RecordPath = Path.GetFullPath(recordPath) };
+            return options with { RecordPath = recordPath };
         }
         // The recording says where the run starts and what it is fed.
         foreach (var (given, name) in new[] { (p.GetValue(seed) is not null, "--seed"),

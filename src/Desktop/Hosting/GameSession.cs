@@ -37,18 +37,19 @@ public sealed class GameSession : IDisposable
     internal int StartScene { get; set; }
 
     /// <summary>Starts a run for these options and loads the start scene; throws <see cref="UsageException"/> for an unknown scene.</summary>
-    public static GameSession Start(HostOptions options, TextWriter output)
+    public static GameSession Start(HostOptions options, TextWriter output, HostHooks? hooks = null)
     {
-        var session = Open(options, output);
+        var session = Open(options, output, hooks);
         session.LoadStartScene();
         return session;
     }
 
     /// <summary>
     /// Starts a run for these options, its settings read and its scenes registered, without loading the
-    /// start scene yet; throws <see cref="UsageException"/> for an unknown scene.
+    /// start scene yet; throws <see cref="UsageException"/> for an unknown scene. A bench or test host's
+    /// hooks add their scenes after the game's.
     /// </summary>
-    public static GameSession Open(HostOptions options, TextWriter output)
+    public static GameSession Open(HostOptions options, TextWriter output, HostHooks? hooks = null)
     {
         // A run without a window is a script or a check: it touches no save but the one it was given.
         string? storePath = options.StorePath ?? (options.Headless ? null : DataPaths.DefaultStorePath);
@@ -64,6 +65,7 @@ public sealed class GameSession : IDisposable
         runtime.ProgramState<Game.DeveloperMode>().Enabled = options.Dev;
         SettingsSetup.Load(runtime, options);
         SceneSetup.Register(runtime);
+        hooks?.RegisterScenes(runtime);
         return new GameSession(runtime, storePath, options, ResolveScene(runtime, options.Scene));
     }
 

@@ -11,13 +11,13 @@ public static class HeadlessHost
     /// <summary>The fixed frame time in seconds.</summary>
     public const double FrameSeconds = 1.0 / 60.0;
 
-    /// <summary>Runs the options' scene without a window; returns the exit code.</summary>
-    public static int Run(HostOptions options, TextWriter output, TextWriter error)
+    /// <summary>Runs the options' scene without a window; returns the exit code. A test host passes its hooks for its scenes.</summary>
+    public static int Run(HostOptions options, TextWriter output, TextWriter error, HostHooks? hooks = null)
     {
         GameSession session;
         try
         {
-            session = GameSession.Open(options, output);
+            session = GameSession.Open(options, output, hooks);
         }
         catch (UsageException e)
         {

@@ -1,5 +1,3 @@
-using NightShift.Platform;
-
 namespace NightShift.Desktop;
 
 /// <summary>What the command line asked for, checked.</summary>
@@ -70,28 +68,4 @@ public sealed record HostOptions
 
     /// <summary>True when --size was given, so it wins over the saved window size.</summary>
     public bool SizeGiven { get; init; }
-
-    /// <summary>For benchmarks: no frame cap and no v-sync, so a frame takes what its work takes.</summary>
-    internal bool Unthrottled { get; init; }
-
-    /// <summary>For tests: every window frame steps the game a fixed 1/60 s, however long it took to draw.</summary>
-    internal bool FixedStep { get; init; }
-
-    /// <summary>For benchmarks: told the cost of every frame.</summary>
-    internal Action<FrameTiming>? FrameObserver { get; init; }
-
-    /// <summary>For benchmarks: records the window library calls of the frames drawn while it is enabled.</summary>
-    internal DrawRecorder? Recorder { get; init; }
-
-    /// <summary>For benchmarks: called after the last frame, while the window and everything drawn with are still there.</summary>
-    internal Action? AfterFrames { get; init; }
-
-    /// <summary>For benchmarks: where to save the picture of a frame by its number, or null for none.</summary>
-    internal Func<int, string?>? ScreenshotAt { get; init; }
-
-    /// <summary>For benchmarks: called before each window frame's step with the run and the frame number, to drive the scenes.</summary>
-    internal Action<Runtime, int>? BeforeFrame { get; init; }
 }
-
-/// <summary>What one window frame cost, in milliseconds: the runtime's step, the drawing, and the whole frame.</summary>
-internal readonly record struct FrameTiming(double StepMs, double DrawMs, double FrameMs);

@@ -3,8 +3,7 @@ using NightShift.Platform;
 namespace NightShift.Desktop;
 
 /// <summary>
-/// Where the hosts get their scene list: the game's scenes from build index 0 (the menu), then the
-/// desktop demo scene after them for the window tests and benchmark.
+/// Where the hosts get their scene list: the game's scenes from build index 0 (the menu).
 /// </summary>
 public static class SceneSetup
 {
@@ -12,6 +11,5 @@ public static class SceneSetup
     public static void Register(Runtime runtime)
     {
         Game.GameScenes.Register(runtime);
-        DemoScene.Register(runtime, runtime.Scenes.Count);
     }
 }

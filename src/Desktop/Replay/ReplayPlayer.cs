@@ -41,18 +41,26 @@ public sealed class ReplayPlayer
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new UsageException($"--replay: no file '{path}'");
-            if (info.Length > ReplayFile.MaximumFileBytes) throw new UsageException($"--replay: '{path}' is larger than {ReplayFile.MaximumFileBytes >> 20} MB");
-            return ReplayFile.Parse(File.ReadAllText(path));
+            if (RegularFile.KindOf(path) == FileKind.Missing) throw new UsageException($"--replay: no file '{TextLine.Excerpt(path)}'");
+            // A pipe, a device or a link is refused before it is opened; no more than a replay can be is read.
+            var bytes = RegularFile.ReadAtMost(path, ReplayFile.MaximumFileBytes);
+            return ReplayFile.Parse(new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes).TrimStart('\uFEFF'));
+        }
+        catch (FileTooLargeException)
+        {
+            throw new UsageException($"--replay: '{TextLine.Excerpt(path)}' is larger than {ReplayFile.MaximumFileBytes >> 20} MB");
+        }
+        catch (NotRegularFileException e)
+        {
+            throw new UsageException($"--replay: {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"--replay: cannot read '{path}': {e.Message}");
+            throw new UsageException($"--replay: cannot read '{TextLine.Excerpt(path)}': {e.Message}");
         }
         catch (FormatException e)
         {
-            throw new UsageException($"--replay: {path}: {e.Message}");
+            throw new UsageException($"--replay: {TextLine.Excerpt(path)}: {e.Message}");
         }
     }
 

@@ -21,8 +21,8 @@ public static class WindowHost
     /// <summary>Exit code when the graphics cannot draw the game (no OpenGL 3.3).</summary>
     public const int NoGraphics = 4;
 
-    /// <summary>Runs the options' scene in a window; returns the exit code.</summary>
-    public static int Run(HostOptions options, TextWriter output, TextWriter error)
+    /// <summary>Runs the options' scene in a window; returns the exit code. A bench or test host passes its hooks.</summary>
+    public static int Run(HostOptions options, TextWriter output, TextWriter error, HostHooks? hooks = null)
     {
         if (!DisplayProbe.HasDisplay())
         {
@@ -42,7 +42,7 @@ public static class WindowHost
             }
             else
             {
-                session = GameSession.Open(options, output);
+                session = GameSession.Open(options, output, hooks);
             }
         }
         catch (UsageException e)
@@ -64,7 +64,8 @@ public static class WindowHost
         // The first scene builds on another thread while the window opens; the run is left alone until it is done.
         if (player is null) session.BeginStartScene();
         var fontRaster = FontRaster.Start();
-        var flags = ConfigFlags.ResizableWindow | (options.Unthrottled ? 0 : ConfigFlags.VSyncHint);
+        bool unthrottled = hooks?.Unthrottled ?? false;
+        var flags = ConfigFlags.ResizableWindow | (unthrottled ? 0 : ConfigFlags.VSyncHint);
         if (highDpi) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
         // The library saves its own F12 picture (and Ctrl+F12 recording) into the folder it starts in;
@@ -93,7 +94,7 @@ public static class WindowHost
         try
         {
             session.WaitForStartScene();
-            using var loop = new WindowLoop(session, options, output, fontRaster, recorder, player);
+            using var loop = new WindowLoop(session, options, output, fontRaster, recorder, player, hooks);
             loop.Run();
         }
         catch (InvalidOperationException e) when (e.Message.Contains("OpenGL", StringComparison.Ordinal))
@@ -123,13 +124,14 @@ internal sealed class WindowLoop : IDisposable
 {
     private readonly GameSession session;
     private readonly HostOptions options;
+    private readonly HostHooks? hooks;
     private readonly TextWriter output;
     private readonly Runtime runtime;
     private readonly InputFeeder feeder;
     private readonly RaylibInput input;
     private readonly AudioOutput audio;
     private readonly GpuCache cache;
-    private readonly DrawCalls calls = new();
+    private readonly DrawCalls calls;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly ComfortFilter comfort;
@@ -141,16 +143,17 @@ internal sealed class WindowLoop : IDisposable
     private bool fullscreen;
     private int windowedWidth, windowedHeight;
 
-    public WindowLoop(GameSession session, HostOptions options, TextWriter output, Task<FontRaster?> fontRaster, ReplayRecorder? recorder, ReplayPlayer? player)
+    public WindowLoop(GameSession session, HostOptions options, TextWriter output, Task<FontRaster?> fontRaster, ReplayRecorder? recorder, ReplayPlayer? player, HostHooks? hooks = null)
     {
         this.recorder = recorder;
         this.player = player;
         this.session = session;
         this.options = options;
+        this.hooks = hooks;
         this.output = output;
         runtime = session.Runtime;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Unthrottled ? 0 : WindowHost.FramesPerSecond);
+        Raylib.SetTargetFPS(hooks?.Unthrottled == true ? 0 : WindowHost.FramesPerSecond);
         Raylib.SetWindowMinSize(320, 180);
         windowedWidth = options.Width;
         windowedHeight = options.Height;
@@ -163,7 +166,7 @@ internal sealed class WindowLoop : IDisposable
         input = new RaylibInput(feeder);
         audio = new AudioOutput(runtime, options.Mute);
         cache = new GpuCache();
-        calls.Recorder = options.Recorder;
+        calls = hooks?.CreateDrawCalls() ?? new DrawCalls();
         scene = new SceneRenderer(runtime, cache, calls);
         ui = new UiRenderer(runtime, cache, fontRaster, calls);
         comfort = new ComfortFilter(runtime);
@@ -190,9 +193,6 @@ internal sealed class WindowLoop : IDisposable
         // A terminal's Ctrl+C or a session's SIGTERM closes the window the same way its close button does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
-        var observer = options.FrameObserver;
-        var clock = Stopwatch.StartNew();
-        double frameStart = 0;
         for (int frame = 1; frame <= limit && !Raylib.WindowShouldClose() && !closeRequested && !Game.GameQuit.Requested(runtime); frame++)
         {
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -220,34 +220,31 @@ internal sealed class WindowLoop : IDisposable
             {
                 runtime.Device.SetFocus(focused);
                 feeder.FeedScripted(runtime.Time.FrameCount + 1);
-                frameSeconds = frame == 1 || options.FixedStep ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime();
+                frameSeconds = frame == 1 || hooks?.FixedStep == true ? 1.0 / WindowHost.FramesPerSecond : Raylib.GetFrameTime();
             }
             else
             {
                 frameSeconds = player.BeforeFrame();
             }
-            options.BeforeFrame?.Invoke(runtime, frame);
+            hooks?.BeforeFrame(runtime, frame);
             recorder?.BeforeFrame(frameSeconds, runtime.Device.HasFocus);
-            double stepStart = clock.Elapsed.TotalMilliseconds;
             runtime.Step(frameSeconds);
             recorder?.AfterFrame();
             bool replayOver = player is not null && (!player.AfterFrame() || player.Done);
             audio.Sync();
-            double drawStart = clock.Elapsed.TotalMilliseconds;
+            hooks?.BeforeDraw();
 
             Raylib.BeginDrawing();
-            options.Recorder?.BeginFrame();
             comfort.BeginFrame();
             var overlay = runtime.Ui.GetDrawList();
             scene.Draw(width, height, overlay);
             ui.Draw(canvas, overlay);
             comfort.DrawPictureFactor(calls, width, height);
             calls.FlushBatch();
-            options.Recorder?.EndFrame();
-            double drawEnd = clock.Elapsed.TotalMilliseconds;
+            hooks?.AfterDraw();
             // Asked for on the command line, so said there.
             if (frame == limit && options.ScreenshotPath is { } path && Screenshots.Save(path, runtime.Log)) output.WriteLine($"screenshot saved to {path}");
-            if (options.ScreenshotAt?.Invoke(frame) is { } benchShot) Screenshots.Save(benchShot, runtime.Log);
+            if (hooks?.ScreenshotAt(frame) is { } hookShot) Screenshots.Save(hookShot, runtime.Log);
             if (f12)
             {
                 // Said on screen after the picture is taken, so the notice is not in it.
@@ -257,12 +254,7 @@ internal sealed class WindowLoop : IDisposable
             Raylib.EndDrawing();
             DrainNativeLog();
             Game.GameModels.Of(runtime).SayWarnings(runtime.Log);
-            if (observer is not null)
-            {
-                double now = clock.Elapsed.TotalMilliseconds;
-                observer(new FrameTiming(drawStart - stepStart, drawEnd - drawStart, now - frameStart));
-                frameStart = now;
-            }
+            hooks?.AfterFrame();
             if (frame % 120 == 0) cache.Sweep();
             if (replayOver) break;
 
@@ -277,12 +269,13 @@ internal sealed class WindowLoop : IDisposable
             else if (!preparationCollected && session.Preparation.IsCompleted)
             {
                 // Making the pictures and sounds left a heap of scratch canvases and buffers: hand their
-                // memory back once, between two frames after the first, instead of keeping it for the run.
+                // memory back once, between two frames after the first, instead of keeping it for the run
+                // (measured: a 6 ms pause at frame 2; the window then holds 185 MB instead of 205 MB).
                 preparationCollected = true;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
         }
-        options.AfterFrames?.Invoke();
+        hooks?.AfterFrames();
         runtime.Store.Flush();
         SaveWindowSize();
     }

@@ -34,7 +34,6 @@ internal sealed class DistanceField
     public float At(int x, int y) => d[y * Width + x];
 
     /// <summary>Adds a shape to the union.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Shape s)
     {
         int ax = Math.Max(0, (int)MathF.Floor(s.X0 - margin)), ay = Math.Max(0, (int)MathF.Floor(s.Y0 - margin));
@@ -53,7 +52,6 @@ internal sealed class DistanceField
     }
 
     /// <summary>Makes the edges wander by up to ±<paramref name="amount"/>/2 pixels, following a noise over the field.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Roughen(TileNoise noise, float amount)
     {
         float iw = 1f / Width, ih = 1f / Height;
@@ -74,7 +72,7 @@ internal sealed class DistanceField
         var field = d;
         int w = Width, h = Height;
         float far = margin;
-        return new Shape([MethodImpl(Jit.Hot)] (x, y) =>
+        return new Shape((x, y) =>
         {
             int ix = (int)x, iy = (int)y;
             return ix < 0 || iy < 0 || ix >= w || iy >= h ? far : field[iy * w + ix];

@@ -23,7 +23,6 @@ internal sealed class PixelCanvas
     public int Height { get; }
 
     /// <summary>Fills a shape with one colour; <paramref name="soft"/> widens the edge (pixels).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Color color, float soft = 1f)
     {
         var (x0, y0, x1, y1) = Box(shape, soft + 1f);
@@ -39,7 +38,6 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Fills the union in a distance field (grown by <paramref name="grow"/> pixels) with one colour, reading the field directly.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(DistanceField field, Color color, float grow = 0f, float soft = 1f)
     {
         var (bx0, by0, bx1, by1) = field.Bounds;
@@ -58,7 +56,6 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Fills a shape with a colour that depends on the pixel.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Func<float, float, Color> paint, float soft = 1f)
     {
         var (x0, y0, x1, y1) = Box(shape, soft + 1f);
@@ -74,7 +71,6 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>A soft halo around a shape that fades over <paramref name="radius"/> pixels outside it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow(Shape shape, Color color, float radius, float strength = 1f)
     {
         float pad = radius * 3f;
@@ -96,7 +92,6 @@ internal sealed class PixelCanvas
     /// A blurred glow of a shape (a Gaussian-like spread of about <paramref name="radius"/> pixels), made by
     /// blurring its coverage: cheap for large shapes such as lettering.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Halo(Shape shape, Color color, float radius, float strength = 1f)
     {
         int r = Math.Max(1, (int)MathF.Round(radius));
@@ -145,7 +140,6 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Paints every pixel with a function of its position (u, v in [0, 1)); the alpha of the colour blends it over.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Paint(Func<float, float, Color> paint)
     {
         float iw = 1f / Width, ih = 1f / Height;
@@ -156,7 +150,6 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Cuts a shape out: clears what lies inside it, to punch holes.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Erase(Shape shape, float soft = 1f)
     {
         var (x0, y0, x1, y1) = Box(shape, soft + 1f);
@@ -175,7 +168,6 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>The pixels as a texture.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     /// <summary>A texture of a size whose pixels <paramref name="draw"/> draws when they are first read.</summary>
     public static Texture Recipe(string name, int width, int height, Func<PixelCanvas> draw) => new(name, width, height, () =>
     {
@@ -185,7 +177,6 @@ internal sealed class PixelCanvas
     });
 
     /// <summary>The pixels as straight (not premultiplied) 8-bit RGBA.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba()
     {
         var rgba = new byte[px.Length];

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace NightShift.Game;
 
@@ -18,11 +17,11 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
     public float Y1 { get; } = y1;
 
     public static Shape Circle(float cx, float cy, float r) =>
-        new([MethodImpl(Jit.Hot)] (x, y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r, cx - r, cy - r, cx + r, cy + r);
+        new((x, y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r, cx - r, cy - r, cx + r, cy + r);
 
     /// <summary>An ellipse (approximate distance, good near the edge).</summary>
     public static Shape Ellipse(float cx, float cy, float rx, float ry) =>
-        new([MethodImpl(Jit.Hot)] (x, y) =>
+        new((x, y) =>
         {
             float nx = (x - cx) / rx, ny = (y - cy) / ry;
             float k = MathF.Sqrt(nx * nx + ny * ny);
@@ -36,7 +35,7 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
         float c = MathF.Cos(angle * MathF.PI / 180f), s = MathF.Sin(angle * MathF.PI / 180f);
         float r = MathF.Min(radius, MathF.Min(hw, hh));
         float ex = MathF.Abs(c) * hw + MathF.Abs(s) * hh, ey = MathF.Abs(s) * hw + MathF.Abs(c) * hh;
-        return new([MethodImpl(Jit.Hot)] (x, y) =>
+        return new((x, y) =>
         {
             float dx = x - cx, dy = y - cy;
             float lx = MathF.Abs(dx * c + dy * s) - (hw - r), ly = MathF.Abs(-dx * s + dy * c) - (hh - r);
@@ -54,7 +53,7 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
         float r = thickness / 2f;
         float ex = bx - ax, ey = by - ay;
         float len2 = MathF.Max(ex * ex + ey * ey, 1e-6f);
-        return new([MethodImpl(Jit.Hot)] (x, y) =>
+        return new((x, y) =>
         {
             float px = x - ax, py = y - ay;
             float t = Math.Clamp((px * ex + py * ey) / len2, 0f, 1f);
@@ -71,7 +70,7 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
         var end0 = new Vector2(cx + MathF.Cos(a0) * r, cy + MathF.Sin(a0) * r);
         var end1 = new Vector2(cx + MathF.Cos(a1) * r, cy + MathF.Sin(a1) * r);
         float h = thickness / 2f;
-        return new([MethodImpl(Jit.Hot)] (x, y) =>
+        return new((x, y) =>
         {
             float dx = x - cx, dy = y - cy;
             float ang = MathF.Atan2(dy, dx) - mid;
@@ -91,7 +90,7 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
             x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
             x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
         }
-        return new([MethodImpl(Jit.Hot)] (x, y) =>
+        return new((x, y) =>
         {
             var q = new Vector2(x, y);
             float d = float.MaxValue;
@@ -129,7 +128,7 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
     {
         var a = Distance;
         var b = other.Distance;
-        return new([MethodImpl(Jit.Hot)] (x, y) => MathF.Min(a(x, y), b(x, y)), MathF.Min(X0, other.X0), MathF.Min(Y0, other.Y0), MathF.Max(X1, other.X1), MathF.Max(Y1, other.Y1));
+        return new((x, y) => MathF.Min(a(x, y), b(x, y)), MathF.Min(X0, other.X0), MathF.Min(Y0, other.Y0), MathF.Max(X1, other.X1), MathF.Max(Y1, other.Y1));
     }
 
     /// <summary>This shape with another cut out of it.</summary>
@@ -137,7 +136,7 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
     {
         var a = Distance;
         var b = other.Distance;
-        return new([MethodImpl(Jit.Hot)] (x, y) => MathF.Max(a(x, y), -b(x, y)), X0, Y0, X1, Y1);
+        return new((x, y) => MathF.Max(a(x, y), -b(x, y)), X0, Y0, X1, Y1);
     }
 
     /// <summary>Where both shapes overlap.</summary>
@@ -145,7 +144,7 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
     {
         var a = Distance;
         var b = other.Distance;
-        return new([MethodImpl(Jit.Hot)] (x, y) => MathF.Max(a(x, y), b(x, y)), MathF.Max(X0, other.X0), MathF.Max(Y0, other.Y0), MathF.Min(X1, other.X1), MathF.Min(Y1, other.Y1));
+        return new((x, y) => MathF.Max(a(x, y), b(x, y)), MathF.Max(X0, other.X0), MathF.Max(Y0, other.Y0), MathF.Min(X1, other.X1), MathF.Min(Y1, other.Y1));
     }
 
     /// <summary>The edge of this shape as a line of a width.</summary>
@@ -153,7 +152,7 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
     {
         var a = Distance;
         float h = width / 2f;
-        return new([MethodImpl(Jit.Hot)] (x, y) => MathF.Abs(a(x, y)) - h, X0 - h, Y0 - h, X1 + h, Y1 + h);
+        return new((x, y) => MathF.Abs(a(x, y)) - h, X0 - h, Y0 - h, X1 + h, Y1 + h);
     }
 
     /// <summary>This shape grown (or shrunk, if negative) by a distance.</summary>
@@ -161,6 +160,6 @@ internal readonly struct Shape(Func<float, float, float> distance, float x0, flo
     {
         var a = Distance;
         float m = MathF.Max(by, 0f);
-        return new([MethodImpl(Jit.Hot)] (x, y) => a(x, y) - by, X0 - m, Y0 - m, X1 + m, Y1 + m);
+        return new((x, y) => a(x, y) - by, X0 - m, Y0 - m, X1 + m, Y1 + m);
     }
 }

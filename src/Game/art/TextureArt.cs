@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -40,7 +39,7 @@ internal static class TextureArt
         var stains = new TileNoise(2, 4, 12);
         var streaks = new TileNoise(32, 2, 2, 13);
         var pits = new TileNoise(64, 2, 14);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             float n = plaster.At(u, v);
             float stain = stains.At(u, v);
@@ -60,7 +59,7 @@ internal static class TextureArt
         const int tiles = 4;
         var grimeNoise = new TileNoise(8, 4, 22);
         var scuffs = new TileNoise(16, 3, 23);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             float tu = u * tiles, tv = v * tiles;
             int ix = (int)tu, iy = (int)tv;
@@ -84,7 +83,7 @@ internal static class TextureArt
     {
         var c = new PixelCanvas(Size, Size);
         var water = new TileNoise(3, 4, 32);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             float tu = u * 2f, tv = v * 2f;
             float fu = tu - MathF.Floor(tu), fv = tv - MathF.Floor(tv);
@@ -110,7 +109,7 @@ internal static class TextureArt
         for (int p = 0; p < planks; p++) warps[p] = new TileNoise(4, 3, 42 + p);
         var fibres = new TileNoise(128, 8, 1, 43);
         var dirt = new TileNoise(4, 3, 44);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             float pu = u * planks;
             int plank = Math.Min((int)pu, planks - 1);
@@ -137,7 +136,7 @@ internal static class TextureArt
         var brush = new TileNoise(4, 128, 1, 51);
         var dents = new TileNoise(4, 4, 52);
         var rustNoise = new TileNoise(6, 4, 53);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             float brushed = brush.At(u, v) * 0.12f;
             float n = dents.At(u, v);
@@ -164,7 +163,7 @@ internal static class TextureArt
         var murk = new TileNoise(4, 3, 62);
         var fine = new CausticNet(6, 61);
         var coarse = new CausticNet(4, 64);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             // Warp the lookup so the net wobbles like light bent by ripples; two nets keep it from looking like tiles.
             float wu = (warp.At(u, v) - 0.5f) * 0.2f, wv = (warp.At(v + 0.37f, u + 0.61f) - 0.5f) * 0.2f;
@@ -195,7 +194,6 @@ internal static class TextureArt
             }
         }
 
-        [MethodImpl(Jit.Hot)]
         public float Edge(float u, float v)
         {
             float x = u * cells, y = v * cells;
@@ -222,7 +220,7 @@ internal static class TextureArt
         var c = new PixelCanvas(Size, Size);
         var weaveNoise = new TileNoise(128, 1, 71);
         var dustNoise = new TileNoise(4, 3, 72);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             float folds = MathF.Sin(u * MathF.Tau * 6f + MathF.Sin(u * MathF.Tau * 2f) * 1.2f);
             float shade = 0.5f + 0.5f * folds;
@@ -239,7 +237,7 @@ internal static class TextureArt
     {
         var c = new PixelCanvas(Size, Size);
         var wearNoise = new TileNoise(3, 4, 82);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             float pu = u * 4f, pv = v * 4f;
             float fu = pu - MathF.Floor(pu) - 0.5f, fv = pv - MathF.Floor(pv) - 0.5f;
@@ -266,7 +264,7 @@ internal static class TextureArt
             bool left = cx < 128f;
             var eye = Shape.Ellipse(cx, 66, 30, 17).Subtract(Shape.Box(cx, 47, 46, 10, 0f, left ? 20f : -20f));
             c.Halo(eye, new Color(1f, 0.45f, 0.08f), 9f, 1.4f);
-            c.Fill(eye, [MethodImpl(Jit.Hot)] (x, y) =>
+            c.Fill(eye, (x, y) =>
             {
                 float d = MathF.Sqrt((x - cx) * (x - cx) / 900f + (y - 66f) * (y - 66f) / 289f);
                 return Color.Lerp(new Color(1f, 0.98f, 0.8f), new Color(1f, 0.5f, 0.04f), d * 1.1f);
@@ -288,9 +286,9 @@ internal static class PosterArt
         var paperNoise = new TileNoise(4, 4, 301);
         var mildew = new TileNoise(6, 4, 302);
         var fade = new TileNoise(2, 3, 303);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) => Color.Lerp(new Color(0.7f, 0.6f, 0.42f), new Color(0.52f, 0.43f, 0.28f), paperNoise.At(u, v)));
+        c.Paint((u, v) => Color.Lerp(new Color(0.7f, 0.6f, 0.42f), new Color(0.52f, 0.43f, 0.28f), paperNoise.At(u, v)));
         // Rays behind the head, the cheerful print of a birthday party poster.
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             float a = MathF.Atan2(v - 0.5f, u - 0.5f);
             return MathF.Sin(a * 12f) > 0.3f ? new Color(0.75f, 0.45f, 0.2f, 0.22f) : Color.Clear;
@@ -330,12 +328,12 @@ internal static class PosterArt
         StrokeFont.Draw(text, "SMILE!", 128 - StrokeFont.Measure("SMILE!", 17) / 2f, 223.5f, 17, 3f);
         c.Fill(text, new Color(0.92f, 0.85f, 0.6f));
         // Age: sun fade towards the top, mildew blotches, water runs, tape and a torn corner.
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             float f = fade.At(u, v);
             return new Color(0.82f, 0.76f, 0.6f, Math.Clamp(0.15f + f * 0.3f + (1f - v) * 0.15f, 0f, 0.6f));
         });
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             float m = mildew.At(u, v);
             return m > 0.62f ? new Color(0.2f, 0.22f, 0.12f, Math.Min(0.7f, (m - 0.62f) * 4f)) : Color.Clear;

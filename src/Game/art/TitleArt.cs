@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -48,7 +47,7 @@ internal static class TitleArt
         c.Fill(field, new Color(0.07f, 0.01f, 0.01f), grow: 3f, soft: 1.5f);
         var top0 = new Color(0.93f, 0.9f, 0.82f);
         var bottom0 = new Color(0.68f, 0.62f, 0.54f);
-        c.Fill(letters, [MethodImpl(Jit.Hot)] (px, py) =>
+        c.Fill(letters, (px, py) =>
         {
             float u = px / Width, v = py / Height;
             float n = wear.At(u, v);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -72,7 +71,7 @@ internal static class UiArt
         var body = Shape.Rect(x, y, w, h, radius);
         c.Fill(body, new Color(0f, 0f, 0f, 0.85f), 2.5f);
         var inner = Shape.Rect(x + 1.5f, y + 1.5f, w - 3f, h - 3f, radius - 1f);
-        c.Fill(inner, [MethodImpl(Jit.Hot)] (px, py) =>
+        c.Fill(inner, (px, py) =>
         {
             float t = (py - y) / h;
             float grime = grimeNoise.At(px / 97f, py / 97f);
@@ -80,7 +79,7 @@ internal static class UiArt
             return new Color(face.R * k, face.G * k, face.B * k, face.A);
         });
         // Highlight along the top edge, dark lip at the bottom: reads as a raised plate under a ceiling lamp.
-        c.Fill(Shape.Rect(x + 2.5f, y + 2.5f, w - 5f, h - 5f, radius - 2f).Outline(1.2f), [MethodImpl(Jit.Hot)] (px, py) =>
+        c.Fill(Shape.Rect(x + 2.5f, y + 2.5f, w - 5f, h - 5f, radius - 2f).Outline(1.2f), (px, py) =>
         {
             float t = (py - y) / h;
             return t < 0.5f ? new Color(1f, 1f, 1f, 0.22f * (1f - t * 2f)) : new Color(0f, 0f, 0f, 0.35f * (t - 0.5f) * 2f);
@@ -197,13 +196,13 @@ internal static class UiArt
         else
         {
             // A steel shutter down to the floor, slats and a hazard band.
-            c.Fill(frame, [MethodImpl(Jit.Hot)] (x, y) =>
+            c.Fill(frame, (x, y) =>
             {
                 float slat = (y - 24f) % 10f;
                 float k = slat < 1.5f ? 0.55f : 1f - slat * 0.025f;
                 return new Color(0.5f * k, 0.52f * k, 0.52f * k);
             });
-            c.Fill(Shape.Rect(36, 94, 56, 14).Intersect(frame), [MethodImpl(Jit.Hot)] (x, y) =>
+            c.Fill(Shape.Rect(36, 94, 56, 14).Intersect(frame), (x, y) =>
                 ((int)MathF.Floor((x + y) / 7f) & 1) == 0 ? new Color(0.9f, 0.7f, 0.1f) : new Color(0.05f, 0.05f, 0.05f));
             var lamp = Shape.Circle(64, 15, 4.5f);
             c.Glow(lamp, Alarm, 3f);
@@ -221,7 +220,7 @@ internal static class UiArt
         if (on)
         {
             c.Glow(glass, new Color(1f, 0.8f, 0.35f), 7f, 0.9f);
-            c.Fill(glass, [MethodImpl(Jit.Hot)] (x, y) =>
+            c.Fill(glass, (x, y) =>
             {
                 float d = MathF.Sqrt((x - 44) * (x - 44) + (y - 36) * (y - 36)) / 26f;
                 return Color.Lerp(new Color(1f, 0.98f, 0.85f), new Color(1f, 0.72f, 0.25f), d);
@@ -322,7 +321,7 @@ internal static class UiArt
     {
         const int w = 256, h = 32;
         var c = new PixelCanvas(w, h);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             float x = u * w;
             float seg = x % 16f;
@@ -399,7 +398,7 @@ internal static class UiArt
         var c = new PixelCanvas(w, h);
         DrawPlate(c, 3, 3, w - 6, h - 6, 12, locked ? new Color(0.07f, 0.075f, 0.08f) : new Color(0.13f, 0.16f, 0.2f), locked ? new Color(0.25f, 0.26f, 0.27f) : new Color(0.55f, 0.62f, 0.7f), locked ? "level.locked" : "level.open");
         var window = Shape.Rect(10, 10, 100, 110, 7);
-        c.Fill(window, [MethodImpl(Jit.Hot)] (_, y) => locked ? new Color(0.025f, 0.025f, 0.03f) : Color.Lerp(new Color(0.11f, 0.15f, 0.26f), new Color(0.02f, 0.03f, 0.06f), (y - 10f) / 110f));
+        c.Fill(window, (_, y) => locked ? new Color(0.025f, 0.025f, 0.03f) : Color.Lerp(new Color(0.11f, 0.15f, 0.26f), new Color(0.02f, 0.03f, 0.06f), (y - 10f) / 110f));
         if (!locked)
         {
             var moon = Shape.Circle(92, 27, 9).Subtract(Shape.Circle(87.5f, 24, 8));
@@ -449,7 +448,7 @@ internal static class UiArt
         // Half the 1280×720 canvas, so stretched over the screen each grain is two pixels: crisp, not smeared.
         const int w = 640, h = 360;
         var c = new PixelCanvas(w, h);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             int x = (int)(u * w), y = (int)(v * h);
             float grain = ArtRandom.Hash(x, y, 991);

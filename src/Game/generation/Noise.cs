@@ -66,7 +66,6 @@ internal sealed class TileNoise
     }
 
     /// <summary>The noise in [0, 1] at (u, v); any real coordinates, wrapping at whole numbers.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float At(float u, float v)
     {
         float sum = 0f;

@@ -38,6 +38,8 @@ public static class SettingsFile
         path = Path.GetFullPath(path);
         if (RegularFile.What(RegularFile.KindOf(path)) is { } what)
             return new SettingsLoad(new GameSettings(), $"The settings file {path} is {what}; it is left alone: the default settings are used and not saved.", null, null) { LeaveFileAlone = true };
+        // What a writer killed in the middle of a save left beside the file.
+        AtomicFile.RemoveStaleTemporaries(path);
         if (!File.Exists(path)) return new SettingsLoad(new GameSettings(), null, null, null) { WasMissing = true };
         bool readOnly = AtomicFile.Refusal(path) is not null;
         try

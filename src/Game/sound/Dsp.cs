@@ -93,7 +93,6 @@ internal static class Dsp
     }
 
     /// <summary>Runs a filter over a buffer in place.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Filter(float[] s, Biquad f)
     {
         for (int i = 0; i < s.Length; i++) s[i] = f.Process(s[i]);
@@ -119,7 +118,6 @@ internal static class Dsp
     }
 
     /// <summary>Adds a decaying sine (a struck resonance) from a sample onwards; <paramref name="decay"/> is the time to fall by 60 dB.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Strike(float[] s, int rate, int start, float freq, float amp, float decay, bool wrap = false)
     {
         // A damped oscillator by recurrence: two multiplies a sample instead of an exp and a sin.
@@ -146,7 +144,6 @@ internal static class Dsp
     }
 
     /// <summary>A small dark room: a few feedback combs and all-passes mixed in at <paramref name="wet"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Room(float[] s, int rate, float wet, float size = 1f, float damp = 0.35f)
     {
         // Four parallel combs (damped feedback delays) into two all-passes: the classic small reverb.

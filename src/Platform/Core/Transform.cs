@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace NightShift.Platform;
 
@@ -321,8 +320,6 @@ public sealed class Transform
         for (int i = 0; i < list.Count; i++) list[i].OnWatchedChange();
     }
 
-    // Optimised from the first call: unoptimised, the matrix calls cost many times more, and a run's first frames count too.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if (!worldDirty) return;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace NightShift.Platform;
@@ -350,7 +349,6 @@ public sealed class PhysicsWorld
         public readonly Vector128<float> InverseX, InverseY, InverseZ;
         public readonly bool FlatX, FlatY, FlatZ;
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public RayProbe(Vector3 origin, Vector3 direction)
         {
             OriginX = Vector128.Create(origin.X);
@@ -371,8 +369,6 @@ public sealed class PhysicsWorld
     /// few parts in a million to cover the different rounding, so it never turns away a box the exact test
     /// lets through (the differences it multiplies are the very ones the exact test divides).
     /// </summary>
-    // Optimised from the first call: unoptimised vector code is many times slower, and the first frames of a run count too.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private uint MayTouch(int block, in RayProbe ray, float maxDistance, int rows)
     {
         var tMin = Vector128<float>.Zero;
@@ -387,7 +383,6 @@ public sealed class PhysicsWorld
         return left >= 4 ? touching : touching & ((1u << left) - 1);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Slab(Vector128<float> low, Vector128<float> high, Vector128<float> o, Vector128<float> inverse, bool flat,
         ref Vector128<float> tMin, ref Vector128<float> tMax, ref Vector128<float> outside)
     {

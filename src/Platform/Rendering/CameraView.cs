@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace NightShift.Platform;
@@ -165,8 +164,6 @@ internal struct Frustum
         left == o.left && right == o.right && bottom == o.bottom && top == o.top && near == o.near && far == o.far;
 
     /// <summary>Planes of a world-to-clip matrix for row vectors with depth 0 to 1.</summary>
-    // Optimised from the first call, as unoptimised vector code is many times slower.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Frustum From(in Matrix4x4 m)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
@@ -193,7 +190,6 @@ internal struct Frustum
     /// True when the box is not wholly behind any plane: n·c + d + |n|·e ≥ 0 for each, with the sums in
     /// the order a three-component dot product takes them ((x + y) + z), so every lane rounds as one plane at a time would.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly bool Intersects(in Bounds b)
     {
         var c = b.Center;

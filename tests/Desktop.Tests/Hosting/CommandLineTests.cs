@@ -10,12 +10,12 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    /// <summary>Runs the command line in-process and returns its exit code and what it printed.</summary>
+    /// <summary>Runs the command line in-process, with the demo scene among the scenes, and returns its exit code and what it printed.</summary>
     internal static (int Code, string Out, string Err) Run(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = CommandLine.Run(args, output, error);
+        int code = CommandLine.Run(args, output, error, new DemoHooks());
         return (code, output.ToString(), error.ToString());
     }
 
@@ -73,6 +73,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--store", "device", "a device")]
     [InlineData("--store", "link", "a symbolic link")]
     [InlineData("--screenshot", "link", "a symbolic link")]
+    [InlineData("--replay", "fifo", "a named pipe")]
+    [InlineData("--record", "link", "a symbolic link")]
     public async Task A_path_that_holds_no_plain_file_is_refused_in_one_line_before_it_is_opened(string option, string kind, string said)
     {
         string path = Path.Combine(dir, option == "--screenshot" ? "shot.png" : "file.json");
@@ -80,7 +82,12 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(target, "{}");
         // Only root may make a device node; the pipe and the link show the rule for everyone.
         if (!SpecialFiles.TryMake(kind, path, target)) return;
-        string[] args = option == "--screenshot" ? ["--frames", "5", option, path] : ["--headless", "--frames", "2", option, path];
+        string[] args = option switch
+        {
+            "--screenshot" => ["--frames", "5", option, path],
+            "--replay" => ["--headless", option, path],
+            _ => ["--headless", "--frames", "2", option, path],
+        };
 
         // A reader that opened the pipe would wait for a writer for ever.
         var (code, _, err) = await Task.Run(() => Run(args)).WaitAsync(TimeSpan.FromSeconds(60));

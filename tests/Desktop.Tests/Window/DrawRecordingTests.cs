@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using NightShift.Platform;
+using NightShift.WindowBench;
 using Raylib_cs;
 using Material = NightShift.Platform.Material;
 using PColor = NightShift.Platform.Color;
@@ -23,7 +24,7 @@ public sealed class DrawRecordingTests(VirtualDisplay display)
         var rt = Room();
         using var cache = new GpuCache();
         var recorder = new DrawRecorder();
-        var calls = new DrawCalls { Recorder = recorder };
+        var calls = new RecordingDrawCalls(recorder);
         using var scene = new SceneRenderer(rt, cache, calls);
         using var ui = new UiRenderer(rt, cache, Task.FromResult<FontRaster?>(null), calls);
         rt.Step(1.0 / 60);

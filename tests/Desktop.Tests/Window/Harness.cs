@@ -209,7 +209,7 @@ public sealed class SoundServer : IDisposable
     }
 }
 
-/// <summary>The desktop program running as a child process, its output lines watched as they come.</summary>
+/// <summary>The desktop program (with the demo scene added) running as a child process, its output lines watched as they come.</summary>
 internal sealed class DesktopRun : IDisposable
 {
     private readonly Process process;
@@ -220,7 +220,7 @@ internal sealed class DesktopRun : IDisposable
     /// <summary>Starts the game; unpaced, its window frames follow each other as fast as they draw, each still 1/60 s of game time.</summary>
     public DesktopRun(IEnumerable<string> args, IDictionary<string, string?> env, bool unpaced = false)
     {
-        var dll = unpaced ? StartedPrograms.Path("UnpacedGame") : Path.Combine(AppContext.BaseDirectory, "NightShift.Desktop.dll");
+        var dll = unpaced ? StartedPrograms.Path("UnpacedGame") : Path.Combine(AppContext.BaseDirectory, "NightShift.TestHost.dll");
         var start = new ProcessStartInfo("dotnet", [dll, .. args])
         {
             RedirectStandardOutput = true,

@@ -4,9 +4,9 @@ using NightShift.Platform;
 namespace NightShift.Desktop;
 
 /// <summary>
-/// The desktop's own scene: a lit box in a dark room seen through a security camera, a low hum, and a UI
-/// panel with a label and a button (L) that switches the lamp. It shows the host at work before the
-/// game's scenes are plugged in, and the window tests and benchmark run on it.
+/// A scene of the window tests' own: a lit box in a dark room seen through a security camera, a low hum,
+/// and a UI panel with a label and a button (L) that switches the lamp, so the host's drawing, sound and
+/// input are checked on a picture whose every part is known.
 /// </summary>
 public static class DemoScene
 {
@@ -288,7 +288,7 @@ public sealed class DemoLampSwitch : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         advert = Runtime.Ads.CreateInterstitial("demo");
         advert.LoadAd(null);
@@ -313,10 +313,10 @@ public sealed class DemoLampSwitch : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void OnEnable() => Runtime.Device.FocusChanged += OnFocusChanged;
+    protected override void OnEnable() => Runtime.Device.FocusChanged += OnFocusChanged;
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => Runtime.Device.FocusChanged -= OnFocusChanged;
+    protected override void OnDisable() => Runtime.Device.FocusChanged -= OnFocusChanged;
 
     private void OnFocusChanged(bool focused)
     {

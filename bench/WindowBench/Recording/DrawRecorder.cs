@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace NightShift.Desktop;
+namespace NightShift.WindowBench;
 
 /// <summary>The window library calls the renderers make, as a recording names them.</summary>
 internal enum DrawOp : byte

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using NightShift.Desktop;
 using Raylib_cs;
 
-namespace NightShift.Desktop;
+namespace NightShift.WindowBench;
 
 /// <summary>
 /// Makes recorded window library calls again, exactly as recorded and with nothing of the game around them:
