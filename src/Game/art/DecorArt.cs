@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -13,7 +12,7 @@ internal static class DecorArt
     {
         var c = new PixelCanvas(Size, Size);
         var paper = new TileNoise(4, 4, 401);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) => Color.Lerp(new Color(0.93f, 0.91f, 0.84f), new Color(0.8f, 0.77f, 0.66f), paper.At(u, v)));
+        c.Paint((u, v) => Color.Lerp(new Color(0.93f, 0.91f, 0.84f), new Color(0.8f, 0.77f, 0.66f), paper.At(u, v)));
         var rnd = ArtRandom.For("drawing");
         // Crayon: thick wobbly strokes, a little see-through so the paper's grain shows.
         void Crayon(float ax, float ay, float bx, float by, Color col, float w = 5f) =>
@@ -56,7 +55,7 @@ internal static class DecorArt
         var c = new PixelCanvas(Size, Size);
         var chips = new TileNoise(16, 3, 411);
         var dirt = new TileNoise(4, 4, 412);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             // Four stripe pairs across the tile at 45 degrees: whole periods in u + v, so it wraps.
             float s = (u + v) * 4f;
@@ -76,7 +75,7 @@ internal static class DecorArt
     {
         var c = new PixelCanvas(Size, Size);
         var snow = new TileNoise(64, 2, 421);
-        c.Paint([MethodImpl(Jit.Hot)] (u, v) =>
+        c.Paint((u, v) =>
         {
             // A corridor in perspective: floor and ceiling lines meeting at the far door.
             float x = u - 0.5f, y = v - 0.55f;
