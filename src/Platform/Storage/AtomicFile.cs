@@ -18,7 +18,7 @@ public static class AtomicFile
     private const UnixFileMode PermissionBits = (UnixFileMode)0x1FF;
     private const UnixFileMode AnyWrite = UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
 
-    /// <summary>Writes to a temporary file beside the target, flushes it to disk, then renames it over the target.</summary>
+    /// <summary>Writes to a temporary file beside the target, flushes it to disk, renames it over the target and flushes the folder.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents)
     {
         var full = Path.GetFullPath(path);
@@ -47,6 +47,7 @@ public static class AtomicFile
             TryDelete(temporary);
             throw;
         }
+        RegularFile.FlushFolder(Path.GetDirectoryName(full)!);
     }
 
     /// <summary>Writes text as UTF-8 (no byte-order mark) by the same atomic replace.</summary>

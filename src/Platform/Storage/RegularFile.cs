@@ -229,6 +229,37 @@ public static partial class RegularFile
         return new Node(kind, device, inode);
     }
 
+    /// <summary>
+    /// Asks the system to put a folder's entries on disk, so that a rename in it outlives a power cut; a no-op
+    /// where the C library cannot be called. Failures are ignored: the rename itself has happened.
+    /// </summary>
+    internal static void FlushFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            int descriptor = OpenFolder(folder, ReadOnlyCloseOnExec);
+            if (descriptor < 0) return;
+            _ = Fsync(descriptor);
+            _ = Close(descriptor);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    // O_RDONLY | O_CLOEXEC, the same on every Linux architecture.
+    private const int ReadOnlyCloseOnExec = 0x80000;
+
+    [LibraryImport("libc.so.6", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int OpenFolder(string path, int flags);
+
+    [LibraryImport("libc.so.6", EntryPoint = "fsync")]
+    private static partial int Fsync(int descriptor);
+
+    [LibraryImport("libc.so.6", EntryPoint = "close")]
+    private static partial int Close(int descriptor);
+
     // statx has one layout on every Linux architecture, unlike stat.
     [LibraryImport("libc.so.6", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int directory, string path, int flags, uint mask, [Out] byte[] buffer);
