@@ -139,6 +139,9 @@ internal sealed class MenuScene
         Add("levels", "NIGHTS  [N]", Key.N, ShowLevels);
         Add("warehouse", "THE WAREHOUSE  [H]", Key.H, () => SceneFlow.Load(kit.Runtime, GameScenes.RoamingScene));
         if (kit.Runtime.ProgramState<DeveloperMode>().Enabled) Add("advert test", "ADVERT TEST", Key.None, () => testScreen!.SetActive(true));
+        // The figures up close, once the first night has been survived.
+        if (kit.Runtime.Store.GetInt(SaveKeys.GameMode, SaveKeys.GameModeDefault) >= 1)
+            Add("extras", "EXTRAS  [X]", Key.X, () => SceneFlow.Load(kit.Runtime, ExtrasScene.Index));
         Add("settings", "SETTINGS  [S]", Key.S, () => SettingsScreen.Open(kit.Runtime));
         // Esc asks first: a stray key must not end the game.
         Add("quit", "QUIT  [ESC]", Key.Escape, () => QuitConfirm.Ask(kit.Runtime, manager!.SceneObject.GetComponent<GameQuit>()!.Quit));
