@@ -249,7 +249,8 @@ internal sealed partial class GameScene
             a.Volume = 0.9f;
         });
         batteryNotice.SetActive(false);
-        rewardNotice = kit.Label("rewardText", t, 340, 520, 600, 40, $"PHONE CALL: +{GameTuning.PhoneRewardBatteries} BATTERIES AND SOME POWER", 24, new Color(0.6f, 0.9f, 0.5f)).SceneObject;
+        // Above the hints and clear of the phone's glow, the doors and the map.
+        rewardNotice = kit.Label("rewardText", t, 150, 452, 620, 36, $"PHONE CALL: +{GameTuning.PhoneRewardBatteries} BATTERIES AND SOME POWER", 20, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleLeft).SceneObject;
         rewardNotice.SetActive(false);
 
         // The first night's hints, in the middle above the desk's buttons, where no control lies.
