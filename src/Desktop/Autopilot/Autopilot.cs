@@ -36,7 +36,10 @@ public sealed class Autopilot
     private readonly float[] threatAt = [-1f, -1f, -1f];
     private int pendingDoor = -1, flashes, backTo = -1;
     private bool pendingOpen, flashWanted;
-    private float officeSince, officeSightedAt = -1f;
+    private float officeSince, officeSightedAt = -1f, phoneAnsweredAt = -1f;
+
+    // The phone falls silent within 20 s of an answer that took.
+    private const float PhoneRetrySeconds = 20f;
 
     /// <summary>A guard with its own random source.</summary>
     public Autopilot(NightObserver eyes, int seed)
@@ -55,14 +58,20 @@ public sealed class Autopilot
     /// <summary>Seconds before the guard reacts to a bot on a feed.</summary>
     public float Reaction { get; set; } = 0.35f;
 
-    /// <summary>Seconds a feed is watched before the next, at least; a random share is added.</summary>
-    public float Dwell { get; set; } = 1.1f;
+    /// <summary>Seconds a feed is watched before the next, at least; a random share of up to 0.8 s is added.</summary>
+    /// <remarks>
+    /// A bot in a camera's sight stands still, and the door feeds between them see the halls and most of the
+    /// dining room: the longer each stays up, the less the bots walk unseen. Kept under the monitor's
+    /// 5-second time-out with the random share.
+    /// </remarks>
+    public float Dwell { get; set; } = 3.5f;
 
     /// <summary>Seconds between flashes on the doors no camera watches.</summary>
     public float FlashEvery { get; set; } = 6f;
 
     /// <summary>Seconds at the desk looking at the doorways between two rounds of the feeds.</summary>
-    public float OfficeLook { get; set; } = 0.5f;
+    /// <remarks>A glance: with the monitor down no camera holds the bots, so the desk is where they get in.</remarks>
+    public float OfficeLook { get; set; } = 0.25f;
 
     /// <summary>Seconds a door shut for a bot is worth keeping shut after the bot was last seen.</summary>
     public float HoldSeconds { get; set; } = 10f;
@@ -122,6 +131,7 @@ public sealed class Autopilot
             Array.Fill(staticUntil, 0f);
             Array.Fill(doorClosedAt, -1f);
             Array.Fill(threatAt, -1f);
+            phoneAnsweredAt = -1f;
         }
         if (pickPending >= 0)
         {
@@ -282,7 +292,7 @@ public sealed class Autopilot
         var next = DoorFeeds();
         rotation++;
         // After a round of the feeds, a look at the office (doorways, phone, flashlight).
-        if (next.Count == 0 || rotation >= next.Count || eyes.PhoneRinging || FlashDue(now))
+        if (next.Count == 0 || rotation >= next.Count || PhoneToAnswer(now) || FlashDue(now))
         {
             rotation = 0;
             return hands.Use(Key.Space);
@@ -331,7 +341,11 @@ public sealed class Autopilot
             if (!pendingOpen) doorClosedAt[d] = now;
             return hands.Use(DoorKey(d));
         }
-        if (eyes.PhoneRinging && hands.Use(Key.P)) return true;
+        if (PhoneToAnswer(now) && hands.Use(Key.P))
+        {
+            phoneAnsweredAt = now;
+            return true;
+        }
         if (eyes.Energy < BatteryBelow && eyes.Batteries > 0 && hands.Use(Key.B)) return true;
         if (FlashDue(now))
         {
@@ -352,6 +366,9 @@ public sealed class Autopilot
         rotation %= round.Count;
         return Show(round[rotation], now);
     }
+
+    // The phone goes on ringing for a while after it was answered: one answer, then again only if it still rings much later.
+    private bool PhoneToAnswer(float now) => eyes.PhoneRinging && (phoneAnsweredAt < 0f || now - phoneAnsweredAt > PhoneRetrySeconds);
 
     private bool Flash(float now)
     {

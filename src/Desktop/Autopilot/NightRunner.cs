@@ -28,6 +28,9 @@ public enum NightEnd
     /// <summary>The run's frame limit came while the night ran and its clock counted.</summary>
     CutShort,
 
+    /// <summary>The input left the night for another one (the level select, or a restart from night 1).</summary>
+    Left,
+
     /// <summary>A frame threw (a problem).</summary>
     Crashed,
 }
@@ -37,7 +40,7 @@ public enum NightEnd
 /// <param name="Seed">The seed of the game and of the players.</param>
 /// <param name="Passed">True when the clock passed 8:00.</param>
 /// <param name="Outcome">"passed", "lost: " and what did it (a bot, "energy out", "caught"), or why play stopped
-/// ("stalled", "not started", "held", "cut short", "crashed").</param>
+/// ("stalled", "not started", "held", "cut short", "left", "crashed").</param>
 /// <param name="Clock">The clock at the end.</param>
 /// <param name="Energy">Energy left at the end, 0 to 1.</param>
 /// <param name="CameraSwitches">Times a security camera came on screen.</param>
@@ -60,6 +63,7 @@ public sealed record NightResult(int Night, int Seed, bool Passed, string Outcom
         "not started" => NightEnd.NotStarted,
         "held" => NightEnd.Held,
         "cut short" => NightEnd.CutShort,
+        "left" => NightEnd.Left,
         "crashed" => NightEnd.Crashed,
         _ => NightEnd.Caught,
     };
@@ -137,7 +141,7 @@ public static class NightRunner
         int switches = 0, lastView = -1;
         float doorSeconds = 0f, energy = 1f;
         string clock = "0:00";
-        long lostAt = -1;
+        long lostAt = -1, leftAt = -1;
         int frozen = 0, held = 0;
         bool sawNight = false, clockRan = false;
         string? outcome = null;
@@ -179,7 +183,7 @@ public static class NightRunner
                 break;
             }
             bool thisNight = eyes.InNight && eyes.Night == night;
-            held = clockWatch.Running && thisNight ? 0 : held + 1;
+            held = clockWatch.Running && (thisNight || leftAt >= 0) ? 0 : held + 1;
             clockRan |= clockWatch.Running && thisNight && eyes.Controller!.timer > 0;
 
             if (thisNight)
@@ -191,6 +195,16 @@ public static class NightRunner
                 if (eyes.ShownView != lastView && eyes.ShownView >= 0 && eyes.ShownView < eyes.CameraCount) switches++;
                 lastView = eyes.ShownView;
             }
+            if (leftAt < 0 && eyes.Screen is ScreenKind.SetUp or ScreenKind.Office or ScreenKind.Monitor && eyes.Night > 0 && eyes.Night != night)
+            {
+                // Another night is up (the level select, or a restart from night 1): play goes on, checked, for a while.
+                leftAt = frame;
+            }
+            if (leftAt >= 0)
+            {
+                if (frame - leftAt >= options.MaxHeldFrames) break;
+                continue;
+            }
             if (!sawNight) continue;
             frozen = eyes.InNight && runtime.Time.TimeScale <= 0f ? frozen + 1 : 0;
             if (frozen > SoakChecks.FrozenFrames)
@@ -198,7 +212,7 @@ public static class NightRunner
                 outcome = "stalled";
                 break;
             }
-            if (eyes.Screen is ScreenKind.Passed or ScreenKind.Won || eyes.Night > night)
+            if ((eyes.Screen == ScreenKind.Passed && eyes.Night == night + 1) || (eyes.Screen == ScreenKind.Won && night == ControlCam.LastNight))
             {
                 passed = true;
                 outcome = "passed";
@@ -226,7 +240,7 @@ public static class NightRunner
         }
         recorder?.Stop();
         bool endedRunning = clockWatch.Running && eyes.InNight && eyes.Night == night;
-        outcome ??= endedRunning ? "cut short" : clockRan ? "held" : "not started";
+        outcome ??= leftAt >= 0 ? "left" : endedRunning ? "cut short" : clockRan ? "held" : "not started";
         var result = new NightResult(night, seed, passed, outcome, clock, energy, switches, doorSeconds, runtime.Time.FrameCount);
         // A clock still at 0:00 once the night has run a while: the night ran without its clock.
         bool noClock = clock == ControlCam.ClockText(0) && clockWatch.RunningSteps > StallSteps;
@@ -247,8 +261,9 @@ public static class NightRunner
         var trace = new System.Diagnostics.StackTrace(e, fNeedFileInfo: false);
         foreach (var frame in trace.GetFrames())
         {
-            if (frame.GetMethod() is { DeclaringType: { } type } method && type.Namespace?.StartsWith("NightShift", StringComparison.Ordinal) == true)
-                return $"in {type.Name}.{method.Name}";
+            // Names only, not reflection: they are kept in an ahead-of-time build too.
+            if (System.Diagnostics.DiagnosticMethodInfo.Create(frame) is { DeclaringTypeName: { } type } method && type.StartsWith("NightShift.", StringComparison.Ordinal))
+                return $"in {type[(type.LastIndexOfAny(['.', '+']) + 1)..]}.{method.Name}";
         }
         return "";
     }

@@ -55,6 +55,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     public void Sync()
     {
         if (!open) return;
+        if (runtime.Scenes.LoadCount != warmedFor) WarmScreams();
         Raylib.SetMasterVolume(runtime.Audio.MasterVolume);
         foreach (var voice in runtime.Audio.Playing)
         {
@@ -66,6 +67,22 @@ internal sealed unsafe class AudioOutput : IDisposable
             if (draining[i].IsSounding()) continue;
             Release(draining[i]);
             draining.RemoveAt(i);
+        }
+    }
+
+    private int warmedFor = -1;
+
+    /// <summary>
+    /// Uploads the scene's jumpscare screams as soon as it is loaded, waiting in switched-off heads, so the
+    /// frame a jumpscare starts does not wait for its clip: the scream comes with the first picture.
+    /// </summary>
+    private void WarmScreams()
+    {
+        warmedFor = runtime.Scenes.LoadCount;
+        foreach (var source in runtime.Objects.FindAll<AudioSource>(includeInactive: true))
+        {
+            if (source.Clip is not { FrameCount: > 0 } clip || uploaded.ContainsKey(clip)) continue;
+            if (SoundCues.CategoryOf(clip.Name) == SoundCategory.Jumpscare) uploaded[clip] = Upload(clip);
         }
     }
 
@@ -185,6 +202,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         public int Position;
         public bool Finished;
         private float volume = -1f;
+        private float pan = float.NaN; // a reused alias keeps its last pan: the first follow sets it
         private bool paused;
 
         public bool IsSounding() => Streamed ? Raylib.IsAudioStreamPlaying(Stream) : Raylib.IsSoundPlaying(Sound);
@@ -198,6 +216,14 @@ internal sealed unsafe class AudioOutput : IDisposable
                 volume = v;
                 if (Streamed) Raylib.SetAudioStreamVolume(Stream, v);
                 else Raylib.SetSoundVolume(Sound, v);
+            }
+            if (voice.Pan != pan)
+            {
+                pan = voice.Pan;
+                // The library's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
+                float p = 0.5f - pan * 0.5f;
+                if (Streamed) Raylib.SetAudioStreamPan(Stream, p);
+                else Raylib.SetSoundPan(Sound, p);
             }
             if (voice.IsPaused == paused) return;
             paused = voice.IsPaused;

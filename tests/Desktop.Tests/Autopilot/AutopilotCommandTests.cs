@@ -73,7 +73,7 @@ public sealed class AutopilotCommandTests
             Result(1, 5, "not started"), Result(1, 6, "held"), Result(1, 7, "lost: energy out") with { End = NightEnd.Stalled },
         ]);
 
-        Assert.Equal("Ends: 1 passed, 2 caught, 1 power out, 1 stalled, 1 not started, 1 held, 0 cut short, 0 crashed.", line);
+        Assert.Equal("Ends: 1 passed, 2 caught, 1 power out, 1 stalled, 1 not started, 1 held, 0 cut short, 0 left, 0 crashed.", line);
     }
 
     [Fact]

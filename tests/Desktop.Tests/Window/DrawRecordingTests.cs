@@ -107,6 +107,30 @@ public sealed class DrawRecordingTests(InProcessDisplay display)
             Assert.True(ours.Any(b => b > 100), "no text was drawn");
             Assert.True(ours.SequenceEqual(library), $"the labels differ from the library's text ({(truetype ? raster!.Path : "built-in font")})");
         }
+
+        // In the same window (a window opened again in one process is best avoided): every character the game's
+        // texts use has a glyph, and one still missing is named once in the log.
+        var full = FontRaster.Start().Result;
+        Assert.True(full is not null, "no TrueType font found through fontconfig");
+        Assert.Empty(full.Missing);
+        var runtime = new Runtime();
+        using var glyphCache = new GpuCache();
+        using var glyphUi = new UiRenderer(runtime, glyphCache, Task.FromResult<FontRaster?>(full));
+        var glyphCanvas = new SceneObject(runtime, "canvas");
+        glyphCanvas.AddComponent<Canvas>();
+        var glyphLabel = new SceneObject(runtime, "label", glyphCanvas.Transform);
+        glyphLabel.AddComponent<UiRect>(r => r.Stretch());
+        glyphLabel.AddComponent<TextLabel>(t => t.Text = "Загрузка данных.. ★ \u4e00");
+        runtime.Step(1.0 / 60);
+        for (int frame = 0; frame < 2; frame++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            glyphUi.Draw(CanvasFit.For(Width, Height));
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        var missingGlyphs = runtime.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.StartsWith("ui: no font has", StringComparison.Ordinal)).ToList();
+        // Only the character left out of the UI's set on purpose; everything else the game writes is there.
+        Assert.Equal("ui: no font has the character U+4E00 '\u4e00'; it is drawn as '?'", Assert.Single(missingGlyphs).Text);
     }
 
     private static void Label(SceneObject canvas, int row, string text, TextAlignment align, float size)
