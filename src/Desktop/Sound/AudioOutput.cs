@@ -185,6 +185,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         public int Position;
         public bool Finished;
         private float volume = -1f;
+        private float pan = float.NaN; // a reused alias keeps its last pan: the first follow sets it
         private bool paused;
 
         public bool IsSounding() => Streamed ? Raylib.IsAudioStreamPlaying(Stream) : Raylib.IsSoundPlaying(Sound);
@@ -198,6 +199,14 @@ internal sealed unsafe class AudioOutput : IDisposable
                 volume = v;
                 if (Streamed) Raylib.SetAudioStreamVolume(Stream, v);
                 else Raylib.SetSoundVolume(Sound, v);
+            }
+            if (voice.Pan != pan)
+            {
+                pan = voice.Pan;
+                // The library's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
+                float p = 0.5f - pan * 0.5f;
+                if (Streamed) Raylib.SetAudioStreamPan(Stream, p);
+                else Raylib.SetSoundPan(Sound, p);
             }
             if (voice.IsPaused == paused) return;
             paused = voice.IsPaused;

@@ -44,7 +44,7 @@ internal static class Animatronics
         // The hare cold violet, the fox a hot orange red, the bear a dark umber, the chicken a dirty yellow.
         Figure.Hare => new(Paint.Of(0.34f, 0.28f, 0.58f, 1f), Paint.Of(0.62f, 0.56f, 0.70f, 0.8f), Paint.Of(0.20f, 0.16f, 0.30f, 0.5f), Paint.Of(0.55f, 0.08f, 0.10f), 0.006f),
         Figure.Foxy => new(Paint.Of(0.72f, 0.22f, 0.07f, 1f), Paint.Of(0.80f, 0.66f, 0.48f, 0.8f), Paint.Of(0.16f, 0.08f, 0.05f, 0.5f), Paint.Of(0.10f, 0.08f, 0.07f), 0.009f),
-        Figure.Bear => new(Paint.Of(0.30f, 0.18f, 0.09f, 1f), Paint.Of(0.52f, 0.38f, 0.22f, 0.8f), Paint.Of(0.12f, 0.07f, 0.04f, 0.5f), Paint.Of(0.05f, 0.05f, 0.06f), 0.007f),
+        Figure.Bear => new(Paint.Of(0.30f, 0.18f, 0.09f, 1f), Paint.Of(0.52f, 0.38f, 0.22f, 0.8f), Paint.Of(0.12f, 0.07f, 0.04f, 0.5f), Paint.Of(0.17f, 0.15f, 0.16f), 0.007f),
         Figure.Chiken => new(Paint.Of(0.80f, 0.64f, 0.16f, 1f), Paint.Of(0.88f, 0.86f, 0.78f, 0.2f), Paint.Of(0.85f, 0.42f, 0.08f, 0.2f), Paint.Of(0.75f, 0.10f, 0.08f), 0.006f),
         _ => new(Paint.Of(0.36f, 0.37f, 0.28f, 1f), Paint.Of(0.42f, 0.40f, 0.32f, 0.8f), Paint.Of(0.14f, 0.13f, 0.10f, 0.5f), Paint.Of(0.20f, 0.06f, 0.05f), 0.011f),
     };
@@ -54,17 +54,17 @@ internal static class Animatronics
     {
         var (hip, torso, width, head) = f switch
         {
-            Figure.Hare => (1.0f, 0.82f, 0.52f, 0.46f),
-            Figure.Foxy => (0.98f, 0.74f, 0.46f, 0.42f),
-            Figure.Bear => (0.9f, 0.84f, 0.72f, 0.54f),
-            Figure.Chiken => (0.86f, 0.80f, 0.70f, 0.48f),
-            _ => (1.08f, 0.86f, 0.46f, 0.44f),
+            Figure.Hare => (1.0f, 0.82f, 0.56f, 0.54f),
+            Figure.Foxy => (0.98f, 0.76f, 0.5f, 0.5f),
+            Figure.Bear => (0.9f, 0.84f, 0.76f, 0.62f),
+            Figure.Chiken => (0.86f, 0.80f, 0.74f, 0.56f),
+            _ => (1.08f, 0.86f, 0.48f, 0.5f),
         };
         float top = hip + torso;
         return new FigureFrame(hip, torso, width, head,
             HeadPivot: new Vector3(0f, top + 0.06f, 0.02f),
             Shoulder: new Vector3(width * 0.58f, top - 0.08f, 0f),
-            HipJoint: new Vector3(width * 0.26f, hip, 0f),
+            HipJoint: new Vector3(width * 0.3f, hip, 0f),
             JawHinge: new Vector3(0f, head * 0.34f, head * 0.02f),
             Eye: new Vector3(head * 0.19f, head * 0.66f, head * 0.4f),
             EyeSize: head * 0.065f);
@@ -78,12 +78,12 @@ internal static class Animatronics
         int seed = (int)f * 101 + Array.IndexOf(PartNames, part) * 13 + 7;
         return part switch
         {
-            "head" => (Head(f, fr, look), Plan(new Vector3(f == Figure.Hare ? -0.86f : -0.6f, -0.12f, -0.5f) * fr.Head, new Vector3(0.6f, f == Figure.Hare ? 2.05f : 1.6f, 1.0f) * fr.Head, 0.0125f, seed, f == Figure.Roamer ? 0.9f : 0.6f)),
-            "jaw" => (Jaw(f, fr, look), Plan(new Vector3(-0.32f, -0.22f, -0.12f) * fr.Head, new Vector3(0.32f, 0.12f, 0.9f) * fr.Head, 0.009f, seed, 0.7f)),
-            "teeth" => (UpperTeeth(f, fr), Plan(new Vector3(-0.34f, 0.16f, -0.05f) * fr.Head, new Vector3(0.34f, 0.42f, 0.92f) * fr.Head, 0.0065f, seed, 0.8f)),
-            "torso" => (Torso(f, fr, look), Plan(new Vector3(-fr.Width * 0.75f, fr.Hip - 0.25f, -0.55f), new Vector3(fr.Width * 0.75f, fr.Hip + fr.Torso + 0.2f, fr.Width * 0.62f), 0.02f, seed, f == Figure.Roamer ? 0.95f : 0.6f)),
-            "armR" => (Arm(f, look), Plan(new Vector3(-0.14f, -0.86f, -0.14f), new Vector3(0.14f, 0.12f, 0.2f), 0.013f, seed, 0.65f)),
-            "legR" => (Leg(f, fr, look), Plan(new Vector3(-0.16f, -fr.Hip - 0.04f, -0.16f), new Vector3(0.16f, 0.14f, 0.32f), 0.017f, seed, 0.75f)),
+            "head" => (Head(f, fr, look), Plan(new Vector3(f == Figure.Hare ? -0.86f : -0.6f, -0.12f, -0.5f) * fr.Head, new Vector3(0.6f, f == Figure.Hare ? 2.05f : 1.6f, 1.0f) * fr.Head, fr.Head * 0.026f, seed, f == Figure.Roamer ? 0.9f : 0.6f)),
+            "jaw" => (Jaw(f, fr, look), Plan(new Vector3(-0.32f, -0.22f, -0.12f) * fr.Head, new Vector3(0.32f, 0.12f, 0.9f) * fr.Head, fr.Head * 0.02f, seed, 0.7f)),
+            "teeth" => (UpperTeeth(f, fr), Plan(new Vector3(-0.34f, 0.16f, -0.05f) * fr.Head, new Vector3(0.34f, 0.42f, 0.92f) * fr.Head, fr.Head * 0.014f, seed, 0.8f)),
+            "torso" => (Torso(f, fr, look), Plan(new Vector3(-fr.Width * 0.75f, fr.Hip - 0.3f, f == Figure.Foxy ? -0.9f : -0.5f), new Vector3(fr.Width * 0.75f, fr.Hip + fr.Torso + 0.2f, fr.Width * 0.66f), 0.02f, seed, f == Figure.Roamer ? 0.95f : 0.6f)),
+            "armR" => (Arm(f, look), Plan(new Vector3(-0.16f, -0.9f, -0.16f), new Vector3(0.16f, 0.14f, 0.22f), 0.013f, seed, 0.65f)),
+            "legR" => (Leg(f, fr, look), Plan(new Vector3(-0.2f, -fr.Hip - 0.04f, -0.2f), new Vector3(0.2f, 0.18f, 0.4f), 0.017f, seed, 0.75f)),
             _ => throw new ArgumentException($"no part named '{part}'", nameof(part)),
         };
     }
@@ -166,9 +166,10 @@ internal static class Animatronics
     private static Sdf Ear(Vector3 root, Vector3 tip, float r, Look look)
     {
         var ear = Sdf.Capsule(root, tip, r * 0.8f, r);
-        var flat = Sdf.Box((root + tip) * 0.5f, new Vector3(r * 4f, Vector3.Distance(root, tip), r * 0.45f), 0.01f)
+        var flat = Sdf.Box((root + tip) * 0.5f, new Vector3(r * 4f, Vector3.Distance(root, tip), r * 0.5f), 0.01f)
             .Turned(new Vector3(0, 0, MathF.Atan2(tip.X - root.X, tip.Y - root.Y) * -180f / MathF.PI), (root + tip) * 0.5f);
-        var inner = Sdf.Capsule(root + new Vector3(0, r, r * 0.5f), tip + new Vector3(0, -r, r * 0.5f), r * 0.45f, r * 0.6f);
+        // The inner ear: a shallow hollow down the front, pink felt gone grey.
+        var inner = Sdf.Capsule(root + new Vector3(0, r, r * 0.75f), tip + new Vector3(0, -r, r * 0.75f), r * 0.32f, r * 0.45f);
         return ear.And(flat, 0.01f).Painted(look.Fur).Minus(inner, 0.01f, Paint.Of(0.55f, 0.32f, 0.40f, 0.6f));
     }
 
@@ -270,9 +271,9 @@ internal static class Animatronics
         var parts = new List<Sdf>
         {
             Sdf.Ellipsoid(new Vector3(0, hip + 0.06f, 0), new Vector3(w * 0.46f, 0.17f, w * 0.34f)).Painted(look.Fur),
-            Sdf.Ellipsoid(new Vector3(0, hip + t * 0.48f, f == Figure.Chiken ? 0.05f : 0.02f), new Vector3(w * 0.5f, t * 0.5f, w * (f == Figure.Foxy ? 0.32f : 0.4f))).Painted(look.Fur),
+            Sdf.Ellipsoid(new Vector3(0, hip + t * 0.48f, f == Figure.Chiken ? 0.05f : 0.03f), new Vector3(w * 0.5f, t * 0.5f, w * (f is Figure.Foxy or Figure.Roamer ? 0.4f : 0.52f))).Painted(look.Fur),
             Sdf.Capsule(new Vector3(-w * 0.52f, top - 0.1f, 0), new Vector3(w * 0.52f, top - 0.1f, 0), 0.1f, 0.1f).Painted(look.Fur),
-            Sdf.Ellipsoid(new Vector3(0, hip + t * 0.42f, w * 0.18f), new Vector3(w * 0.36f, t * 0.36f, w * 0.26f)).Painted(look.Belly),
+            Sdf.Ellipsoid(new Vector3(0, hip + t * 0.42f, w * 0.24f), new Vector3(w * 0.36f, t * 0.36f, w * 0.3f)).Painted(look.Belly),
             // The neck is bare: a post of the frame with cables round it.
             Sdf.Cylinder(new Vector3(0, top, 0), 0.055f, 0.1f, 0.01f).Painted(Metal),
             Sdf.Torus(new Vector3(0, top + 0.02f, 0), 0.065f, 0.012f).Painted(Rust),
@@ -327,7 +328,7 @@ internal static class Animatronics
     private static Sdf Arm(Figure f, Look look)
     {
         bool thin = f is Figure.Foxy or Figure.Roamer;
-        float r = thin ? 0.06f : f == Figure.Bear ? 0.085f : 0.072f;
+        float r = thin ? 0.07f : f == Figure.Bear ? 0.105f : 0.088f;
         float elbow = -0.34f, wrist = thin ? -0.66f : -0.62f;
         var upper = Sdf.Capsule(Vector3.Zero, new Vector3(0.01f, elbow + 0.03f, 0.02f), r * 1.1f, r).Painted(look.Fur);
         var fore = Sdf.Capsule(new Vector3(0.01f, elbow - 0.03f, 0.03f), new Vector3(0.01f, wrist, 0.07f), r, r * 0.85f).Painted(look.Fur);
@@ -365,7 +366,7 @@ internal static class Animatronics
     private static Sdf Leg(Figure f, FigureFrame fr, Look look)
     {
         float hip = fr.Hip;
-        float r = f is Figure.Bear or Figure.Chiken ? 0.105f : f == Figure.Roamer ? 0.07f : 0.09f;
+        float r = f is Figure.Bear or Figure.Chiken ? 0.14f : f == Figure.Roamer ? 0.085f : 0.115f;
         float knee = -hip * 0.5f;
         var thigh = Sdf.Capsule(Vector3.Zero, new Vector3(0, knee + 0.04f, 0.01f), r * 1.1f, r).Painted(look.Fur);
         var shin = Sdf.Capsule(new Vector3(0, knee - 0.04f, 0.015f), new Vector3(0, -hip + 0.12f, 0), r * 0.95f, r * 0.8f).Painted(f == Figure.Chiken ? look.Pads : look.Fur);

@@ -25,10 +25,10 @@ public sealed class NightHints : Component
     public static readonly string[] Texts =
     [
         "Pick a camera on the map (or keys 1 - 0).\nA bot cannot move while you watch it.",
-        "MOTION: a bot is on this camera.\nEvery switch costs power; look too often and static comes.",
-        "Something stands at a door: shut it (A / D / W).\nOnly one door can be shut at a time.",
-        "Light drives a bot back a room: the lamp (L)\nof the camera you watch, the flashlight (F) at the doors.",
-        "Power is at half: shut doors, the flashlight and switches\ndrain it. At 0 % the lights go out.",
+        "MOTION: a bot is on this camera.\nEvery switch costs power, and a camera\nlooked at too often fills with static.",
+        "Something stands at a door: shut it\n(A / D / W). Only one door shuts at a time.",
+        "Light drives a bot back a room: the lamp (L)\nof the camera you watch, the flashlight (F)\nat the doors.",
+        "Power is at half. Shut doors, the flashlight\nand switches drain it; at 0 % the lights go out.",
         "The phone is ringing. Answer it (P)\nfor two spare batteries and a little power.",
     ];
 
@@ -53,6 +53,12 @@ public sealed class NightHints : Component
     /// <summary>The camera views' components, by camera index.</summary>
     public CameraBehaviour?[] views = [];
 
+    /// <summary>The camera map, which the hint keeps clear of on the monitor; none for no such care.</summary>
+    public SceneObject? map;
+
+    /// <summary>The hint's size and font size at its home, the bottom middle, in canvas units.</summary>
+    public float width = 540f, height = 92f, fontSize = 18f;
+
     private Hint? shown;
     private float shownAt;
     private float botSeenAt = float.NaN;
@@ -76,6 +82,7 @@ public sealed class NightHints : Component
         bool running = cc.gameMode == 1 && cc.timer > 0 && Time.TimeScale > 0f && !cc.CameraSetScreen.ActiveSelf && !cc.Lose.ActiveSelf
             && !cc.Win.ActiveSelf && !cc.passNightScreen.ActiveSelf && (cc.GameScreen.ActiveSelf || cc.CameraScreen.ActiveSelf);
         if (shown is not null && (!running || !settings.Settings.Hints || Time.UnscaledTime - shownAt >= seconds)) Hide();
+        if (shown is not null) Arrange();
         if (!running || !settings.Settings.Hints || shown is not null) return;
         if (Due() is { } hint) Show(hint, settings);
     }
@@ -126,7 +133,39 @@ public sealed class NightHints : Component
         shownAt = Time.UnscaledTime;
         label.Text = Texts[(int)hint];
         panel.SetActive(true);
+        Arrange();
         settings.Update(s => s.HintsSeen |= 1 << (int)hint, Log);
+    }
+
+    // At home in the bottom middle; on the monitor, where a large UI scale makes the map reach the middle,
+    // to the map's left, narrower and in a smaller font, so it never lies over a camera button.
+    private void Arrange()
+    {
+        var area = Runtime.Ui.ReferenceSize;
+        float w = width, h = height, size = fontSize;
+        float x = (area.X - w) / 2f, y = area.Y - 224f;
+        if (map is { ActiveInHierarchy: true } && map.GetComponent<UiRect>() is { } m)
+        {
+            var r = m.Rect;
+            if (x + w > r.X - 8f && y < r.Bottom && y + h > r.Y)
+            {
+                float room = MathF.Max(120f, r.X - 48f);
+                if (room < w)
+                {
+                    size *= room / w;
+                    h *= room / w;
+                    w = room;
+                }
+                x = MathF.Min(x, r.X - 24f - w);
+            }
+        }
+        if (panel.GetComponent<UiRect>() is { } rect)
+        {
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+            rect.AnchoredPosition = new Vector2(x, y);
+            rect.SizeDelta = new Vector2(w, h);
+        }
+        label.FontSize = size;
     }
 
     private void Hide()

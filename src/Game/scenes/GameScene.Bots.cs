@@ -83,6 +83,12 @@ internal sealed partial class GameScene
             figures[i].Transform.Position = plan.Start;
             figures[i].Transform.LookAt(plan.Start + new Vector3(0, 0, -1f));
             BotLooks.Body(kit, pal, plan.Model, figures[i].Transform);
+            // Slumped where the show left them: heads down and to one side, jaws hanging.
+            var t = figures[i].Transform;
+            t.Find("head")!.LocalEulerAngles = new Vector3(24f, 10f * (i - 1.5f), 9f * (1.5f - i));
+            t.Find("head/jaw")!.LocalEulerAngles = new Vector3(11f, 0f, 0f);
+            t.Find("armL")!.LocalEulerAngles = new Vector3(-8f, 0f, 5f);
+            t.Find("armR")!.LocalEulerAngles = new Vector3(-12f, 0f, -6f);
         }
         var stills = bots;
         botRoot.AddComponent<DormantFigures>(d =>
@@ -116,6 +122,7 @@ internal sealed partial class GameScene
         });
         bot.AddComponent<AudioSource>(a => a.Volume = 0.5f);
         var player = figure.AddComponent<ClipPlayer>(BotLooks.Clips);
+        var pivots = figure.Transform;
         var route = Array.ConvertAll(plan.Route, r => zones[r]);
         bot.AddComponent<botcontroller>(b =>
         {
@@ -125,6 +132,35 @@ internal sealed partial class GameScene
             b.WPzone = route;
             b.CurZone = 0;
             b.anim = player;
+        });
+        var controller = bot.GetComponent<botcontroller>();
+        // What the guard hears of it, on sources of its own.
+        var steps = kit.Empty("steps", bot.Transform);
+        var knocks = kit.Empty("knocks", bot.Transform);
+        var knockSource = knocks.AddComponent<AudioSource>();
+        var stepSource = steps.AddComponent<AudioSource>(a => a.Loop = true);
+        steps.AddComponent<BotVoice>(v =>
+        {
+            v.bot = controller;
+            v.steps = stepSource;
+            v.knocks = knockSource;
+            v.footsteps = art.Clip(SoundNames.Footsteps);
+            v.breath = art.Clip(SoundNames.ScaryBreath);
+            v.servo = art.Clip(SoundNames.Servo);
+            v.thump = art.Clip(SoundNames.Thump);
+            v.office = Seat;
+            v.seed = (int)plan.Model + 11;
+        });
+        figure.AddComponent<BotPose>(p =>
+        {
+            p.bot = controller;
+            p.head = pivots.Find("head");
+            p.jaw = pivots.Find("head/jaw");
+            p.armL = pivots.Find("armL");
+            p.armR = pivots.Find("armR");
+            p.legL = pivots.Find("legL");
+            p.legR = pivots.Find("legR");
+            p.seed = (int)plan.Model + 1;
         });
         bot.SetActive(false);
         return bot;

@@ -101,6 +101,7 @@ internal sealed partial class GameScene
             h.panel = hintPanel;
             h.label = hintText;
             h.views = [.. viewParts];
+            h.map = map.SceneObject;
         });
         loseScreen.AddComponent<LoseReason>(l =>
         {

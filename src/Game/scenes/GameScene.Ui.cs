@@ -77,16 +77,16 @@ internal sealed partial class GameScene
         var t = gameScreen.Transform;
         // Door buttons: left at the left edge, front in the middle, right at the right edge.
         var doorImages = new FillImage[3];
-        var doorLeft = Bound("door left", t, 24, 300, 96, 96, ArtNames.DoorOpen, "", Key.A, (c, g, f, d) => DoorClickOf(c).OnClick(0));
-        var doorRight = Bound("door right", t, 1160, 300, 96, 96, ArtNames.DoorOpen, "", Key.D, (c, g, f, d) => DoorClickOf(c).OnClick(1));
+        var doorLeft = Bound("door left", t, 24, 330, 96, 96, ArtNames.DoorOpen, "", Key.A, (c, g, f, d) => DoorClickOf(c).OnClick(0));
+        var doorRight = Bound("door right", t, 1160, 330, 96, 96, ArtNames.DoorOpen, "", Key.D, (c, g, f, d) => DoorClickOf(c).OnClick(1));
         var doorFront = Bound("door front", t, 592, 162, 96, 96, ArtNames.DoorOpen, "", Key.W, (c, g, f, d) => DoorClickOf(c).OnClick(2));
         doorImages[0] = doorLeft.TargetGraphic!;
         doorImages[1] = doorRight.TargetGraphic!;
         doorImages[2] = doorFront.TargetGraphic!;
         // The player may rebind the keys in the settings; the captions follow.
-        ShortcutBinding.Bind(doorLeft, GameAction.DoorLeft, kit.Label("door left key", t, 24, 398, 96, 22, "LEFT  [A]", 16, Dim), "LEFT  [{0}]");
-        ShortcutBinding.Bind(doorRight, GameAction.DoorRight, kit.Label("door right key", t, 1160, 398, 96, 22, "RIGHT  [D]", 16, Dim), "RIGHT  [{0}]");
-        ShortcutBinding.Bind(doorFront, GameAction.DoorFront, kit.Label("door front key", t, 592, 260, 96, 22, "FRONT  [W]", 16, Dim), "FRONT  [{0}]");
+        ShortcutBinding.Bind(doorLeft, GameAction.DoorLeft, kit.Label("door left key", t, 12, 428, 120, 22, "LEFT  [A]", 16, Dim), "LEFT  [{0}]");
+        ShortcutBinding.Bind(doorRight, GameAction.DoorRight, kit.Label("door right key", t, 1148, 428, 124, 22, "RIGHT  [D]", 16, Dim), "RIGHT  [{0}]");
+        ShortcutBinding.Bind(doorFront, GameAction.DoorFront, kit.Label("door front key", t, 576, 260, 128, 22, "FRONT  [W]", 16, Dim), "FRONT  [{0}]");
         gameScreen.AddComponent<DoorClick>(dc =>
         {
             dc.buttonImage = doorImages;
@@ -210,6 +210,11 @@ internal sealed partial class GameScene
     {
         hud = kit.Fill("HUD", root);
         var t = hud.Transform;
+        // Dark plates under the readouts: the HUD lies over the static, and grey on grey would wash out.
+        var plate = new Color(0f, 0f, 0f, 0.62f);
+        SceneKit.Image(kit.Rect("power plate", t, 14, 14, 380, 132), null, plate);
+        SceneKit.Image(kit.Rect("clock plate", t, 1090, 14, 180, 112), null, plate);
+        SceneKit.Image(kit.Rect("lamp plate", t, 1140, 696, 136, 22), null, plate);
         clockText = kit.Label("time", t, 1040, 20, 220, 56, "0:00", 48, Ink, TextAlignment.MiddleRight);
         kit.Label("am", t, 1040, 70, 220, 24, "A M", 18, Dim, TextAlignment.MiddleRight);
         nightText = kit.Label("night", t, 1040, 94, 220, 26, "NIGHT 1", 20, Dim, TextAlignment.MiddleRight);
@@ -247,16 +252,21 @@ internal sealed partial class GameScene
         rewardNotice = kit.Label("rewardText", t, 340, 520, 600, 40, $"PHONE CALL: +{GameTuning.PhoneRewardBatteries} BATTERIES AND SOME POWER", 24, new Color(0.6f, 0.9f, 0.5f)).SceneObject;
         rewardNotice.SetActive(false);
 
-        // The first night's hints, in the band between the power and the clock.
-        hintPanel = kit.Rect("hint", t, 410, 20, 620, 86);
+        // The first night's hints, in the middle above the desk's buttons, where no control lies.
+        hintPanel = kit.Rect("hint", t, 370, 496, 540, 92);
         SceneKit.Image(hintPanel, null, new Color(0f, 0f, 0f, 0.8f));
-        hintText = kit.Label("hint text", hintPanel.Transform, 12, 4, 596, 78, "", 19, new Color(1f, 0.93f, 0.7f));
+        hintText = kit.Label("hint text", hintPanel.Transform, 10, 4, 520, 84, "", 18, new Color(1f, 0.93f, 0.7f));
+        if (hintText.SceneObject.GetComponent<UiRect>() is { } hintRect)
+        {
+            hintRect.Stretch();
+            hintRect.SizeDelta = new Vector2(-20f, -8f);
+        }
     }
 
     /// <summary>Top-left corner of camera <paramref name="i"/>'s button on the set-up screen.</summary>
     internal static float SetupButtonX(int i) => 150 + (i % 5) * 210;
 
-    internal static float SetupButtonY(int i) => 236 + (i / 5) * 170;
+    internal static float SetupButtonY(int i) => 246 + (i / 5) * 170;
 
     private void SetupScreen(Transform root)
     {
@@ -266,7 +276,7 @@ internal sealed partial class GameScene
         banners = new SceneObject[ControlCam.LastNight];
         for (int i = 0; i < banners.Length; i++)
         {
-            banners[i] = kit.Label($"night {i + 1}", t, 0, 16, 1280, 80, $"NIGHT {i + 1}", 64, Ink).SceneObject;
+            banners[i] = kit.Label($"night {i + 1}", t, 0, 30, 1280, 76, $"NIGHT {i + 1}", 60, Ink).SceneObject;
             banners[i].SetActive(false);
         }
         kit.Label("setup title", t, 0, 150, 1280, 40, "CAMERA SET-UP", 30, Dim);
@@ -336,7 +346,7 @@ internal sealed partial class GameScene
         passedText = kit.Label("passed", t, 0, 300, 1280, 50, "NIGHT SURVIVED", 34, Dim);
         var stars = kit.Rect("stars", t, 520, 360, 240, 80);
         passedStars = SceneKit.Image(stars, S(ArtNames.Star1), Color.White);
-        nextButton = Bound("nextBtn", t, 500, 500, 280, 64, ArtNames.ButtonWide, "NEXT NIGHT  [ENTER]", Key.Enter, (c, g, f, d) => f.ContinueAfterNight()).SceneObject;
+        nextButton = Bound("nextBtn", t, 500, 500, 280, 64, ArtNames.ButtonWide, "NEXT NIGHT  [ENTER]", Key.Enter, (c, g, f, d) => f.ContinueAfterNight(), 20f).SceneObject;
         passScreen.SetActive(false);
     }
 
@@ -346,7 +356,7 @@ internal sealed partial class GameScene
         SceneKit.Image(winScreen, null, new Color(0.02f, 0.015f, 0.01f, 0.97f), raycast: true);
         winScreen.AddComponent<ModalPanel>();
         var t = winScreen.Transform;
-        kit.Label("won", t, 0, 140, 1280, 90, "8:00 AM  -  NIGHT 7 SURVIVED", 54, Ink);
+        kit.Label("won", t, 0, 140, 1280, 90, "8:00 AM  -  NIGHT 7 SURVIVED", 48, Ink);
         kit.Label("won 2", t, 0, 240, 1280, 40, "The week is over. The building is quiet. For now.", 24, Dim);
         var image = kit.Rect("Image", t, 520, 310, 240, 80);
         SceneKit.Image(image, S(ArtNames.Star0), Color.White);
@@ -376,6 +386,10 @@ internal sealed partial class GameScene
         // While paused, the doors, lights and monitor below keep their hands off the keys.
         pauseScreen.AddComponent<ModalPanel>();
         var t = pauseScreen.Transform;
+        // A panel of its own, so the dimmed office buttons round it never read as more options.
+        var card = kit.Rect("pause panel", t, 440, 164, 432, 450);
+        SceneKit.Image(card, null, new Color(0.03f, 0.03f, 0.04f, 1f));
+        SceneKit.Image(kit.Rect("pause panel art", card.Transform, 0, 0, 432, 450), S(ArtNames.Panel), Color.White);
         kit.Label("paused", t, 0, 180, 1280, 80, "PAUSED", 60, Ink);
         Bound("resume", t, 500, 300, 280, 64, ArtNames.ButtonWide, "RESUME  [ESC]", Key.Escape, (c, g, f, d) => f.Resume());
         Bound("pause menu", t, 500, 380, 280, 64, ArtNames.ButtonWide, "MENU", Key.None, (c, g, f, d) => g.LoadMenu());

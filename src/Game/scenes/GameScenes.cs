@@ -2,7 +2,7 @@ using NightShift.Platform;
 
 namespace NightShift.Game;
 
-/// <summary>The game's scene list: the menu at build index 0, the game scene "game" at 1, the roaming-monster scene at 2.</summary>
+/// <summary>The game's scene list: the menu at build index 0, the game scene "game" at 1, the roaming-monster scene at 2, the extras at 3.</summary>
 public static class GameScenes
 {
     /// <summary>Name of the roaming-monster scene.</summary>
@@ -18,5 +18,6 @@ public static class GameScenes
         runtime.Scenes.Register(SceneFlow.MenuScene, "menu", MenuScene.Build);
         runtime.Scenes.Register(SceneFlow.GameScene, SceneFlow.GameSceneName, GameScene.Build);
         runtime.Scenes.Register(RoamingScene, RoamingSceneName, WarehouseScene.Build);
+        runtime.Scenes.Register(ExtrasScene.Index, ExtrasScene.Name, ExtrasScene.Build);
     }
 }

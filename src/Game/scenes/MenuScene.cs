@@ -139,6 +139,9 @@ internal sealed class MenuScene
         Add("levels", "NIGHTS  [N]", Key.N, ShowLevels);
         Add("warehouse", "THE WAREHOUSE  [H]", Key.H, () => SceneFlow.Load(kit.Runtime, GameScenes.RoamingScene));
         if (kit.Runtime.ProgramState<DeveloperMode>().Enabled) Add("advert test", "ADVERT TEST", Key.None, () => testScreen!.SetActive(true));
+        // The figures up close, once the first night has been survived.
+        if (kit.Runtime.Store.GetInt(SaveKeys.GameMode, SaveKeys.GameModeDefault) >= 1)
+            Add("extras", "EXTRAS  [X]", Key.X, () => SceneFlow.Load(kit.Runtime, ExtrasScene.Index));
         Add("settings", "SETTINGS  [S]", Key.S, () => SettingsScreen.Open(kit.Runtime));
         // Esc asks first: a stray key must not end the game.
         Add("quit", "QUIT  [ESC]", Key.Escape, () => QuitConfirm.Ask(kit.Runtime, manager!.SceneObject.GetComponent<GameQuit>()!.Quit));
@@ -225,6 +228,8 @@ internal sealed class MenuScene
     {
         var screen = kit.Screen("advert test", root, 700, 520);
         SceneKit.Image(screen, null, new Color(0.02f, 0.03f, 0.05f, 0.97f), raycast: true);
+        // Over the menu, which must not take its keys or clicks meanwhile.
+        screen.AddComponent<ModalPanel>();
         var t = screen.Transform;
         kit.Label("test title", t, 0, 120, 1280, 50, "ADVERT TEST", 34, Ink);
         var status = kit.Label("status", t, 0, 200, 1280, 80, "", 26, Dim);
@@ -234,7 +239,7 @@ internal sealed class MenuScene
             a.charText = status;
         });
         kit.Button("show interstitial", t, 480, 300, 320, 58, S(ArtNames.ButtonWide), Color.White, "SHOW INTERSTITIAL", Key.None, SceneFlow.ShowInterstitial, 22f);
-        kit.Button("show video", t, 480, 370, 320, 58, S(ArtNames.ButtonWide), Color.White, "SHOW REWARDED VIDEO", Key.None, () => AdsController.Instance?.ShowRewardBasedVideo(), 22f);
+        kit.Button("show video", t, 480, 370, 320, 58, S(ArtNames.ButtonWide), Color.White, "SHOW REWARDED VIDEO", Key.None, () => AdsController.Instance?.ShowRewardBasedVideo(), 20f);
         kit.Button("reward", t, 480, 440, 320, 58, S(ArtNames.ButtonWide), Color.White, "NOTE A REWARD", Key.None, ads.Reward, 22f);
         kit.Button("test back", t, 480, 510, 320, 58, S(ArtNames.ButtonWide), Color.White, "BACK TO THE MENU", Key.Escape, ads.Restart, 22f);
         screen.SetActive(false);

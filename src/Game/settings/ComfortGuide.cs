@@ -20,12 +20,14 @@ public sealed class ComfortGuide : Component
     /// <summary>The text of the warning.</summary>
     public const string WarningText =
         "PHOTOSENSITIVITY WARNING\n\n" +
-        "This game has flickering lights, bursts of static and sudden jumpscares.\n" +
-        "A small number of people may have seizures when they see flashing lights.\n" +
-        "If you or anyone in your family has epilepsy, talk to a doctor before playing.\n" +
-        "Stop at once if you feel dizzy, see blurred vision or twitching.\n\n" +
+        "This game has flickering lights, bursts of static and sudden\n" +
+        "jumpscares. A small number of people may have seizures when\n" +
+        "they see flashing lights. If you or anyone in your family has\n" +
+        "epilepsy, talk to a doctor before playing. Stop at once if you\n" +
+        "feel dizzy, see blurred vision or twitching.\n\n" +
         "Reduce flashing keeps every flicker below three flashes a second;\n" +
-        "reduce intensity quietens and steadies the jumpscares. Both are in the settings too.";
+        "reduce intensity quietens and steadies the jumpscares.\n" +
+        "Both are in the settings too.";
 
     /// <summary>The calibration screen.</summary>
     public SceneObject calibration = null!;
@@ -66,7 +68,7 @@ public sealed class ComfortGuide : Component
         warn.Transform.SetParent(root.Transform, keepWorld: false);
         warn.Transform.Find("Backdrop")!.SceneObject.GetComponent<FillImage>()!.Color = new Color(0.02f, 0.02f, 0.02f);
         var w = warn.Transform;
-        SettingsUi.Label(rt, "Text", w, 140, 60, 1000, 400, WarningText, 23, SettingsUi.Text, TextAlignment.MiddleCenter);
+        SettingsUi.Label(rt, "Text", w, 140, 60, 1000, 400, WarningText, 21, SettingsUi.Text, TextAlignment.MiddleCenter);
 
         var guide = root.AddComponent<ComfortGuide>(g =>
         {
@@ -78,8 +80,8 @@ public sealed class ComfortGuide : Component
         SettingsUi.Button(rt, "Brighter", c, 750, 462, 70, 46, "+", 30, guide.Brighter, Key.Right);
         SettingsUi.Button(rt, "Done", c, 540, 560, 200, 50, "Done (Enter)", 22, guide.CalibrationDone, Key.Enter);
 
-        var (_, flashing) = SettingsUi.Button(rt, "Reduce flashing", w, 330, 480, 300, 48, "", 21, guide.ToggleReduceFlashing, Key.F);
-        var (_, intensity) = SettingsUi.Button(rt, "Reduce intensity", w, 650, 480, 300, 48, "", 21, guide.ToggleReduceIntensity, Key.I);
+        var (_, flashing) = SettingsUi.Button(rt, "Reduce flashing", w, 320, 480, 310, 48, "", 19, guide.ToggleReduceFlashing, Key.F);
+        var (_, intensity) = SettingsUi.Button(rt, "Reduce intensity", w, 650, 480, 310, 48, "", 19, guide.ToggleReduceIntensity, Key.I);
         SettingsUi.Button(rt, "Continue", w, 520, 580, 240, 50, "Continue (Enter)", 22, guide.WarningDone, Key.Enter);
         guide.flashingValue = flashing;
         guide.intensityValue = intensity;

@@ -157,7 +157,7 @@ public sealed class SettingsScreen : Component
         Toggle("Reduce flashing", s => SettingsUi.OnOff(s.ReduceFlashing), s => s.ReduceFlashing = !s.ReduceFlashing);
         Toggle("Reduce intensity", s => SettingsUi.OnOff(s.ReduceIntensity), s => s.ReduceIntensity = !s.ReduceIntensity);
         Toggle("Adverts", s => SettingsUi.OnOff(s.Adverts), s => s.Adverts = !s.Adverts);
-        Toggle("Advert cards (restart)", s => SettingsUi.OnOff(s.AdvertCards), s => s.AdvertCards = !s.AdvertCards);
+        Toggle("Ad cards (restart)", s => SettingsUi.OnOff(s.AdvertCards), s => s.AdvertCards = !s.AdvertCards);
         // Switching the hints on again shows them all again.
         Toggle("Night 1 hints", s => SettingsUi.OnOff(s.Hints), s =>
         {

@@ -26,6 +26,8 @@ public static class SoundCues
         (SoundNames.WhiteNoise, "[static]"),
         (SoundNames.ScaryBreath, "[heavy breathing]"),
         (SoundNames.Footsteps, "[footsteps]"),
+        (SoundNames.Servo, "[servo whine]"),
+        (SoundNames.Thump, "[thump]"),
         (SoundNames.DoorOpen, "[door rattles open]"),
         (SoundNames.Door, "[door slams]"),
         (SoundNames.Battery, "[battery clicks in]"),

@@ -44,6 +44,10 @@ public static class SoundNames
     public const string DoorOpen = "door_open";
     /// <summary>A battery latched into the power unit, and the charge whining up.</summary>
     public const string Battery = "battery";
+    /// <summary>A bot's servo whining up and down as a limb moves.</summary>
+    public const string Servo = "bot.servo";
+    /// <summary>A heavy body bumping against a wall or a shut door.</summary>
+    public const string Thump = "bot.thump";
     /// <summary>A few heavy steps.</summary>
     public const string Footsteps = "footsteps";
     /// <summary>Ambient set: a distant clank.</summary>
@@ -80,7 +84,7 @@ public static class SoundNames
     /// <summary>Every clip name.</summary>
     public static readonly IReadOnlyList<string> All =
     [
-        CamSwitch, LookInCam, WhiteNoise, Ambient, ScaryBreath, NightStart, PhoneRing, Scream, ScreamHare, ScreamFoxy, ScreamBear, ScreamChiken, Door, DoorOpen, Battery, Footsteps,
+        CamSwitch, LookInCam, WhiteNoise, Ambient, ScaryBreath, NightStart, PhoneRing, Scream, ScreamHare, ScreamFoxy, ScreamBear, ScreamChiken, Door, DoorOpen, Battery, Footsteps, Servo, Thump,
         Ambient1, Ambient2, Ambient3, Ambient4, Click, MenuMusic, Win, Buzz, Water,
         OfficeHum, OfficeFan, RoomTone, DuctWind, KitchenHum, StageAir,
     ];

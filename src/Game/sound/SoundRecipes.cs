@@ -45,6 +45,8 @@ internal static partial class SoundRecipes
         Clip(SoundNames.DoorOpen, Lo, 1.3f, ShutterUp),
         Clip(SoundNames.Battery, Hi, 0.9f, BatteryIn),
         Clip(SoundNames.Footsteps, Lo, 2.7f, Steps),
+        Clip(SoundNames.Servo, Lo, 0.9f, Servo),
+        Clip(SoundNames.Thump, Lo, 1.1f, Thump),
         Clip(SoundNames.Ambient1, Lo, 3f, Clank),
         Clip(SoundNames.Ambient2, Lo, 2.3f, Drip),
         Clip(SoundNames.Ambient3, Lo, 4f, Fan),
@@ -378,6 +380,61 @@ internal static partial class SoundRecipes
         Dsp.Room(s, Lo, 0.4f, 1.5f);
         Dsp.Normalize(s, EffectDb);
         Dsp.FadeEdges(s, Lo, 0.0005f, 0.2f);
+        return s;
+    }
+
+    /// <summary>A geared motor under load: a whine that climbs, wavers and falls, with the gear teeth buzzing in it.</summary>
+    private static float[] Servo(float seconds)
+    {
+        var s = Buf(Lo, seconds);
+        var rnd = ArtRandom.For(SoundNames.Servo);
+        var band = Biquad.BandPass(Lo, 2400f, 1.5f);
+        float ph = 0f, teeth = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Lo, u = t / seconds;
+            float f = 520f + 900f * MathF.Sin(MathF.PI * u) + 40f * MathF.Sin(2f * MathF.PI * 9f * t);
+            ph += f / Lo;
+            ph -= MathF.Floor(ph);
+            teeth += f * 0.25f / Lo;
+            teeth -= MathF.Floor(teeth);
+            float tone = MathF.Sin(2f * MathF.PI * ph) * 0.6f + (ph * 2f - 1f) * 0.25f;
+            float buzz = (teeth < 0.5f ? 1f : -1f) * 0.18f;
+            float env = MathF.Sin(MathF.PI * Math.Clamp(u * 1.05f, 0f, 1f));
+            s[i] = (tone + buzz + band.Process(rnd.Signed()) * 0.3f) * env * env;
+        }
+        Dsp.Room(s, Lo, 0.25f, 0.6f);
+        Dsp.Normalize(s, EffectDb);
+        Dsp.FadeEdges(s, Lo, 0.005f, 0.05f);
+        return s;
+    }
+
+    /// <summary>A heavy, hollow body knocking against a steel door: a low thud, the leaf's ring, a scrape.</summary>
+    private static float[] Thump(float seconds)
+    {
+        var s = Buf(Lo, seconds);
+        var rnd = ArtRandom.For(SoundNames.Thump);
+        var lp = Biquad.LowPass(Lo, 700f);
+        var scrape = Biquad.BandPass(Lo, 1800f, 2f);
+        foreach (float at in (ReadOnlySpan<float>)[0f, 0.34f])
+        {
+            int from = At(Lo, at);
+            for (int i = from; i < s.Length; i++)
+            {
+                float t = (float)(i - from) / Lo;
+                float f = 55f + 60f * MathF.Exp(-t * 30f);
+                s[i] += (MathF.Sin(2f * MathF.PI * f * t) + lp.Process(rnd.Signed()) * 0.5f) * Dsp.Hit(t, 0.002f, 0.35f) * (at > 0f ? 0.7f : 1f);
+            }
+        }
+        foreach (var (f, a, d) in new[] { (180f, 0.18f, 0.5f), (341f, 0.1f, 0.35f), (612f, 0.05f, 0.2f) }) Dsp.Strike(s, Lo, 0, f, a, d);
+        for (int i = At(Lo, 0.5f); i < s.Length; i++)
+        {
+            float t = (float)i / Lo - 0.5f;
+            s[i] += scrape.Process(rnd.Signed()) * 0.12f * MathF.Sin(MathF.PI * Math.Clamp(t / 0.45f, 0f, 1f));
+        }
+        Dsp.Room(s, Lo, 0.35f, 1.2f);
+        Dsp.Normalize(s, EffectDb);
+        Dsp.FadeEdges(s, Lo, 0.0005f, 0.15f);
         return s;
     }
 

@@ -40,6 +40,19 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Where the sound sits between the speakers: −1 all left, 0 centre, 1 all right (values outside are clamped); applies to its one-shots too, also while playing.</summary>
+    public float StereoPan
+    {
+        get => pan;
+        set
+        {
+            if (float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: pan must be a number");
+            pan = Math.Clamp(value, -1f, 1f);
+        }
+    }
+
+    private float pan;
+
     /// <summary>The own clip starts again at its end.</summary>
     public bool Loop { get; set; }
 

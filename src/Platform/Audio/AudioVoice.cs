@@ -26,6 +26,9 @@ public sealed class AudioVoice
     /// <summary>The loudness now: the source's volume times <see cref="VolumeScale"/>.</summary>
     public float Volume => Source.Volume * VolumeScale;
 
+    /// <summary>Where it sits between the speakers now, −1 left to 1 right: the source's pan.</summary>
+    public float Pan => Source.StereoPan;
+
     /// <summary>True when it starts again at its end (the source's own clip only).</summary>
     public bool Loop => !IsOneShot && Source.Loop;
 

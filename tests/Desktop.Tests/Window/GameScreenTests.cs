@@ -28,7 +28,7 @@ public sealed class GameScreenTests(VirtualDisplay display) : IClassFixture<Virt
         using var p = runs.Shot("setup", 40, "game", []);
         Assert.InRange(p.CountBright(440, 60, 400, 80, 150), 500, 20_000);
         for (int i = 0; i < 10; i++)
-            Assert.True(ScriptedRuns.Patch(p, 150 + (i % 5) * 210 + 80, 236 + (i / 5) * 170 + 50, 30) > 25f, $"camera button {i + 1} is missing");
+            Assert.True(ScriptedRuns.Patch(p, 150 + (i % 5) * 210 + 80, 246 + (i / 5) * 170 + 50, 30) > 25f, $"camera button {i + 1} is missing");
     }
 
     [WindowFact]
@@ -40,7 +40,7 @@ public sealed class GameScreenTests(VirtualDisplay display) : IClassFixture<Virt
         Assert.InRange(p.CountBright(1040, 20, 220, 56, 150), 200, 8000);
         Assert.InRange(ScriptedRuns.Patch(p, 640, 420, 60), 3f, 160f);
         // The door buttons stand at both sides.
-        Assert.True(ScriptedRuns.Patch(p, 72, 348, 20) > 20f && ScriptedRuns.Patch(p, 1208, 348, 20) > 20f);
+        Assert.True(ScriptedRuns.Patch(p, 72, 378, 20) > 20f && ScriptedRuns.Patch(p, 1208, 378, 20) > 20f);
     }
 
     [WindowFact]

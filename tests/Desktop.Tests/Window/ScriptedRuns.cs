@@ -42,7 +42,7 @@ internal sealed class ScriptedRuns(VirtualDisplay display) : IDisposable
         var lines = new List<string>();
         int frame = 30;
         for (int i = 0; i < cameras; i++, frame += 6)
-            lines.Add($"{frame} click {150 + (i % 5) * 210 + 80} {236 + (i / 5) * 170 + 50}");
+            lines.Add($"{frame} click {150 + (i % 5) * 210 + 80} {246 + (i / 5) * 170 + 50}");
         lines.Add($"{frame + 4} key Enter");
         return lines;
     }

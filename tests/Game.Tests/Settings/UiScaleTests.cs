@@ -8,12 +8,12 @@ public class UiScaleTests
 {
     // Each screen as the player reaches it; the set-up screen is where a new night opens. (The help panel
     // is left out: it lies over the office on purpose, the more so when it is larger.)
-    public static TheoryData<string> Screens => new()
-    {
-        "menu", "levels", "advert test", "settings", "quit", "set-up", "office", "monitor", "pause", "passed", "won", "lost", "calibration", "warning",
-    };
+    internal static readonly string[] Names =
+        ["menu", "levels", "advert test", "settings", "quit", "set-up", "office", "monitor", "pause", "passed", "won", "lost", "calibration", "warning"];
 
-    private static Play Reach(string screen)
+    public static TheoryData<string> Screens => new(Names);
+
+    internal static Play Reach(string screen)
     {
         var play = new Play(scene: screen is "menu" or "levels" or "advert test" or "settings" or "quit" or "calibration" or "warning" ? MenuScene.Name : "game",
             setup: rt => rt.ProgramState<DeveloperMode>().Enabled = screen == "advert test");
