@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using NightShift.Desktop;
+using NightShift.Game;
 using NightShift.Platform;
 
 namespace NightShift.Bench;
@@ -26,6 +27,7 @@ public static class WholeRuns
         output.WriteLine(week.ToString());
         var steady = SteadyAllocation(steadyFrames);
         output.WriteLine(steady.ToString());
+        output.WriteLine(AutopilotAllocation(steadyFrames).ToString());
         output.WriteLine(SceneLoad());
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"peak memory of this process: {Environment.WorkingSet / 1e6:0} MB now, {Process.GetCurrentProcess().PeakWorkingSet64 / 1e6:0} MB peak"));
@@ -125,4 +127,53 @@ public static class WholeRuns
         }
         return new AllocationFigures(counted, bytes, wall / counted, warmUpFrames);
     }
+
+    /// <summary>Managed bytes the game allocates while the autopilot plays, and the frames that allocated.</summary>
+    public readonly record struct PlayedFigures(int Frames, long Bytes, int AllocatingFrames, long Largest, long LargestAt)
+    {
+        /// <inheritdoc/>
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"night 1 played by the autopilot, {Frames} frames after its first {PlayedWarmUpFrames} running ones: {Bytes / (double)Frames:0.00} bytes allocated per frame ({Bytes} bytes in {AllocatingFrames} frames, the largest {Largest} bytes at frame {LargestAt})");
+    }
+
+    /// <summary>Running frames of a played night left out of the count: the night's first bot moves and clips.</summary>
+    public const int PlayedWarmUpFrames = 600;
+
+    /// <summary>
+    /// Night 1 as the autopilot plays it, counted over <paramref name="frames"/> frames of the runtime's step
+    /// (the autopilot's own reading and pressing stays out), after a whole night played in the process first
+    /// so its code is compiled, and after the counted night's first running frames. Nights are played again
+    /// until enough frames are counted.
+    /// </summary>
+    public static PlayedFigures AutopilotAllocation(int frames)
+    {
+        NightRunner.Play(1, 2, new NightRunOptions(), out _);
+        long bytes = 0, largest = 0, largestAt = 0;
+        int counted = 0, allocating = 0;
+        for (int seed = 1; counted < frames && seed < 20; seed++)
+        {
+            var runtime = NightRunner.NewRun(1, seed);
+            var eyes = new NightObserver(runtime);
+            var pilot = new Autopilot(eyes, unchecked(seed * 7919 + 1));
+            runtime.Scenes.LoadNow(SceneFlow.MenuScene);
+            eyes.Update();
+            int running = 0;
+            for (int frame = 0; frame < 30_000 && counted < frames; frame++)
+            {
+                pilot.Act();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                runtime.Step(HeadlessHost.FrameSeconds);
+                long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                eyes.Update();
+                if (eyes.Screen is ScreenKind.Passed or ScreenKind.Won or ScreenKind.Lost) break;
+                if (!eyes.InNight || ++running <= PlayedWarmUpFrames) continue;
+                counted++;
+                bytes += spent;
+                if (spent > 0) allocating++;
+                if (spent > largest) (largest, largestAt) = (spent, runtime.Time.FrameCount);
+            }
+        }
+        return new PlayedFigures(counted, bytes, allocating, largest, largestAt);
+    }
 }
+

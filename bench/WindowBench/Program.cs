@@ -204,7 +204,8 @@ public static class Program
         for (int i = 0; i < runs; i++)
         {
             string[] sceneArgs = scene is null ? [] : ["--scene", scene];
-            var start = new ProcessStartInfo("dotnet", [dll, .. sceneArgs, "--frames", "1", "--mute", "--store", Path.Combine(scratch, "store.json")])
+            // The first-frame line is an informational one: --verbose prints it.
+            var start = new ProcessStartInfo("dotnet", [dll, .. sceneArgs, "--frames", "1", "--mute", "--verbose", "--store", Path.Combine(scratch, "store.json")])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

@@ -55,14 +55,20 @@ public sealed class Autopilot
     /// <summary>Seconds before the guard reacts to a bot on a feed.</summary>
     public float Reaction { get; set; } = 0.35f;
 
-    /// <summary>Seconds a feed is watched before the next, at least; a random share is added.</summary>
-    public float Dwell { get; set; } = 1.1f;
+    /// <summary>Seconds a feed is watched before the next, at least; a random share of up to 0.8 s is added.</summary>
+    /// <remarks>
+    /// A bot in a camera's sight stands still, and the door feeds between them see the halls and most of the
+    /// dining room: the longer each stays up, the less the bots walk unseen. Kept under the monitor's
+    /// 5-second time-out with the random share.
+    /// </remarks>
+    public float Dwell { get; set; } = 3.5f;
 
     /// <summary>Seconds between flashes on the doors no camera watches.</summary>
     public float FlashEvery { get; set; } = 6f;
 
     /// <summary>Seconds at the desk looking at the doorways between two rounds of the feeds.</summary>
-    public float OfficeLook { get; set; } = 0.5f;
+    /// <remarks>A glance: with the monitor down no camera holds the bots, so the desk is where they get in.</remarks>
+    public float OfficeLook { get; set; } = 0.25f;
 
     /// <summary>Seconds a door shut for a bot is worth keeping shut after the bot was last seen.</summary>
     public float HoldSeconds { get; set; } = 10f;

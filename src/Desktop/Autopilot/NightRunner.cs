@@ -261,8 +261,9 @@ public static class NightRunner
         var trace = new System.Diagnostics.StackTrace(e, fNeedFileInfo: false);
         foreach (var frame in trace.GetFrames())
         {
-            if (frame.GetMethod() is { DeclaringType: { } type } method && type.Namespace?.StartsWith("NightShift", StringComparison.Ordinal) == true)
-                return $"in {type.Name}.{method.Name}";
+            // Names only, not reflection: they are kept in an ahead-of-time build too.
+            if (System.Diagnostics.DiagnosticMethodInfo.Create(frame) is { DeclaringTypeName: { } type } method && type.StartsWith("NightShift.", StringComparison.Ordinal))
+                return $"in {type[(type.LastIndexOfAny(['.', '+']) + 1)..]}.{method.Name}";
         }
         return "";
     }

@@ -22,6 +22,10 @@ internal sealed class LitProgram
         FogColor = Raylib.GetShaderLocation(shader, "fogColor");
         FogRange = Raylib.GetShaderLocation(shader, "fogRange");
         TexTransform = Raylib.GetShaderLocation(shader, "texTransform");
+        VolumeOrigin = Raylib.GetShaderLocation(shader, "volumeOrigin");
+        VolumeSize = Raylib.GetShaderLocation(shader, "volumeSize");
+        VolumeAtlas = Raylib.GetShaderLocation(shader, "volumeAtlas");
+        VolumeSampler = Raylib.GetShaderLocation(shader, "lightVolume");
     }
 
     public Shader Shader { get; }
@@ -44,6 +48,10 @@ internal sealed class LitProgram
     public int FogColor { get; }
     public int FogRange { get; }
     public int TexTransform { get; }
+    public int VolumeOrigin { get; }
+    public int VolumeSize { get; }
+    public int VolumeAtlas { get; }
+    public int VolumeSampler { get; }
 }
 
 /// <summary>
@@ -54,12 +62,13 @@ internal sealed class LitPrograms(DrawCalls calls) : IDisposable
 {
     private readonly Dictionary<int, LitProgram> programs = [];
 
-    /// <summary>The variant for a light count (-1 unlit), texture and fog kind (0 to 3).</summary>
-    public LitProgram Get(int lights, bool textured, int fog)
+    /// <summary>The variant for a light count (-1 unlit), texture, fog kind (0 to 3) and baked light.</summary>
+    public LitProgram Get(int lights, bool textured, int fog, bool baked = false)
     {
-        int key = ((lights + 1) * 2 + (textured ? 1 : 0)) * 4 + fog;
+        baked &= lights >= 0;
+        int key = (((lights + 1) * 2 + (textured ? 1 : 0)) * 4 + fog) * 2 + (baked ? 1 : 0);
         if (programs.TryGetValue(key, out var program)) return program;
-        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(lights, textured, fog));
+        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(lights, textured, fog, baked));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
         program = new LitProgram(shader, calls);

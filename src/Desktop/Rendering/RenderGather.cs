@@ -10,7 +10,7 @@ internal static class RenderGather
     /// Fills the frame: the active views in drawing order, the lights that shine, and exactly the renderers
     /// the platform's visibility pass found in sight, so both hosts agree on what was drawn.
     /// </summary>
-    public static void Gather(Runtime runtime, FrameModel frame, ComfortFilter? comfort = null)
+    public static void Gather(Runtime runtime, FrameModel frame, ComfortFilter? comfort = null, BakedLighting? baked = null)
     {
         var world = runtime.Rendering;
         foreach (var view in world.ActiveCameraViews)
@@ -33,6 +33,10 @@ internal static class RenderGather
         {
             if (light.IsDestroyed || !light.IsActiveAndEnabled) continue;
             var (intensity, range) = comfort?.Shine(light) ?? (light.Intensity, light.Range);
+            // What the bake holds of a light is not drawn again; only a flicker above it is.
+            float part = baked?.BakedPart(light) ?? 0f;
+            if (part > 0f && intensity - part < 0.02f) continue;
+            intensity -= part;
             if (intensity <= 0f) continue;
             frame.Lights.Add(LightItemOf(light, intensity, range));
         }

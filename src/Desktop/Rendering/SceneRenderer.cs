@@ -24,10 +24,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitPrograms programs;
     private readonly Shader feed;
     private readonly Shader copy;
-    private readonly int locFeedResolution, locFeedSeed;
+    private readonly int locFeedResolution, locFeedSeed, locFeedRoll;
+    private float roll;
     private readonly Vector4[] lightPosition = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightDirection = new Vector4[Shaders.MaxLights];
+    private readonly BakedLighting bakes;
+    private BakedLighting.Entry? volume;
+    private bool volumeBound;
     private uint boundTexture;
     private bool shaded;
     private LitProgram? current;
@@ -41,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.cache = cache;
         this.calls = calls ?? new DrawCalls();
         programs = new LitPrograms(this.calls);
+        bakes = new BakedLighting(runtime);
         // The commonest variant at once, so a machine without OpenGL 3.3 is told before the first frame.
         programs.Get(Shaders.MaxLights, textured: true, fog: 0);
         feed = Raylib.LoadShaderFromMemory(null, Shaders.FeedFragment);
@@ -49,6 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
         locFeedResolution = Raylib.GetShaderLocation(feed, "resolution");
         locFeedSeed = Raylib.GetShaderLocation(feed, "grainSeed");
+        locFeedRoll = Raylib.GetShaderLocation(feed, "roll");
     }
 
     /// <summary>The comfort settings' changes to the picture; null draws the runtime as it is.</summary>
@@ -73,7 +79,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(int width, int height, IReadOnlyList<UiDrawItem>? overlay = null)
     {
         frame.Clear();
-        RenderGather.Gather(runtime, frame, Comfort);
+        bakes.Update();
+        RenderGather.Gather(runtime, frame, Comfort, bakes);
         shaded = overlay is not null && Shaded(overlay, runtime.Ui.ReferenceRect);
         DrawFrame(frame, width, height);
     }
@@ -100,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws a gathered frame (the tests and the benchmark feed their own).</summary>
     internal void DrawFrame(FrameModel model, int width, int height)
     {
+        volume = bakes.Ready;
         SortItems(model);
         int drawn = 0;
         // A view over the whole window overwrites every pixel of it; clearing first would be paid for nothing.
@@ -131,6 +139,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 calls.BeginShaderMode(feed);
                 calls.ShaderValue(feed, locFeedResolution, [rect.Width, rect.Height], ShaderUniformDataType.Vec2);
                 calls.ShaderValue(feed, locFeedSeed, [(float)grain.NextDouble()], ShaderUniformDataType.Float);
+                // The bar takes about nine seconds to roll down the picture.
+                roll = (roll + 0.0018f) % 1f;
+                calls.ShaderValue(feed, locFeedRoll, [roll], ShaderUniformDataType.Float);
                 calls.TexturePro(target.Texture, source, rect, RColor.White);
                 calls.EndShaderMode();
             }
@@ -187,6 +198,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         calls.DisableVertexArray();
+        if (volumeBound)
+        {
+            calls.BindTexture(1, 0);
+            calls.BindTexture(0, 0);
+            volumeBound = false;
+            boundTexture = 0;
+        }
         if (boundTexture != 0) calls.BindTexture(0, 0);
         if (current is not null) calls.DisableShader();
         calls.ColorBlend(true);
@@ -237,11 +255,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Puts the variant in use, with this view's values the first time it is used in it.</summary>
     private LitProgram Use(FrameModel model, int lights, bool textured)
     {
-        var p = programs.Get(lights, textured, fogKind);
+        var vol = lights >= 0 ? volume : null;
+        var p = programs.Get(lights, textured, fogKind, vol is not null);
         if (!ReferenceEquals(p, current))
         {
             calls.EnableShader(p.Shader.Id);
             current = p;
+        }
+        if (vol is not null && !volumeBound)
+        {
+            calls.BindTexture(1, vol.Texture.Id);
+            // Back to the first unit, which the surface textures and the library's own drawing use.
+            calls.BindTexture(0, 0);
+            boundTexture = 0;
+            volumeBound = true;
         }
         if (p.View == viewCount) return p;
         p.View = viewCount;
@@ -253,6 +280,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         u.Vec3(UniformSlot.Ambient, p.Ambient, model.Ambient);
         u.Vec3(UniformSlot.FogColor, p.FogColor, new Vector3(model.FogColor.R, model.FogColor.G, model.FogColor.B));
         u.Vec3(UniformSlot.FogRange, p.FogRange, FogRange(model));
+        if (vol is not null)
+        {
+            if (p.VolumeSampler >= 0) calls.UniformInt(p.VolumeSampler, 1);
+            u.Vec4(UniformSlot.VolumeOrigin, p.VolumeOrigin, vol.Origin);
+            u.Vec4(UniformSlot.VolumeSize, p.VolumeSize, vol.Size);
+            u.Vec2(UniformSlot.VolumeAtlas, p.VolumeAtlas, vol.Atlas);
+        }
         return p;
     }
 
@@ -356,6 +390,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var t in targets) if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         targets.Clear();
         programs.Dispose();
+        bakes.Dispose();
         Raylib.UnloadShader(feed);
         Raylib.UnloadShader(copy);
     }

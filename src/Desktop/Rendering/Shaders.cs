@@ -41,12 +41,13 @@ internal static class Shaders
     /// with or without a texture, under a fog kind (0 none, 1 linear, 2 exponential, 3 exponential squared).
     /// Each variant does only its own work: software rendering runs every instruction for every pixel.
     /// </summary>
-    public static string LitFragment(int lights, bool textured, int fog) => $"""
+    public static string LitFragment(int lights, bool textured, int fog, bool baked = false) => $"""
         #version 330
         #define LIGHTS {Math.Max(lights, 0)}
         #define UNLIT {(lights < 0 ? 1 : 0)}
         #define TEXTURED {(textured ? 1 : 0)}
         #define FOG {fog}
+        #define BAKED {(baked && lights >= 0 ? 1 : 0)}
         """ + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = """
@@ -66,6 +67,17 @@ internal static class Shaders
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec3 fogRange;               // linear: amount = distance * x + y; exponential: density z
+        #if BAKED
+        uniform sampler2D lightVolume;       // the baked light: slices side by side, light and openness above, direction and bounce below
+        uniform vec4 volumeOrigin;           // xyz lowest corner, w cells per metre
+        uniform vec4 volumeSize;             // cells along x, y, z; w slices in a row of the picture
+        uniform vec2 volumeAtlas;            // one over the picture's width and height
+        vec2 sliceUv(float slice, vec2 xz)
+        {
+            float row = floor(slice / volumeSize.w);
+            return (vec2((slice - row * volumeSize.w) * volumeSize.x, row * volumeSize.z) + xz) * volumeAtlas;
+        }
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -81,7 +93,27 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             // Lit from the side the viewer sees, whichever way the triangle is wound.
             if (dot(n, toView) < 0.0) n = -n;
+        #if BAKED
+            // Read half a cell in front of the surface, so a wall takes the light of its own side.
+            vec3 q = (fragPosition + n * (0.6 / volumeOrigin.w) - volumeOrigin.xyz) * volumeOrigin.w;
+            vec2 xz = clamp(q.xz, vec2(0.5), volumeSize.xz - 0.5);
+            float sy = clamp(q.y - 0.5, 0.0, volumeSize.y - 1.0);
+            float y0 = floor(sy);
+            vec2 uv0 = sliceUv(y0, xz);
+            vec2 uv1 = sliceUv(min(y0 + 1.0, volumeSize.y - 1.0), xz);
+            vec2 lower = vec2(0.0, 0.5);
+            vec4 lit = mix(texture(lightVolume, uv0), texture(lightVolume, uv1), sy - y0);
+            vec4 way = mix(texture(lightVolume, uv0 + lower), texture(lightVolume, uv1 + lower), sy - y0);
+            vec3 dir = way.xyz * 2.0 - 1.0;
+            float along = length(dir);
+            // Light from one side lights the faces turned to it; light from all round lights every face alike.
+            float facing = max(dot(n, dir / max(along, 1e-4)), 0.0);
+            float shade = mix(0.6, facing * 1.2, clamp(along * 1.2, 0.0, 1.0));
+            vec3 light = (ambient + vec3(way.a * way.a)) * (0.3 + 0.7 * lit.a) + lit.rgb * lit.rgb * (4.0 * shade);
+        #else
             vec3 light = ambient;
+        #endif
+        #if LIGHTS > 0
             // One formula for every kind: a directional light is a point at infinity with no fall-off, and a
             // point light a spot whose cone is the whole sphere.
             for (int i = 0; i < LIGHTS; i++)
@@ -97,7 +129,12 @@ internal static class Shaders
                 reach *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-toLight, lightDirection[i].xyz));
                 light += lightColor[i].rgb * (max(dot(n, toLight), 0.0) * reach);
             }
+        #endif
             vec3 color = albedo.rgb * light + emission;
+            // A filmic shoulder instead of a clamp: dark stays readable and bright rolls off, reaching white
+            // only far past what any lamp here gives.
+            vec3 x = color * 1.7;
+            color = x * (1.0 + x * (1.0 / 64.0)) / (1.0 + x);
         #endif
         #if FOG > 0
             float dist = length(toView);
@@ -127,7 +164,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The security feed's look over a camera picture: colour cast, scan lines, grain, vignette.</summary>
+    /// <summary>
+    /// The security feed's look over a camera picture: a slight bend of the tube, a colour fringe, the colour
+    /// cast and the tube's lifted black, scan lines, grain, vignette and a slow bar rolling down.
+    /// </summary>
     public const string FeedFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -136,6 +176,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec2 resolution;
         uniform float grainSeed;
+        uniform float roll;
         out vec4 finalColor;
         float hash(vec2 p)
         {
@@ -143,16 +184,25 @@ internal static class Shaders
         }
         void main()
         {
-            vec2 uv = fragTexCoord;
+            vec2 d = fragTexCoord - 0.5;
+            float r2 = dot(d, d);
+            // The tube bulges a little: the picture is drawn in a touch towards the corners.
+            vec2 uv = 0.5 + d * (0.97 + 0.06 * r2);
+            // Red and blue land a hair apart towards the edges, green between them.
+            vec2 fringe = vec2(d.x * 0.006, 0.0);
             vec3 c = texture(texture0, uv).rgb;
+            c.rb = mix(c.rb, texture(texture0, uv + fringe).rb, 0.6);
             float grey = dot(c, vec3(0.299, 0.587, 0.114));
-            c = mix(vec3(grey), c, 0.55) * vec3(0.86, 1.04, 0.92) * 1.1;
+            // The tube's black is never black, and the camera's gain lifts the shadows.
+            c = (mix(vec3(grey), c, 0.55) * 1.45 + 0.018) * vec3(0.86, 1.04, 0.92);
             // Every other row darker (what a sine of the row times pi gives at pixel centres, without the sine).
-            float line = 1.0 - 0.36 * mod(floor(gl_FragCoord.y), 2.0);
+            float line = 1.0 - 0.34 * mod(floor(gl_FragCoord.y), 2.0);
             float grain = hash(floor(gl_FragCoord.xy) + vec2(grainSeed * 37.0, grainSeed * 91.0)) - 0.5;
-            vec2 d = uv - 0.5;
-            float vignette = clamp(1.0 - dot(d, d) * 1.6, 0.0, 1.0);
-            c = (c * line + grain * 0.09) * vignette;
+            // A faint brighter bar creeping down the picture, as a badly synced camera shows.
+            float bar = fract(uv.y + roll);
+            float rolling = 1.0 + 0.07 * smoothstep(0.0, 0.06, bar) * smoothstep(0.16, 0.06, bar);
+            float vignette = clamp(1.05 - r2 * 1.7, 0.0, 1.0);
+            c = (c * line * rolling + grain * 0.09) * vignette;
             finalColor = vec4(c, 1.0) * colDiffuse * fragColor;
         }
         """;

@@ -8,7 +8,7 @@ namespace NightShift.Desktop;
 internal enum UniformSlot
 {
     ViewProjection, Model, Normal, Diffuse, Ambient, Emission, LightPosition, LightColor, LightDirection,
-    ViewPosition, FogColor, FogRange, TexTransform,
+    ViewPosition, FogColor, FogRange, TexTransform, VolumeOrigin, VolumeSize, VolumeAtlas,
 }
 
 /// <summary>
@@ -26,6 +26,8 @@ internal sealed class UniformCache(DrawCalls calls)
     public void Forget() => Array.Clear(lengths);
 
     public void Float(UniformSlot slot, int location, float v) => Send(slot, location, [v], ShaderUniformDataType.Float, 1);
+
+    public void Vec2(UniformSlot slot, int location, Vector2 v) => Send(slot, location, [v.X, v.Y], ShaderUniformDataType.Vec2, 1);
 
     public void Vec3(UniformSlot slot, int location, Vector3 v) => Send(slot, location, [v.X, v.Y, v.Z], ShaderUniformDataType.Vec3, 1);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using NightShift.Game;
@@ -79,7 +80,7 @@ public static class StateHash
     }
 
     // Value fields of the class itself, by name so the order never depends on the compiler.
-    private static FieldInfo[] FieldsOf(Type type)
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         lock (FieldsGate)
         {

@@ -55,6 +55,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     public void Sync()
     {
         if (!open) return;
+        if (runtime.Scenes.LoadCount != warmedFor) WarmScreams();
         Raylib.SetMasterVolume(runtime.Audio.MasterVolume);
         foreach (var voice in runtime.Audio.Playing)
         {
@@ -66,6 +67,22 @@ internal sealed unsafe class AudioOutput : IDisposable
             if (draining[i].IsSounding()) continue;
             Release(draining[i]);
             draining.RemoveAt(i);
+        }
+    }
+
+    private int warmedFor = -1;
+
+    /// <summary>
+    /// Uploads the scene's jumpscare screams as soon as it is loaded, waiting in switched-off heads, so the
+    /// frame a jumpscare starts does not wait for its clip: the scream comes with the first picture.
+    /// </summary>
+    private void WarmScreams()
+    {
+        warmedFor = runtime.Scenes.LoadCount;
+        foreach (var source in runtime.Objects.FindAll<AudioSource>(includeInactive: true))
+        {
+            if (source.Clip is not { FrameCount: > 0 } clip || uploaded.ContainsKey(clip)) continue;
+            if (SoundCues.CategoryOf(clip.Name) == SoundCategory.Jumpscare) uploaded[clip] = Upload(clip);
         }
     }
 

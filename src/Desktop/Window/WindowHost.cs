@@ -270,7 +270,7 @@ internal sealed class WindowLoop : IDisposable
             {
                 // Making the pictures and sounds left a heap of scratch canvases and buffers: hand their
                 // memory back once, between two frames after the first, instead of keeping it for the run
-                // (measured: a 6 ms pause at frame 2; the window then holds 185 MB instead of 205 MB).
+                // (measured: one pause of 6-14 ms at frame 2 leaves the window 20-38 MB smaller for the run).
                 preparationCollected = true;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }

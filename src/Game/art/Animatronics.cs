@@ -27,7 +27,16 @@ internal sealed record FigureFrame(float Hip, float Torso, float Width, float He
 internal static class Animatronics
 {
     /// <summary>The parts of every figure, in the order they are best made (the finest first).</summary>
-    public static readonly string[] PartNames = ["head", "jaw", "teeth", "torso", "armR", "legR"];
+    public static readonly string[] PartNames = [Close + "head", Close + "jaw", Close + "teeth", "head", "jaw", "teeth", "torso", "armR", "legR"];
+
+    /// <summary>
+    /// Prefix of the finer parts for a face seen from a hand's breadth (the jumpscare): the figures in the
+    /// building are seen across a room, where a third of the triangles look the same and cost a third.
+    /// </summary>
+    public const string Close = "close.";
+
+    /// <summary>How much coarser than their close-up a figure's parts are made for the building.</summary>
+    private const float RoomCell = 1.7f;
 
     private static readonly Paint Metal = Paint.Of(0.34f, 0.34f, 0.36f);
     private static readonly Paint Rust = Paint.Of(0.30f, 0.17f, 0.09f);
@@ -75,15 +84,18 @@ internal static class Animatronics
     {
         var fr = FrameOf(f);
         var look = LookOf(f);
+        bool close = part.StartsWith(Close, StringComparison.Ordinal);
+        if (close) part = part[Close.Length..];
+        float k = close ? 1f : RoomCell;
         int seed = (int)f * 101 + Array.IndexOf(PartNames, part) * 13 + 7;
         return part switch
         {
-            "head" => (Head(f, fr, look), Plan(new Vector3(f == Figure.Hare ? -0.86f : -0.6f, -0.12f, -0.5f) * fr.Head, new Vector3(0.6f, f == Figure.Hare ? 2.05f : 1.6f, 1.0f) * fr.Head, fr.Head * 0.026f, seed, f == Figure.Roamer ? 0.9f : 0.6f)),
-            "jaw" => (Jaw(f, fr, look), Plan(new Vector3(-0.32f, -0.22f, -0.12f) * fr.Head, new Vector3(0.32f, 0.12f, 0.9f) * fr.Head, fr.Head * 0.02f, seed, 0.7f)),
-            "teeth" => (UpperTeeth(f, fr), Plan(new Vector3(-0.34f, 0.16f, -0.05f) * fr.Head, new Vector3(0.34f, 0.42f, 0.92f) * fr.Head, fr.Head * 0.014f, seed, 0.8f)),
-            "torso" => (Torso(f, fr, look), Plan(new Vector3(-fr.Width * 0.75f, fr.Hip - 0.3f, f == Figure.Foxy ? -0.9f : -0.5f), new Vector3(fr.Width * 0.75f, fr.Hip + fr.Torso + 0.2f, fr.Width * 0.66f), 0.02f, seed, f == Figure.Roamer ? 0.95f : 0.6f)),
-            "armR" => (Arm(f, look), Plan(new Vector3(-0.16f, -0.9f, -0.16f), new Vector3(0.16f, 0.14f, 0.22f), 0.013f, seed, 0.65f)),
-            "legR" => (Leg(f, fr, look), Plan(new Vector3(-0.2f, -fr.Hip - 0.04f, -0.2f), new Vector3(0.2f, 0.18f, 0.4f), 0.017f, seed, 0.75f)),
+            "head" => (Head(f, fr, look), Plan(new Vector3(f == Figure.Hare ? -0.86f : -0.6f, -0.12f, -0.5f) * fr.Head, new Vector3(0.6f, f == Figure.Hare ? 2.05f : 1.6f, 1.0f) * fr.Head, fr.Head * 0.026f * k, seed, f == Figure.Roamer ? 0.9f : 0.6f)),
+            "jaw" => (Jaw(f, fr, look), Plan(new Vector3(-0.32f, -0.22f, -0.12f) * fr.Head, new Vector3(0.32f, 0.12f, 0.9f) * fr.Head, fr.Head * 0.02f * k, seed, 0.7f)),
+            "teeth" => (UpperTeeth(f, fr), Plan(new Vector3(-0.34f, 0.16f, -0.05f) * fr.Head, new Vector3(0.34f, 0.42f, 0.92f) * fr.Head, fr.Head * 0.014f * k, seed, 0.8f)),
+            "torso" => (Torso(f, fr, look), Plan(new Vector3(-fr.Width * 0.75f, fr.Hip - 0.3f, f == Figure.Foxy ? -0.9f : -0.5f), new Vector3(fr.Width * 0.75f, fr.Hip + fr.Torso + 0.2f, fr.Width * 0.66f), 0.034f, seed, f == Figure.Roamer ? 0.95f : 0.6f)),
+            "armR" => (Arm(f, look), Plan(new Vector3(-0.16f, -0.9f, -0.16f), new Vector3(0.16f, 0.14f, 0.22f), 0.022f, seed, 0.65f)),
+            "legR" => (Leg(f, fr, look), Plan(new Vector3(-0.2f, -fr.Hip - 0.04f, -0.2f), new Vector3(0.2f, 0.18f, 0.4f), 0.029f, seed, 0.75f)),
             _ => throw new ArgumentException($"no part named '{part}'", nameof(part)),
         };
     }
@@ -148,7 +160,7 @@ internal static class Animatronics
         // The mouth: room for the jaw, dark inside.
         head = head.Minus(Sdf.Ellipsoid(new Vector3(0, s * 0.3f, s * 0.36f), new Vector3(s * 0.3f, s * 0.12f, s * 0.48f)), s * 0.02f, Mouth);
         // Deep eye sockets.
-        head = head.Minus(Sdf.Sphere(fr.Eye, s * 0.105f).MirroredX(), s * 0.02f, Socket);
+        head = head.Minus(Sdf.Sphere(fr.Eye, s * 0.095f).MirroredX(), s * 0.02f, Socket);
         // A tear across the cheek or the skull where the frame shows.
         var tear = f switch
         {

@@ -59,6 +59,12 @@ public static class ArtNames
     public const string Carpet = "tex.carpet";
     /// <summary>A decal of two glowing eyes on a transparent background.</summary>
     public const string Eyes = "tex.eyes";
+    /// <summary>A child's crayon drawing (one picture).</summary>
+    public const string Drawing = "tex.drawing";
+    /// <summary>Black and yellow hazard stripes.</summary>
+    public const string Hazard = "tex.hazard";
+    /// <summary>A lit security monitor's face (one picture).</summary>
+    public const string CrtFace = "tex.crt";
 
     /// <summary>Every sprite name.</summary>
     public static readonly IReadOnlyList<string> Sprites =
@@ -72,6 +78,6 @@ public static class ArtNames
     /// <summary>Every texture name.</summary>
     public static readonly IReadOnlyList<string> Textures =
     [
-        Wall, Floor, Ceiling, Wood, Metal, Poster, Water, Curtain, Carpet, Eyes,
+        Wall, Floor, Ceiling, Wood, Metal, Poster, Water, Curtain, Carpet, Eyes, Drawing, Hazard, CrtFace,
     ];
 }

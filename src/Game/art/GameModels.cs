@@ -56,12 +56,13 @@ public sealed class GameModels
     /// <summary>The cache the meshes are read from and written to; opened when the first mesh is made.</summary>
     public AssetCache Cache => LazyInitializer.EnsureInitialized(ref cache, cacheOf);
 
-    /// <summary>The mesh of a figure's part ("head", "jaw", "teeth", "torso", "armL", "armR", "legL", "legR").</summary>
+    /// <summary>The mesh of a figure's part ("head", "jaw", "teeth", "torso", "armL", "armR", "legL", "legR"; the head's three also finer, for a close-up, with the prefix <see cref="Animatronics.Close"/>).</summary>
     public Mesh Part(Figure figure, string part) =>
         meshes.TryGetValue(NameOf(figure, part), out var m) ? m : throw new ArgumentException($"no model part '{part}' of {figure}", nameof(part));
 
-    /// <summary>Triangles of a whole figure (this makes its meshes).</summary>
-    public int TriangleCount(Figure figure) => meshes.Values.Where(m => m.Name.StartsWith(Prefix(figure), StringComparison.Ordinal)).Sum(m => m.TriangleCount);
+    /// <summary>Triangles of a whole figure as the building shows it, without the close-up parts (this makes its meshes).</summary>
+    public int TriangleCount(Figure figure) =>
+        meshes.Values.Where(m => m.Name.StartsWith(Prefix(figure), StringComparison.Ordinal) && !m.Name.Contains(Animatronics.Close, StringComparison.Ordinal)).Sum(m => m.TriangleCount);
 
     /// <summary>Makes every mesh now, in parallel.</summary>
     public GameModels Prepare()

@@ -24,6 +24,9 @@ internal static class TextureArt
         Art(ArtNames.Curtain, Size, Size, Curtain),
         Art(ArtNames.Carpet, Size, Size, Carpet),
         Art(ArtNames.Eyes, 256, 128, Eyes),
+        Art(ArtNames.Drawing, Size, Size, DecorArt.Drawing),
+        Art(ArtNames.Hazard, Size, Size, DecorArt.Hazard),
+        Art(ArtNames.CrtFace, Size, Size, DecorArt.Screen),
     ];
 
     private static (string Name, Func<Texture> Make) Art(string name, int width, int height, Func<PixelCanvas> draw) =>

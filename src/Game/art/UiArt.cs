@@ -47,7 +47,7 @@ internal static class UiArt
         Art(ArtNames.LevelLocked, 120, 200, () => Level(locked: true)),
         Art(ArtNames.Button, 64, 64, () => Plate(64, 64, 12, Steel, SteelLight, "button"), new SpriteBorder(20, 20, 20, 20)),
         Art(ArtNames.ButtonWide, 256, 64, () => Plate(256, 64, 14, Steel, SteelLight, "button.wide"), new SpriteBorder(24, 24, 24, 24)),
-        Art(ArtNames.Panel, 64, 64, () => Panel(), new SpriteBorder(20, 20, 20, 20)),
+        Art(ArtNames.Panel, 96, 96, () => Panel(), new SpriteBorder(28, 28, 28, 28)),
         Art(ArtNames.Static, 640, 360, () => StaticTile()),
         Art(ArtNames.IconPause, 64, 64, () => Pause()),
         Art(ArtNames.IconHelp, 64, 64, () => Help()),
@@ -425,14 +425,21 @@ internal static class UiArt
         return c;
     }
 
+    // The same riveted steel as the buttons, darker so text reads on it; the corners and edges stretch as nine slices.
     private static PixelCanvas Panel()
     {
-        const int s = 64;
+        const int s = 96;
         var c = new PixelCanvas(s, s);
-        var body = Shape.Rect(1, 1, s - 2, s - 2, 10);
-        c.Fill(body, (_, y) => Color.Lerp(new Color(0.07f, 0.08f, 0.085f, 0.9f), new Color(0.03f, 0.035f, 0.04f, 0.92f), y / s));
-        c.Fill(body.Outline(2f), new Color(0.3f, 0.33f, 0.34f, 0.9f));
-        c.Fill(Shape.Rect(5, 5, s - 10, s - 10, 7).Outline(1f), new Color(0.2f, 0.45f, 0.3f, 0.5f));
+        DrawPlate(c, 2, 2, s - 4, s - 4, 12, new Color(Steel.R * 0.42f, Steel.G * 0.42f, Steel.B * 0.42f, 0.97f), SteelLight, "panel");
+        // An inset groove a little inside the rim, and a rivet in each corner.
+        c.Fill(Shape.Rect(13, 13, s - 26, s - 26, 6).Outline(1f), new Color(0f, 0f, 0f, 0.45f));
+        c.Fill(Shape.Rect(14, 14, s - 28, s - 28, 5).Outline(0.8f), new Color(1f, 1f, 1f, 0.07f));
+        foreach (var (x, y) in new[] { (9f, 9f), (s - 9f, 9f), (9f, s - 9f), (s - 9f, s - 9f) })
+        {
+            c.Fill(Shape.Circle(x, y, 3.2f), new Color(0.05f, 0.05f, 0.05f, 0.9f));
+            c.Fill(Shape.Circle(x - 0.5f, y - 0.6f, 2.3f), SteelLight);
+            c.Fill(Shape.Circle(x - 1f, y - 1.2f, 0.9f), new Color(1f, 1f, 1f, 0.5f));
+        }
         return c;
     }
 

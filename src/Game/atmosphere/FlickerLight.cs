@@ -75,7 +75,7 @@ public class FlickerLight : Component
             range = _light.Range;
             _light.Color = col_Main;
         }
-        cycle = StartRoutine(nameof(Timer));
+        cycle = StartRoutine(nameof(Timer), Timer);
     }
 
     /// <summary>
@@ -110,7 +110,7 @@ public class FlickerLight : Component
             else
             {
                 // The cycle ended with the object switched off: a new one begins.
-                cycle = StartRoutine(nameof(Timer));
+                cycle = StartRoutine(nameof(Timer), Timer);
             }
         }
         float dt = Time.DeltaTime;

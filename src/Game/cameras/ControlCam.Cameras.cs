@@ -57,7 +57,7 @@ public sealed partial class ControlCam
                 }
                 else if (camer == PlainViewWithRoutine)
                 {
-                    StartRoutine(nameof(ShowYourCamlookAds));
+                    StartRoutine(nameof(ShowYourCamlookAds), ShowYourCamlookAds);
                 }
                 WhiteNoiseManagement(camer);
             }

@@ -90,7 +90,6 @@ internal sealed class TileNoise
 internal static class Noise3
 {
     /// <summary>Value noise in [0, 1] at a point, on a unit lattice.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, float z, int seed)
     {
         float fx0 = MathF.Floor(x), fy0 = MathF.Floor(y), fz0 = MathF.Floor(z);

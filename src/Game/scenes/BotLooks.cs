@@ -39,20 +39,21 @@ internal static class BotLooks
         Head(kit, pal, figure, head.Transform);
     }
 
-    /// <summary>Builds a figure's head under a pivot at its neck: the skull, the teeth, two glowing pupils named "eyeL" and "eyeR", and the jaw under a pivot named "jaw".</summary>
-    public static void Head(SceneKit kit, ScenePalette pal, Figure figure, Transform pivot)
+    /// <summary>Builds a figure's head under a pivot at its neck: the skull, the teeth, two glowing pupils named "eyeL" and "eyeR", and the jaw under a pivot named "jaw"; finer for a close-up.</summary>
+    public static void Head(SceneKit kit, ScenePalette pal, Figure figure, Transform pivot, bool closeUp = false)
     {
         var models = GameModels.Of(kit.Runtime);
         var fr = Animatronics.FrameOf(figure);
-        Part(kit, pal, models.Part(figure, "head"), "skull", pivot);
-        Part(kit, pal, models.Part(figure, "teeth"), "teeth", pivot);
+        string detail = closeUp ? Animatronics.Close : "";
+        Part(kit, pal, models.Part(figure, detail + "head"), "skull", pivot);
+        Part(kit, pal, models.Part(figure, detail + "teeth"), "teeth", pivot);
         // Pupils sit at the back of the sockets: seen only from the front, they glow out of the dark.
         float d = fr.EyeSize * 0.9f;
         foreach (var (name, x) in new[] { ("eyeL", -fr.Eye.X), ("eyeR", fr.Eye.X) })
             kit.Shape(name, pivot, MeshKind.Sphere, new Vector3(x, fr.Eye.Y, fr.Eye.Z - fr.Head * 0.03f), new Vector3(d, d, d * 0.6f), pal.PupilOf(figure));
         var jaw = kit.Empty("jaw", pivot, fr.JawHinge);
         jaw.Transform.LocalEulerAngles = new Vector3(3f, 0, 0);
-        Part(kit, pal, models.Part(figure, "jaw"), "jaw", jaw.Transform);
+        Part(kit, pal, models.Part(figure, detail + "jaw"), "jaw", jaw.Transform);
     }
 
     private static void Part(SceneKit kit, ScenePalette pal, Mesh mesh, string name, Transform parent)

@@ -14,42 +14,127 @@ internal sealed partial class GameScene
     private void Furniture()
     {
         var room = kit.Empty("Furniture").Transform;
-        // Dining hall: two long party tables.
+        DiningHall(room);
+        StageDressing(room);
+        // Kitchen: a steel counter with pots and pans, the stove under its hood, a fridge.
+        kit.Box("counter", room, new Vector3(13.4f, 0.45f, 15f), new Vector3(0.9f, 0.9f, 5f), pal.Steel);
+        kit.Shape("counter top", room, MeshKind.Cube, new Vector3(13.35f, 0.91f, 15f), new Vector3(1f, 0.03f, 5.05f), pal.Metal);
+        kit.Box("stove", room, new Vector3(10.5f, 0.45f, 17.4f), new Vector3(1.6f, 0.9f, 0.8f), pal.Metal);
+        kit.Shape("hood", room, MeshKind.Cube, new Vector3(10.5f, 2.3f, 17.55f), new Vector3(1.7f, 0.4f, 0.7f), pal.Steel);
+        kit.Shape("fridge", room, MeshKind.Cube, new Vector3(8.6f, 1f, 17.45f), new Vector3(0.9f, 2f, 0.7f), pal.Paper);
+        kit.Shape("fridge handle", room, MeshKind.Cube, new Vector3(8.95f, 1.2f, 17.08f), new Vector3(0.04f, 0.6f, 0.04f), pal.Metal);
+        foreach (var (x, z, r, h) in new[] { (13.3f, 13.4f, 0.34f, 0.22f), (13.4f, 14.3f, 0.26f, 0.16f), (13.3f, 16.2f, 0.4f, 0.3f), (10.1f, 17.4f, 0.36f, 0.2f), (10.9f, 17.3f, 0.3f, 0.14f) })
+        {
+            float top = x > 12f ? 0.93f : 0.9f;
+            kit.Shape("pot", room, MeshKind.Cylinder, new Vector3(x, top + h * 0.5f, z), new Vector3(r, h * 0.5f, r), pal.Steel);
+            kit.Shape("pot handle", room, MeshKind.Cube, new Vector3(x - r * 0.5f - 0.06f, top + h * 0.8f, z), new Vector3(0.14f, 0.02f, 0.03f), pal.Dark);
+        }
+        kit.Shape("pan", room, MeshKind.Cylinder, new Vector3(13.35f, 0.95f, 17f), new Vector3(0.34f, 0.02f, 0.34f), pal.Dark);
+        kit.Shape("tiles", room, MeshKind.Cube, new Vector3(13.88f, 1.5f, 15f), new Vector3(0.02f, 1.1f, 5f), pal.Floor);
+        // Storage: tall shelves packed with boxes, more stacked on the floor.
+        kit.Box("shelf", room, new Vector3(-13.5f, 1.1f, 15f), new Vector3(0.7f, 2.2f, 4f), pal.Wood);
+        foreach (float z in new[] { 14f, 16f })
+        {
+            for (int level = 0; level < 3; level++)
+            {
+                kit.Shape("shelf board", room, MeshKind.Cube, new Vector3(-13.15f, 0.35f + level * 0.7f, z), new Vector3(0.4f, 0.04f, 1.9f), pal.Wood);
+                for (int k = 0; k < 3; k++)
+                {
+                    float w = 0.3f + 0.1f * ((k + level) % 3), hgt = 0.25f + 0.08f * ((k * 2 + level) % 3);
+                    kit.Shape("box", room, MeshKind.Cube, new Vector3(-13.15f, 0.37f + level * 0.7f + hgt * 0.5f, z - 0.6f + k * 0.6f), new Vector3(0.32f, hgt, w), pal.Poster, new Vector3(0, (k - 1) * 7f, 0));
+                }
+            }
+        }
+        kit.Box("boxes", room, new Vector3(-9f, 0.4f, 12.8f), new Vector3(1f, 0.8f, 0.8f), pal.Wood);
+        kit.Shape("boxes", room, MeshKind.Cube, new Vector3(-9.9f, 0.3f, 12.9f), new Vector3(0.7f, 0.6f, 0.7f), pal.Poster);
+        kit.Shape("box", room, MeshKind.Cube, new Vector3(-9.1f, 1.0f, 12.8f), new Vector3(0.6f, 0.4f, 0.5f), pal.Poster, new Vector3(0, 12f, 0));
+        // Backstage: a work table with spare heads, and a suit on a stand.
+        kit.Box("work table", room, new Vector3(-9f, 0.75f, 26.3f), new Vector3(3f, 0.08f, 0.9f), pal.Wood);
+        kit.Shape("spare head", room, MeshKind.Sphere, new Vector3(-9.8f, 1.0f, 26.3f), new Vector3(0.4f, 0.4f, 0.38f), pal.Hare);
+        kit.Shape("spare head", room, MeshKind.Sphere, new Vector3(-8.3f, 1.0f, 26.3f), new Vector3(0.45f, 0.42f, 0.4f), pal.Bear);
+        // Restrooms: stalls with doors ajar, toilets, the sinks and a mirror.
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 7f + i * 1.6f;
+            kit.Box("stall", room, new Vector3(x, 1.0f, 26.2f), new Vector3(0.06f, 2f, 1.4f), pal.Metal);
+            kit.Shape("stall door", room, MeshKind.Cube, new Vector3(x + 0.75f, 1.05f, 25.45f), new Vector3(0.7f, 1.7f, 0.04f), pal.Metal, new Vector3(0, -25f * (i + 1), 0));
+            kit.Shape("toilet", room, MeshKind.Cylinder, new Vector3(x + 0.8f, 0.22f, 26.55f), new Vector3(0.36f, 0.22f, 0.42f), pal.Paper);
+            kit.Shape("cistern", room, MeshKind.Cube, new Vector3(x + 0.8f, 0.65f, 26.85f), new Vector3(0.4f, 0.35f, 0.16f), pal.Paper);
+        }
+        kit.Shape("stall rail", room, MeshKind.Cube, new Vector3(8.6f, 2.02f, 25.5f), new Vector3(4.8f, 0.05f, 0.06f), pal.Metal);
+        kit.Box("sink", room, new Vector3(11.6f, 0.8f, 24f), new Vector3(0.6f, 0.2f, 1.8f), pal.Paper);
+        kit.Shape("mirror", room, MeshKind.Cube, new Vector3(11.88f, 1.55f, 24f), new Vector3(0.02f, 0.7f, 1.6f), pal.Steel);
+        // Halls: posters, drawings, grime along the floor.
+        kit.Shape("poster", room, MeshKind.Cube, new Vector3(-5.88f, 1.6f, 8f), new Vector3(0.02f, 0.9f, 0.6f), pal.Poster);
+        kit.Shape("poster", room, MeshKind.Cube, new Vector3(5.88f, 1.6f, 9f), new Vector3(0.02f, 0.9f, 0.6f), pal.Poster);
+        kit.Shape("drawing", room, MeshKind.Cube, new Vector3(-5.88f, 1.3f, 9.6f), new Vector3(0.02f, 0.4f, 0.5f), pal.Drawing, new Vector3(3f, 0f, 0f));
+        kit.Shape("drawing", room, MeshKind.Cube, new Vector3(5.88f, 1.4f, 6.6f), new Vector3(0.02f, 0.4f, 0.5f), pal.Drawing, new Vector3(-4f, 0f, 0f));
+        foreach (var (x, z, w, d) in new[] { (-4.5f, 5f, 1.4f, 0.9f), (4.2f, 9.5f, 1.1f, 1.6f), (-2f, 19f, 2.4f, 1.2f), (5.5f, 15f, 1.5f, 0.8f), (-11f, 14f, 1.6f, 1.2f), (11f, 13.2f, 1.2f, 0.9f) })
+            kit.Shape("stain", room, MeshKind.Cube, new Vector3(x, 0.006f, z), new Vector3(w, 0.004f, d), pal.Grime, new Vector3(0, x * 13f, 0));
+        // The duct: a steel tube, ribbed every metre, with a grate on its floor.
+        for (int i = 0; i < 6; i++)
+        {
+            float z = 6.5f + i;
+            kit.Shape("duct rib", room, MeshKind.Cube, new Vector3(-0.66f, 1.5f, z), new Vector3(0.08f, 3f, 0.06f), pal.Steel);
+            kit.Shape("duct rib", room, MeshKind.Cube, new Vector3(0.66f, 1.5f, z), new Vector3(0.08f, 3f, 0.06f), pal.Steel);
+            kit.Shape("duct rib", room, MeshKind.Cube, new Vector3(0f, 3.1f, z), new Vector3(1.4f, 0.08f, 0.06f), pal.Steel);
+        }
+        kit.Shape("grate", room, MeshKind.Cube, new Vector3(0f, 0.01f, 9f), new Vector3(1.2f, 0.01f, 5.6f), pal.Hazard);
+    }
+
+    // The dining hall: long party tables laid for a birthday, chairs, hats, plates and a cake.
+    private void DiningHall(Transform room)
+    {
         foreach (float x in new[] { -3.4f, 3.4f })
         {
             kit.Box("party table", room, new Vector3(x, 0.72f, 17f), new Vector3(1.3f, 0.08f, 6f), pal.Paper);
+            kit.Shape("tablecloth", room, MeshKind.Cube, new Vector3(x, 0.55f, 17f), new Vector3(1.34f, 0.3f, 6.04f), pal.Curtain);
             foreach (float z in new[] { 14.6f, 19.4f })
                 kit.Box("table leg", room, new Vector3(x, 0.36f, z), new Vector3(0.12f, 0.72f, 0.12f), pal.Metal, solid: false);
             for (int i = 0; i < 5; i++)
             {
                 float z = 14.8f + i * 1.1f;
-                kit.Shape("party hat", room, MeshKind.Cylinder, new Vector3(x + (i % 2 == 0 ? -0.35f : 0.35f), 0.86f, z), new Vector3(0.12f, 0.1f, 0.12f), i % 2 == 0 ? pal.Curtain : pal.Chiken);
-                kit.Shape("plate", room, MeshKind.Cylinder, new Vector3(x + (i % 2 == 0 ? 0.3f : -0.3f), 0.77f, z), new Vector3(0.22f, 0.01f, 0.22f), pal.Paper);
+                foreach (int side in new[] { -1, 1 })
+                {
+                    float cx = x + side * 0.42f;
+                    // A party hat as a cone in three steps, brim to tip.
+                    var hat = (i + side + 2) % 2 == 0 ? pal.Curtain : pal.Chiken;
+                    kit.Shape("party hat", room, MeshKind.Cylinder, new Vector3(cx, 0.8f, z + side * 0.2f), new Vector3(0.13f, 0.03f, 0.13f), hat);
+                    kit.Shape("party hat", room, MeshKind.Cylinder, new Vector3(cx, 0.87f, z + side * 0.2f), new Vector3(0.08f, 0.05f, 0.08f), hat);
+                    kit.Shape("party hat", room, MeshKind.Cylinder, new Vector3(cx, 0.95f, z + side * 0.2f), new Vector3(0.035f, 0.04f, 0.035f), hat);
+                    kit.Shape("plate", room, MeshKind.Cylinder, new Vector3(cx, 0.77f, z - side * 0.25f), new Vector3(0.22f, 0.01f, 0.22f), pal.Paper);
+                    kit.Shape("chair", room, MeshKind.Cube, new Vector3(x + side * 0.95f, 0.45f, z), new Vector3(0.42f, 0.06f, 0.42f), pal.Wood);
+                    kit.Shape("chair back", room, MeshKind.Cube, new Vector3(x + side * 1.15f, 0.75f, z), new Vector3(0.05f, 0.55f, 0.42f), pal.Wood);
+                }
             }
         }
-        // Stage: speakers, a star on the curtain, a dead spotlight rig.
+        kit.Shape("cake", room, MeshKind.Cylinder, new Vector3(3.4f, 0.86f, 17.5f), new Vector3(0.42f, 0.1f, 0.42f), pal.Belly);
+        kit.Shape("candle", room, MeshKind.Cylinder, new Vector3(3.4f, 1.0f, 17.5f), new Vector3(0.03f, 0.05f, 0.03f), pal.Curtain);
+        // Paper garlands sagging across the hall.
+        for (int i = 0; i < 4; i++)
+            kit.Shape("garland", room, MeshKind.Cube, new Vector3(0, 2.7f - (i % 2) * 0.15f, 13.5f + i * 2.2f), new Vector3(15.5f, 0.04f, 0.02f), i % 2 == 0 ? pal.Chiken : pal.Hare, new Vector3(0, 0, i % 2 == 0 ? 1f : -1f));
+    }
+
+    // The stage: heavy curtains in folds at the back and sides, a valance across the top, speakers, the rig.
+    private void StageDressing(Transform room)
+    {
         kit.Box("speaker", room, new Vector3(-3.8f, StageRise + 0.6f, 26.2f), new Vector3(0.7f, 1.2f, 0.6f), pal.Dark);
         kit.Box("speaker", room, new Vector3(3.8f, StageRise + 0.6f, 26.2f), new Vector3(0.7f, 1.2f, 0.6f), pal.Dark);
-        kit.Shape("star", room, MeshKind.Cube, new Vector3(0, 2.3f, 26.85f), new Vector3(0.9f, 0.9f, 0.02f), pal.Chiken, new Vector3(0, 0, 45f));
+        for (int i = 0; i < 18; i++)
+        {
+            float x = -4.25f + i * 0.5f;
+            kit.Shape("curtain fold", room, MeshKind.Cylinder, new Vector3(x, 1.6f, 26.78f - (i % 2) * 0.08f), new Vector3(0.32f, 1.6f, 0.18f), pal.Curtain);
+        }
+        foreach (float x in new[] { -4.1f, 4.1f })
+        {
+            for (int i = 0; i < 3; i++)
+                kit.Shape("curtain fold", room, MeshKind.Cylinder, new Vector3(x - MathF.Sign(x) * i * 0.12f, 1.6f, 22.4f + i * 0.3f), new Vector3(0.35f, 1.6f, 0.25f), pal.Curtain);
+        }
+        kit.Shape("valance", room, MeshKind.Cube, new Vector3(0, 2.95f, 22.25f), new Vector3(9f, 0.5f, 0.12f), pal.Curtain);
+        kit.Shape("valance trim", room, MeshKind.Cube, new Vector3(0, 2.68f, 22.2f), new Vector3(9f, 0.05f, 0.13f), pal.Chiken);
         kit.Shape("rig", room, MeshKind.Cube, new Vector3(0, 3.0f, 23f), new Vector3(8.5f, 0.08f, 0.08f), pal.Metal);
-        kit.Shape("banner", room, MeshKind.Cube, new Vector3(0, 2.95f, 22.3f), new Vector3(5f, 0.4f, 0.02f), pal.Poster);
-        // Kitchen: counters and a stove.
-        kit.Box("counter", room, new Vector3(13.4f, 0.45f, 15f), new Vector3(0.9f, 0.9f, 5f), pal.Metal);
-        kit.Box("stove", room, new Vector3(10.5f, 0.45f, 17.4f), new Vector3(1.6f, 0.9f, 0.8f), pal.Metal);
-        // Storage: shelves.
-        kit.Box("shelf", room, new Vector3(-13.5f, 1.1f, 15f), new Vector3(0.7f, 2.2f, 4f), pal.Wood);
-        kit.Box("boxes", room, new Vector3(-9f, 0.4f, 12.8f), new Vector3(1f, 0.8f, 0.8f), pal.Wood);
-        // Backstage: a work table with spare heads, and a suit on a stand.
-        kit.Box("work table", room, new Vector3(-9f, 0.75f, 26.3f), new Vector3(3f, 0.08f, 0.9f), pal.Wood);
-        kit.Shape("spare head", room, MeshKind.Sphere, new Vector3(-9.8f, 1.0f, 26.3f), new Vector3(0.4f, 0.4f, 0.38f), pal.Hare);
-        kit.Shape("spare head", room, MeshKind.Sphere, new Vector3(-8.3f, 1.0f, 26.3f), new Vector3(0.45f, 0.42f, 0.4f), pal.Bear);
-        // Restrooms: stalls and sinks.
-        for (int i = 0; i < 3; i++)
-            kit.Box("stall", room, new Vector3(7f + i * 1.6f, 1.0f, 26.2f), new Vector3(0.06f, 2f, 1.4f), pal.Metal);
-        kit.Box("sink", room, new Vector3(11.6f, 0.8f, 24f), new Vector3(0.6f, 0.2f, 1.8f), pal.Paper);
-        // Halls: posters, a bench.
-        kit.Shape("poster", room, MeshKind.Cube, new Vector3(-5.88f, 1.6f, 8f), new Vector3(0.02f, 0.9f, 0.6f), pal.Poster);
-        kit.Shape("poster", room, MeshKind.Cube, new Vector3(5.88f, 1.6f, 9f), new Vector3(0.02f, 0.9f, 0.6f), pal.Poster);
+        foreach (float x in new[] { -2.6f, -0.9f, 0.9f, 2.6f })
+            kit.Shape("rig can", room, MeshKind.Cylinder, new Vector3(x, 2.85f, 23f), new Vector3(0.16f, 0.12f, 0.16f), pal.Dark, new Vector3(30f, 0, 0));
     }
 
     private static void Flicker(Light light, float minI, float maxI, float minR, float maxR)
@@ -79,7 +164,7 @@ internal sealed partial class GameScene
         kit.PointLight("restrooms light", lights, new Vector3(8.5f, 2.8f, 24.5f), Tube, 1.44f, 7.0f);
         kit.PointLight("storage light", lights, new Vector3(-11f, 2.8f, 15f), Sodium, 1.12f, 7.0f);
         var kitchen = kit.PointLight("kitchen light", lights, new Vector3(11f, 2.8f, 15f), Tube, 1.60f, 8.0f);
-        Flicker(kitchen, 0.2f, 2.0f, 4f, 8f);
+        Flicker(kitchen, 0.7f, 2.0f, 5f, 8f);
         kit.PointLight("west hall light", lights, new Vector3(-4.5f, 2.8f, 8f), Sodium, 0.96f, 7.0f);
         kit.PointLight("east hall light", lights, new Vector3(4.5f, 2.8f, 8f), Sodium, 0.96f, 7.0f);
         kit.PointLight("duct light", lights, new Vector3(0, 2.6f, 9f), new Color(0.5f, 0.9f, 0.6f), 0.80f, 5.0f);
@@ -87,6 +172,8 @@ internal sealed partial class GameScene
         // A blinking exit sign over the front door, seen down the duct.
         var sign = kit.Shape("exit sign", lights, MeshKind.Cube, new Vector3(0f, 2.55f, 6.12f), new Vector3(0.6f, 0.2f, 0.05f),
             new Material("exit") { Color = new Color(0.2f, 1f, 0.3f), EmissionColor = new Color(0.1f, 0.9f, 0.2f), Lit = false });
+        kit.Shape("exit housing", lights, MeshKind.Cube, new Vector3(0f, 2.55f, 6.16f), new Vector3(0.7f, 0.28f, 0.06f), pal.Dark);
+        kit.Shape("exit bracket", lights, MeshKind.Cube, new Vector3(0f, 2.8f, 6.16f), new Vector3(0.04f, 0.25f, 0.04f), pal.Metal);
         var blinker = kit.Empty("exit blinker", lights);
         blinker.AddComponent<active>(a => a.cur = sign);
 

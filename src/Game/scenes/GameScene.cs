@@ -73,15 +73,20 @@ internal sealed partial class GameScene
         scene.Walls();
         scene.Furniture();
         scene.Backdrop();
+        scene.StillLight();
     }
+
+    // Gathers what never moves, for the light bake: last, once everything stands where it will.
+    private void StillLight() => kit.Empty("still light").AddComponent<StaticLighting>(s => StaticLighting.Collect(rt, s));
 
     private void Backdrop()
     {
         rt.Rendering.Fog.EndDistance = 16f;
         var view = kit.Empty("menu view");
         SceneKit.View(view, new Vector3(1.2f, 1.7f, 16.5f), new Vector3(0f, 1.5f, 25f), 55f, CameraLook.Clean, Color.Black);
-        kit.SpotLight("stage spot", world.Transform, new Vector3(0f, 3.0f, 19f), new Vector3(0f, 1.2f, 25f), new Color(1f, 0.45f, 0.4f), 2.2f, 14f, 50f);
-        kit.PointLight("hall glow", world.Transform, new Vector3(0f, 2.8f, 15f), new Color(0.35f, 0.4f, 0.6f), 0.5f, 8f);
+        view.AddComponent<ViewDrift>();
+        // One spot light on the band; the hall lives on what it bounces and the room's faint ambient.
+        kit.SpotLight("stage spot", world.Transform, new Vector3(0.4f, 3.0f, 20.5f), new Vector3(0f, 1.0f, 24.6f), new Color(1f, 0.8f, 0.66f), 4.2f, 11f, 78f);
         for (int i = 0; i < BotPlans.Length; i++)
         {
             var plan = BotPlans[i];
@@ -108,6 +113,7 @@ internal sealed partial class GameScene
         Screens();
         Controller();
         Decor();
+        StillLight();
         CheckScene();
     }
 

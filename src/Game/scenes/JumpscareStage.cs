@@ -19,7 +19,7 @@ internal static class JumpscareStage
     /// <summary>Builds the stage under a view at <paramref name="eye"/> looking down −Z; returns the head objects, switched off, in the order of <paramref name="figures"/>.</summary>
     public static SceneObject[] Build(SceneKit kit, ScenePalette pal, SceneArt art, Transform view, Vector3 eye, IReadOnlyList<Figure> figures)
     {
-        var light = kit.PointLight("jumpscare light", view, Vector3.Zero, new Color(1f, 0.92f, 0.8f), 4.5f, 2.6f);
+        var light = kit.PointLight("jumpscare light", view, Vector3.Zero, new Color(1f, 0.92f, 0.8f), 6f, 2.6f);
         light.Transform.Position = eye + new Vector3(0.3f, -0.45f, -0.1f);
         var fill = kit.PointLight("jumpscare fill", view, Vector3.Zero, new Color(0.55f, 0.65f, 1f), 2.6f, 2.5f);
         fill.Transform.Position = eye + new Vector3(-0.55f, 0.35f, -0.15f);
@@ -27,6 +27,8 @@ internal static class JumpscareStage
         rim.Transform.Position = eye + new Vector3(-0.8f, 0.85f, -2.4f);
         var glow = kit.PointLight("jumpscare glow", view, Vector3.Zero, new Color(1f, 0.26f, 0.12f), 4.5f, 4f);
         glow.Transform.Position = eye + new Vector3(1f, -0.85f, -2.6f);
+        var side = kit.PointLight("jumpscare side", view, Vector3.Zero, new Color(1f, 0.35f, 0.18f), 4f, 3.5f);
+        side.Transform.Position = eye + new Vector3(-1.7f, 0f, -2.7f);
         // A wall close behind, lit red: the face is never on a black void.
         var backdrop = kit.Box("jumpscare backdrop", view, Vector3.Zero, new Vector3(10f, 5f, 0.2f), pal.Wall, solid: false);
         backdrop.Transform.Position = eye + new Vector3(0f, -0.15f, -3.2f);
@@ -48,7 +50,7 @@ internal static class JumpscareStage
         head.Transform.LocalScale = new Vector3(HeadScale, HeadScale, HeadScale);
         head.Transform.LookAt(position + new Vector3(0f, 0f, 1f));
         var lunge = kit.Empty("lunge", head.Transform, FaceRest(figure, eye - position));
-        BotLooks.Head(kit, pal, figure, lunge.Transform);
+        BotLooks.Head(kit, pal, figure, lunge.Transform, closeUp: true);
         lunge.AddComponent<Fright>(f =>
         {
             f.jaw = lunge.Transform.Find("jaw");
@@ -82,7 +84,8 @@ internal static class JumpscareStage
     {
         float s = Animatronics.FrameOf(figure).Head;
         // A face of about one head size from chin to brow fills most of 60 degrees of view at 1.25 head sizes.
-        float distance = s * HeadScale * 1.25f;
+        // A long snout needs room of its own, or it fills the picture instead of the face.
+        float distance = s * HeadScale * (figure == Figure.Foxy ? 1.75f : 1.25f);
         return new Vector3(0f, toEye.Y / HeadScale - s * 0.5f, (MathF.Abs(toEye.Z) - distance) / HeadScale);
     }
 }

@@ -9,6 +9,7 @@ namespace NightShift.Game;
 internal sealed class ScenePalette
 {
     public readonly Material Wall, WallLow, Floor, Ceiling, Wood, Metal, Poster, Curtain, Carpet, Water, Eyes, Screen, Dark, Paper, Bulb;
+    public readonly Material Drawing, Hazard, CrtFace, Steel, Grime, Cable;
     public readonly Material Hare, Foxy, Bear, Chiken, Beak, Belly;
 
     /// <summary>The figures' parts: their colour is painted on every vertex, this only lets the light at it.</summary>
@@ -32,6 +33,12 @@ internal sealed class ScenePalette
         Bulb = new Material("bulb") { Color = new Color(1f, 0.85f, 0.55f), EmissionColor = new Color(1f, 0.8f, 0.5f), Lit = false };
         Dark = Lit("dark", new Color(0.06f, 0.06f, 0.07f), null, 1f);
         Paper = Lit("paper", new Color(0.80f, 0.78f, 0.68f), null, 1f);
+        Drawing = Lit("drawing", new Color(0.9f, 0.88f, 0.82f), art.Texture(ArtNames.Drawing), 1f);
+        Hazard = Lit("hazard", new Color(1f, 1f, 1f), art.Texture(ArtNames.Hazard), 1f);
+        CrtFace = new Material("crt") { Color = new Color(0.75f, 0.85f, 0.8f), EmissionColor = new Color(0.02f, 0.05f, 0.03f), Lit = false, Texture = art.Texture(ArtNames.CrtFace) };
+        Steel = Lit("steel", new Color(0.62f, 0.64f, 0.66f), art.Texture(ArtNames.Metal), 2f);
+        Grime = Lit("grime", new Color(0.05f, 0.045f, 0.04f), null, 1f);
+        Cable = Lit("cable", new Color(0.03f, 0.03f, 0.035f), null, 1f);
         Hare = Lit("hare", new Color(0.42f, 0.36f, 0.62f), null, 1f);
         Foxy = Lit("foxy", new Color(0.62f, 0.22f, 0.12f), null, 1f);
         Bear = Lit("bear", new Color(0.40f, 0.26f, 0.14f), null, 1f);

@@ -43,12 +43,16 @@ internal static class SettingsUi
         return o;
     }
 
+    /// <summary>A plain box; one in the <see cref="Panel"/> colour is the game's riveted steel panel, like its buttons.</summary>
     public static FillImage Box(Runtime runtime, string name, Transform parent, float x, float y, float w, float h, Color color)
     {
         var o = Rect(runtime, name, parent, x, y, w, h);
+        bool panel = color == Panel;
+        var plate = panel ? GameArt.Of(runtime).Sprite(ArtNames.Panel) : null;
         return o.AddComponent<FillImage>(i =>
         {
-            i.Color = color;
+            i.Sprite = plate;
+            i.Color = panel ? Color.White : color;
             i.RaycastTarget = false;
         });
     }

@@ -21,6 +21,7 @@ public sealed class ShortcutBinding : Component
     [NotCopied] private Button? escape;
     [NotCopied] private int seenVersion = -1;
     [NotCopied] private KeyBindings? seenKeys;
+    [NotCopied] private PlayerSettings? settings;
 
     /// <inheritdoc/>
     protected override void OnEnable()
@@ -36,7 +37,9 @@ public sealed class ShortcutBinding : Component
     private void Sync()
     {
         if (button is null) return;
-        var keys = PlayerSettings.Of(Runtime).Settings.Keys;
+        // The run's settings object stays the same; only what it holds changes.
+        settings ??= PlayerSettings.Of(Runtime);
+        var keys = settings.Settings.Keys;
         if (ReferenceEquals(keys, seenKeys) && keys.Version == seenVersion) return;
         seenKeys = keys;
         seenVersion = keys.Version;

@@ -64,7 +64,14 @@ public sealed class AnimationTrack
     }
 }
 
-/// <summary>A named moment of a clip: calls a method by name on the animated object's components, or a delegate.</summary>
+/// <summary>A component that hears a clip's named events on its own object.</summary>
+public interface IClipEventReceiver
+{
+    /// <summary>Handles the named event; false when this component has nothing for that name.</summary>
+    bool OnClipEvent(string name);
+}
+
+/// <summary>A point in a clip where playback calls back: a named event or a delegate.</summary>
 public sealed class AnimationEvent
 {
     internal AnimationEvent(float time, string? methodName, Action<SceneObject>? action)
@@ -77,7 +84,7 @@ public sealed class AnimationEvent
     /// <summary>Seconds into the clip.</summary>
     public float Time { get; }
 
-    /// <summary>Name of a method without parameters called on every component of the animated object that has one.</summary>
+    /// <summary>Name of the event, passed to every <see cref="IClipEventReceiver"/> on the animated object.</summary>
     public string? MethodName { get; }
 
     /// <summary>A callback given the animated object.</summary>
@@ -141,11 +148,11 @@ public sealed class AnimationClip
     /// <summary>Keys the own active flag of the object at a path.</summary>
     public AnimationClip AddActiveKey(string path, float time, bool active) => AddKey(path, AnimatedProperty.Active, time, active ? Vector3.One : Vector3.Zero);
 
-    /// <summary>Calls a method without parameters, by name, on the animated object's components when playback passes the time.</summary>
-    public AnimationClip AddEvent(float time, string methodName)
+    /// <summary>Passes a named event to the animated object's <see cref="IClipEventReceiver"/> components when playback passes the time.</summary>
+    public AnimationClip AddEvent(float time, string name)
     {
-        ArgumentException.ThrowIfNullOrEmpty(methodName);
-        return AddEvent(new AnimationEvent(CheckTime(time), methodName, null));
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        return AddEvent(new AnimationEvent(CheckTime(time), name, null));
     }
 
     /// <summary>Calls a delegate with the animated object when playback passes the time.</summary>

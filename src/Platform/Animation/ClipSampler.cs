@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.ExceptionServices;
 
 namespace NightShift.Platform;
 
@@ -23,7 +21,6 @@ internal sealed class ClipSampler
     private readonly Component owner;
     private readonly Func<int> epoch;
     private readonly Dictionary<AnimationClip, Binding> bindings = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(Type, string), MethodInfo?> receivers = [];
 
     public ClipSampler(Component owner, Func<int> epoch)
     {
@@ -146,31 +143,9 @@ internal sealed class ClipSampler
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
         {
-            var c = components[i];
-            if (c.IsDestroyed) continue;
-            var method = Receiver(c.GetType(), e.MethodName!);
-            if (method is null) continue;
-            received = true;
-            try
-            {
-                method.Invoke(c, null);
-            }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
-            {
-                ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
-            }
+            if (components[i] is IClipEventReceiver c && !((Component)c).IsDestroyed && c.OnClipEvent(e.MethodName!)) received = true;
         }
         if (!received) owner.Runtime.Log.Warning($"{owner}: event '{e.MethodName}' of clip '{clip.Name}' has no receiver on '{target.Name}'");
-    }
-
-    private MethodInfo? Receiver(Type type, string name)
-    {
-        if (!receivers.TryGetValue((type, name), out var method))
-        {
-            method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            receivers[(type, name)] = method;
-        }
-        return method;
     }
 
     private Binding Bind(AnimationClip clip)

@@ -66,12 +66,23 @@ internal static class Cloner
                 if (field.IsInitOnly && field.FieldType.IsValueType && !field.FieldType.IsPrimitive) continue;
                 if (field.IsDefined(typeof(NotCopiedAttribute))) continue;
                 var value = field.GetValue(source);
-                field.SetValue(copy, Remap(value, field.FieldType, map));
+                if (value is IList list && IsList(value))
+                {
+                    // The copy's constructor made its own list; refilling it needs no type built at run time.
+                    if (field.GetValue(copy) is not IList own || own.GetType() != value.GetType() || ReferenceEquals(own, value))
+                        throw new InvalidOperationException($"cannot copy {type.Name}.{field.Name}: a list field must be created by the constructor");
+                    own.Clear();
+                    foreach (var item in list) own.Add(Remap(item, map));
+                    continue;
+                }
+                field.SetValue(copy, Remap(value, map));
             }
         }
     }
 
-    private static object? Remap(object? value, Type declared, Dictionary<object, object> map)
+    private static bool IsList(object value) => value.GetType() is { IsGenericType: true } t && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -83,16 +94,8 @@ internal static class Cloner
                 return value;
             case Array array:
             {
-                var elementType = array.GetType().GetElementType()!;
-                var copy = Array.CreateInstance(elementType, array.Length);
-                for (int i = 0; i < array.Length; i++) copy.SetValue(Remap(array.GetValue(i), elementType, map), i);
-                return copy;
-            }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var elementType = value.GetType().GetGenericArguments()[0];
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(Remap(item, elementType, map));
+                var copy = Array.CreateInstanceFromArrayType(array.GetType(), array.Length);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(Remap(array.GetValue(i), map), i);
                 return copy;
             }
             default:

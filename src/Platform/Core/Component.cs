@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace NightShift.Platform;
 
@@ -10,8 +11,16 @@ namespace NightShift.Platform;
 /// every frame, <see cref="OnLateUpdate"/> after the frame's routines, <see cref="OnDisable"/> when it stops
 /// being active, <see cref="OnDestroy"/> when destroyed, and the trigger callbacks after each physics step.
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    // Copies read every field and call the parameterless constructor; the registry looks for overrides
+    // of the frame callbacks. Kept on every component type, so ahead-of-time builds keep them too.
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.AllFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor |
+        DynamicallyAccessedMemberTypes.NonPublicConstructors | DynamicallyAccessedMemberTypes.PublicMethods |
+        DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private SceneObject? sceneObject;
     private bool enabled = true;
 
@@ -121,11 +130,16 @@ public abstract class Component
     /// <summary>Starts a timed routine now; it runs to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator body) => Runtime.Routines.Start(this, body, null);
 
-    /// <summary>Starts the routine method of this name (a method returning <see cref="IEnumerator"/> with no parameters).</summary>
-    public Routine StartRoutine(string methodName) => Runtime.Routines.StartByName(this, methodName);
+    /// <summary>Starts a routine under a name, so that <see cref="StopRoutine(string)"/> can stop it by that name later.</summary>
+    public Routine StartRoutine(string name, Func<IEnumerator> body)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(body);
+        return Runtime.Routines.Start(this, body(), name);
+    }
 
-    /// <summary>Stops every routine of this component started under the method name.</summary>
-    public void StopRoutine(string methodName) => Runtime.Routines.StopByName(this, methodName);
+    /// <summary>Stops every routine of this component started under the name.</summary>
+    public void StopRoutine(string name) => Runtime.Routines.StopByName(this, name);
 
     /// <summary>Stops one routine of this component; another component's routine is left running.</summary>
     public void StopRoutine(Routine? routine)

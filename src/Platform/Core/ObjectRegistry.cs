@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace NightShift.Platform;
 
 /// <summary>
@@ -267,7 +268,7 @@ public sealed class ObjectRegistry
         fixedUpdaters.Remove(c);
     }
 
-    private CallbackSet CallbacksOf(Type type)
+    private CallbackSet CallbacksOf([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         if (callbackCache.TryGetValue(type, out var set)) return set;
         set = new CallbackSet(
@@ -278,7 +279,7 @@ public sealed class ObjectRegistry
         return set;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.Reflected)] Type type, string method)
     {
         var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
         return m is not null && m.DeclaringType != typeof(Component);

@@ -87,7 +87,7 @@ internal sealed class ColliderObstacles
                     j++;
                 }
                 if (j < entries.Count && entries[j].Collider == c) spare.Add(entries[j++]);
-                else spare.Add(new Entry(c));
+                else spare.Add(Entry.For(c));
             }
             for (; j < entries.Count; j++)
             {
@@ -134,6 +134,23 @@ internal sealed class ColliderObstacles
 
     private sealed class Entry(Collider collider)
     {
+        /// <summary>The collider's entry, as new: the one it had before when it comes back.</summary>
+        public static Entry For(Collider c)
+        {
+            if (c.NavigationEntry is not Entry e)
+            {
+                e = new Entry(c);
+                c.NavigationEntry = e;
+                return e;
+            }
+            // What was laid stays, so that a take-off still pending finds it.
+            e.Blocks = false;
+            e.fresh = true;
+            e.ownerVersion = -1;
+            e.ownerEpoch = -1;
+            return e;
+        }
+
         private WorldShape shape;
         private int ownerVersion = -1;
         private int ownerEpoch = -1;

@@ -59,17 +59,44 @@ internal sealed partial class NavigationGrid
         return EnsureMoves(layer);
     }
 
-    private Layer EnsureMoves(Layer layer)
+    /// <summary>Sizes the layer of a clearance for the grid as it is, to be filled when first asked for.</summary>
+    public void PrepareLayer(int need)
     {
-        if (layer.MovesValid && layer.Moves.Length == Cells) return layer;
+        foreach (var l in layers)
+        {
+            if (l.Need == need)
+            {
+                Size(l);
+                return;
+            }
+        }
+        var layer = new Layer(need);
+        layers.Add(layer);
+        Size(layer);
+    }
+
+    private void Size(Layer layer)
+    {
         if (layer.Moves.Length != Cells || layer.Rows.Length != Depth * RowWords || layer.Columns.Length != Width * ColumnWords)
         {
             layer.Moves = new byte[Cells];
             layer.Labels = new int[Cells];
             layer.Rows = new ulong[Depth * RowWords];
             layer.Columns = new ulong[Width * ColumnWords];
-            layer.LabelsValid = false;
+            layer.Invalidate();
         }
+        int sums = (Width + 1) * (Depth + 1);
+        if (layer.BlockedSums.Length != sums)
+        {
+            layer.BlockedSums = new int[sums];
+            layer.SumsValid = false;
+        }
+    }
+
+    private Layer EnsureMoves(Layer layer)
+    {
+        if (layer.MovesValid && layer.Moves.Length == Cells) return layer;
+        Size(layer);
         FillMoves(layer, 0, 0, Width - 1, Depth - 1);
         layer.MovesValid = true;
         return layer;

@@ -336,5 +336,7 @@ public sealed class NavigationWorld
         grid.StepHeight = stepHeight;
         grid.Reset(min, max, size);
         foreach (var s in surfaces) grid.AddFloor(s.Transform.LocalToWorld, s.Center, s.Size);
+        // Every agent of the scene, also those not out yet, gets its layer now, not on its first frame out.
+        foreach (var a in runtime.Objects.FindAll<NavigationAgent>(includeInactive: true)) grid.PrepareLayer(grid.ClearanceFor(a.Radius));
     }
 }

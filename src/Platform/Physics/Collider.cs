@@ -12,6 +12,8 @@ public abstract class Collider : Component
 {
     [NotCopied] private WorldShape shape;
     [NotCopied] private int shapeTransformVersion = -1;
+    // The navigation's record of this collider, kept while it is away so that coming back allocates nothing.
+    [NotCopied] internal object? NavigationEntry;
     [NotCopied] private int shapeSettingsVersion = -1;
     [NotCopied] private int settingsVersion;
     [NotCopied] private int bodyEpoch = -1;

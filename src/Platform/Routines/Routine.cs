@@ -49,7 +49,7 @@ public sealed class Routine
     /// <summary>The component that started the routine.</summary>
     public Component Owner { get; }
 
-    /// <summary>The method name it was started under, if any.</summary>
+    /// <summary>The name it was started under, if any.</summary>
     public string? Name { get; }
 
     internal IEnumerator Body { get; }

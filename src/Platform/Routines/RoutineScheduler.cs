@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace NightShift.Platform;
 
@@ -9,7 +8,6 @@ public sealed class RoutineScheduler
     private readonly Runtime runtime;
     private readonly List<Routine> routines = [];
     private Routine[] snapshot = new Routine[16];
-    private readonly Dictionary<(Type, string), MethodInfo?> methods = [];
 
     internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
 
@@ -28,21 +26,6 @@ public sealed class RoutineScheduler
         routines.Add(routine);
         Advance(routine);
         return routine;
-    }
-
-    internal Routine StartByName(Component owner, string methodName)
-    {
-        var key = (owner.GetType(), methodName);
-        if (!methods.TryGetValue(key, out var method))
-        {
-            method = owner.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (method is not null && !typeof(IEnumerator).IsAssignableFrom(method.ReturnType)) method = null;
-            methods[key] = method;
-        }
-        if (method is null)
-            throw new ArgumentException($"{owner.GetType().Name} has no routine method '{methodName}'", nameof(methodName));
-        var body = (IEnumerator)method.Invoke(owner, null)!;
-        return Start(owner, body, methodName);
     }
 
     internal void StopByName(Component owner, string name)

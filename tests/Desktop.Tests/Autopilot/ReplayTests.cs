@@ -141,5 +141,5 @@ public sealed class ReplayTests
 
     private const string GoldenOutcome = "passed";
     private const long GoldenFrames = 12095;
-    private const string GoldenHash = "6c260dedab855057";
+    private const string GoldenHash = "9272f22453a5d611";
 }

@@ -62,6 +62,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test over a table of cases, skipped and never skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        string? missing = Tools.MissingForWindow();
+        if (missing is not null && !Tools.InCi) Skip = missing;
+    }
+}
+
 /// <summary>
 /// A server every test class that uses one gets for itself, so those classes run side by side; where none can be
 /// started, the one the environment names is shared, and the classes that share it take turns.

@@ -54,6 +54,40 @@ internal sealed class Picture : IDisposable
 
     public static float Brightness(Vector3 rgb) => (rgb.X + rgb.Y + rgb.Z) / 3f;
 
+    /// <summary>Share of the pixels (every other one each way) whose luma is below a level (0 to 255).</summary>
+    public double DarkShare(int level = 16)
+    {
+        int dark = 0, all = 0;
+        for (int y = 0; y < Height; y += 2)
+        {
+            for (int x = 0; x < Width; x += 2)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (0.299 * c.R + 0.587 * c.G + 0.114 * c.B < level) dark++;
+                all++;
+            }
+        }
+        return (double)dark / all;
+    }
+
+    /// <summary>Mean absolute difference of the colour channels from another picture of the same size (0 to 255).</summary>
+    public double MeanDifference(Picture other)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = 0; y < Height; y += 2)
+        {
+            for (int x = 0; x < Width; x += 2)
+            {
+                var a = Raylib.GetImageColor(image, x, y);
+                var b = Raylib.GetImageColor(other.image, x, y);
+                sum += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                n += 3;
+            }
+        }
+        return sum / n;
+    }
+
     public void Dispose()
     {
         Raylib.UnloadImage(image);

@@ -19,8 +19,8 @@ public class GameArtTests(ArtFixture fixture) : IClassFixture<ArtFixture>
 
     public static TheoryData<string> TextureNames => [.. ArtNames.Textures];
 
-    // Textures meant to repeat across a surface; the poster and the eyes decal are single pictures.
-    public static TheoryData<string> TileableNames => [.. ArtNames.Textures.Where(n => n is not ArtNames.Poster and not ArtNames.Eyes)];
+    // Textures meant to repeat across a surface; the poster, the drawing, the monitor's face and the eyes decal are single pictures.
+    public static TheoryData<string> TileableNames => [.. ArtNames.Textures.Where(n => n is not ArtNames.Poster and not ArtNames.Eyes and not ArtNames.Drawing and not ArtNames.CrtFace)];
 
     [Theory]
     [MemberData(nameof(SpriteNames))]

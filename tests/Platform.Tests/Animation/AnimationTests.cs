@@ -3,15 +3,17 @@ using System.Numerics;
 namespace NightShift.Platform.Tests.Animation;
 
 /// <summary>Receives clip events by method name.</summary>
-internal sealed class EventReceiver : Component
+internal sealed class EventReceiver : Component, IClipEventReceiver
 {
     public List<string> Heard = [];
     public bool StopPlayerOnStep;
 
-    private void Step()
+    public bool OnClipEvent(string name)
     {
+        if (name != "Step") return false;
         Heard.Add($"step@{Runtime.Time.FrameCount}");
         if (StopPlayerOnStep) GetComponent<ClipPlayer>()!.Stop();
+        return true;
     }
 }
 

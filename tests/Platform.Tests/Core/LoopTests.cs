@@ -50,7 +50,7 @@ public class LoopTests
     public void First_frame_runs_fixed_steps_then_start_update_routines_late()
     {
         var (runtime, r) = OneRecorder();
-        r.StartRoutine(nameof(Recorder.EveryFrame));
+        r.StartRoutine(nameof(Recorder.EveryFrame), r.EveryFrame);
         runtime.Step(0.05);
         runtime.Step(0.02);
 
@@ -120,7 +120,7 @@ public class LoopTests
         Assert.Contains("r.waited", r.Journal);
         Assert.True(routine.IsDone);
 
-        var looping = r.StartRoutine(nameof(Recorder.EveryFrame));
+        var looping = r.StartRoutine(nameof(Recorder.EveryFrame), r.EveryFrame);
         r.SceneObject.SetActive(false);
         Assert.True(looping.IsDone);
         r.SceneObject.SetActive(true);
@@ -133,7 +133,7 @@ public class LoopTests
     public void Routines_stop_by_name_and_all_at_once()
     {
         var (runtime, r) = OneRecorder();
-        var a = r.StartRoutine(nameof(Recorder.EveryFrame));
+        var a = r.StartRoutine(nameof(Recorder.EveryFrame), r.EveryFrame);
         var b = r.StartRoutine(WaitThenMark(r, 10f));
         r.StopRoutine(nameof(Recorder.EveryFrame));
         Assert.True(a.IsDone);
@@ -141,7 +141,6 @@ public class LoopTests
         r.StopAllRoutines();
         runtime.Step(0.02);
         Assert.True(b.IsDone);
-        Assert.Throws<ArgumentException>(() => r.StartRoutine("NoSuchRoutine"));
     }
 
     [Fact]
@@ -149,7 +148,7 @@ public class LoopTests
     {
         var (runtime, r) = OneRecorder();
         var other = r.SceneObject.AddComponent<Recorder>();
-        var routine = r.StartRoutine(nameof(Recorder.EveryFrame));
+        var routine = r.StartRoutine(nameof(Recorder.EveryFrame), r.EveryFrame);
 
         other.StopRoutine(routine);
         runtime.Step(0.02);

@@ -42,6 +42,8 @@ public class GridTests
         { "wall lowered from the ceiling", true },
         { "crate made kinematic", true },
         { "wall made a trigger", false },
+        { "wall switched off and on again", true },
+        { "wall switched off, moved away and on again", false },
     };
 
     [Theory]
@@ -80,6 +82,16 @@ public class GridTests
                 var solid = Collider(rt, across, wall);
                 Assert.True(TwoRooms.PathLength(Planned(rt)) > 9f);
                 solid.IsTrigger = true;
+                break;
+            // The grid keeps what it knew of a collider that went; coming back must be seen as new.
+            case "wall switched off and on again":
+            case "wall switched off, moved away and on again":
+                var back = Collider(rt, across, wall);
+                Assert.True(TwoRooms.PathLength(Planned(rt)) > 9f);
+                back.SceneObject.SetActive(false);
+                Assert.Equal(8f, TwoRooms.PathLength(Planned(rt)), 0.001f);
+                if (kind.Contains("moved", StringComparison.Ordinal)) back.Transform.Position = new Vector3(5, 1, 20);
+                back.SceneObject.SetActive(true);
                 break;
         }
         var corners = new List<Vector3>();

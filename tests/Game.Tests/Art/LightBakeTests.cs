@@ -1,0 +1,80 @@
+using System.Numerics;
+using NightShift.Platform;
+
+namespace NightShift.Game.Tests.Art;
+
+/// <summary>A small room for the light bake: a floor, a wall that stands between the lamp and the far side, a lamp.</summary>
+public sealed class LightBakeTests
+{
+    private static LightBake.Input Room(float lampX = -1.5f)
+    {
+        var rt = new Runtime();
+        var kit = new SceneKit(rt);
+        var stone = new Material("stone");
+        kit.Box("floor", null, new Vector3(0, -0.1f, 0), new Vector3(6, 0.2f, 6), stone);
+        kit.Box("wall", null, new Vector3(0, 1.5f, 0), new Vector3(0.2f, 3f, 6f), stone);
+        kit.PointLight("lamp", null, new Vector3(lampX, 2f, 0), Color.White, 2f, 6f);
+        var still = kit.Empty("still").AddComponent<StaticLighting>(s => StaticLighting.Collect(rt, s));
+        return LightBake.InputOf(still, cell: 0.25f);
+    }
+
+    [Fact]
+    public void The_wall_casts_a_shadow_corners_are_shut_in_and_the_same_room_bakes_the_same_bytes()
+    {
+        var input = Room();
+        var a = LightBake.Bake(input);
+        var b = LightBake.Bake(Room());
+        Assert.Equal(input.Hash(), Room().Hash());
+        Assert.NotEqual(input.Hash(), Room(lampX: -1.4f).Hash());
+        Assert.Equal(a.Rgba, b.Rgba);
+
+        // A cell on the lamp's side, and one as far from the lamp behind the wall.
+        var lit = Cell(a, new Vector3(-1.5f, 2f, 3f - 0.4f));
+        var litLight = a.DirectAt(lit.X, lit.Y, lit.Z).Length();
+        var far = Cell(a, new Vector3(1.1f, 2f, 0f));
+        Assert.True(litLight > 0.1f, $"the lamp's side is dark: {litLight}");
+        Assert.True(a.DirectAt(far.X, far.Y, far.Z).Length() < litLight * 0.1f, "the wall should shadow its far side");
+
+        // Down in the angle of the floor and the wall against up in the open.
+        var corner = Cell(a, new Vector3(-0.25f, 0.12f, 0f));
+        var open = Cell(a, new Vector3(-1.5f, 1.2f, 0f));
+        Assert.True(a.OpennessAt(corner.X, corner.Y, corner.Z) < a.OpennessAt(open.X, open.Y, open.Z) - 0.15f);
+    }
+
+    [Fact]
+    public void A_second_start_reads_the_cache_and_a_broken_file_is_baked_again_with_one_line()
+    {
+        var input = Room(lampX: -1.2f);
+        var lines = new List<string>();
+        var cache = new AssetCache(Path.Combine(Path.GetTempPath(), "nightshift-light-" + Guid.NewGuid().ToString("N")), lines.Add);
+        try
+        {
+            var first = LightBake.Load(input, cache);
+            var second = LightBake.Load(input, cache);
+            Assert.Equal((1, 1), (cache.Made, cache.Loaded));
+            Assert.Equal(first.Rgba, second.Rgba);
+            Assert.Empty(lines);
+
+            string path = cache.PathOf(LightBake.Kind, input.Hash());
+            var sound = File.ReadAllBytes(path);
+            foreach (var damage in new Func<byte[], byte[]>[] { b => b[..(b.Length / 2)], b => { b[^100] ^= 1; return b; }, _ => [] })
+            {
+                File.WriteAllBytes(path, damage((byte[])sound.Clone()));
+                Assert.Equal(first.Rgba, LightBake.Load(input, cache).Rgba);
+                Assert.Single(lines);
+                lines.Clear();
+                Assert.Equal(sound, File.ReadAllBytes(path));
+            }
+        }
+        finally
+        {
+            Directory.Delete(cache.Directory, recursive: true);
+        }
+    }
+
+    private static (int X, int Y, int Z) Cell(LightVolume v, Vector3 p)
+    {
+        var q = (p - v.Origin) / v.Cell;
+        return (Math.Clamp((int)q.X, 0, v.Nx - 1), Math.Clamp((int)q.Y, 0, v.Ny - 1), Math.Clamp((int)q.Z, 0, v.Nz - 1));
+    }
+}
