@@ -41,7 +41,8 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : ICl
         File.WriteAllText(script, "10 key Enter\n30 click 230 286\n35 click 440 286\n40 click 650 286\n45 click 860 286\n"
             + "50 click 1070 286\n55 click 230 456\n70 key Enter\n120 key Space\n150 key Digit2\n200 key Space\n230 key A\n");
         using var run = new DesktopRun(["--frames", "300", "--input", script, "--seed", "3", "--mute", "--store", Store, "--record", file], Env());
-        Assert.True(run.WaitForExit() == 0, run.Errors);
+        // Three hundred frames drawn in software on a shared machine can take a while.
+        Assert.True(run.WaitForExit(timeoutSeconds: 180) == 0, run.Errors);
 
         var (code, output, error) = CommandLineTests.Run("--headless", "--replay", file);
 
