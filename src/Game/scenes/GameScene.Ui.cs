@@ -156,7 +156,7 @@ internal sealed partial class GameScene
             var b = Bound($"map cam {i + 1}", mapObject.Transform, x, y, 44, 28, ArtNames.CameraUsable, "", key, (c, g, f, d) => d.ShowCamera(index));
             ShortcutBinding.Bind(b, GameAction.Camera1 + i);
             var broken = kit.Rect("broken mark", b.SceneObject.Transform, 0, 0, 44, 28);
-            SceneKit.Image(broken, S(ArtNames.CameraBroken), Color.White);
+            SceneKit.Image(broken, S(ArtNames.CameraBroken), new Color(1f, 1f, 1f, 0.6f));
             broken.SetActive(false);
             mapBroken[i] = broken;
             kit.Label("number", b.SceneObject.Transform, -20, -4, 22, 20, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 15, Ink, TextAlignment.MiddleRight);
@@ -249,7 +249,8 @@ internal sealed partial class GameScene
             a.Volume = 0.9f;
         });
         batteryNotice.SetActive(false);
-        rewardNotice = kit.Label("rewardText", t, 340, 520, 600, 40, $"PHONE CALL: +{GameTuning.PhoneRewardBatteries} BATTERIES AND SOME POWER", 24, new Color(0.6f, 0.9f, 0.5f)).SceneObject;
+        // Above the hints and clear of the phone's glow, the doors and the map.
+        rewardNotice = kit.Label("rewardText", t, 150, 452, 620, 36, $"PHONE CALL: +{GameTuning.PhoneRewardBatteries} BATTERIES AND SOME POWER", 20, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleLeft).SceneObject;
         rewardNotice.SetActive(false);
 
         // The first night's hints, in the middle above the desk's buttons, where no control lies.
@@ -298,9 +299,9 @@ internal sealed partial class GameScene
             kit.Label("room", t, x - 20, y + 128, 200, 24, Spots[i].Caption, 16, Dim);
             var mark = kit.Label("mark", b.SceneObject.Transform, 0, 4, 156, 20, "PICKED", 14, new Color(0.6f, 0.9f, 0.5f), TextAlignment.MiddleRight).SceneObject;
             mark.SetActive(false);
-            // The button itself turns grey; the broken camera and the words lie on a child of their own.
+            // The button itself turns grey; the broken camera (see-through, so the grey shows) and the words lie on a child of their own.
             brokenMarks[i] = kit.Rect("broken mark", b.SceneObject.Transform, 0, 0, 160, 100);
-            SceneKit.Image(brokenMarks[i], S(ArtNames.CameraBroken), Color.White);
+            SceneKit.Image(brokenMarks[i], S(ArtNames.CameraBroken), new Color(1f, 1f, 1f, 0.6f));
             kit.Label("broken words", brokenMarks[i].Transform, 4, 4, 152, 20, "OUT OF ORDER", 14, new Color(1f, 0.55f, 0.45f), TextAlignment.MiddleRight);
             brokenMarks[i].SetActive(false);
             pending.Add(() => setupChangers.Add(changer = b.SceneObject.AddComponent<SpriteChanger>(s =>

@@ -107,6 +107,30 @@ public sealed class DrawRecordingTests(VirtualDisplay display)
             Assert.True(ours.Any(b => b > 100), "no text was drawn");
             Assert.True(ours.SequenceEqual(library), $"the labels differ from the library's text ({(truetype ? raster!.Path : "built-in font")})");
         }
+
+        // In the same window (a window opened again in one process is best avoided): every character the game's
+        // texts use has a glyph, and one still missing is named once in the log.
+        var full = FontRaster.Start().Result;
+        Assert.True(full is not null, "no TrueType font found through fontconfig");
+        Assert.Empty(full.Missing);
+        var runtime = new Runtime();
+        using var glyphCache = new GpuCache();
+        using var glyphUi = new UiRenderer(runtime, glyphCache, Task.FromResult<FontRaster?>(full));
+        var glyphCanvas = new SceneObject(runtime, "canvas");
+        glyphCanvas.AddComponent<Canvas>();
+        var glyphLabel = new SceneObject(runtime, "label", glyphCanvas.Transform);
+        glyphLabel.AddComponent<UiRect>(r => r.Stretch());
+        glyphLabel.AddComponent<TextLabel>(t => t.Text = "Загрузка данных.. ★ \u4e00");
+        runtime.Step(1.0 / 60);
+        for (int frame = 0; frame < 2; frame++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            glyphUi.Draw(CanvasFit.For(Width, Height));
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        var missingGlyphs = runtime.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.StartsWith("ui: no font has", StringComparison.Ordinal)).ToList();
+        // Only the character left out of the UI's set on purpose; everything else the game writes is there.
+        Assert.Equal("ui: no font has the character U+4E00 '\u4e00'; it is drawn as '?'", Assert.Single(missingGlyphs).Text);
     }
 
     private static void Label(SceneObject canvas, int row, string text, TextAlignment align, float size)
@@ -255,34 +279,6 @@ public sealed class DrawRecordingTests(VirtualDisplay display)
     }
 
     /// <summary>A small window of its own on the test display, closed at the end.</summary>
-    // Every character the game's texts use has a glyph; one still missing is named once in the log.
-    [WindowFact]
-    public void Cyrillic_and_the_symbols_are_drawn_and_a_character_no_font_has_is_named_once()
-    {
-        var raster = FontRaster.Start().Result;
-        Assert.True(raster is not null, "no TrueType font found through fontconfig");
-        Assert.Empty(raster.Missing);
-        using var window = new TestWindow(display);
-        var rt = new Runtime();
-        using var cache = new GpuCache();
-        using var ui = new UiRenderer(rt, cache, Task.FromResult<FontRaster?>(raster));
-        var canvas = new SceneObject(rt, "canvas");
-        canvas.AddComponent<Canvas>();
-        var label = new SceneObject(rt, "label", canvas.Transform);
-        label.AddComponent<UiRect>(r => r.Stretch());
-        label.AddComponent<TextLabel>(t => t.Text = "Загрузка данных.. ★ \u4e00");
-        rt.Step(1.0 / 60);
-        for (int frame = 0; frame < 2; frame++)
-        {
-            Raylib_cs.Raylib.BeginDrawing();
-            ui.Draw(CanvasFit.For(Width, Height));
-            Raylib_cs.Raylib.EndDrawing();
-        }
-        var missing = rt.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.StartsWith("ui: no font has", StringComparison.Ordinal)).ToList();
-        // Only the character left out of the UI's set on purpose; everything else the game writes is there.
-        Assert.Equal("ui: no font has the character U+4E00 '\u4e00'; it is drawn as '?'", Assert.Single(missing).Text);
-    }
-
     private sealed class TestWindow : IDisposable
     {
         public TestWindow(VirtualDisplay display)

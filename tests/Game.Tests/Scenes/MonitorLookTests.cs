@@ -127,4 +127,17 @@ public sealed class MonitorLookTests
         Assert.Equal(ControlCam.NotChosen, cc.ActiveCam[free]);
         Assert.Equal(0, cc.CountFreeCam);
     }
+
+    [Fact]
+    public void The_lamp_button_shows_whether_the_lamp_is_on()
+    {
+        var play = Night(0);
+        play.PickAndStart();
+        var lamp = play.Button("spot light").TargetGraphic!;
+        Assert.Equal(ArtNames.LightOff, lamp.Sprite!.Name);
+        play.Press("spot light");
+        Assert.Equal(ArtNames.LightOn, lamp.Sprite!.Name);
+        play.Press("spot light");
+        Assert.Equal(ArtNames.LightOff, lamp.Sprite!.Name);
+    }
 }

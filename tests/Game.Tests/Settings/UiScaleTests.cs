@@ -9,13 +9,14 @@ public class UiScaleTests
     // Each screen as the player reaches it; the set-up screen is where a new night opens. (The help panel
     // is left out: it lies over the office on purpose, the more so when it is larger.)
     internal static readonly string[] Names =
-        ["menu", "levels", "advert test", "settings", "quit", "set-up", "office", "monitor", "pause", "passed", "won", "lost", "calibration", "warning"];
+        ["menu", "levels", "advert test", "settings", "quit", "set-up", "set-up late", "office", "monitor", "pause", "passed", "won", "lost", "calibration", "warning"];
 
     public static TheoryData<string> Screens => new(Names);
 
     internal static Play Reach(string screen)
     {
-        var play = new Play(scene: screen is "menu" or "levels" or "advert test" or "settings" or "quit" or "calibration" or "warning" ? MenuScene.Name : "game",
+        // A late night's set-up carries out-of-order cameras.
+        var play = new Play(nightsPassed: screen == "set-up late" ? 4 : null, scene: screen is "menu" or "levels" or "advert test" or "settings" or "quit" or "calibration" or "warning" ? MenuScene.Name : "game",
             setup: rt => rt.ProgramState<DeveloperMode>().Enabled = screen == "advert test");
         play.NoBots();
         switch (screen)
@@ -29,7 +30,7 @@ public class UiScaleTests
                 ComfortGuide.Create(play.Rt);
                 play.Run(2);
                 break;
-            case "set-up" or "menu": break;
+            case "set-up" or "set-up late" or "menu": break;
             default:
                 play.PickAndStart();
                 switch (screen)
