@@ -36,7 +36,10 @@ public sealed class Autopilot
     private readonly float[] threatAt = [-1f, -1f, -1f];
     private int pendingDoor = -1, flashes, backTo = -1;
     private bool pendingOpen, flashWanted;
-    private float officeSince, officeSightedAt = -1f;
+    private float officeSince, officeSightedAt = -1f, phoneAnsweredAt = -1f;
+
+    // The phone falls silent within 20 s of an answer that took.
+    private const float PhoneRetrySeconds = 20f;
 
     /// <summary>A guard with its own random source.</summary>
     public Autopilot(NightObserver eyes, int seed)
@@ -128,6 +131,7 @@ public sealed class Autopilot
             Array.Fill(staticUntil, 0f);
             Array.Fill(doorClosedAt, -1f);
             Array.Fill(threatAt, -1f);
+            phoneAnsweredAt = -1f;
         }
         if (pickPending >= 0)
         {
@@ -288,7 +292,7 @@ public sealed class Autopilot
         var next = DoorFeeds();
         rotation++;
         // After a round of the feeds, a look at the office (doorways, phone, flashlight).
-        if (next.Count == 0 || rotation >= next.Count || eyes.PhoneRinging || FlashDue(now))
+        if (next.Count == 0 || rotation >= next.Count || PhoneToAnswer(now) || FlashDue(now))
         {
             rotation = 0;
             return hands.Use(Key.Space);
@@ -337,7 +341,11 @@ public sealed class Autopilot
             if (!pendingOpen) doorClosedAt[d] = now;
             return hands.Use(DoorKey(d));
         }
-        if (eyes.PhoneRinging && hands.Use(Key.P)) return true;
+        if (PhoneToAnswer(now) && hands.Use(Key.P))
+        {
+            phoneAnsweredAt = now;
+            return true;
+        }
         if (eyes.Energy < BatteryBelow && eyes.Batteries > 0 && hands.Use(Key.B)) return true;
         if (FlashDue(now))
         {
@@ -358,6 +366,9 @@ public sealed class Autopilot
         rotation %= round.Count;
         return Show(round[rotation], now);
     }
+
+    // The phone goes on ringing for a while after it was answered: one answer, then again only if it still rings much later.
+    private bool PhoneToAnswer(float now) => eyes.PhoneRinging && (phoneAnsweredAt < 0f || now - phoneAnsweredAt > PhoneRetrySeconds);
 
     private bool Flash(float now)
     {

@@ -61,14 +61,14 @@ public static class BalanceReport
 
     /// <summary>
     /// The chart: a bar per night, split into survived and each cause of loss, with the survival rate
-    /// over the bar and a band for where the week is meant to sit (night 1 nearly always survived,
-    /// night 7 rarely).
+    /// over the bar and a mark for where the week is meant to sit (night 1 nearly always survived,
+    /// night 7 a little over half the time).
     /// </summary>
     public static string Svg(IReadOnlyList<NightFigures> figures, int firstSeed, int runs)
     {
         ArgumentNullException.ThrowIfNull(figures);
         var ci = CultureInfo.InvariantCulture;
-        const float width = 900f, height = 520f, left = 80f, right = 220f, top = 70f, bottom = 70f;
+        const float width = 900f, height = 520f, left = 80f, right = 220f, top = 92f, bottom = 70f;
         float plotW = width - left - right, plotH = height - top - bottom;
         int n = Math.Max(1, figures.Count);
         float slot = plotW / n, bar = Math.Min(70f, slot * 0.6f);
@@ -91,8 +91,9 @@ public static class BalanceReport
             var f = figures[i];
             float x = left + slot * i + (slot - bar) * 0.5f;
             float share = f.Runs == 0 ? 0f : 1f / f.Runs;
-            // The intended shape: night 1 at 90 % or more, night 7 at 25 % or less; a line between.
-            float target = 0.95f - (f.Night - 1) * (0.95f - 0.15f) / 6f;
+            // The intended shape for a good guard: night 1 nearly always survived, night 7 a little over
+            // half the time (a last night its best player cannot beat is a fault); a line between.
+            float target = 0.95f - (f.Night - 1) * (0.95f - 0.55f) / 6f;
             float y0 = Y(0f);
             float hPassed = plotH * f.Passed * share;
             sb.AppendLine(ci, $"""<rect x="{x:0.#}" y="{y0 - hPassed:0.#}" width="{bar:0.#}" height="{hPassed:0.#}" fill="#4caf6e"><title>night {f.Night}: {f.Passed} of {f.Runs} survived</title></rect>""");
@@ -106,7 +107,7 @@ public static class BalanceReport
             sb.AppendLine(ci, $"""<line x1="{x - 6:0.#}" y1="{Y(target):0.#}" x2="{x + bar + 6:0.#}" y2="{Y(target):0.#}" stroke="#ece8dc" stroke-width="2" stroke-dasharray="4 3"><title>aim for night {f.Night}: about {target * 100:0}%</title></line>""");
             sb.AppendLine(ci, $"""<text x="{x + bar / 2:0.#}" y="{y0 - hPassed - 8:0.#}" fill="#ece8dc" font-size="15" font-weight="bold" text-anchor="middle">{f.SurvivalRate * 100:0}%</text>""");
             sb.AppendLine(ci, $"""<text x="{x + bar / 2:0.#}" y="{y0 + 22:0.#}" fill="#ece8dc" font-size="14" text-anchor="middle">Night {f.Night}</text>""");
-            sb.AppendLine(ci, $"""<text x="{x + bar / 2:0.#}" y="{y0 + 40:0.#}" fill="#9a978e" font-size="11" text-anchor="middle">{f.MeanEnergyPassed * 100:0}% power left</text>""");
+            sb.AppendLine(ci, $"""<text x="{x + bar / 2:0.#}" y="{y0 + 40:0.#}" fill="#9a978e" font-size="11" text-anchor="middle">{f.MeanEnergyPassed * 100:0}% power</text>""");
         }
         float ly = top + 10;
         void Legend(string colour, string text, bool dashed = false)
@@ -119,6 +120,7 @@ public static class BalanceReport
         Legend("#4caf6e", "survived");
         foreach (var cause in causes) Legend(Colour(cause), $"lost: {cause}");
         Legend("#ece8dc", "aim", dashed: true);
+        sb.AppendLine(ci, $"""<text x="{width - right + 24}" y="{ly + 11}" fill="#9a978e" font-size="11">power: mean left at 8:00</text>""");
         sb.AppendLine("</svg>");
         return sb.ToString();
     }

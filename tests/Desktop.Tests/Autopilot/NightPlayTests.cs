@@ -19,6 +19,17 @@ public sealed class NightPlayTests
     }
 
     [Fact]
+    public void The_autopilot_survives_the_last_night_on_most_seeds()
+    {
+        // A last night that its best player cannot beat is a fault; the guard plays as a good player does.
+        int[] seeds = [1, 2, 3, 4, 5, 6, 7, 8];
+        var results = new NightResult[seeds.Length];
+        Parallel.For(0, seeds.Length, i => results[i] = NightRunner.Play(ControlCam.LastNight, seeds[i], new NightRunOptions(), out _));
+
+        Assert.True(results.Count(r => r.Passed) * 2 >= seeds.Length, string.Join(Environment.NewLine, results));
+    }
+
+    [Fact]
     public void A_seed_replays_the_same_play()
     {
         var options = new NightRunOptions { Monkey = true, MaxFrames = 2000 };
