@@ -48,7 +48,8 @@ internal static class BotLooks
         Part(kit, pal, models.Part(figure, detail + "head"), "skull", pivot);
         Part(kit, pal, models.Part(figure, detail + "teeth"), "teeth", pivot);
         // Pupils sit at the back of the sockets: seen only from the front, they glow out of the dark.
-        float d = fr.EyeSize * 0.9f;
+        // Larger across a room, so a pair of eyes still shows on a dark feed; true to size up close.
+        float d = fr.EyeSize * (closeUp ? 0.9f : 1.4f);
         foreach (var (name, x) in new[] { ("eyeL", -fr.Eye.X), ("eyeR", fr.Eye.X) })
             kit.Shape(name, pivot, MeshKind.Sphere, new Vector3(x, fr.Eye.Y, fr.Eye.Z - fr.Head * 0.03f), new Vector3(d, d, d * 0.6f), pal.PupilOf(figure));
         var jaw = kit.Empty("jaw", pivot, fr.JawHinge);
