@@ -54,6 +54,10 @@ public sealed class FigureStagingTests
         var lunge = scare.ActiveHead!.Transform.Find("lunge")!;
         // The head came on in this frame and was drawn in it: its first picture.
         Assert.Equal(1, lunge.SceneObject.GetComponent<Fright>()!.Frame);
+        // Its scream, its own, started in the same frame.
+        var scream = scare.ActiveHead.GetComponent<AudioSource>()!;
+        Assert.True(scream.IsPlaying && scream.PlaybackTime < 0.2f, "the scream should start with the first picture");
+        Assert.Equal(SoundNames.ScreamOf(Figures.Of(model)), scream.Clip!.Name);
         // Out of the dark at first: far smaller than the picture.
         Assert.True(HeightCovered(play, scare) < 0.5f, $"{model} starts at {HeightCovered(play, scare):0.00} of the height");
         play.Run(11);
