@@ -24,8 +24,8 @@ internal static class UserDirectories
     internal static void Isolate()
     {
         Root = Directory.CreateTempSubdirectory("nightshift-tests-").FullName;
-        Set("HOME", Home);
-        foreach (var name in Variables) Set(name, Path.Combine(Root, name.ToLowerInvariant()));
+        SetFolder("HOME", Home);
+        foreach (var name in Variables) SetFolder(name, Path.Combine(Root, name.ToLowerInvariant()));
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try
@@ -41,13 +41,18 @@ internal static class UserDirectories
         };
     }
 
-    private static void Set(string name, string dir)
+    private static void SetFolder(string name, string dir)
     {
         Directory.CreateDirectory(dir);
+        Set(name, dir);
+    }
+
+    private static void Set(string name, string value)
+    {
         // Child processes get the managed environment; native libraries in this process (the window tests'
         // graphics driver and its shader cache) read the C library's, which the managed one does not reach.
-        Environment.SetEnvironmentVariable(name, dir);
-        if (!OperatingSystem.IsWindows() && SetEnv(name, dir, 1) != 0) throw new InvalidOperationException($"cannot set {name}");
+        Environment.SetEnvironmentVariable(name, value);
+        if (!OperatingSystem.IsWindows() && SetEnv(name, value, 1) != 0) throw new InvalidOperationException($"cannot set {name}");
     }
 
     [DllImport("libc", EntryPoint = "setenv")]

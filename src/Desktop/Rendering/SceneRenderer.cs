@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightDirection = new Vector4[Shaders.MaxLights];
     private readonly BakedLighting bakes;
+    private int[] programOf = new int[256];
     private BakedLighting.Entry? volume;
     private bool volumeBound;
     private uint boundTexture;
@@ -184,9 +185,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Queue by queue; within one, solid surfaces nearest first (hidden pixels then skip the lit shader)
         // and see-through ones farthest first, after every solid one.
         var items = model.Items;
-        order.Set(items, view.Position, nearest: true);
+        // Solid surfaces go in runs of one program each, nearest first within a run: switching programs is
+        // what software rendering pays most for per draw.
+        if (programOf.Length < items.Count) programOf = new int[Math.Max(items.Count, programOf.Length * 2)];
+        foreach (int i in opaque)
+        {
+            var m = items[i].Material;
+            programOf[i] = (m.Lit ? PickLights(model, items[i].Centre) + 1 : 0) * 2 + (m.Texture is not null ? 1 : 0);
+        }
+        order.Set(items, view.Position, nearest: true, programOf);
         opaque.Sort(order);
-        order.Set(items, view.Position, nearest: false);
+        order.Set(items, view.Position, nearest: false, null);
         transparent.Sort(order);
         foreach (int i in opaque) DrawItem(model, items[i]);
         if (transparent.Count > 0)
@@ -396,18 +405,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
-/// <summary>Orders draw items by render queue, then by distance from the eye, then by creation.</summary>
+/// <summary>Orders draw items by render queue, then by program when asked, then by distance from the eye, then by creation.</summary>
 internal sealed class DrawOrder : IComparer<int>
 {
     private List<DrawItem> items = [];
     private Vector3 eye;
     private bool nearestFirst;
+    private int[]? programs;
 
-    public void Set(List<DrawItem> list, Vector3 from, bool nearest)
+    /// <summary>The items to order, the eye, nearest or farthest first, and optionally each item's program to group by.</summary>
+    public void Set(List<DrawItem> list, Vector3 from, bool nearest, int[]? programOf)
     {
         items = list;
         eye = from;
         nearestFirst = nearest;
+        programs = programOf;
     }
 
     public int Compare(int a, int b)
@@ -416,6 +428,7 @@ internal sealed class DrawOrder : IComparer<int>
         var y = items[b];
         int q = x.Material.RenderQueue.CompareTo(y.Material.RenderQueue);
         if (q != 0) return q;
+        if (programs is not null && programs[a] != programs[b]) return programs[a].CompareTo(programs[b]);
         float dx = Vector3.DistanceSquared(x.Centre, eye), dy = Vector3.DistanceSquared(y.Centre, eye);
         int d = nearestFirst ? dx.CompareTo(dy) : dy.CompareTo(dx);
         return d != 0 ? d : x.Order.CompareTo(y.Order);

@@ -82,9 +82,9 @@ internal static class Shaders
         void main()
         {
         #if TEXTURED
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * vec4(fragColor.rgb, 1.0);
         #else
-            vec4 albedo = colDiffuse * fragColor;
+            vec4 albedo = colDiffuse * vec4(fragColor.rgb, 1.0);
         #endif
             vec3 toView = viewPosition - fragPosition;
         #if UNLIT
@@ -131,6 +131,10 @@ internal static class Shaders
             }
         #endif
             vec3 color = albedo.rgb * light + emission;
+            // A faint rim where a mesh asks for one (its colours' fourth byte below 255): a figure's outline
+            // stays readable on a dark feed.
+            float edgeOn = 1.0 - max(dot(n, normalize(toView)), 0.0);
+            color += albedo.rgb * ((1.0 - fragColor.a) * edgeOn * edgeOn * edgeOn);
             // A filmic shoulder instead of a clamp: dark stays readable and bright rolls off, reaching white
             // only far past what any lamp here gives.
             vec3 x = color * 1.7;

@@ -100,7 +100,10 @@ internal static class Animatronics
         };
     }
 
-    private static MeshingPlan Plan(Vector3 min, Vector3 max, float cell, int seed, float grime) => new(min, max, cell, seed, grime);
+    /// <summary>The faint rim the figures catch at their edges, so an outline shows on a dark feed.</summary>
+    private const float FigureRim = 0.45f;
+
+    private static MeshingPlan Plan(Vector3 min, Vector3 max, float cell, int seed, float grime) => new(min, max, cell, seed, grime, FigureRim);
 
     private static Sdf Head(Figure f, FigureFrame fr, Look look)
     {

@@ -9,10 +9,12 @@ namespace NightShift.Game;
 /// <param name="Cell">Edge of a grid cell, metres: the smallest detail kept.</param>
 /// <param name="Seed">Seed of the mottle, grime and stains.</param>
 /// <param name="Grime">How dirty the surface is, 0 clean to 1 filthy.</param>
-internal readonly record struct MeshingPlan(Vector3 Min, Vector3 Max, float Cell, int Seed, float Grime = 0.5f)
+/// <param name="Rim">How much of a faint rim light the surface catches at its edges, 0 to 1.</param>
+internal readonly record struct MeshingPlan(Vector3 Min, Vector3 Max, float Cell, int Seed, float Grime = 0.5f, float Rim = 0f)
 {
     public void Write(BinaryWriter w)
     {
+        w.Write(Rim);
         w.Write(Min.X); w.Write(Min.Y); w.Write(Min.Z);
         w.Write(Max.X); w.Write(Max.Y); w.Write(Max.Z);
         w.Write(Cell);
@@ -130,7 +132,7 @@ internal static class SurfaceNets
             colors[i * 4] = Byte(rgb.X);
             colors[i * 4 + 1] = Byte(rgb.Y);
             colors[i * 4 + 2] = Byte(rgb.Z);
-            colors[i * 4 + 3] = 255;
+            colors[i * 4 + 3] = Byte(1f - plan.Rim);
         });
         var idx = indices.ToArray();
         FaceOutwards(verts, normals, idx);

@@ -27,7 +27,6 @@ internal sealed partial class GameScene
         {
             float top = x > 12f ? 0.93f : 0.9f;
             kit.Shape("pot", room, MeshKind.Cylinder, new Vector3(x, top + h * 0.5f, z), new Vector3(r, h * 0.5f, r), pal.Steel);
-            kit.Shape("pot handle", room, MeshKind.Cube, new Vector3(x - r * 0.5f - 0.06f, top + h * 0.8f, z), new Vector3(0.14f, 0.02f, 0.03f), pal.Dark);
         }
         kit.Shape("pan", room, MeshKind.Cylinder, new Vector3(13.35f, 0.95f, 17f), new Vector3(0.34f, 0.02f, 0.34f), pal.Dark);
         kit.Shape("tiles", room, MeshKind.Cube, new Vector3(13.88f, 1.5f, 15f), new Vector3(0.02f, 1.1f, 5f), pal.Floor);
@@ -77,7 +76,6 @@ internal sealed partial class GameScene
             float z = 6.5f + i;
             kit.Shape("duct rib", room, MeshKind.Cube, new Vector3(-0.66f, 1.5f, z), new Vector3(0.08f, 3f, 0.06f), pal.Steel);
             kit.Shape("duct rib", room, MeshKind.Cube, new Vector3(0.66f, 1.5f, z), new Vector3(0.08f, 3f, 0.06f), pal.Steel);
-            kit.Shape("duct rib", room, MeshKind.Cube, new Vector3(0f, 3.1f, z), new Vector3(1.4f, 0.08f, 0.06f), pal.Steel);
         }
         kit.Shape("grate", room, MeshKind.Cube, new Vector3(0f, 0.01f, 9f), new Vector3(1.2f, 0.01f, 5.6f), pal.Hazard);
     }
@@ -97,14 +95,11 @@ internal sealed partial class GameScene
                 foreach (int side in new[] { -1, 1 })
                 {
                     float cx = x + side * 0.42f;
-                    // A party hat as a cone in three steps, brim to tip.
+                    // Each draw costs software rendering dearly: a hat is one tall narrow cylinder, a chair one box.
                     var hat = (i + side + 2) % 2 == 0 ? pal.Curtain : pal.Chiken;
-                    kit.Shape("party hat", room, MeshKind.Cylinder, new Vector3(cx, 0.8f, z + side * 0.2f), new Vector3(0.13f, 0.03f, 0.13f), hat);
-                    kit.Shape("party hat", room, MeshKind.Cylinder, new Vector3(cx, 0.87f, z + side * 0.2f), new Vector3(0.08f, 0.05f, 0.08f), hat);
-                    kit.Shape("party hat", room, MeshKind.Cylinder, new Vector3(cx, 0.95f, z + side * 0.2f), new Vector3(0.035f, 0.04f, 0.035f), hat);
+                    kit.Shape("party hat", room, MeshKind.Cylinder, new Vector3(cx, 0.86f, z + side * 0.2f), new Vector3(0.09f, 0.09f, 0.09f), hat, new Vector3(side * 8f, 0, 0));
                     kit.Shape("plate", room, MeshKind.Cylinder, new Vector3(cx, 0.77f, z - side * 0.25f), new Vector3(0.22f, 0.01f, 0.22f), pal.Paper);
-                    kit.Shape("chair", room, MeshKind.Cube, new Vector3(x + side * 0.95f, 0.45f, z), new Vector3(0.42f, 0.06f, 0.42f), pal.Wood);
-                    kit.Shape("chair back", room, MeshKind.Cube, new Vector3(x + side * 1.15f, 0.75f, z), new Vector3(0.05f, 0.55f, 0.42f), pal.Wood);
+                    kit.Shape("chair", room, MeshKind.Cube, new Vector3(x + side * 1.05f, 0.62f, z), new Vector3(0.4f, 0.42f, 0.4f), pal.Wood);
                 }
             }
         }
@@ -120,17 +115,17 @@ internal sealed partial class GameScene
     {
         kit.Box("speaker", room, new Vector3(-3.8f, StageRise + 0.6f, 26.2f), new Vector3(0.7f, 1.2f, 0.6f), pal.Dark);
         kit.Box("speaker", room, new Vector3(3.8f, StageRise + 0.6f, 26.2f), new Vector3(0.7f, 1.2f, 0.6f), pal.Dark);
-        for (int i = 0; i < 18; i++)
+        for (int i = 0; i < 9; i++)
         {
-            float x = -4.25f + i * 0.5f;
-            kit.Shape("curtain fold", room, MeshKind.Cylinder, new Vector3(x, 1.6f, 26.78f - (i % 2) * 0.08f), new Vector3(0.32f, 1.6f, 0.18f), pal.Curtain);
+            float x = -4f + i * 1f;
+            kit.Shape("curtain fold", room, MeshKind.Cylinder, new Vector3(x, 1.6f, 26.78f - (i % 2) * 0.1f), new Vector3(0.62f, 1.6f, 0.22f), pal.Curtain);
         }
         foreach (float x in new[] { -4.1f, 4.1f })
         {
-            for (int i = 0; i < 3; i++)
-                kit.Shape("curtain fold", room, MeshKind.Cylinder, new Vector3(x - MathF.Sign(x) * i * 0.12f, 1.6f, 22.4f + i * 0.3f), new Vector3(0.35f, 1.6f, 0.25f), pal.Curtain);
+            for (int i = 0; i < 2; i++)
+                kit.Shape("curtain fold", room, MeshKind.Cylinder, new Vector3(x - MathF.Sign(x) * i * 0.15f, 1.6f, 22.45f + i * 0.4f), new Vector3(0.4f, 1.6f, 0.3f), pal.Curtain);
         }
-        kit.Shape("valance", room, MeshKind.Cube, new Vector3(0, 2.95f, 22.25f), new Vector3(9f, 0.5f, 0.12f), pal.Curtain);
+        kit.Shape("valance", room, MeshKind.Cube, new Vector3(0, 2.95f, 22.25f), new Vector3(9f, 0.5f, 0.12f), pal.Dark);
         kit.Shape("valance trim", room, MeshKind.Cube, new Vector3(0, 2.68f, 22.2f), new Vector3(9f, 0.05f, 0.13f), pal.Chiken);
         kit.Shape("rig", room, MeshKind.Cube, new Vector3(0, 3.0f, 23f), new Vector3(8.5f, 0.08f, 0.08f), pal.Metal);
         foreach (float x in new[] { -2.6f, -0.9f, 0.9f, 2.6f })
@@ -157,7 +152,7 @@ internal sealed partial class GameScene
     {
         var lights = kit.Empty("Lights").Transform;
         // Dim work lights; two of them failing.
-        kit.PointLight("stage light", lights, new Vector3(0, 2.9f, 24.8f), new Color(1f, 0.55f, 0.5f), 2.40f, 9.0f);
+        kit.PointLight("stage light", lights, new Vector3(0, 2.6f, 23.2f), new Color(1f, 0.62f, 0.55f), 2.60f, 9.0f);
         var dining = kit.PointLight("dining light", lights, new Vector3(0, 2.9f, 17f), Sodium, 1.76f, 11.0f);
         Flicker(dining, 0.9f, 2.2f, 9f, 12f);
         kit.PointLight("backstage light", lights, new Vector3(-8.5f, 2.8f, 24.5f), Tube, 1.28f, 7.0f);

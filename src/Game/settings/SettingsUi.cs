@@ -75,9 +75,12 @@ internal static class SettingsUi
         string caption, float size, Action click, Key shortcut = Key.None)
     {
         var o = Rect(runtime, name, parent, x, y, w, h);
+        // The same steel plate as every other button of the game.
+        var plate = GameArt.Of(runtime).Sprite(ArtNames.Button);
         var image = o.AddComponent<FillImage>(i =>
         {
-            i.Color = ButtonFace;
+            i.Sprite = plate;
+            i.Color = Color.White;
             i.RaycastTarget = true;
         });
         var text = Label(runtime, "Text", o.Transform, 0, 0, w, h, caption, size, Text, TextAlignment.MiddleCenter);

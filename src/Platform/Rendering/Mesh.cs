@@ -121,7 +121,11 @@ public sealed class Mesh
     /// <summary>The texture coordinates as one block.</summary>
     public ReadOnlySpan<Vector2> UvData => Made().uvs;
 
-    /// <summary>Colour per vertex, four bytes (red, green, blue, alpha) each, multiplied with the material; empty when the mesh has none (white).</summary>
+    /// <summary>
+    /// Colour per vertex, four bytes each: red, green and blue, multiplied with the material, and a fourth
+    /// that is 255 less how much of a faint rim light the surface catches at its edges (255: none). Empty
+    /// when the mesh has none (white, no rim).
+    /// </summary>
     public ReadOnlySpan<byte> ColorData => Made().colors;
 
     /// <summary>True when the mesh carries a colour per vertex.</summary>

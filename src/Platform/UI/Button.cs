@@ -126,13 +126,6 @@ public sealed class Button : Component
         return false;
     }
 
-    internal void RemoveAllListeners()
-    {
-        listenerTargets.Clear();
-        boundCalls.Clear();
-        listenerKeys.Clear();
-    }
-
     /// <summary>Calls the listeners in order. A listener added or removed by another one takes effect from the next click.</summary>
     internal void InvokeListeners()
     {
@@ -213,9 +206,6 @@ public sealed class ButtonClickEvent
 
     /// <summary>Removes the last-added matching bound listener; returns whether one was found.</summary>
     public bool RemoveListener<T>(T target, Action<T> call) where T : Component => owner.RemoveListener(target, call);
-
-    /// <summary>Removes every listener.</summary>
-    public void RemoveAllListeners() => owner.RemoveAllListeners();
 
     /// <summary>Calls every listener in order, whatever the button's state (a click checks the state first).</summary>
     public void Invoke() => owner.InvokeListeners();

@@ -8,7 +8,7 @@ namespace NightShift.Desktop.Tests;
 
 /// <summary>The flash rate of a flickering scene as the window shows it, frame by frame, read back from the screen.</summary>
 [Collection(DesktopCollection.Name)]
-public sealed class FlashRateTests(VirtualDisplay display)
+public sealed class FlashRateTests(InProcessDisplay display)
 {
     private const int Width = 320, Height = 180, Frames = 360;
 

@@ -13,7 +13,7 @@ namespace NightShift.Desktop.Tests;
 /// themselves: both must draw exactly what the plain library calls draw.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class DrawRecordingTests(VirtualDisplay display)
+public sealed class DrawRecordingTests(InProcessDisplay display)
 {
     private const int Width = 320, Height = 180;
 
@@ -281,7 +281,7 @@ public sealed class DrawRecordingTests(VirtualDisplay display)
     /// <summary>A small window of its own on the test display, closed at the end.</summary>
     private sealed class TestWindow : IDisposable
     {
-        public TestWindow(VirtualDisplay display)
+        public TestWindow(InProcessDisplay display)
         {
             Assert.True(display.Name is not null, "no X display: install xvfb or set DISPLAY");
             // The windowing library reads the native environment, which the managed one does not reach.

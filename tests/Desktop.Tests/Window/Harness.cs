@@ -111,11 +111,16 @@ public sealed class VirtualDisplay : IDisposable
     private readonly IDisposable? turn;
 
     public VirtualDisplay()
+        : this(preferGiven: false)
     {
+    }
+
+    internal VirtualDisplay(bool preferGiven)
+    {
+        var given = Environment.GetEnvironmentVariable("DISPLAY");
         var xvfbPath = Tools.Find("Xvfb");
-        if (xvfbPath is null)
+        if (xvfbPath is null || (preferGiven && !string.IsNullOrEmpty(given)))
         {
-            var given = Environment.GetEnvironmentVariable("DISPLAY");
             if (string.IsNullOrEmpty(given)) return;
             turn = SharedServers.TakeDisplay();
             Name = given;
@@ -145,6 +150,19 @@ public sealed class VirtualDisplay : IDisposable
         xvfb.WaitForExit(5000);
         xvfb.Dispose();
     }
+}
+
+/// <summary>
+/// The display for windows opened inside the test process: the one in DISPLAY when there is one (a window opened
+/// in this process on a display started moments before now and then crashed the process), else a private Xvfb.
+/// </summary>
+public sealed class InProcessDisplay : IDisposable
+{
+    private readonly VirtualDisplay display = new(preferGiven: true);
+
+    public string? Name => display.Name;
+
+    public void Dispose() => display.Dispose();
 }
 
 /// <summary>

@@ -30,7 +30,8 @@ internal sealed class ScriptedRuns(VirtualDisplay display) : IDisposable
         for (int i = 0; i < frames.Length - 1; i++) args.AddRange(["--shot-at", Frame(frames[i]), shots[i]]);
         args.AddRange(["--frames", Frame(frames[^1]), "--screenshot", shots[^1], "--mute", "--store", storePath, "--scene", scene, "--input", input]);
         using var run = new DesktopRun(args, env, unpaced: true);
-        Assert.True(run.WaitForExit(180) == 0, run.Errors);
+        // A hang guard only: under a heavily loaded machine a long scripted run takes minutes.
+        Assert.True(run.WaitForExit(600) == 0, run.Errors);
         return [.. shots.Select(s => new Picture(s))];
     }
 
