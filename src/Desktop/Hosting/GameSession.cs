@@ -61,6 +61,13 @@ public sealed class GameSession : IDisposable
         runtime.Log.Written += sink.Write;
         // Sessions of different runs must tell apart; nothing of the game's rules reads the identifier.
         runtime.Device.SessionIdSource = () => Guid.NewGuid().ToString("N")[..12];
+        if (!options.Headless)
+        {
+            // A player's run shows the real time on the wall clock and keeps its analytics on disk; a headless
+            // run stays on the runtime's fixed clock and in-memory events, so it replays the same and writes nothing.
+            runtime.Device.LocalTimeSource = () => DateTime.Now;
+            runtime.Analytics.FilePath = AnalyticsService.DefaultFilePath;
+        }
         if (options.NoAds) runtime.Ads.Enabled = false;
         runtime.ProgramState<Game.DeveloperMode>().Enabled = options.Dev;
         SettingsSetup.Load(runtime, options);

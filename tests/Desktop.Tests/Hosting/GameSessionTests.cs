@@ -41,6 +41,21 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_window_session_reads_the_real_local_time_and_keeps_analytics_on_disk_while_a_headless_one_stays_fixed()
+    {
+        using var headless = GameSession.Open(new HostOptions { Headless = true }, TextWriter.Null);
+        var fixedTime = headless.Runtime.Device.LocalTime;
+        Assert.Equal(fixedTime, headless.Runtime.Device.LocalTime);
+        Assert.Null(headless.Runtime.Analytics.FilePath);
+
+        using var window = GameSession.Open(new HostOptions { StorePath = Path.Combine(dir, "window.json") }, TextWriter.Null);
+        var before = DateTime.Now;
+        var shown = window.Runtime.Device.LocalTime;
+        Assert.InRange(shown, before.AddSeconds(-1), DateTime.Now.AddSeconds(1));
+        Assert.Equal(AnalyticsService.DefaultFilePath, window.Runtime.Analytics.FilePath);
+    }
+
+    [Fact]
     public void A_start_scene_that_fails_on_the_other_thread_fails_the_wait_with_its_own_error()
     {
         var session = GameSession.Open(Options, TextWriter.Null);
