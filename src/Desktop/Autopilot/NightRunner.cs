@@ -133,7 +133,7 @@ public static class NightRunner
         var eyes = new NightObserver(runtime);
         var clockWatch = new ClockWatch(runtime, eyes);
         checks = options.Checks ? new SoakChecks(runtime, eyes) : null;
-        var recorder = options.Record ? new ReplayRecorder(runtime, seed, SceneFlow.MenuScene) : null;
+        var recorder = options.Record ? new ReplayRecorder(runtime, seed, SceneFlow.MenuScene, ReplayHost.Soak) : null;
         recording = recorder?.File;
         var pilot = options.Autopilot ? new Autopilot(eyes, unchecked(seed * 7919 + night)) : null;
         var monkey = options.Monkey ? new Monkey(runtime, unchecked(seed * 104729 + night)) { Rate = options.MonkeyRate } : null;

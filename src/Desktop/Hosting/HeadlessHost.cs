@@ -26,7 +26,7 @@ public static class HeadlessHost
         }
         using var owned = session;
         var runtime = session.Runtime;
-        var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, options.Seed, session.StartScene, noAds: options.NoAds,
+        var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, options.Seed, session.StartScene, ReplayHost.Headless, options.NoAds, options.HouseAds,
             settings: Game.SettingsFile.Serialize(Game.PlayerSettings.Of(runtime).Settings));
         session.LoadStartScene();
         var feeder = new InputFeeder(runtime, options.Input);

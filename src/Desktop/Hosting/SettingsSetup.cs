@@ -17,11 +17,17 @@ internal static class SettingsSetup
         bool readFile = !options.Headless || options.SettingsPath is not null || options.ResetSettings;
         if (readFile) settings.Load(options.SettingsPath ?? SettingsFile.DefaultPath, runtime.Log, options.ResetSettings);
         Apply(runtime, settings.Settings, options);
+        UseAdverts(runtime, options.HouseAds);
+        settings.Changed += s => Apply(runtime, s, options);
+    }
+
+    /// <summary>Where the run's adverts come from and when a card may cover the screen, from the settings in force.</summary>
+    public static void UseAdverts(Runtime runtime, bool houseAds)
+    {
         // No advert network serves a desktop: adverts never fill unless the player asked for the game's own card.
         // Read once: a load that failed is not retried, so a change takes effect at the next start.
-        runtime.Ads.Provider = options.HouseAds || settings.Settings.AdvertCards ? new HouseAdProvider() : new NoFillAdProvider();
+        runtime.Ads.Provider = houseAds || PlayerSettings.Of(runtime).Settings.AdvertCards ? new HouseAdProvider() : new NoFillAdProvider();
         Game.AdvertMoments.Install(runtime);
-        settings.Changed += s => Apply(runtime, s, options);
     }
 
     /// <summary>Applies the settings in force, and every change, to what the runtime holds (a replay's run).</summary>

@@ -40,6 +40,15 @@ public sealed class ReplayFile
     /// <summary>True when a window recorded it (its host adds captions and waits for adverts to be closed).</summary>
     public bool Window { get; init; }
 
+    /// <summary>True when a soak run recorded it: the scripted players' run, with no settings and the runtime's own adverts.</summary>
+    public bool Soak { get; init; }
+
+    /// <summary>True when --house-ads asked for the game's own advert cards.</summary>
+    public bool HouseAds { get; init; }
+
+    /// <summary>True when --dev switched on the developer's shortcuts.</summary>
+    public bool Dev { get; init; }
+
     /// <summary>True when the window showed the first-start guide.</summary>
     public bool Guide { get; set; }
 
@@ -70,7 +79,9 @@ public sealed class ReplayFile
         w.Append("version ").Append(Version).Append('\n');
         w.Append(ci, $"seed {Seed}\n");
         w.Append(ci, $"scene {Scene}\n");
-        w.Append("host ").Append(Window ? "window" : "headless").Append('\n');
+        w.Append("host ").Append(Window ? "window" : Soak ? "soak" : "headless").Append('\n');
+        w.Append("cards ").Append(HouseAds ? "yes" : "no").Append('\n');
+        w.Append("dev ").Append(Dev ? "yes" : "no").Append('\n');
         w.Append("guide ").Append(Guide ? "yes" : "no").Append('\n');
         w.Append("ads ").Append(NoAds ? "off" : "on").Append('\n');
         w.Append("settings ").Append(Settings is null ? "default" : Convert.ToBase64String(Settings)).Append('\n');
@@ -103,7 +114,7 @@ public sealed class ReplayFile
         if (lines.Length == 0 || lines[0].TrimEnd('\r') != Magic) throw new FormatException($"line 1: not a replay file (it must start with '{Magic}')");
         string version = "";
         int seed = 0, scene = 0;
-        bool window = false, guide = false, noAds = false, ended = false;
+        bool window = false, soak = false, houseAds = false, dev = false, guide = false, noAds = false, ended = false;
         byte[]? settings = null;
         var store = new List<(string, int)>();
         var entries = new List<ReplayEntry>();
@@ -129,7 +140,12 @@ public sealed class ReplayFile
                 case "version": version = line.Length > 8 ? line[8..] : ""; break;
                 case "seed": seed = Int(Arg(1), number); break;
                 case "scene": scene = Int(Arg(1), number); break;
-                case "host": window = Arg(1) == "window"; break;
+                case "host":
+                    window = Arg(1) == "window";
+                    soak = parts[1] == "soak";
+                    break;
+                case "cards": houseAds = Arg(1) == "yes"; break;
+                case "dev": dev = Arg(1) == "yes"; break;
                 case "guide": guide = Arg(1) == "yes"; break;
                 case "ads": noAds = Arg(1) == "off"; break;
                 case "settings":
@@ -168,7 +184,7 @@ public sealed class ReplayFile
             }
         }
         if (!ended) throw new FormatException("the file has no 'end' line: the recording was cut off");
-        var file = new ReplayFile { Version = version, Seed = seed, Scene = scene, Window = window, Guide = guide, NoAds = noAds, Settings = settings, Store = store, Frames = frames };
+        var file = new ReplayFile { Version = version, Seed = seed, Scene = scene, Window = window, Soak = soak, HouseAds = houseAds, Dev = dev, Guide = guide, NoAds = noAds, Settings = settings, Store = store, Frames = frames };
         file.Entries.AddRange(entries);
         file.Hashes.AddRange(hashes);
         return file;

@@ -71,6 +71,7 @@ public sealed class ReplayPlayer
         var store = new MemoryKeyValueStore();
         foreach (var (key, value) in file.Store) store.SetInt(key, value);
         var runtime = new Runtime(new RuntimeOptions { Seed = file.Seed, Store = store });
+        runtime.ProgramState<DeveloperMode>().Enabled = file.Dev;
         var settings = PlayerSettings.Of(runtime);
         if (file.Settings is { } bytes)
         {
@@ -83,7 +84,12 @@ public sealed class ReplayPlayer
                 throw new UsageException($"--replay: the recorded settings cannot be read: {e.Message}");
             }
         }
-        SettingsSetup.Follow(runtime, file.NoAds);
+        if (!file.Soak)
+        {
+            // As the hosts set up a run; a soak run keeps the runtime's own.
+            SettingsSetup.Follow(runtime, file.NoAds);
+            SettingsSetup.UseAdverts(runtime, file.HouseAds);
+        }
         SceneSetup.Register(runtime);
         if (file.Scene < 0 || file.Scene >= runtime.Scenes.Count) throw new UsageException($"--replay: the recording starts in scene {file.Scene}, which this version does not have");
         runtime.Scenes.LoadNow(file.Scene);

@@ -4,6 +4,19 @@ using NightShift.Platform;
 
 namespace NightShift.Desktop;
 
+/// <summary>Which kind of run a recording comes from: each sets its run up its own way.</summary>
+public enum ReplayHost
+{
+    /// <summary>The headless host.</summary>
+    Headless,
+
+    /// <summary>The window.</summary>
+    Window,
+
+    /// <summary>A soak run of the scripted players.</summary>
+    Soak,
+}
+
 /// <summary>
 /// Records a run as it is played: every input call the host or a scripted player makes, the frame times,
 /// the window's focus, and a state hash every <see cref="ReplayFile.HashEvery"/> frames. Start it before
@@ -17,7 +30,7 @@ public sealed class ReplayRecorder
     private bool? focus;
 
     /// <summary>Starts recording a run whose store holds its starting save now.</summary>
-    public ReplayRecorder(Runtime runtime, int seed, int scene, bool window = false, bool guide = false, bool noAds = false, byte[]? settings = null)
+    public ReplayRecorder(Runtime runtime, int seed, int scene, ReplayHost host, bool noAds = false, bool houseAds = false, byte[]? settings = null)
     {
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         File = new ReplayFile
@@ -25,9 +38,11 @@ public sealed class ReplayRecorder
             Version = ProgramVersion,
             Seed = seed,
             Scene = scene,
-            Window = window,
-            Guide = guide,
+            Window = host == ReplayHost.Window,
+            Soak = host == ReplayHost.Soak,
             NoAds = noAds,
+            HouseAds = houseAds,
+            Dev = runtime.ProgramState<DeveloperMode>().Enabled,
             Settings = settings,
             Store = [.. StateHash.GameKeys.Where(runtime.Store.HasKey).Select(k => (k, runtime.Store.GetInt(k)))],
         };

@@ -54,8 +54,8 @@ public static class WindowHost
         using var owned = session;
         var runtime = session.Runtime;
         // The starting save is taken before the start scene is built.
-        var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, options.Seed, session.StartScene, window: true,
-            noAds: options.NoAds, settings: SettingsFile.Serialize(PlayerSettings.Of(runtime).Settings));
+        var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, options.Seed, session.StartScene, ReplayHost.Window,
+            options.NoAds, options.HouseAds, settings: SettingsFile.Serialize(PlayerSettings.Of(runtime).Settings));
         RaylibLog.Install();
         var settings = PlayerSettings.Of(runtime).Settings;
         bool highDpi = settings.HighDpi;

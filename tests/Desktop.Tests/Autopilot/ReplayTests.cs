@@ -55,6 +55,29 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_headless_run_recorded_from_the_command_line_replays_from_its_file()
+    {
+        string dir = Directory.CreateTempSubdirectory("nightshift-replay-").FullName;
+        try
+        {
+            string script = Path.Combine(dir, "input.txt"), file = Path.Combine(dir, "run.replay");
+            File.WriteAllText(script, "10 key Enter\n11 key Enter\n40 click 230 286\n");
+            var (code, output, _) = CommandLineTests.Run("--headless", "--frames", "300", "--seed", "9", "--input", script,
+                "--store", Path.Combine(dir, "store.json"), "--record", file);
+            Assert.Equal(0, code);
+            Assert.Contains($"Recorded 300 frames to {file}", output, StringComparison.Ordinal);
+
+            var (again, replayed, err) = CommandLineTests.Run("--headless", "--replay", file);
+            Assert.Equal((0, ""), (again, err));
+            Assert.Equal("replay: 300 frames, 5 of 5 hashes equal", replayed.Trim());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_night_prepared_again_while_it_runs_stops_its_clock_and_the_watch_says_so()
     {
         var runtime = NightRunner.NewRun(1, 5);

@@ -34,6 +34,24 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : ICl
     }
 
     [WindowFact]
+    public void A_night_recorded_in_the_window_replays_without_one_with_every_hash_equal()
+    {
+        string script = Path.Combine(dir, "input.txt"), file = Path.Combine(dir, "night.replay");
+        // Start from the menu, pick the first six cameras, start the night, then work the monitor and doors.
+        File.WriteAllText(script, "10 key Enter\n30 click 230 286\n35 click 440 286\n40 click 650 286\n45 click 860 286\n"
+            + "50 click 1070 286\n55 click 230 456\n70 key Enter\n120 key Space\n150 key Digit2\n200 key Space\n230 key A\n");
+        using var run = new DesktopRun(["--frames", "300", "--input", script, "--seed", "3", "--mute", "--store", Store, "--record", file], Env());
+        // Three hundred frames drawn in software on a shared machine can take a while.
+        Assert.True(run.WaitForExit(timeoutSeconds: 180) == 0, run.Errors);
+
+        var (code, output, error) = CommandLineTests.Run("--headless", "--replay", file);
+
+        Assert.True(code == 0, error + output);
+        Assert.Equal("replay: 300 frames, 5 of 5 hashes equal", output.Trim());
+        Assert.Contains("host window", File.ReadAllText(file), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void The_last_frame_shows_the_lit_face_the_button_and_the_label()
     {
         string shot = Path.Combine(dir, "last.png");
