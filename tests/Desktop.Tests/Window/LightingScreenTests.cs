@@ -61,11 +61,11 @@ public sealed class LightingScreenTests(VirtualDisplay display) : IClassFixture<
         var shots = runs.Shots("monitor", [95, 220, 340], "game", script, extra: ["--record", recording]);
         try
         {
-            // The glass, and a patch of the desk beside it for what the lamp's flicker alone changes.
+            // The glass, and a patch of the wall beside it for what the lamp's flicker alone changes.
             double Glass(int a, int b) => shots[a].MeanDifference(shots[b], 248, 400, 70, 100);
-            double desk = shots[1].MeanDifference(shots[2], 480, 470, 70, 40);
+            double wall = shots[1].MeanDifference(shots[2], 480, 390, 70, 50);
             Assert.True(Glass(0, 1) > 6 && Glass(1, 2) > 6 && Glass(0, 2) > 6, $"the glass hardly changes: {Glass(0, 1):0.0}, {Glass(1, 2):0.0}, {Glass(0, 2):0.0}");
-            Assert.True(Glass(1, 2) > desk * 3, $"the glass changes no more than the desk: {Glass(1, 2):0.0} against {desk:0.0}");
+            Assert.True(Glass(1, 2) > wall * 3, $"the glass changes no more than the wall: {Glass(1, 2):0.0} against {wall:0.0}");
         }
         finally
         {
