@@ -292,11 +292,11 @@ internal sealed class Display : IDisposable
 /// <summary>
 /// Walks the window run through the views: the menu, the game scene loaded from it (timed), the camera
 /// set-up screen, the cameras picked and the night started (the office view), then the monitor opened
-/// (a security feed). Each view is held for the same number of frames, its first frames as warm-up.
+/// (a security feed), then closed again (the office with the watched camera live on the desk's monitor). Each view is held for the same number of frames, its first frames as warm-up.
 /// </summary>
 internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null)
 {
-    public static readonly string[] Views = ["set-up", "office", "feed"];
+    public static readonly string[] Views = ["set-up", "office", "feed", "office-watched"];
 
     private const int MenuFrames = 10;
     private const int WarmUp = 20;
@@ -335,6 +335,11 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
         }
         else if (view == "set-up" && viewFrames >= framesPerView) Pick(runtime);
         else if (view == "office" && viewFrames >= framesPerView && Press(runtime, "monitor")) Enter("feed");
+        else if (view == "feed" && viewFrames >= framesPerView)
+        {
+            if (Monitor(runtime)) Press(runtime, "monitor");
+            Enter("office-watched");
+        }
         // The monitor closes itself after a few seconds on one camera; the feed's hold opens it again.
         else if (view == "feed" && !Monitor(runtime)) Press(runtime, "monitor");
         this.runtime = runtime;

@@ -67,6 +67,82 @@ internal static class RenderGather
         frame.FogDensity = fog.Density;
     }
 
+    /// <summary>
+    /// Fills a frame with what a camera would see for a screen in the scene: the renderers in its sight by
+    /// the host's own test, never the platform's visibility, so the copy changes nothing the rules read. The
+    /// lights, fog and ambient light are the window frame's, gathered already.
+    /// </summary>
+    public static void GatherSeenBy(Runtime runtime, CameraView camera, float aspect, MeshRenderer skip, FrameModel lit, FrameModel frame, ComfortFilter? comfort = null)
+    {
+        var t = camera.Transform;
+        var position = t.Position;
+        var viewProjection = Matrix4x4.CreateLookAtLeftHanded(position, position + t.Forward, t.Up)
+            * Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(camera.FieldOfView * (MathF.PI / 180f), aspect, camera.NearClip, camera.FarClip);
+        Span<Vector4> planes = stackalloc Vector4[6];
+        PlanesOf(viewProjection, planes);
+        frame.Views.Add(new ViewItem
+        {
+            World = t.LocalToWorld,
+            Position = position,
+            FieldOfView = camera.FieldOfView,
+            Near = camera.NearClip,
+            Far = camera.FarClip,
+            Viewport = ViewRect.Full,
+            Background = camera.BackgroundColor,
+            Look = camera.Look,
+        });
+        frame.Lights.AddRange(lit.Lights);
+        int order = 0;
+        foreach (var renderer in runtime.Rendering.Renderers)
+        {
+            if (ReferenceEquals(renderer, skip) || renderer.IsDestroyed || !renderer.IsActiveAndEnabled) continue;
+            if (renderer.Mesh is not { } mesh || renderer.SharedMaterial is not { } material) continue;
+            if (comfort is not null && !comfort.Shows(renderer)) continue;
+            var bounds = renderer.Bounds;
+            if (!Meets(planes, bounds)) continue;
+            frame.Items.Add(new DrawItem
+            {
+                Mesh = mesh,
+                Material = comfort?.Surface(material) ?? material,
+                World = comfort?.World(renderer) ?? renderer.Transform.LocalToWorld,
+                Centre = bounds.Center,
+                Order = order++,
+            });
+        }
+        frame.Ambient = lit.Ambient;
+        frame.Fog = lit.Fog;
+        frame.FogMode = lit.FogMode;
+        frame.FogColor = lit.FogColor;
+        frame.FogStart = lit.FogStart;
+        frame.FogEnd = lit.FogEnd;
+        frame.FogDensity = lit.FogDensity;
+    }
+
+    // The six planes of a world-to-clip matrix for row vectors with depth 0 to 1; inside is n·p + d ≥ 0.
+    private static void PlanesOf(in Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c3;
+        planes[5] = c4 - c3;
+    }
+
+    private static bool Meets(ReadOnlySpan<Vector4> planes, Bounds b)
+    {
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, b.Center) + p.W + Vector3.Dot(Vector3.Abs(n), b.Extents) < 0f) return false;
+        }
+        return true;
+    }
+
     /// <summary>A light in the lit shader's terms, drawn at an intensity and range.</summary>
     internal static LightItem LightItemOf(Light light, float intensity, float range)
     {

@@ -39,6 +39,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int viewCount, fogKind;
     private Matrix4x4 viewProjection;
     private ViewItem viewDrawn;
+    private readonly FrameModel screenFrame = new();
+    private RenderTexture2D screenTarget;
+    private NightShift.Platform.Texture? screenTexture;
+    private CameraView? screenSource;
+    private int screenAge;
+    private bool drawingScreen;
 
     public SceneRenderer(Runtime runtime, GpuCache cache, DrawCalls? calls = null)
     {
@@ -83,8 +89,74 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bakes.Update();
         RenderGather.Gather(runtime, frame, Comfort, bakes);
         shaded = overlay is not null && Shaded(overlay, runtime.Ui.ReferenceRect);
+        UpdateScreen();
         DrawFrame(frame, width, height);
     }
+
+    /// <summary>Size in pixels of the picture a screen in the scene shows: a small tube needs no more.</summary>
+    public const int ScreenWidth = 192, ScreenHeight = 144;
+
+    /// <summary>Frames between two pictures of a screen in the scene; a new camera is shown at once.</summary>
+    public const int ScreenRefresh = 4;
+
+    /// <summary>Whether a screen in the scene shows its camera's picture this frame.</summary>
+    internal bool ScreenLive => screenTexture is not null;
+
+    /// <summary>Screen pictures rendered so far.</summary>
+    internal int ScreenPictures { get; private set; }
+
+    // Renders the first screen on show (seen by a view, not under the set-up's shade) from its camera, now and then.
+    private void UpdateScreen()
+    {
+        screenTexture = null;
+        ScreenFeed? feed = null;
+        MeshRenderer? glass = null;
+        if (!shaded)
+        {
+            foreach (var s in runtime.Rendering.Screens)
+            {
+                if (s.IsDestroyed || !s.IsActiveAndEnabled || s.Source is not { IsDestroyed: false }) continue;
+                if (s.GetComponent<MeshRenderer>() is not { IsVisible: true, SharedMaterial.Texture: not null } r) continue;
+                feed = s;
+                glass = r;
+                break;
+            }
+        }
+        if (feed is null || glass is null)
+        {
+            screenSource = null;
+            return;
+        }
+        var source = feed.Source!;
+        if (!ReferenceEquals(source, screenSource))
+        {
+            screenSource = source;
+            screenAge = ScreenRefresh;
+        }
+        if (++screenAge >= ScreenRefresh)
+        {
+            screenAge = 0;
+            if (screenTarget.Id == 0)
+            {
+                screenTarget = Raylib.LoadRenderTexture(ScreenWidth, ScreenHeight);
+                Raylib.SetTextureFilter(screenTarget.Texture, TextureFilter.Bilinear);
+            }
+            screenFrame.Clear();
+            RenderGather.GatherSeenBy(runtime, source, ScreenWidth / (float)ScreenHeight, glass, frame, screenFrame, Comfort);
+            volume = bakes.Ready;
+            SortItems(screenFrame);
+            drawingScreen = true;
+            calls.BeginTextureMode(screenTarget);
+            DrawView(screenFrame, screenFrame.Views[0], ScreenWidth / (float)ScreenHeight);
+            calls.EndTextureMode();
+            drawingScreen = false;
+            ScreenPictures++;
+        }
+        screenTexture = glass.SharedMaterial!.Texture;
+    }
+
+    /// <summary>The green of the tube's phosphor the screen's picture is shown in, brightened as a monitor's contrast is.</summary>
+    private static readonly Vector4 Phosphor = new(0.75f, 1.45f, 0.85f, 1f);
 
     /// <summary>
     /// Share of a view's usual resolution it is rendered at while a nearly opaque shade covers the whole
@@ -237,17 +309,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             u.Vec4Array(UniformSlot.LightColor, p.LightColor, lightColor.AsSpan(0, lights));
             u.Vec4Array(UniformSlot.LightDirection, p.LightDirection, lightDirection.AsSpan(0, lights));
         }
+        // A screen's texture gives way to its camera's picture (upside down, as render targets are), except inside that picture.
+        bool live = texture is not null && !drawingScreen && ReferenceEquals(texture, screenTexture);
         var e = m.EmissionColor;
         u.Vec3(UniformSlot.Emission, p.Emission, new Vector3(e.R, e.G, e.B));
         // The colour as the library's materials hand it over: rounded to bytes.
         var c = ToRaylib(m.Color);
-        u.Vec4(UniformSlot.Diffuse, p.Diffuse, new Vector4(c.R, c.G, c.B, c.A) / 255f);
+        u.Vec4(UniformSlot.Diffuse, p.Diffuse, live ? Phosphor : new Vector4(c.R, c.G, c.B, c.A) / 255f);
         if (texture is not null)
         {
             var scale = m.MainTextureScale;
             var offset = m.MainTextureOffset;
-            u.Vec4(UniformSlot.TexTransform, p.TexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-            uint id = cache.GetTexture(texture).Id;
+            u.Vec4(UniformSlot.TexTransform, p.TexTransform, live ? new Vector4(1f, -1f, 0f, 1f) : new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+            uint id = live ? screenTarget.Texture.Id : cache.GetTexture(texture).Id;
             if (id != boundTexture)
             {
                 calls.BindTexture(0, id);
@@ -398,6 +472,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var t in targets) if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         targets.Clear();
+        if (screenTarget.Id != 0) Raylib.UnloadRenderTexture(screenTarget);
         programs.Dispose();
         bakes.Dispose();
         Raylib.UnloadShader(feed);

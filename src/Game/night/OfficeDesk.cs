@@ -26,6 +26,9 @@ public sealed class OfficeDesk : Component
     /// <summary>Captions of the security cameras by index.</summary>
     public string[] captions = [];
 
+    /// <summary>The desk monitor's glass, which shows the camera watched last.</summary>
+    public ScreenFeed? monitorScreen;
+
     /// <summary>The night's label on the HUD.</summary>
     public TextLabel? nightLabel;
 
@@ -43,6 +46,7 @@ public sealed class OfficeDesk : Component
     private int captionView = -1;
     private int seenView = -1;
     private int shownNight = -1;
+    private int screenView = -1;
 
     /// <inheritdoc/>
     protected override void OnCreate()
@@ -144,6 +148,16 @@ public sealed class OfficeDesk : Component
                 ControlCam.NotChosen => name + "  -  NOT PICKED TONIGHT",
                 _ => name,
             };
+        }
+        if (monitorScreen is not null)
+        {
+            // Only a camera that answers has a picture; a broken one leaves the glass to its own.
+            int watched = lastCamera >= 0 && lastCamera < cc.OfficeView && cc.ActiveCam[lastCamera] == ControlCam.Usable ? lastCamera : -1;
+            if (watched != screenView)
+            {
+                screenView = watched;
+                monitorScreen.Source = watched >= 0 ? cc.cam[watched].GetComponent<CameraView>() : null;
+            }
         }
         if (nightLabel is not null && cc.gameMode != shownNight && cc.gameMode is >= 1 and <= ControlCam.LastNight)
         {

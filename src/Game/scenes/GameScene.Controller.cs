@@ -90,6 +90,7 @@ internal sealed partial class GameScene
             d.hud = hud;
             d.cameraCaption = camCaption;
             d.captions = captions;
+            d.monitorScreen = crtScreen;
             d.nightLabel = nightText;
             d.lampImage = lampImage;
             d.lampOn = S(ArtNames.LightOn);

@@ -17,6 +17,7 @@ internal sealed partial class GameScene
     private SceneObject flashlight = null!;
     private SceneObject attack = null!;
     private SceneObject rewardTemplate = null!;
+    private ScreenFeed crtScreen = null!;
 
     private void OfficeRoom()
     {
@@ -31,7 +32,8 @@ internal sealed partial class GameScene
         // The tube's back tapers away from the face.
         kit.Shape("tube", crt.Transform, MeshKind.Cube, new Vector3(0, -0.01f, 0.32f), new Vector3(0.34f, 0.3f, 0.2f), pal.Dark);
         kit.Shape("bezel", crt.Transform, MeshKind.Cube, new Vector3(0, 0.01f, -0.16f), new Vector3(0.47f, 0.39f, 0.02f), pal.Dark);
-        kit.Shape("glass", crt.Transform, MeshKind.Quad, new Vector3(0, 0.02f, -0.172f), new Vector3(0.38f, 0.29f, 1f), pal.CrtFace);
+        // The window shows the camera watched last on the glass; the drawn picture stands in until then.
+        crtScreen = kit.Shape("glass", crt.Transform, MeshKind.Quad, new Vector3(0, 0.02f, -0.172f), new Vector3(0.38f, 0.29f, 1f), pal.CrtFace).AddComponent<ScreenFeed>();
         kit.Shape("power lamp", crt.Transform, MeshKind.Cube, new Vector3(0.19f, -0.17f, -0.175f), new Vector3(0.02f, 0.012f, 0.01f), pal.Bulb);
         kit.Shape("stand", crt.Transform, MeshKind.Cube, new Vector3(0, -0.22f, 0.05f), new Vector3(0.3f, 0.03f, 0.28f), pal.Dark);
         // The screen's glow on the desk and the wall behind.

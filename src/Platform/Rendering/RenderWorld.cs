@@ -11,6 +11,7 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Light> lights = [];
     private readonly List<CameraView> views = [];
+    private readonly List<ScreenFeed> screens = [];
     private readonly List<CameraView> activeViews = [];
     private readonly List<Light> activeLights = [];
     private readonly List<MeshRenderer> visible = [];
@@ -29,6 +30,9 @@ public sealed class RenderWorld
 
     /// <summary>Every live light that has been active at least once, in creation order.</summary>
     public IReadOnlyList<Light> Lights => lights;
+
+    /// <summary>Every live screen that shows a camera's picture, in creation order (switched-off ones included).</summary>
+    public IReadOnlyList<ScreenFeed> Screens => screens;
 
     /// <summary>The views that drew at the last pass, in drawing order (depth, then creation order).</summary>
     public IReadOnlyList<CameraView> ActiveCameraViews => activeViews;
@@ -264,6 +268,20 @@ public sealed class RenderWorld
         v.Registered = false;
         views.Remove(v);
         activeViews.Remove(v);
+    }
+
+    internal void Add(ScreenFeed s)
+    {
+        if (s.Registered) return;
+        s.Registered = true;
+        InsertById(screens, s);
+    }
+
+    internal void Remove(ScreenFeed s)
+    {
+        if (!s.Registered) return;
+        s.Registered = false;
+        screens.Remove(s);
     }
 
     private static void InsertById<T>(List<T> list, T item) where T : Component

@@ -50,6 +50,33 @@ public sealed class LightingScreenTests(VirtualDisplay display) : IClassFixture<
         }
     }
 
+    // The desk's monitor shows the camera watched last: the drawn picture before any, then the stage, then the
+    // kitchen. It is the window's own copy, so the same run replayed headless agrees with it hash for hash.
+    [WindowFact]
+    public void The_desk_monitor_shows_the_camera_watched_last_and_the_run_replays_headless()
+    {
+        var script = ScriptedRuns.PickAndStart(6);
+        script.AddRange(["100 key 1", "140 key Space", "230 key 6", "270 key Space"]);
+        string recording = runs.PathOf("monitor.replay");
+        var shots = runs.Shots("monitor", [95, 220, 340], "game", script, extra: ["--record", recording]);
+        try
+        {
+            // The glass, and a patch of the wall beside it for what the lamp's flicker alone changes.
+            double Glass(int a, int b) => shots[a].MeanDifference(shots[b], 248, 400, 70, 100);
+            double wall = shots[1].MeanDifference(shots[2], 480, 390, 70, 50);
+            Assert.True(Glass(0, 1) > 6 && Glass(1, 2) > 6 && Glass(0, 2) > 6, $"the glass hardly changes: {Glass(0, 1):0.0}, {Glass(1, 2):0.0}, {Glass(0, 2):0.0}");
+            Assert.True(Glass(1, 2) > wall * 3, $"the glass changes no more than the wall: {Glass(1, 2):0.0} against {wall:0.0}");
+        }
+        finally
+        {
+            foreach (var p in shots) p.Dispose();
+        }
+
+        var (code, output, _) = CommandLineTests.Run("--headless", "--replay", recording);
+        Assert.Equal(0, code);
+        Assert.Matches(@"^replay: 340 frames, (\d+) of \1 hashes equal$", output.Trim());
+    }
+
     [WindowFact]
     public void The_flashlight_lights_the_office_without_burning_it_to_white()
     {

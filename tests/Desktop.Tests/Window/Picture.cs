@@ -71,13 +71,16 @@ internal sealed class Picture : IDisposable
     }
 
     /// <summary>Mean absolute difference of the colour channels from another picture of the same size (0 to 255).</summary>
-    public double MeanDifference(Picture other)
+    public double MeanDifference(Picture other) => MeanDifference(other, 0, 0, Width, Height);
+
+    /// <summary>The same, over a rectangle of both.</summary>
+    public double MeanDifference(Picture other, int left, int top, int width, int height)
     {
         double sum = 0;
         int n = 0;
-        for (int y = 0; y < Height; y += 2)
+        for (int y = top; y < top + height; y += 2)
         {
-            for (int x = 0; x < Width; x += 2)
+            for (int x = left; x < left + width; x += 2)
             {
                 var a = Raylib.GetImageColor(image, x, y);
                 var b = Raylib.GetImageColor(other.image, x, y);

@@ -13,11 +13,14 @@ internal sealed class ScriptedRuns(VirtualDisplay display) : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
+    /// <summary>A path in the runs' own folder.</summary>
+    public string PathOf(string name) => Path.Combine(dir, name);
+
     public Picture Shot(string name, int frames, string scene, IEnumerable<string> script, string? store = null) =>
         Shots(name, [frames], scene, script, store)[0];
 
     // The pictures of these frames of one run, the last of them the run's end.
-    public Picture[] Shots(string name, int[] frames, string scene, IEnumerable<string> script, string? store = null)
+    public Picture[] Shots(string name, int[] frames, string scene, IEnumerable<string> script, string? store = null, IEnumerable<string>? extra = null)
     {
         Assert.True(display.Name is not null, "no X display: install xvfb or set DISPLAY");
         string[] shots = [.. frames.Select(f => Path.Combine(dir, $"{name}-{f}.png"))];
@@ -29,6 +32,7 @@ internal sealed class ScriptedRuns(VirtualDisplay display) : IDisposable
         var args = new List<string>();
         for (int i = 0; i < frames.Length - 1; i++) args.AddRange(["--shot-at", Frame(frames[i]), shots[i]]);
         args.AddRange(["--frames", Frame(frames[^1]), "--screenshot", shots[^1], "--mute", "--store", storePath, "--scene", scene, "--input", input]);
+        if (extra is not null) args.AddRange(extra);
         using var run = new DesktopRun(args, env, unpaced: true);
         // A hang guard only: under a heavily loaded machine a long scripted run takes minutes.
         Assert.True(run.WaitForExit(600) == 0, run.Errors);
