@@ -58,8 +58,11 @@ internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
             current = null;
             return;
         }
-        Upload(current, task.Result);
-        runtime.Log.Info($"light volume {current.Volume!.Nx}x{current.Volume.Ny}x{current.Volume.Nz} ready in {current.Millis:0} ms");
+        var volume = task.Result;
+        Upload(current, volume);
+        // The texture holds the volume now; the task would keep its pixels alive for the run.
+        current.Task = null;
+        runtime.Log.Info($"light volume {volume.Nx}x{volume.Ny}x{volume.Nz} ({volume.Rgba.Length / 1024} KB) ready in {current.Millis:0} ms");
     }
 
     /// <summary>How much of a light's intensity the volume holds (0 for a live light, or while nothing is baked).</summary>
@@ -74,7 +77,6 @@ internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
         }
         Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
-        entry.Volume = v;
         entry.Origin = new Vector4(v.Origin, 1f / v.Cell);
         entry.Size = new Vector4(v.Nx, v.Ny, v.Nz, v.TilesX);
         entry.Atlas = new Vector2(1f / v.Width, 1f / v.Height);
@@ -95,7 +97,6 @@ internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
         public Task<LightVolume>? Task;
         public readonly System.Collections.Concurrent.ConcurrentQueue<string> Problems = new();
         public double Millis;
-        public LightVolume? Volume;
         public Texture2D Texture;
         public Vector4 Origin;
         public Vector4 Size;

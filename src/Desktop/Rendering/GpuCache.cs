@@ -96,7 +96,7 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.UnloadTexture(white);
     }
 
-    /// <summary>Copies vertex data into native memory the library owns and frees on unload.</summary>
+    /// <summary>Copies vertex data into native memory, uploads it, and keeps only the GPU buffers.</summary>
     private static Mesh Upload(NightShift.Platform.Mesh data)
     {
         int n = data.Vertices.Count;
@@ -136,6 +136,17 @@ internal sealed unsafe class GpuCache : IDisposable
             mesh.Indices[i] = (ushort)triangles[i];
         }
         Raylib.UploadMesh(ref mesh, false);
+        // The buffers are on the GPU and drawing reads only them: the native copies would be pure duplicates.
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Colors);
+        Raylib.MemFree(mesh.Indices);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
+        mesh.Indices = null;
         return mesh;
     }
 
