@@ -78,8 +78,7 @@ internal static class RenderGather
         var position = t.Position;
         var viewProjection = Matrix4x4.CreateLookAtLeftHanded(position, position + t.Forward, t.Up)
             * Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(camera.FieldOfView * (MathF.PI / 180f), aspect, camera.NearClip, camera.FarClip);
-        Span<Vector4> planes = stackalloc Vector4[6];
-        PlanesOf(viewProjection, planes);
+        var frustum = Frustum.From(viewProjection);
         frame.Views.Add(new ViewItem
         {
             World = t.LocalToWorld,
@@ -99,7 +98,7 @@ internal static class RenderGather
             if (renderer.Mesh is not { } mesh || renderer.SharedMaterial is not { } material) continue;
             if (comfort is not null && !comfort.Shows(renderer)) continue;
             var bounds = renderer.Bounds;
-            if (!Meets(planes, bounds)) continue;
+            if (!frustum.Intersects(bounds)) continue;
             frame.Items.Add(new DrawItem
             {
                 Mesh = mesh,
@@ -116,31 +115,6 @@ internal static class RenderGather
         frame.FogStart = lit.FogStart;
         frame.FogEnd = lit.FogEnd;
         frame.FogDensity = lit.FogDensity;
-    }
-
-    // The six planes of a world-to-clip matrix for row vectors with depth 0 to 1; inside is n·p + d ≥ 0.
-    private static void PlanesOf(in Matrix4x4 m, Span<Vector4> planes)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1;
-        planes[1] = c4 - c1;
-        planes[2] = c4 + c2;
-        planes[3] = c4 - c2;
-        planes[4] = c3;
-        planes[5] = c4 - c3;
-    }
-
-    private static bool Meets(ReadOnlySpan<Vector4> planes, Bounds b)
-    {
-        foreach (var p in planes)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            if (Vector3.Dot(n, b.Center) + p.W + Vector3.Dot(Vector3.Abs(n), b.Extents) < 0f) return false;
-        }
-        return true;
     }
 
     /// <summary>A light in the lit shader's terms, drawn at an intensity and range.</summary>

@@ -152,7 +152,7 @@ public sealed class CameraView : Component
 }
 
 /// <summary>The six planes around what a camera sees; a point p is inside when n·p + d ≥ 0 for every plane.</summary>
-internal struct Frustum
+public struct Frustum
 {
     private Vector4 left, right, bottom, top, near, far;
 
