@@ -16,18 +16,7 @@ internal static class RenderGather
         foreach (var view in world.ActiveCameraViews)
         {
             if (view.IsDestroyed || !view.IsActiveAndEnabled) continue;
-            var t = view.Transform;
-            frame.Views.Add(new ViewItem
-            {
-                World = t.LocalToWorld,
-                Position = t.Position,
-                FieldOfView = view.FieldOfView,
-                Near = view.NearClip,
-                Far = view.FarClip,
-                Viewport = view.Viewport,
-                Background = view.BackgroundColor,
-                Look = view.Look,
-            });
+            frame.Views.Add(ViewItemOf(view, view.Viewport));
         }
         foreach (var light in world.ActiveLights)
         {
@@ -46,14 +35,7 @@ internal static class RenderGather
         {
             if (renderer.IsDestroyed || renderer.Mesh is not { } mesh || renderer.SharedMaterial is not { } material) continue;
             if (comfort is not null && !comfort.Shows(renderer)) continue;
-            frame.Items.Add(new DrawItem
-            {
-                Mesh = mesh,
-                Material = comfort?.Surface(material) ?? material,
-                World = comfort?.World(renderer) ?? renderer.Transform.LocalToWorld,
-                Centre = renderer.Bounds.Center,
-                Order = order++,
-            });
+            frame.Items.Add(DrawItemOf(renderer, mesh, material, renderer.Bounds, comfort, order++));
         }
         comfort?.AddLingeringRenderers(frame, ref order);
         var ambient = world.AmbientColor;
@@ -79,17 +61,7 @@ internal static class RenderGather
         var viewProjection = Matrix4x4.CreateLookAtLeftHanded(position, position + t.Forward, t.Up)
             * Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(camera.FieldOfView * (MathF.PI / 180f), aspect, camera.NearClip, camera.FarClip);
         var frustum = Frustum.From(viewProjection);
-        frame.Views.Add(new ViewItem
-        {
-            World = t.LocalToWorld,
-            Position = position,
-            FieldOfView = camera.FieldOfView,
-            Near = camera.NearClip,
-            Far = camera.FarClip,
-            Viewport = ViewRect.Full,
-            Background = camera.BackgroundColor,
-            Look = camera.Look,
-        });
+        frame.Views.Add(ViewItemOf(camera, ViewRect.Full));
         frame.Lights.AddRange(lit.Lights);
         int order = 0;
         foreach (var renderer in runtime.Rendering.Renderers)
@@ -99,14 +71,7 @@ internal static class RenderGather
             if (comfort is not null && !comfort.Shows(renderer)) continue;
             var bounds = renderer.Bounds;
             if (!frustum.Intersects(bounds)) continue;
-            frame.Items.Add(new DrawItem
-            {
-                Mesh = mesh,
-                Material = comfort?.Surface(material) ?? material,
-                World = comfort?.World(renderer) ?? renderer.Transform.LocalToWorld,
-                Centre = bounds.Center,
-                Order = order++,
-            });
+            frame.Items.Add(DrawItemOf(renderer, mesh, material, bounds, comfort, order++));
         }
         frame.Ambient = lit.Ambient;
         frame.Fog = lit.Fog;
@@ -116,6 +81,31 @@ internal static class RenderGather
         frame.FogEnd = lit.FogEnd;
         frame.FogDensity = lit.FogDensity;
     }
+
+    private static ViewItem ViewItemOf(CameraView view, ViewRect viewport)
+    {
+        var t = view.Transform;
+        return new ViewItem
+        {
+            World = t.LocalToWorld,
+            Position = t.Position,
+            FieldOfView = view.FieldOfView,
+            Near = view.NearClip,
+            Far = view.FarClip,
+            Viewport = viewport,
+            Background = view.BackgroundColor,
+            Look = view.Look,
+        };
+    }
+
+    private static DrawItem DrawItemOf(MeshRenderer renderer, Mesh mesh, Material material, Bounds bounds, ComfortFilter? comfort, int order) => new()
+    {
+        Mesh = mesh,
+        Material = comfort?.Surface(material) ?? material,
+        World = comfort?.World(renderer) ?? renderer.Transform.LocalToWorld,
+        Centre = bounds.Center,
+        Order = order,
+    };
 
     /// <summary>A light in the lit shader's terms, drawn at an intensity and range.</summary>
     internal static LightItem LightItemOf(Light light, float intensity, float range)
