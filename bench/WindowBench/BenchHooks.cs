@@ -36,6 +36,9 @@ internal sealed class BenchHooks(bool unthrottled) : HostHooks
 
     public override bool Unthrottled => unthrottled;
 
+    // Every build and every run does the same game work a frame, and its pictures can be set side by side.
+    public override bool FixedStep => true;
+
     public override bool Finished => Stop?.Invoke() == true;
 
     internal override DrawCalls CreateDrawCalls() => Recorder is null ? new DrawCalls() : new RecordingDrawCalls(Recorder);
