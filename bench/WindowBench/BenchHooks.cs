@@ -45,8 +45,11 @@ internal sealed class BenchHooks(bool unthrottled) : HostHooks
 
     public override void BeforeFrame(Runtime runtime, int frame)
     {
+        double start = Now;
         Before?.Invoke(runtime, frame);
         stepStart = Now;
+        // What the bench does before a frame (its presses, a turn of the replay) is left out of the frame's time.
+        frameStart += stepStart - start;
     }
 
     public override void BeforeDraw()

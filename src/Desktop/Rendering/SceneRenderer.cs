@@ -20,6 +20,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<int> transparent = [];
     private readonly DrawOrder order = new();
     private readonly LowDetailShapes shapes = new();
+    private readonly DetailLevels detail = new();
+    private float focalPixels;
     private readonly Random grain = new(7); // cosmetic only; never the game's random source
     private readonly LitPrograms programs;
     private readonly Shader feed;
@@ -147,7 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SortItems(screenFrame);
             drawingScreen = true;
             calls.BeginTextureMode(screenTarget);
-            DrawView(screenFrame, screenFrame.Views[0], ScreenWidth / (float)ScreenHeight);
+            DrawView(screenFrame, screenFrame.Views[0], ScreenWidth / (float)ScreenHeight, ScreenHeight);
             calls.EndTextureMode();
             drawingScreen = false;
             ScreenPictures++;
@@ -201,7 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (tw, th) = Density.Pixels(rect.Width * scale, rect.Height * scale);
             var target = Target(v, tw, th);
             calls.BeginTextureMode(target);
-            drawn += DrawView(model, view, rect.Width / rect.Height);
+            drawn += DrawView(model, view, rect.Width / rect.Height, target.Texture.Height);
             calls.EndTextureMode();
             var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             // The picture replaces what is under it: copied without blending, which spares a read of every window pixel.
@@ -236,10 +238,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < model.Items.Count; i++) (model.Items[i].Material.IsTransparent ? transparent : opaque).Add(i);
     }
 
-    private int DrawView(FrameModel model, ViewItem view, float aspect)
+    private int DrawView(FrameModel model, ViewItem view, float aspect, int pixelsHigh)
     {
         calls.Clear(ToRaylib(view.Background));
         float near = MathF.Max(view.Near, 0.001f), far = MathF.Max(view.Far, near + 0.01f);
+        focalPixels = pixelsHigh / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
         // The projection comes in the library's column-vector form; the rest of the chain is row-vector.
         var projection = Matrix4x4.Transpose(Raymath.MatrixPerspective(view.FieldOfView * MathF.PI / 180f, aspect, near, far));
         viewProjection = ViewMatrix(view.World) * projection;
@@ -296,7 +299,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawItem(FrameModel model, in DrawItem item)
     {
-        var mesh = cache.GetMesh(shapes.For(item.Mesh));
+        var mesh = cache.GetMesh(detail.For(shapes.For(item.Mesh), PixelsPerUnit(item)));
         if (mesh.VaoId == 0) return;
         var m = item.Material;
         int lights = m.Lit ? PickLights(model, item.Centre) : -1;
@@ -333,6 +336,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(world, out var inverse);
         u.Matrix(UniformSlot.Normal, p.Normal, Matrix4x4.Transpose(inverse));
         calls.DrawElements(mesh.VaoId, mesh.TriangleCount * 3);
+    }
+
+    /// <summary>Pixels one unit of the item's mesh spans on screen at its point nearest the eye (infinite at or inside it).</summary>
+    private float PixelsPerUnit(in DrawItem item)
+    {
+        ref readonly var w = ref item.World;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
+            MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared())));
+        float distance = Vector3.Distance(item.Centre, viewDrawn.Position) - item.Mesh.LocalBounds.Extents.Length() * scale;
+        return distance > 0.01f ? focalPixels * scale / distance : float.PositiveInfinity;
     }
 
     /// <summary>Puts the variant in use, with this view's values the first time it is used in it.</summary>
