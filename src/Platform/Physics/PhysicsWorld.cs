@@ -240,8 +240,18 @@ public sealed class PhysicsWorld
         triggers.SendPendingExits();
     }
 
+    /// <summary>
+    /// Goes up whenever a collider comes, goes, moves, changes a setting or its trigger flag, or a body turns
+    /// kinematic or back: a frame that finds it where it was need not look at any collider.
+    /// </summary>
+    internal long ColliderStamp { get; private set; }
+
+    /// <summary>A body's kinematic flag changed.</summary>
+    internal void BodyKindChanged() => ColliderStamp++;
+
     internal void AddCollider(Collider c)
     {
+        ColliderStamp++;
         c.MarkFresh();
         InsertById(colliders, c);
         c.World = this;
@@ -251,6 +261,7 @@ public sealed class PhysicsWorld
 
     internal void RemoveCollider(Collider c)
     {
+        ColliderStamp++;
         colliders.Remove(c);
         c.World = null;
         c.Transform.Unwatch(c);
@@ -272,10 +283,15 @@ public sealed class PhysicsWorld
     /// <summary>The rows of the triggers, in order (after <see cref="SyncBoxes"/>): a collider that is no trigger meets only these.</summary>
     internal List<int> TriggerRows => triggerRows;
 
-    internal void TriggerKindChanged() => boxesStale = true;
+    internal void TriggerKindChanged()
+    {
+        ColliderStamp++;
+        boxesStale = true;
+    }
 
     internal void NoteMoved(Collider c)
     {
+        ColliderStamp++;
         if (c.BoxDirty || boxesStale) return;
         c.BoxDirty = true;
         movedColliders.Add(c);
