@@ -138,6 +138,19 @@ public abstract class Component
         return Runtime.Routines.Start(this, body(), name);
     }
 
+    /// <summary>
+    /// Starts a timed routine that waits <paramref name="seconds"/> of scaled time, then calls <paramref name="then"/>
+    /// with this component and ends: a routine of one wait and one call in every respect (start order, a stop, the
+    /// object switched off), but its handle and body come from the run's pool, so starting one allocates nothing.
+    /// No handle is given out; a name lets <see cref="StopRoutine(string)"/> stop it. Pass a static lambda, which is
+    /// made once, so that the call itself allocates nothing either.
+    /// </summary>
+    public void StartDelayed(float seconds, Action<Component>? then = null, string? name = null)
+    {
+        if (name is not null) ArgumentException.ThrowIfNullOrEmpty(name);
+        Runtime.Routines.StartDelayed(this, seconds, then, name);
+    }
+
     /// <summary>Stops every routine of this component started under the name.</summary>
     public void StopRoutine(string name) => Runtime.Routines.StopByName(this, name);
 
