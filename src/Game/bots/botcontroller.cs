@@ -101,6 +101,16 @@ public sealed class botcontroller : Component
     /// <inheritdoc/>
     protected override void OnCreate() => StartC();
 
+    /// <inheritdoc/>
+    protected override void OnPrepare()
+    {
+        // The zones' waypoint arrays and the run's bot flags, made while the scene builds rather than when
+        // the bot first comes in; the set-up finds the same arrays and keeps them.
+        for (int z = 0; z < WPzone.Length; z++) Waypoints(z);
+        bbool.Prepare(Runtime);
+        Activebot.Prepare(Runtime);
+    }
+
     /// <summary>Set-up: the night controller, the agent, the zone's waypoints and a random first waypoint.</summary>
     public void StartC()
     {

@@ -94,6 +94,17 @@ public abstract class Component
     /// </summary>
     internal virtual void OnWatchedChange() { }
 
+    /// <summary>
+    /// Called once when the scene or copy that made this component has been built, before the build's creation and
+    /// enable callbacks and whether or not its object is active: the place to make buffers and caches that would
+    /// otherwise be made on the first enable or the first play, so that a bot coming in later allocates nothing.
+    /// It must change nothing a rule can see.
+    /// </summary>
+    protected internal virtual void OnPrepare() { }
+
+    /// <summary>Platform bookkeeping: the component is gone for good (destroyed, whether or not it was ever created).</summary>
+    internal virtual void OnGone() { }
+
     /// <summary>Called once, when the object is first active (or after its scene is built).</summary>
     protected internal virtual void OnCreate() { }
 
