@@ -1,4 +1,3 @@
-using System.Numerics;
 using NightShift.Platform;
 
 namespace NightShift.Game;
