@@ -82,6 +82,10 @@ public sealed class ObjectRegistry
             owner.deferred.Clear();
             foreach (var obj in built)
             {
+                if (!obj.IsDestroyed) obj.PrepareAfterBuild();
+            }
+            foreach (var obj in built)
+            {
                 if (!obj.IsDestroyed) obj.ActivateAfterBuild();
             }
         }
@@ -278,6 +282,7 @@ public sealed class ObjectRegistry
         c.IsDestroyed = true;
         MembershipChanged();
         c.SceneObject.ComponentsChanged(c);
+        c.OnGone();
         unstarted.Remove(c);
         updaters.Remove(c);
         lateUpdaters.Remove(c);
