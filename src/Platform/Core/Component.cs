@@ -48,6 +48,7 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             OnWatchedChange();
+            if (ShapesUi) sceneObject?.Runtime.Ui.TreeChanged();
             if (value) sceneObject?.Runtime.Objects.NoteActivation();
             if (sceneObject is null || !sceneObject.ActiveInHierarchy || IsDestroyed) return;
             if (value) Activate();
@@ -94,6 +95,26 @@ public abstract class Component
     /// </summary>
     internal virtual void OnWatchedChange() { }
 
+    /// <summary>True for the kinds the pointer hit test reads (rects, canvases, images, labels, buttons, modal panels).</summary>
+    internal virtual bool ShapesUi => false;
+
+    /// <summary>A setting the pointer hit test reads changed.</summary>
+    internal void UiSettingChanged()
+    {
+        if (sceneObject is { } owner) owner.Runtime.Ui.TreeChanged();
+    }
+
+    /// <summary>
+    /// Called once when the scene or copy that made this component has been built, before the build's creation and
+    /// enable callbacks and whether or not its object is active: the place to make buffers and caches that would
+    /// otherwise be made on the first enable or the first play, so that a bot coming in later allocates nothing.
+    /// It must change nothing a rule can see.
+    /// </summary>
+    protected internal virtual void OnPrepare() { }
+
+    /// <summary>Platform bookkeeping: the component is gone for good (destroyed, whether or not it was ever created).</summary>
+    internal virtual void OnGone() { }
+
     /// <summary>Called once, when the object is first active (or after its scene is built).</summary>
     protected internal virtual void OnCreate() { }
 
@@ -136,6 +157,19 @@ public abstract class Component
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(body);
         return Runtime.Routines.Start(this, body(), name);
+    }
+
+    /// <summary>
+    /// Starts a timed routine that waits <paramref name="seconds"/> of scaled time, then calls <paramref name="then"/>
+    /// with this component and ends: a routine of one wait and one call in every respect (start order, a stop, the
+    /// object switched off), but its handle and body come from the run's pool, so starting one allocates nothing.
+    /// No handle is given out; a name lets <see cref="StopRoutine(string)"/> stop it. Pass a static lambda, which is
+    /// made once, so that the call itself allocates nothing either.
+    /// </summary>
+    public void StartDelayed(float seconds, Action<Component>? then = null, string? name = null)
+    {
+        if (name is not null) ArgumentException.ThrowIfNullOrEmpty(name);
+        Runtime.Routines.StartDelayed(this, seconds, then, name);
     }
 
     /// <summary>Stops every routine of this component started under the name.</summary>

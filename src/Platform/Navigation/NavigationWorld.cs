@@ -210,6 +210,13 @@ public sealed class NavigationWorld
         obstacle.Laid = default;
     }
 
+    // Agents built and not yet destroyed: the list keeps room for all of them.
+    private int reservedAgents;
+
+    internal void Reserve() => agents.EnsureCapacity(++reservedAgents);
+
+    internal void Unreserve() => reservedAgents--;
+
     internal void Add(NavigationAgent agent)
     {
         InsertInOrder(agents, agent);
@@ -243,7 +250,7 @@ public sealed class NavigationWorld
     private void Poll()
     {
         polledFrame = runtime.Time.FrameCount;
-        if (colliders.Poll(runtime.Physics.Colliders, ownerEpoch, runtime.Physics.BodyEpoch)) obstaclesDirty = true;
+        if (colliders.Poll(runtime.Physics.Colliders, ownerEpoch, runtime.Physics.BodyEpoch, runtime.Physics.ColliderStamp)) obstaclesDirty = true;
         foreach (var s in surfaces)
         {
             int v = s.Transform.Version;
