@@ -402,6 +402,8 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
     public void Before(Runtime runtime, int frame)
     {
         this.runtime = runtime;
+        // Another window on the same display must not pause the measured one.
+        runtime.Device.SetFocus(true);
         if (unreplayed >= ReplayTurn) ReplayTurnNow();
         bool held = viewFrames >= framesPerView;
         switch (view)
