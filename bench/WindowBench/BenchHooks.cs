@@ -31,7 +31,12 @@ internal sealed class BenchHooks(bool unthrottled) : HostHooks
     /// <summary>Called after the last frame, with the window still open.</summary>
     public Action? Done { get; init; }
 
+    /// <summary>Tells the window to close after this frame.</summary>
+    public Func<bool>? Stop { get; init; }
+
     public override bool Unthrottled => unthrottled;
+
+    public override bool Finished => Stop?.Invoke() == true;
 
     internal override DrawCalls CreateDrawCalls() => Recorder is null ? new DrawCalls() : new RecordingDrawCalls(Recorder);
 

@@ -7,19 +7,21 @@ using NightShift.Platform;
 namespace NightShift.WindowBench;
 
 /// <summary>
-/// Whole-process figures for the window at 1280×720: frame times (median and 99th percentile) of the game
-/// scene's camera set-up screen, office view and a security feed during a running night, unpaced so a frame
-/// costs what its work costs, and the office paced at 60 fps; the scene load from the menu to the game; the
-/// peak memory of that run; and the time from process start to the first presented frame. Runs under the
-/// display in DISPLAY, or a private Xvfb when there is none.
+/// Whole-process figures for the window at 1280×720: frame times (median and 99th percentile) of every view
+/// a player meets, unpaced so a frame costs what its work costs: the menu, the settings screen, the game
+/// scene's camera set-up screen, the office, a security feed, the feed under static, the office with the desk
+/// monitor live, the jumpscare and the lose panel; the office paced at 60 fps; the scene load from the menu
+/// to the game; the peak memory of that run; and the time from process start to the first presented frame.
+/// Runs under the display in DISPLAY, or a private Xvfb when there is none.
 /// With --scene NAME the named scene is measured too, held still from its start, and start-up counts to its
 /// first frame instead of the menu's.
 /// The unpaced run records the window library calls of its measured frames; once they are done, still in
 /// the same window, a bare loop replays them (no runtime, no gathering) and each view's frame is set
-/// against the replay's: the share the renderer adds on top of the draw calls themselves.
+/// against the replay's: the share the renderer adds on top of the draw calls themselves. One table at the
+/// end gives every view with both and their ratios.
 /// Usage: WindowBench [--frames N] [--starts N] [--scene NAME] [--quick] [--shots DIR]
-///   --frames 30 --starts 1 makes a quick smoke run; --quick measures the unpaced views and their replay only;
-///   --shots saves the last frame of each view as DIR/VIEW.png.
+///   --frames 30 --starts 1 makes a quick smoke run; --quick measures the unpaced views and their replay only,
+///   300 frames a view unless --frames says otherwise; --shots saves a frame of each view as DIR/VIEW.png.
 /// </summary>
 public static class Program
 {
@@ -27,11 +29,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int frames = Option(args, "--frames", 600);
+        bool quick = args.Contains("--quick");
+        int frames = Option(args, "--frames", quick ? 300 : 600);
         int starts = Option(args, "--starts", 5);
         string? scene = Text(args, "--scene");
         string? shots = Text(args, "--shots");
-        bool quick = args.Contains("--quick");
         if (args.Length >= 2 && args[0] == "--child") return Child(args[1] == "unpaced", frames, args[2], scene, shots);
         using var display = Display.Open();
         if (display.Name is null)
@@ -42,23 +44,34 @@ public static class Program
         string scratch = Directory.CreateTempSubdirectory("nightshift-bench-").FullName;
         try
         {
-            Console.WriteLine($"window benchmark on {display.Name}, game scene at 1280x720, {frames} frames a view after {WarmUpFrames} warm-up frames");
+            string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } n ? n : "the driver's default";
+            Console.WriteLine($"window benchmark on {display.Name}, 1280x720, {frames} frames a view after {WarmUpFrames} warm-up frames; " +
+                $"llvmpipe threads: {threads}; load average {LoadAverage()}");
             var unpaced = RunChild("unpaced", frames, scratch, display.Name, shots: shots is null ? null : Path.GetFullPath(shots));
+            var rows = new List<string>();
             foreach (var view in GameDrive.Views)
             {
                 var ours = unpaced.Frames.Where(f => f.View == view).Select(f => f.Timing).ToList();
+                if (ours.Count == 0)
+                {
+                    Console.WriteLine($"{view}: no frames measured");
+                    continue;
+                }
                 Report($"{view} (unpaced)", ours);
                 var replay = unpaced.Replays.Where(f => f.View == view).Select(f => f.Timing).ToList();
-                if (replay.Count == 0) continue;
-                Report($"{view} (bare replay of the same calls)", replay);
-                double ratio = Percentile(ours.Select(x => x.FrameMs).ToList(), 0.5) / Percentile(replay.Select(x => x.FrameMs).ToList(), 0.5);
-                double ratio99 = Percentile(ours.Select(x => x.FrameMs).ToList(), 0.99) / Percentile(replay.Select(x => x.FrameMs).ToList(), 0.99);
-                Console.WriteLine($"{view}: ours / replay {ratio:0.00} at the median, {ratio99:0.00} at p99; calls a frame: {unpaced.Calls.GetValueOrDefault(view, "?")}");
+                if (replay.Count > 0) Report($"{view} (bare replay of the same calls)", replay);
+                Console.WriteLine($"{view}: calls a frame: {unpaced.Calls.GetValueOrDefault(view, "?")}");
+                rows.Add(Row(view, ours, replay, unpaced.FirstFrames.GetValueOrDefault(view, double.NaN), unpaced.Calls.GetValueOrDefault(view, "")));
             }
+            Console.WriteLine();
+            Console.WriteLine("| view | frames | median ms | p99 ms | first frame ms | replay median ms | replay p99 ms | ours / replay, median | ours / replay, p99 | draws |");
+            Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+            foreach (var row in rows) Console.WriteLine(row);
+            Console.WriteLine();
             Console.WriteLine($"scene load from the menu to the game: {unpaced.LoadMs:0} ms in the step, first game frame {unpaced.FirstGameFrameMs:0} ms in all");
             if (quick)
             {
-                Console.WriteLine($"peak memory of the window process: {unpaced.PeakBytes / 1e6:0} MB (with the call recording and its replay)");
+                Console.WriteLine($"peak memory of the window process: {unpaced.PeakBytes / 1e6:0} MB (with the call recording and its replay); load average {LoadAverage()}");
                 return 0;
             }
             var paced = RunChild("paced", frames, scratch, display.Name);
@@ -72,6 +85,7 @@ public static class Program
             }
             var startup = StartUps(starts, scratch, display.Name, scene);
             Console.WriteLine($"start-up to first presented frame: median {Percentile(startup, 0.5):0} ms, best {startup.Min():0} ms, worst {startup.Max():0} ms over {startup.Count} runs");
+            Console.WriteLine($"load average {LoadAverage()}");
         }
         finally
         {
@@ -84,7 +98,7 @@ public static class Program
     private sealed record Sample(double StepMs, double DrawMs, double FrameMs, double CpuMs, double MainMs);
 
     private sealed record ChildRun(List<(string View, Sample Timing)> Frames, List<(string View, Sample Timing)> Replays,
-        Dictionary<string, string> Calls, double LoadMs, double FirstGameFrameMs, long PeakBytes);
+        Dictionary<string, string> Calls, Dictionary<string, double> FirstFrames, double LoadMs, double FirstGameFrameMs, long PeakBytes);
 
     /// <summary>Each measured run is a process of its own: the window library keeps process-wide state.</summary>
     private static ChildRun RunChild(string mode, int frames, string scratch, string display, string? scene = null, string? shots = null)
@@ -101,6 +115,7 @@ public static class Program
         var result = new List<(string, Sample)>();
         var replays = new List<(string, Sample)>();
         var calls = new Dictionary<string, string>();
+        var firsts = new Dictionary<string, double>();
         double load = double.NaN, first = double.NaN;
         long peak = 0;
         foreach (var line in p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
@@ -109,12 +124,13 @@ public static class Program
             if (parts is ["load", var l, var f]) (load, first) = (Parse(l), Parse(f));
             else if (parts is ["peak", var b]) peak = long.Parse(b, CultureInfo.InvariantCulture);
             else if (parts is ["calls", var v, ..]) calls[v] = string.Join(' ', parts[2..]);
+            else if (parts is ["first", var fv, var fm]) firsts[fv] = Parse(fm);
             else if (parts is ["replay", var rv, var rd, var rf, var rc, var rm]) replays.Add((rv, new Sample(0, Parse(rd), Parse(rf), Parse(rc), Parse(rm))));
             else if (parts.Length == 6) result.Add((parts[0], new Sample(Parse(parts[1]), Parse(parts[2]), Parse(parts[3]), Parse(parts[4]), Parse(parts[5]))));
         }
         p.WaitForExit();
         if (p.ExitCode != 0 || result.Count == 0) throw new InvalidOperationException($"the {mode} window run failed with exit code {p.ExitCode}");
-        return new ChildRun(result, replays, calls, load, first, peak);
+        return new ChildRun(result, replays, calls, firsts, load, first, peak);
 
         static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);
     }
@@ -138,6 +154,7 @@ public static class Program
         {
             Before = drive.Before,
             Observe = drive.Observe,
+            Stop = () => drive.Finished,
             Recorder = recorder,
             Shot = shots is null ? null : frame => drive.ShotAt(shots),
             Done = recorder is null ? null : () =>
@@ -153,6 +170,12 @@ public static class Program
         };
         int code = WindowHost.Run(options, TextWriter.Null, Console.Error, hooks);
         if (code != 0) throw new InvalidOperationException($"the window run ended with exit code {code}");
+        foreach (var view in GameDrive.Views)
+        {
+            // The frame a view comes on: what it first uploads and compiles, which the warm-up leaves out of the rest.
+            if (drive.Frames.FirstOrDefault(f => f.View == view) is { View: not null } f)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first {view} {f.Timing.FrameMs:0.0000}"));
+        }
         foreach (var (view, t, cpu, main, warm) in drive.Frames)
         {
             if (!warm) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{view} {t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000} {cpu:0.0000} {main:0.0000}"));
@@ -194,6 +217,30 @@ public static class Program
         Console.WriteLine($"{what}: frame median {Percentile(frame, 0.5):0.00} ms, p99 {Percentile(frame, 0.99):0.00} ms " +
             $"({1000 / Percentile(frame, 0.5):0} fps); runtime step median {Percentile(step, 0.5):0.000} ms; draw calls issued median {Percentile(draw, 0.5):0.00} ms; " +
             $"CPU median {Percentile(main, 0.5):0.0} ms of the main thread, {Percentile(cpu, 0.5):0.0} ms of all threads a frame");
+    }
+
+    /// <summary>One line of the table: a view's frames, the bare replay of its calls and the ratios of the two.</summary>
+    private static string Row(string view, List<Sample> ours, List<Sample> replay, double first, string calls)
+    {
+        var o = ours.Select(x => x.FrameMs).ToList();
+        var r = replay.Select(x => x.FrameMs).ToList();
+        double om = Percentile(o, 0.5), o99 = Percentile(o, 0.99), rm = Percentile(r, 0.5), r99 = Percentile(r, 0.99);
+        string draws = calls.Split(", ").FirstOrDefault(c => c.StartsWith("DrawElements ", StringComparison.Ordinal))?["DrawElements ".Length..] ?? "0";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {view} | {o.Count} | {om:0.00} | {o99:0.00} | {first:0.0} | {rm:0.00} | {r99:0.00} | {om / rm:0.00} | {o99 / r99:0.00} | {draws} |");
+    }
+
+    /// <summary>The machine's load averages over 1, 5 and 15 minutes: the times mean little without them on a shared machine.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 
     /// <summary>Starts the program afresh and reads the time it reports for its first presented frame.</summary>
@@ -290,16 +337,21 @@ internal sealed class Display : IDisposable
 }
 
 /// <summary>
-/// Walks the window run through the views: the menu, the game scene loaded from it (timed), the camera
-/// set-up screen, the cameras picked and the night started (the office view), then the monitor opened
-/// (a security feed), then closed again (the office with the watched camera live on the desk's monitor). Each view is held for the same number of frames, its first frames as warm-up.
+/// Walks the window run through the views: the menu, the settings screen opened over it, the game scene
+/// loaded from the menu (timed), the camera set-up screen, the cameras picked and the night started (the
+/// office view), the monitor opened (a security feed), the feed under a static burst, the monitor closed
+/// again (the office with the watched camera live on the desk's monitor), a bot at the attack trigger (the
+/// jumpscare, until the rules bring the lose panel) and the lose panel. Each view is held for the same
+/// number of frames, its first frames as warm-up; the jumpscare lasts as long as the rules let it.
 /// </summary>
 internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null)
 {
-    public static readonly string[] Views = ["set-up", "office", "feed", "office-watched"];
+    public static readonly string[] Views = ["menu", "settings", "set-up", "office", "feed", "static", "office-watched", "jumpscare", "lose"];
 
-    private const int MenuFrames = 10;
     private const int WarmUp = 20;
+
+    /// <summary>The jumpscare's lose panel comes on the frame after a multiple of this many.</summary>
+    private const int LoseGrid = 200;
 
     /// <summary>Most frames of a view recorded for the replay; each is a few hundred calls.</summary>
     private const int RecordedPerView = 120;
@@ -309,12 +361,17 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
     private string view = "menu";
     private int viewFrames;
     private double loadStartedMs = double.NaN;
+    private SettingsScreen? settings;
 
     private readonly CpuClock cpu = new();
 
     public List<(string View, FrameTiming Timing, double CpuMs, double MainMs, bool Warm)> Frames { get; } = [];
 
-    public int TotalFrames => MenuFrames + Views.Length * framesPerView + 60;
+    /// <summary>Frames the run may take at most: every view's hold, the picks, the wait for the jumpscare's grid and the jumpscare.</summary>
+    public int TotalFrames => Views.Length * framesPerView + 2 * LoseGrid + 60;
+
+    /// <summary>True once the last view has been held.</summary>
+    public bool Finished { get; private set; }
 
     public double LoadMs { get; private set; } = double.NaN;
 
@@ -325,24 +382,57 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
 
     public void Before(Runtime runtime, int frame)
     {
-        if (frame == MenuFrames)
-        {
-            clock.Restart();
-            runtime.Scenes.LoadNow("game");
-            LoadMs = clock.Elapsed.TotalMilliseconds;
-            loadStartedMs = 0;
-            Enter("set-up");
-        }
-        else if (view == "set-up" && viewFrames >= framesPerView) Pick(runtime);
-        else if (view == "office" && viewFrames >= framesPerView && Press(runtime, "monitor")) Enter("feed");
-        else if (view == "feed" && viewFrames >= framesPerView)
-        {
-            if (Monitor(runtime)) Press(runtime, "monitor");
-            Enter("office-watched");
-        }
-        // The monitor closes itself after a few seconds on one camera; the feed's hold opens it again.
-        else if (view == "feed" && !Monitor(runtime)) Press(runtime, "monitor");
         this.runtime = runtime;
+        bool held = viewFrames >= framesPerView;
+        switch (view)
+        {
+            case "menu" when held:
+                settings = SettingsScreen.Open(runtime);
+                Enter("settings");
+                break;
+            case "settings" when held:
+                settings?.Close();
+                clock.Restart();
+                runtime.Scenes.LoadNow("game");
+                LoadMs = clock.Elapsed.TotalMilliseconds;
+                loadStartedMs = 0;
+                Enter("set-up");
+                break;
+            case "set-up" when held:
+                Pick(runtime);
+                break;
+            case "office" when held:
+                if (Press(runtime, "monitor")) Enter("feed");
+                break;
+            case "feed" when held:
+                Enter("static");
+                Static(runtime);
+                break;
+            case "static" when held:
+                Cc(runtime).WhiteNoise.SetActive(false);
+                if (Monitor(runtime)) Press(runtime, "monitor");
+                Enter("office-watched");
+                break;
+            // The jumpscare starts just after the lose panel's grid, so it runs its whole course before the panel.
+            case "office-watched" when held && (runtime.Time.FrameCount + 1) % LoseGrid == 2:
+                Attack(runtime);
+                Enter("jumpscare");
+                break;
+            case "jumpscare" when Cc(runtime).Lose.ActiveInHierarchy:
+                Enter("lose");
+                break;
+            case "lose" when held:
+                Enter("");
+                Finished = true;
+                break;
+            // The monitor closes itself after a few seconds on one camera; the feed's hold opens it again.
+            case "feed" when !Monitor(runtime):
+                Press(runtime, "monitor");
+                break;
+            case "static":
+                Static(runtime);
+                break;
+        }
         if (recorder is null) return;
         // The measured frames of each view, up to the cap.
         bool keep = Array.IndexOf(Views, view) >= 0 && viewFrames >= WarmUp && recorded.GetValueOrDefault(view) < RecordedPerView;
@@ -352,14 +442,14 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
         RecordedViews.Add(view);
     }
 
-    /// <summary>The picture to save this frame: the last frame of each view's hold.</summary>
+    /// <summary>The picture to save this frame: the last frame of each view's hold (the jumpscare's at its warm-up's end).</summary>
     public string? ShotAt(string folder) =>
-        Array.IndexOf(Views, view) >= 0 && viewFrames == framesPerView - 1 ? Path.Combine(folder, view + ".png") : null;
+        Array.IndexOf(Views, view) >= 0 && viewFrames == (view == "jumpscare" ? WarmUp : framesPerView - 1) ? Path.Combine(folder, view + ".png") : null;
 
     public void Observe(FrameTiming t)
     {
         // A frame of the feed's hold that the time-out turned back to the office counts for neither.
-        bool off = view == "feed" && runtime is not null && !Monitor(runtime);
+        bool off = view is "feed" or "static" && runtime is not null && !Monitor(runtime);
         if (off && recorder is { Enabled: true }) RecordedViews[^1] = "";
         if (!double.IsNaN(loadStartedMs))
         {
@@ -380,7 +470,7 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
     // One press a frame, as the play button shows only once the pick is complete.
     private void Pick(Runtime runtime)
     {
-        var cc = runtime.Objects.FindFirst<ControlCam>()!;
+        var cc = Cc(runtime);
         if (cc.CountFreeCam >= cc.CountCam)
         {
             if (Press(runtime, "play")) Enter("office");
@@ -391,6 +481,28 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
             if (cc.ActiveCam[i] == ControlCam.NotChosen && Press(runtime, $"setup cam {i + 1}")) return;
         }
     }
+
+    // A static burst over the feed, as a bot's sighting starts one; the monitor kept up as in the feed's hold.
+    private static void Static(Runtime runtime)
+    {
+        if (!Monitor(runtime)) Press(runtime, "monitor");
+        var noise = Cc(runtime).WhiteNoise;
+        if (Monitor(runtime) && !noise.ActiveSelf) noise.SetActive(true);
+    }
+
+    // What the office's attack trigger does when the fox walks in.
+    private static void Attack(Runtime runtime)
+    {
+        var cc = Cc(runtime);
+        cc.PlanGameObject?.SetActive(false);
+        runtime.Time.TimeScale = 0f;
+        var jumpscare = cc.cam[cc.JumpscareView];
+        if (jumpscare.GetComponent<screamer>() is { } scare) scare.ActiveHead = scare.HeadOf(BotModel.Foxy) ?? scare.ActiveHead;
+        jumpscare.SetActive(true);
+        cc.Cam(cc.JumpscareView);
+    }
+
+    private static ControlCam Cc(Runtime runtime) => runtime.Objects.FindFirst<ControlCam>()!;
 
     private static bool Monitor(Runtime runtime) => runtime.Objects.FindFirst<ControlCam>() is { CameraScreen.ActiveSelf: true };
 

@@ -14,6 +14,9 @@ public abstract class HostHooks
     /// <summary>Every window frame steps the game a fixed 1/60 s, however long it took to draw.</summary>
     public virtual bool FixedStep => false;
 
+    /// <summary>True once the host has seen what it came for: the window closes after the frame, as at the frame limit.</summary>
+    public virtual bool Finished => false;
+
     /// <summary>Registers scenes after the game's own, before the start scene is looked up.</summary>
     public virtual void RegisterScenes(Runtime runtime)
     {

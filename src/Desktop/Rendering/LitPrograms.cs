@@ -68,7 +68,7 @@ internal sealed class LitPrograms(DrawCalls calls) : IDisposable
         baked &= lights >= 0;
         int key = (((lights + 1) * 2 + (textured ? 1 : 0)) * 4 + fog) * 2 + (baked ? 1 : 0);
         if (programs.TryGetValue(key, out var program)) return program;
-        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(lights, textured, fog, baked));
+        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(lights < 0), Shaders.LitFragment(lights, textured, fog, baked));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
         program = new LitProgram(shader, calls);

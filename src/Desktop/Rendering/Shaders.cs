@@ -9,8 +9,13 @@ internal static class Shaders
     /// <summary>Light kinds as the lit shader numbers them.</summary>
     public const int PointLight = 0, SpotLight = 1, DirectionalLight = 2;
 
-    public const string LitVertex = """
+    /// <summary>The lit program's vertex stage, for a lit or an unlit (self-lit) surface.</summary>
+    public static string LitVertex(bool unlit) => $"""
         #version 330
+        #define UNLIT {(unlit ? 1 : 0)}
+        """ + "\n" + LitVertexBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -23,15 +28,28 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #if UNLIT
+        uniform vec3 viewPosition;
+        #endif
         void main()
         {
             fragColor = vertexColor;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             // Mesh coordinates start at the bottom left of a texture; uploaded rows start at the top.
             vec2 uv = vertexTexCoord * texTransform.xy + texTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #if UNLIT
+            // A glint (a self-lit mesh whose colours' fourth byte is below 255), such as a pupil deep in its
+            // socket, keeps a pixel or so on screen at any distance and comes forward of the socket around it
+            // by a few pixels' worth, so a pair of eyes still shows across a dark room. Up close both are a
+            // hair's breadth.
+            float glint = 1.0 - vertexColor.a;
+            vec3 toEye = viewPosition - world.xyz;
+            float far = length(toEye);
+            world.xyz += fragNormal * (glint * 0.0018 * far) + toEye * (glint * 0.006);
+        #endif
+            fragPosition = world.xyz;
             gl_Position = viewProjection * world;
         }
         """;
@@ -134,7 +152,8 @@ internal static class Shaders
             // A faint rim where a mesh asks for one (its colours' fourth byte below 255): a figure's outline
             // stays readable on a dark feed.
             float edgeOn = 1.0 - max(dot(n, normalize(toView)), 0.0);
-            color += albedo.rgb * ((1.0 - fragColor.a) * edgeOn * edgeOn * edgeOn);
+            float rim = (1.0 - fragColor.a) * edgeOn * edgeOn * edgeOn;
+            color += albedo.rgb * rim;
             // A filmic shoulder instead of a clamp: dark stays readable and bright rolls off, reaching white
             // only far past what any lamp here gives.
             vec3 x = color * 1.7;
@@ -149,6 +168,13 @@ internal static class Shaders
         #else
             float f = fogRange.z * dist;
             float amount = 1.0 - exp(-f * f);
+        #endif
+        #if UNLIT
+            // Light that a surface gives off carries through the haze further than light it only throws back.
+            amount *= 1.0 - 0.6 * (1.0 - fragColor.a);
+        #else
+            // A rim keeps more of itself through the haze than the face it outlines, so a figure's edge still shows far down a hall.
+            amount *= 1.0 - rim;
         #endif
             color = mix(color, fogColor, clamp(amount, 0.0, 1.0));
         #endif

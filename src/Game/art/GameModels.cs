@@ -42,6 +42,23 @@ public sealed class GameModels
         }
     }
 
+    /// <summary>
+    /// A sphere of diameter 1 that glints: drawn self-lit, it keeps a pixel or so on screen at a distance and
+    /// shows over the socket it sits in, for the figures' pupils.
+    /// </summary>
+    public Mesh Glint { get; } = GlintSphere();
+
+    private static Mesh GlintSphere()
+    {
+        var sphere = Mesh.CreatePrimitive(MeshKind.Sphere);
+        return new Mesh("glint", sphere.LocalBounds, () =>
+        {
+            var colors = new byte[sphere.VertexData.Length * 4];
+            for (int i = 0; i < colors.Length; i += 4) colors[i] = colors[i + 1] = colors[i + 2] = 255;
+            return new MeshGeometry(sphere.VertexData.ToArray(), sphere.IndexData.ToArray(), sphere.NormalData.ToArray(), sphere.UvData.ToArray(), colors);
+        });
+    }
+
     /// <summary>The models of a program run.</summary>
     public static GameModels Of(Runtime runtime)
     {

@@ -13,6 +13,9 @@ public static class Activebot
     /// <summary>The set of the current run.</summary>
     public static BotKindFlags Flags => Runtime.Current.ProgramState<Holder>().Flags;
 
+    /// <summary>Makes the set of a run ahead of its first use.</summary>
+    internal static void Prepare(Runtime runtime) => runtime.ProgramState<Holder>();
+
     public static bool knight { get => Flags.knight; set => Flags.knight = value; }
     public static bool ghost { get => Flags.ghost; set => Flags.ghost = value; }
     public static bool corpse { get => Flags.corpse; set => Flags.corpse = value; }

@@ -6,7 +6,8 @@ namespace NightShift.Game;
 /// <summary>
 /// How a bot stands while a camera holds it still (its clips stopped): slumped on the stage; somewhere
 /// else, a new pose each time a camera finds it, now and then with its head turned straight at the lens;
-/// at a door, leaning in. While it is watched its jaw and head twitch now and then. Drawing only: the
+/// at a door, leaning in; coming in through a door with no camera on it, leaning into the room with its
+/// face on the guard. While it is watched its jaw and head twitch now and then. Drawing only: the
 /// pose turns the figure's own pivots, and its chances come from a generator of its own, never the rules'.
 /// </summary>
 public sealed class BotPose : Component
@@ -22,7 +23,7 @@ public sealed class BotPose : Component
 
     private ArtRandom random;
     private ControlCam? cc;
-    private bool held;
+    private bool held, leaning;
     private int heldFor, nextTwitch, twitchLeft;
     private Vector3 headPose, armLPose, armRPose, lean;
     private float jawPose;
@@ -41,8 +42,11 @@ public sealed class BotPose : Component
         bool frozen = !bot.isActive && bot.IsStarted;
         if (!frozen)
         {
-            if (held) Transform.LocalEulerAngles = Vector3.Zero;
+            bool coming = bot.IsStarted && bot.WPzone.Length > 1 && bot.CurZone == bot.WPzone.Length - 1;
+            if (coming) LeanIn();
+            else if (held || leaning) Transform.LocalEulerAngles = Vector3.Zero;
             held = false;
+            leaning = coming;
             return;
         }
         if (!held) Choose();
@@ -97,14 +101,7 @@ public sealed class BotPose : Component
         if (legL is not null) legL.LocalEulerAngles = Vector3.Zero;
         if (legR is not null) legR.LocalEulerAngles = Vector3.Zero;
         var h = headPose;
-        if (facesLens && head is not null && cc is { } c && c.activCam >= 0 && c.activCam < c.cam.Length)
-        {
-            // Straight at the lens, as far as a neck turns.
-            var to = Vector3.Transform(c.cam[c.activCam].Transform.Position - head.Position, Quaternion.Inverse(head.Parent!.Rotation));
-            float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
-            float pitch = -MathF.Atan2(to.Y, MathF.Sqrt(to.X * to.X + to.Z * to.Z)) * 180f / MathF.PI;
-            h = new Vector3(Math.Clamp(pitch, -35f, 35f), Math.Clamp(yaw, -75f, 75f), h.Z * 0.3f);
-        }
+        if (facesLens) h = TowardLens(h.Z * 0.3f) ?? h;
         float jawNow = jawPose;
         // Now and then, while it is watched: a snap of the jaw or a jerk of the head.
         if (heldFor >= nextTwitch)
@@ -120,5 +117,25 @@ public sealed class BotPose : Component
         }
         if (head is not null) head.LocalEulerAngles = h;
         if (jaw is not null) jaw.LocalEulerAngles = new Vector3(3f + jawNow, 0f, 0f);
+    }
+
+    // Through the doorway: the stride goes on below, the body leans into the room and the face, jaw
+    // hanging, stays on whoever watches, so its eyes catch the light.
+    private void LeanIn()
+    {
+        cc ??= Runtime.Objects.FindFirst<ControlCam>();
+        Transform.LocalEulerAngles = new Vector3(14f, 0f, 0f);
+        if (head is not null && TowardLens(0f) is { } h) head.LocalEulerAngles = h;
+        if (jaw is not null) jaw.LocalEulerAngles = new Vector3(18f, 0f, 0f);
+    }
+
+    // The head's turn straight at the watched camera's lens, as far as a neck turns; null with no camera.
+    private Vector3? TowardLens(float roll)
+    {
+        if (head is null || cc is not { } c || c.activCam < 0 || c.activCam >= c.cam.Length) return null;
+        var to = Vector3.Transform(c.cam[c.activCam].Transform.Position - head.Position, Quaternion.Inverse(head.Parent!.Rotation));
+        float yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+        float pitch = -MathF.Atan2(to.Y, MathF.Sqrt(to.X * to.X + to.Z * to.Z)) * 180f / MathF.PI;
+        return new Vector3(Math.Clamp(pitch, -35f, 35f), Math.Clamp(yaw, -75f, 75f), roll);
     }
 }

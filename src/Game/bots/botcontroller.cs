@@ -101,6 +101,16 @@ public sealed class botcontroller : Component
     /// <inheritdoc/>
     protected override void OnCreate() => StartC();
 
+    /// <inheritdoc/>
+    protected override void OnPrepare()
+    {
+        // The zones' waypoint arrays and the run's bot flags, made while the scene builds rather than when
+        // the bot first comes in; the set-up finds the same arrays and keeps them.
+        for (int z = 0; z < WPzone.Length; z++) Waypoints(z);
+        bbool.Prepare(Runtime);
+        Activebot.Prepare(Runtime);
+    }
+
     /// <summary>Set-up: the night controller, the agent, the zone's waypoints and a random first waypoint.</summary>
     public void StartC()
     {
@@ -240,7 +250,8 @@ public sealed class botcontroller : Component
             view.ActivateOnCameraBot(Model);
             view.GetComponent<AudioSource>()?.PlayOneShot(control.LookInCam);
             control.MonsterLightOn();
-            StartRoutine(OnNoice());
+            // The routine OnNoice, as a pooled delayed call.
+            StartDelayed(NoiseDelay, static c => ((botcontroller)c).Noise());
         }
         isActive = false;
         _botChecked = true;
@@ -249,11 +260,19 @@ public sealed class botcontroller : Component
     /// <summary>Two seconds after a notice, the static covers the picture and hisses from the bot.</summary>
     public IEnumerator OnNoice()
     {
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(NoiseDelay);
+        Noise();
+    }
+
+    /// <summary>Seconds of scaled time from a sighting to its static.</summary>
+    public const float NoiseDelay = 2f;
+
+    private void Noise()
+    {
         var control = cc!;
         control.WhiteNoise.SetActive(true);
         var sound = GetComponent<AudioSource>();
-        if (sound is null) yield break;
+        if (sound is null) return;
         sound.Clip = control.WhiteNoiseClip;
         sound.Play();
     }

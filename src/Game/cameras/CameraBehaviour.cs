@@ -44,24 +44,33 @@ public sealed class CameraBehaviour : Component
         ChikenBot?.SetActive(false);
     }
 
-    /// <summary>Starts the breath heard 5 seconds on.</summary>
-    public void StarBreathTimer() => StartRoutine(ScaryBreath());
+    /// <summary>Seconds of scaled time from a request to the breath.</summary>
+    public const float BreathDelay = 5f;
 
-    /// <summary>Starts the 10-second wait.</summary>
-    public void StartNotYourCamAdsTimer() => StartRoutine(NotYourCamLookAds());
+    /// <summary>Seconds of the wait that follows each request.</summary>
+    public const float AdsWait = 10f;
+
+    // Every camera switch starts both, so they run as pooled delayed calls: a switch allocates nothing.
+    /// <summary>Starts the breath heard 5 seconds on (the routine <see cref="ScaryBreath"/>).</summary>
+    public void StarBreathTimer() => StartDelayed(BreathDelay, static c => ((CameraBehaviour)c).Breathe());
+
+    /// <summary>Starts the 10-second wait (the routine <see cref="NotYourCamLookAds"/>).</summary>
+    public void StartNotYourCamAdsTimer() => StartDelayed(AdsWait);
 
     /// <summary>After 5 seconds of scaled time the controller's source breathes.</summary>
     public IEnumerator ScaryBreath()
     {
-        yield return Wait.Seconds(5f);
-        cc?.GetComponent<AudioSource>()?.PlayOneShot(cc.ScaryBreathClip, 1f);
+        yield return Wait.Seconds(BreathDelay);
+        Breathe();
     }
 
+    private void Breathe() => cc?.GetComponent<AudioSource>()?.PlayOneShot(cc.ScaryBreathClip, 1f);
+
     /// <summary>Waits 10 seconds of scaled time; nothing follows.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Started by name on this view component, so it stays an instance member")]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A routine of this view component, so it stays an instance member")]
     public IEnumerator NotYourCamLookAds()
     {
-        yield return Wait.Seconds(10f);
+        yield return Wait.Seconds(AdsWait);
     }
 
     private SceneObject? MarkerOf(BotModel model) => model switch

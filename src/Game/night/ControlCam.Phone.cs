@@ -45,13 +45,17 @@ public sealed partial class ControlCam
     public void RewardText()
     {
         rewardText.SetActive(true);
-        StartRoutine(Offtext());
+        // The routine Offtext, as a pooled delayed call.
+        StartDelayed(RewardTextSeconds, static c => ((ControlCam)c).rewardText.SetActive(false));
     }
+
+    /// <summary>Seconds of scaled time the reward notice stays.</summary>
+    public const float RewardTextSeconds = 4f;
 
     /// <summary>Hides the reward notice 4 seconds of scaled time after it was shown.</summary>
     public IEnumerator Offtext()
     {
-        yield return Wait.Seconds(4f);
+        yield return Wait.Seconds(RewardTextSeconds);
         rewardText.SetActive(false);
     }
 

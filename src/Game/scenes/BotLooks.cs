@@ -51,7 +51,10 @@ internal static class BotLooks
         // Larger across a room, so a pair of eyes still shows on a dark feed; true to size up close.
         float d = fr.EyeSize * (closeUp ? 0.9f : 1.4f);
         foreach (var (name, x) in new[] { ("eyeL", -fr.Eye.X), ("eyeR", fr.Eye.X) })
-            kit.Shape(name, pivot, MeshKind.Sphere, new Vector3(x, fr.Eye.Y, fr.Eye.Z - fr.Head * 0.03f), new Vector3(d, d, d * 0.6f), pal.PupilOf(figure));
+        {
+            var eye = kit.Shape(name, pivot, MeshKind.Sphere, new Vector3(x, fr.Eye.Y, fr.Eye.Z - fr.Head * 0.03f), new Vector3(d, d, d * 0.6f), pal.PupilOf(figure));
+            eye.GetComponent<MeshRenderer>()!.Mesh = models.Glint;
+        }
         var jaw = kit.Empty("jaw", pivot, fr.JawHinge);
         jaw.Transform.LocalEulerAngles = new Vector3(3f, 0, 0);
         Part(kit, pal, models.Part(figure, detail + "jaw"), "jaw", jaw.Transform);

@@ -75,18 +75,19 @@ internal sealed partial class GameScene
     {
         gameScreen = kit.Fill("GameScreen", root);
         var t = gameScreen.Transform;
-        // Door buttons: left at the left edge, front in the middle, right at the right edge.
+        // Door buttons: left at the left edge, right at the right edge, front on the wall beside its doorway,
+        // clear of whatever stands in it.
         var doorImages = new FillImage[3];
         var doorLeft = Bound("door left", t, 24, 330, 96, 96, ArtNames.DoorOpen, "", Key.A, (c, g, f, d) => DoorClickOf(c).OnClick(0));
         var doorRight = Bound("door right", t, 1160, 330, 96, 96, ArtNames.DoorOpen, "", Key.D, (c, g, f, d) => DoorClickOf(c).OnClick(1));
-        var doorFront = Bound("door front", t, 592, 162, 96, 96, ArtNames.DoorOpen, "", Key.W, (c, g, f, d) => DoorClickOf(c).OnClick(2));
+        var doorFront = Bound("door front", t, 716, 330, 96, 96, ArtNames.DoorOpen, "", Key.W, (c, g, f, d) => DoorClickOf(c).OnClick(2));
         doorImages[0] = doorLeft.TargetGraphic!;
         doorImages[1] = doorRight.TargetGraphic!;
         doorImages[2] = doorFront.TargetGraphic!;
         // The player may rebind the keys in the settings; the captions follow.
         ShortcutBinding.Bind(doorLeft, GameAction.DoorLeft, kit.Label("door left key", t, 12, 428, 120, 22, "LEFT  [A]", 16, Dim), "LEFT  [{0}]");
         ShortcutBinding.Bind(doorRight, GameAction.DoorRight, kit.Label("door right key", t, 1148, 428, 124, 22, "RIGHT  [D]", 16, Dim), "RIGHT  [{0}]");
-        ShortcutBinding.Bind(doorFront, GameAction.DoorFront, kit.Label("door front key", t, 576, 260, 128, 22, "FRONT  [W]", 16, Dim), "FRONT  [{0}]");
+        ShortcutBinding.Bind(doorFront, GameAction.DoorFront, kit.Label("door front key", t, 700, 428, 128, 22, "FRONT  [W]", 16, Dim), "FRONT  [{0}]");
         gameScreen.AddComponent<DoorClick>(dc =>
         {
             dc.buttonImage = doorImages;

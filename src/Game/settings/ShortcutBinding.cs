@@ -22,6 +22,16 @@ public sealed class ShortcutBinding : Component
     [NotCopied] private int seenVersion = -1;
     [NotCopied] private KeyBindings? seenKeys;
     [NotCopied] private PlayerSettings? settings;
+    // The label's text for the key it names, made while the scene builds so that the first enable allocates nothing.
+    [NotCopied] private string? labelText;
+    [NotCopied] private string? labelFormat;
+    [NotCopied] private Key labelKey;
+
+    /// <inheritdoc/>
+    protected override void OnPrepare()
+    {
+        if (keyLabel is not null) LabelText(Runtime.ProgramState<PlayerSettings>().Settings.Keys.KeyFor(action));
+    }
 
     /// <inheritdoc/>
     protected override void OnEnable()
@@ -48,7 +58,18 @@ public sealed class ShortcutBinding : Component
         // Escape always pauses, whatever other key the player gave the pause.
         if (action == GameAction.Pause && key != Key.Escape) EscapeProxy().Shortcut = Key.Escape;
         else if (escape is not null) escape.Shortcut = Key.None;
-        if (keyLabel is not null) keyLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, keyFormat, KeyBindings.KeyName(key).ToUpperInvariant());
+        if (keyLabel is not null) keyLabel.Text = LabelText(key);
+    }
+
+    private string LabelText(Key key)
+    {
+        if (labelText is null || key != labelKey || !ReferenceEquals(labelFormat, keyFormat))
+        {
+            labelText = string.Format(System.Globalization.CultureInfo.InvariantCulture, keyFormat, KeyBindings.KeyName(key).ToUpperInvariant());
+            labelKey = key;
+            labelFormat = keyFormat;
+        }
+        return labelText;
     }
 
     private Button EscapeProxy()

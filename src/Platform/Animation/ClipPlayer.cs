@@ -104,16 +104,25 @@ public sealed class ClipPlayer : Component
     protected internal override void OnDisable() => Stop();
 
     /// <inheritdoc/>
-    protected internal override void OnLateUpdate()
+    protected internal override void OnPrepare() => Sampler();
+
+    // Made at build when the player was built in a scene, else on the first sample.
+    private ClipSampler Sampler()
     {
-        if (head.Clip is null) return;
         if (sampler is null)
         {
             sampler = new ClipSampler(this, () => epoch);
             sampler.Prepare(clips);
         }
+        return sampler;
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnLateUpdate()
+    {
+        if (head.Clip is null) return;
         int before = epoch;
-        bool ended = sampler.Step(ref head, Time.DeltaTime);
+        bool ended = Sampler().Step(ref head, Time.DeltaTime);
         if (ended && epoch == before) Stop();
     }
 }

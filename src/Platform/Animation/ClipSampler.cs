@@ -43,8 +43,9 @@ internal sealed class ClipSampler
     public void Prepare(IReadOnlyList<AnimationClip> clips)
     {
         bindings.EnsureCapacity(clips.Count);
-        foreach (var clip in clips)
+        for (int i = 0; i < clips.Count; i++)
         {
+            var clip = clips[i];
             if (!bindings.TryGetValue(clip, out var b) || b.Version != clip.Version) bindings[clip] = new Binding(clip.Version, new Transform?[clip.Tracks.Count]);
         }
     }

@@ -103,6 +103,19 @@ public sealed class StateAnimator : Component
     protected internal override void OnDisable() => resetOnEnable = !KeepStateOnDisable;
 
     /// <inheritdoc/>
+    protected internal override void OnPrepare()
+    {
+        // The states' clip bindings made now: a door's first swing then allocates nothing.
+        sampler ??= new ClipSampler(this, () => epoch);
+        var clips = new List<AnimationClip>(states.Count);
+        foreach (var s in states)
+        {
+            if (s.Clip is not null) clips.Add(s.Clip);
+        }
+        sampler.Prepare(clips);
+    }
+
+    /// <inheritdoc/>
     protected internal override void OnLateUpdate()
     {
         if (head.Clip is null) return;

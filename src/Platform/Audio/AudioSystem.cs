@@ -9,13 +9,20 @@ namespace NightShift.Platform;
 public sealed class AudioSystem
 {
     private readonly Runtime runtime;
-    private readonly List<AudioVoice> playing = [];
-    private readonly List<AudioVoice> ended = [];
-    private readonly Stack<AudioVoice> pool = new();
+    // Room for the sounds a night has going at once, made with the run, so that a sound starting
+    // beside more others than ever before allocates nothing.
+    private const int VoicesAhead = 32;
+    private readonly List<AudioVoice> playing = new(VoicesAhead);
+    private readonly List<AudioVoice> ended = new(VoicesAhead);
+    private readonly Stack<AudioVoice> pool = new(VoicesAhead);
     private long nextId;
     private float masterVolume = 1f;
 
-    internal AudioSystem(Runtime runtime) => this.runtime = runtime;
+    internal AudioSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        for (int i = 0; i < VoicesAhead; i++) pool.Push(new AudioVoice());
+    }
 
     /// <summary>Raised when a sound starts: the voice carries source, clip, volume, loop and whether it is a one-shot.</summary>
     public event Action<AudioVoice>? Played;

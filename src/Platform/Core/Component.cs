@@ -94,6 +94,17 @@ public abstract class Component
     /// </summary>
     internal virtual void OnWatchedChange() { }
 
+    /// <summary>
+    /// Called once when the scene or copy that made this component has been built, before the build's creation and
+    /// enable callbacks and whether or not its object is active: the place to make buffers and caches that would
+    /// otherwise be made on the first enable or the first play, so that a bot coming in later allocates nothing.
+    /// It must change nothing a rule can see.
+    /// </summary>
+    protected internal virtual void OnPrepare() { }
+
+    /// <summary>Platform bookkeeping: the component is gone for good (destroyed, whether or not it was ever created).</summary>
+    internal virtual void OnGone() { }
+
     /// <summary>Called once, when the object is first active (or after its scene is built).</summary>
     protected internal virtual void OnCreate() { }
 
@@ -136,6 +147,19 @@ public abstract class Component
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(body);
         return Runtime.Routines.Start(this, body(), name);
+    }
+
+    /// <summary>
+    /// Starts a timed routine that waits <paramref name="seconds"/> of scaled time, then calls <paramref name="then"/>
+    /// with this component and ends: a routine of one wait and one call in every respect (start order, a stop, the
+    /// object switched off), but its handle and body come from the run's pool, so starting one allocates nothing.
+    /// No handle is given out; a name lets <see cref="StopRoutine(string)"/> stop it. Pass a static lambda, which is
+    /// made once, so that the call itself allocates nothing either.
+    /// </summary>
+    public void StartDelayed(float seconds, Action<Component>? then = null, string? name = null)
+    {
+        if (name is not null) ArgumentException.ThrowIfNullOrEmpty(name);
+        Runtime.Routines.StartDelayed(this, seconds, then, name);
     }
 
     /// <summary>Stops every routine of this component started under the name.</summary>

@@ -80,6 +80,10 @@ public sealed class ObjectRegistry
             owner.deferred.Clear();
             foreach (var obj in built)
             {
+                if (!obj.IsDestroyed) obj.PrepareAfterBuild();
+            }
+            foreach (var obj in built)
+            {
                 if (!obj.IsDestroyed) obj.ActivateAfterBuild();
             }
         }
@@ -262,6 +266,7 @@ public sealed class ObjectRegistry
     private void MarkComponentGone(Component c)
     {
         c.IsDestroyed = true;
+        c.OnGone();
         unstarted.Remove(c);
         updaters.Remove(c);
         lateUpdaters.Remove(c);

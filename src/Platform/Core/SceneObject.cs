@@ -288,6 +288,16 @@ public sealed class SceneObject
         System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
+    /// <summary>Lets every component of a freshly built object make its buffers ahead of its first enable.</summary>
+    internal void PrepareAfterBuild()
+    {
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsDestroyed) list[i].OnPrepare();
+        }
+    }
+
     /// <summary>Runs pending creation and enable callbacks after a deferred build.</summary>
     internal void ActivateAfterBuild()
     {

@@ -195,19 +195,23 @@ public sealed class Transform
     /// <summary>The direct child with this name, or a descendant by a path "a/b/c"; null when absent.</summary>
     public Transform? Find(string name)
     {
-        if (name.Contains('/', StringComparison.Ordinal))
+        // Walked a part at a time without splitting the path: clips look their targets up on their first play.
+        Transform? current = this;
+        var rest = name.AsSpan();
+        while (true)
         {
-            Transform? current = this;
-            foreach (var part in name.Split('/'))
-            {
-                current = current?.Find(part);
-                if (current is null) return null;
-            }
-            return current;
+            int slash = rest.IndexOf('/');
+            current = current.Child(slash < 0 ? rest : rest[..slash]);
+            if (current is null || slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
+    }
+
+    private Transform? Child(ReadOnlySpan<char> name)
+    {
         foreach (var child in children)
         {
-            if (child.SceneObject.Name == name) return child;
+            if (name.SequenceEqual(child.SceneObject.Name)) return child;
         }
         return null;
     }
@@ -310,6 +314,12 @@ public sealed class Transform
 
     /// <summary>Tells a component whenever this transform or one above it moves, or its object's active-in-hierarchy flag changes.</summary>
     internal void Watch(Component component) => (watchers ??= []).Add(component);
+
+    // Watchers bound ahead of their first enable: the list is made with room for them, so a watch allocates nothing.
+    private int watcherSlots;
+
+    /// <summary>Makes room for one more watcher ahead of its first watch.</summary>
+    internal void ReserveWatcher() => (watchers ??= []).EnsureCapacity(++watcherSlots);
 
     internal void Unwatch(Component component) => watchers?.Remove(component);
 

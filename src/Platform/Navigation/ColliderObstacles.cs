@@ -132,6 +132,9 @@ internal sealed class ColliderObstacles
         return true;
     }
 
+    /// <summary>Makes a collider's entry ahead of its first poll; it is the same as one made then.</summary>
+    internal static void Prepare(Collider c) => c.NavigationEntry ??= new Entry(c);
+
     private sealed class Entry(Collider collider)
     {
         /// <summary>The collider's entry, as new: the one it had before when it comes back.</summary>

@@ -224,6 +224,21 @@ public sealed class NavigationAgent : Component
         Runtime.Navigation.Add(this);
     }
 
+    [NotCopied] private bool reserved;
+
+    /// <inheritdoc/>
+    protected internal override void OnPrepare()
+    {
+        if (reserved) return;
+        reserved = true;
+        Runtime.Navigation.Reserve();
+    }
+
+    internal override void OnGone()
+    {
+        if (reserved) Runtime.Navigation.Unreserve();
+    }
+
     /// <inheritdoc/>
     protected internal override void OnDisable()
     {

@@ -210,6 +210,13 @@ public sealed class NavigationWorld
         obstacle.Laid = default;
     }
 
+    // Agents built and not yet destroyed: the list keeps room for all of them.
+    private int reservedAgents;
+
+    internal void Reserve() => agents.EnsureCapacity(++reservedAgents);
+
+    internal void Unreserve() => reservedAgents--;
+
     internal void Add(NavigationAgent agent)
     {
         InsertInOrder(agents, agent);

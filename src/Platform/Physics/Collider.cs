@@ -136,6 +136,23 @@ public abstract class Collider : Component
     /// <inheritdoc/>
     protected internal sealed override void OnDisable() => Runtime.Physics.RemoveCollider(this);
 
+    [NotCopied] private bool reserved;
+
+    /// <inheritdoc/>
+    protected internal sealed override void OnPrepare()
+    {
+        if (reserved) return;
+        reserved = true;
+        Transform.ReserveWatcher();
+        Runtime.Physics.Reserve();
+        ColliderObstacles.Prepare(this);
+    }
+
+    internal sealed override void OnGone()
+    {
+        if (reserved) Runtime.Physics.Unreserve();
+    }
+
     /// <summary>Scale factor of a length across the axes other than <paramref name="axis"/>.</summary>
     private protected static float Widest(Vector3 scale, int skipAxis)
     {

@@ -184,6 +184,18 @@ public sealed class PhysicsWorld
         triggers.SendPendingExits();
     }
 
+    // Colliders built and not yet destroyed: the list and the box table keep room for all of them.
+    private int reservedColliders;
+
+    internal void Reserve()
+    {
+        reservedColliders++;
+        colliders.EnsureCapacity(reservedColliders);
+        movedColliders.EnsureCapacity(reservedColliders);
+    }
+
+    internal void Unreserve() => reservedColliders--;
+
     internal void AddCollider(Collider c)
     {
         c.MarkFresh();
@@ -233,7 +245,7 @@ public sealed class PhysicsWorld
             int n = colliders.Count;
             if (boxCenters.Length < n)
             {
-                int size = Math.Max(n, boxCenters.Length * 2);
+                int size = Math.Max(Math.Max(n, reservedColliders), boxCenters.Length * 2);
                 boxCenters = new Vector3[size];
                 boxExtents = new Vector3[size];
                 // Whole vectors of four, so the last block of rows reads no further than the arrays.

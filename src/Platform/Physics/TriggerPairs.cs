@@ -18,19 +18,27 @@ internal sealed class TriggerPairs
         public bool Removed;
     }
 
-    private readonly Dictionary<(long, long), Pair> byKey = [];
-    private List<Pair> active = [];
-    private List<Pair> merged = [];
-    private readonly List<Pair> entering = [];
-    private readonly List<Pair> leaving = [];
-    private readonly List<Pair> pendingExits = [];
-    private readonly List<Pair> dispatch = [];
-    private readonly List<Pair> dropped = [];
+    // Room for the overlaps a night has at once (bots in lights and at doors, the office's triggers), made
+    // with the world, so that more overlaps than ever before at once still allocate nothing.
+    private const int PairsAhead = 32;
+    private readonly Dictionary<(long, long), Pair> byKey = new(PairsAhead);
+    private List<Pair> active = new(PairsAhead);
+    private List<Pair> merged = new(PairsAhead);
+    private readonly List<Pair> entering = new(PairsAhead);
+    private readonly List<Pair> leaving = new(PairsAhead);
+    private readonly List<Pair> pendingExits = new(PairsAhead);
+    private readonly List<Pair> dispatch = new(PairsAhead);
+    private readonly List<Pair> dropped = new(PairsAhead);
     private readonly List<Collider> changed = [];
-    private readonly Stack<Pair> pool = new();
+    private readonly Stack<Pair> pool = new(PairsAhead);
     private long stamp;
     private bool hasRemoved;
     private int bodyEpoch = -1;
+
+    public TriggerPairs()
+    {
+        for (int i = 0; i < PairsAhead; i++) pool.Push(new Pair());
+    }
 
     public int ActiveCount => byKey.Count;
 

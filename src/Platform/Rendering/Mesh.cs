@@ -123,8 +123,9 @@ public sealed class Mesh
 
     /// <summary>
     /// Colour per vertex, four bytes each: red, green and blue, multiplied with the material, and a fourth
-    /// that is 255 less how much of a faint rim light the surface catches at its edges (255: none). Empty
-    /// when the mesh has none (white, no rim).
+    /// that is 255 less how much of a faint rim light the surface catches at its edges (255: none); on a
+    /// self-lit surface, 255 less how far it carries as a glint (kept a pixel or so wide at a distance,
+    /// over what surrounds it, through fog). Empty when the mesh has none (white, no rim, no glint).
     /// </summary>
     public ReadOnlySpan<byte> ColorData => Made().colors;
 

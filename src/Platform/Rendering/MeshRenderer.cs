@@ -146,6 +146,22 @@ public sealed class MeshRenderer : Component
     /// <inheritdoc/>
     protected internal override void OnEnable() => Runtime.Rendering.Add(this);
 
+    [NotCopied] private bool reserved;
+
+    /// <inheritdoc/>
+    protected internal override void OnPrepare()
+    {
+        if (reserved) return;
+        reserved = true;
+        Transform.ReserveWatcher();
+        Runtime.Rendering.Reserve();
+    }
+
+    internal override void OnGone()
+    {
+        if (reserved) Runtime.Rendering.Unreserve();
+    }
+
     /// <inheritdoc/>
     protected internal override void OnDestroy()
     {

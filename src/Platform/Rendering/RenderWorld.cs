@@ -218,6 +218,20 @@ public sealed class RenderWorld
         activeViews.Insert(i, view);
     }
 
+    // Renderers built and not yet destroyed: the lists keep room for all of them, so one switched on later
+    // (a bot coming in) allocates nothing.
+    private int reservedRenderers;
+
+    internal void Reserve()
+    {
+        reservedRenderers++;
+        renderers.EnsureCapacity(reservedRenderers);
+        visible.EnsureCapacity(reservedRenderers);
+        dirty.EnsureCapacity(reservedRenderers);
+    }
+
+    internal void Unreserve() => reservedRenderers--;
+
     internal void Add(MeshRenderer r)
     {
         if (r.Registered) return;

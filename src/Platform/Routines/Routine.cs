@@ -47,12 +47,12 @@ public sealed class Routine
     }
 
     /// <summary>The component that started the routine.</summary>
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>The name it was started under, if any.</summary>
-    public string? Name { get; }
+    public string? Name { get; private set; }
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
 
     /// <summary>True once the routine has ended, by itself or by a stop.</summary>
     public bool IsDone { get; internal set; }
@@ -61,6 +61,74 @@ public sealed class Routine
     internal long ResumeFrame { get; set; }
     internal Routine? WaitingFor { get; set; }
 
+    // A handle the scheduler never gave out: it goes back to the run's pool once the routine has ended.
+    internal bool Pooled { get; set; }
+
     /// <summary>Ends the routine; it will not resume.</summary>
     public void Stop() => IsDone = true;
+
+    /// <summary>Makes a pooled handle a fresh routine.</summary>
+    internal void Reuse(Component owner, IEnumerator body, string? name)
+    {
+        Owner = owner;
+        Body = body;
+        Name = name;
+        IsDone = false;
+        ResumeAt = double.NegativeInfinity;
+        ResumeFrame = 0;
+        WaitingFor = null;
+    }
+}
+
+/// <summary>
+/// The body of a delayed call: one wait, then the call, then the end, stepped as an iterator of
+/// <c>yield return Wait.Seconds(s); then(owner);</c> would be. Pooled with its handle and made ready on each start.
+/// </summary>
+internal sealed class DelayedCall : IEnumerator
+{
+    private Component? owner;
+    private Action<Component>? then;
+    private WaitSeconds? wait;
+    private int step;
+
+    public object? Current { get; private set; }
+
+    public void Begin(Component owner, WaitSeconds wait, Action<Component>? then)
+    {
+        this.owner = owner;
+        this.wait = wait;
+        this.then = then;
+        step = 0;
+        Current = null;
+    }
+
+    public bool MoveNext()
+    {
+        switch (step)
+        {
+            case 0:
+                step = 1;
+                Current = wait;
+                return true;
+            case 1:
+                step = 2;
+                Current = null;
+                then?.Invoke(owner!);
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Lets go of what the last start held.</summary>
+    public void Clear()
+    {
+        owner = null;
+        then = null;
+        wait = null;
+        Current = null;
+        step = 2;
+    }
+
+    void IEnumerator.Reset() => throw new NotSupportedException();
 }

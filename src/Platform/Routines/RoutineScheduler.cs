@@ -6,8 +6,11 @@ namespace NightShift.Platform;
 public sealed class RoutineScheduler
 {
     private readonly Runtime runtime;
-    private readonly List<Routine> routines = [];
-    private Routine[] snapshot = new Routine[16];
+    // Sized for a night's flickering lights and timers together, so they start without growing the list.
+    private readonly List<Routine> routines = new(64);
+    private Routine[] snapshot = new Routine[64];
+    // Handles and bodies of delayed calls that have ended, kept for the next ones.
+    private readonly Stack<Routine> pool = new();
 
     internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
 
@@ -26,6 +29,45 @@ public sealed class RoutineScheduler
         routines.Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Starts a delayed call (a wait of <paramref name="seconds"/>, then <paramref name="then"/>) on a pooled handle
+    /// and body: in every way a routine, but no handle leaves the scheduler, so it can be reused once it ends.
+    /// </summary>
+    internal void StartDelayed(Component owner, float seconds, Action<Component>? then, string? name)
+    {
+        var wait = Wait.Seconds(seconds);
+        Routine routine;
+        DelayedCall body;
+        if (pool.TryPop(out var free))
+        {
+            routine = free;
+            body = (DelayedCall)routine.Body;
+            routine.Reuse(owner, body, name);
+        }
+        else
+        {
+            body = new DelayedCall();
+            routine = new Routine(owner, body, name) { Pooled = true };
+        }
+        body.Begin(owner, wait, then);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            runtime.Log.Warning($"Routine '{name ?? "(anonymous)"}' could not start because '{owner.Name}' is inactive");
+            routine.IsDone = true;
+            Recycle(routine);
+            return;
+        }
+        routines.Add(routine);
+        Advance(routine);
+    }
+
+    private void Recycle(Routine routine)
+    {
+        ((DelayedCall)routine.Body).Clear();
+        routine.WaitingFor = null;
+        pool.Push(routine);
     }
 
     internal void StopByName(Component owner, string name)
@@ -70,7 +112,14 @@ public sealed class RoutineScheduler
             Advance(r);
         }
         Array.Clear(snapshot, 0, n);
-        routines.RemoveAll(static r => r.IsDone);
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone) routines[kept++] = r;
+            else if (r.Pooled) Recycle(r);
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     private void Advance(Routine r)

@@ -312,3 +312,83 @@ public class LoopTests
         Assert.Same(second, Runtime.Current);
     }
 }
+
+public class DelayedCallTests
+{
+    private sealed class Counter : Component
+    {
+        public int Calls;
+    }
+
+    // One script of starts, stops and switches, played with routine bodies or with delayed calls.
+    private static (List<string> journal, List<string> log) Play(bool delayed)
+    {
+        var runtime = new Runtime();
+        var obj = new SceneObject(runtime, "thing");
+        var r = obj.AddComponent<Recorder>();
+        var journal = r.Journal;
+        void Start(string label, float seconds, string? name = null)
+        {
+            if (delayed) r.StartDelayed(seconds, c => ((Recorder)c).Journal.Add($"{label}@{c.Runtime.Time.FrameCount}"), name);
+            else if (name is null) r.StartRoutine(Mark(r, label, seconds));
+            else r.StartRoutine(name, () => Mark(r, label, seconds));
+        }
+        for (int frame = 0; frame < 40; frame++)
+        {
+            switch (frame)
+            {
+                case 1: Start("a", 0.1f); Start("b", 0.05f); Start("c", 0.1f, "c"); break;
+                case 3: Start("a2", 0.1f); break; // a second one while the first waits
+                case 4: r.StopRoutine("c"); break;
+                case 8: runtime.Time.TimeScale = 0f; Start("frozen", 0.02f); break;
+                case 12: runtime.Time.TimeScale = 1f; break;
+                case 15: Start("cut", 0.2f); break;
+                case 17: obj.SetActive(false); Start("refused", 0.02f); break;
+                case 18: obj.SetActive(true); Start("d", 0f); Start("e", 0.05f); break;
+                case 20: r.StopAllRoutines(); break;
+                case 22: Start("f", 0.05f); break;
+            }
+            journal.Add($"count {runtime.Routines.Count}");
+            runtime.Step(1.0 / 60);
+        }
+        return ([.. journal.Where(e => !e.StartsWith("r.", StringComparison.Ordinal))], [.. runtime.Log.Entries.Select(e => e.Text)]);
+    }
+
+    private static IEnumerator Mark(Recorder r, string label, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        r.Journal.Add($"{label}@{r.Runtime.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void A_delayed_call_runs_when_and_as_a_routine_of_one_wait_and_one_call_would()
+    {
+        var (routines, routineLog) = Play(delayed: false);
+        var (calls, callLog) = Play(delayed: true);
+        Assert.Equal(routines, calls);
+        Assert.Equal(routineLog, callLog);
+        // Stopped by name, cut by the switch-off, refused while off and stopped with all: never called.
+        Assert.Equal("b@4 a@8 a2@14 frozen@14 d@19 f@25", string.Join(" ", calls.Where(e => !e.StartsWith("count", StringComparison.Ordinal))));
+        Assert.Single(callLog, t => t.Contains("'thing' is inactive", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Delayed_calls_reuse_their_handles_and_allocate_nothing_once_warm()
+    {
+        var runtime = new Runtime();
+        var counter = new SceneObject(runtime, "counter").AddComponent<Counter>();
+        void Cycle()
+        {
+            counter.StartDelayed(0.05f, static c => ((Counter)c).Calls++);
+            counter.StartDelayed(0.05f, static c => ((Counter)c).Calls++, "named");
+            counter.StartDelayed(0.1f);
+            runtime.RunFrames(8);
+        }
+        for (int i = 0; i < 3; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Cycle();
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(46, counter.Calls);
+        Assert.Equal(0, spent);
+    }
+}
