@@ -7,7 +7,7 @@ namespace NightShift.Desktop;
 /// <summary>
 /// Mirrors the runtime's voices to the audio device: each clip is uploaded once as a sound, and each voice
 /// plays through an alias of it; looping voices and voices that start part-way through stream from the
-/// clip's samples instead. A voice that begins in a frame is heard once that frame's picture is drawn
+/// clip's samples instead. A voice that begins in a frame is heard once that frame's picture is shown
 /// (<see cref="StartFrameVoices"/>), not while it is still being made. Volumes, pauses and the master volume
 /// follow the runtime every frame. Without a device the game runs silently and says so once.
 /// </summary>
@@ -73,9 +73,11 @@ internal sealed unsafe class AudioOutput : IDisposable
     }
 
     /// <summary>
-    /// Starts the voices begun since the last call; the window calls it once a frame's drawing is issued, just
-    /// before the picture is presented. A frame that takes long to draw (a jumpscare's close-up meshes made or
-    /// uploaded on its first picture) would otherwise let its sounds be heard that long before the picture.
+    /// Starts the voices begun since the last call; the window calls it once a frame's picture is presented.
+    /// A frame that takes long to draw and show (a jumpscare's close-up meshes made or uploaded on its first
+    /// picture, or a software rasteriser filling the whole screen with it) would otherwise let its sounds be
+    /// heard that long before the picture. A paced window waits out the rest of the frame after presenting;
+    /// sounds that wait with it still come within the frame.
     /// </summary>
     public void StartFrameVoices()
     {

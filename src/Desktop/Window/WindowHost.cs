@@ -251,9 +251,9 @@ internal sealed class WindowLoop : IDisposable
                 string shotPath = Screenshots.NextPath(DataPaths.DataDirectory);
                 Game.ScreenNotice.Show(runtime, Screenshots.Save(shotPath, runtime.Log) ? $"Screenshot saved: {shotPath}" : "The screenshot could not be saved (see the log).");
             }
-            // The frame's new sounds start with its picture, however long the picture took to make.
-            audio.StartFrameVoices();
             Raylib.EndDrawing();
+            // The frame's new sounds start with its picture, however long the picture took to make and show.
+            audio.StartFrameVoices();
             DrainNativeLog();
             Game.GameModels.Of(runtime).SayWarnings(runtime.Log);
             hooks?.AfterFrame();
