@@ -136,6 +136,14 @@ public class ObjectTests
         Assert.Equal(0, child.Transform.Position.Z, 4);
         Assert.Equal(110, child.Transform.EulerAngles.Y, 3);
 
+        // The same angles written again after another rotation turn it back.
+        child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        child.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
+        Assert.Equal(20, child.Transform.LocalEulerAngles.Y, 3);
+        child.Transform.Rotation = Quaternion.Identity;
+        child.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
+        Assert.Equal(20, child.Transform.LocalEulerAngles.Y, 3);
+
         child.Transform.LocalEulerAngles = Vector3.Zero;
         child.Transform.Translate(new Vector3(0, 0, 1));
         Assert.Equal(13, child.Transform.Position.X, 3);
