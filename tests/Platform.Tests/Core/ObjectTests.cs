@@ -81,10 +81,14 @@ public class ObjectTests
         var lc = new SceneObject(runtime, "later").AddComponent<Linker>();
         var la2 = a.AddComponent<Linker>();
         Assert.Equal([la, la2, lb, lc], runtime.Objects.FindAll<Linker>(includeInactive: true));
+        Assert.Equal([lb, lc], runtime.Objects.FindAll<Linker>());
+        a.SetActive(true);
+        Assert.Same(la, runtime.Objects.FindFirst<Linker>());
         la.Destroy();
         b.Destroy();
         runtime.Step(1.0 / 60.0);
         Assert.Equal([la2, lc], runtime.Objects.FindAll<Linker>(includeInactive: true));
+        Assert.Same(la2, runtime.Objects.FindFirst<Linker>());
     }
 
     [Fact]
