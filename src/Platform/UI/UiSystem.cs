@@ -286,10 +286,13 @@ public sealed class UiSystem
     }
 
     // Tab and the arrows move the focus, unless a reachable button took the key as its shortcut.
+    // An array rather than a span of constants: without the optimiser (debug builds) such a span allocates on each read.
+    private static readonly Key[] NavigationKeys = [Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down];
+
     private void Navigate(InputState input, ScreenRect screen)
     {
         Key key = Key.None;
-        foreach (var k in (ReadOnlySpan<Key>)[Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down])
+        foreach (var k in NavigationKeys)
         {
             if (input.IsKeyDown(k) && !keyTaken[(int)k])
             {
