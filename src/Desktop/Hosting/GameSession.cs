@@ -30,7 +30,10 @@ public sealed class GameSession : IDisposable
     /// <summary>The store file in use, or null for a run that keeps its store in memory.</summary>
     public string? StorePath { get; }
 
-    /// <summary>The making of the run's pictures and sounds in the background, for a host with a window; done at once without one.</summary>
+    /// <summary>
+    /// The making of the run's pictures and sounds in the background, for a host with a window; done at once
+    /// without one. Until <see cref="PrepareRest"/> it covers only what the start scene asked for.
+    /// </summary>
     public Task Preparation { get; private set; } = Task.CompletedTask;
 
     /// <summary>Build index of the scene the run starts in.</summary>
@@ -104,8 +107,7 @@ public sealed class GameSession : IDisposable
     internal static GameSession ForReplay(ReplayPlayer player, HostOptions options)
     {
         var session = new GameSession(player.Runtime, null, options, player.Runtime.Scenes.ActiveBuildIndex);
-        var art = Game.GameArt.Of(player.Runtime).StartPreparing();
-        session.Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(player.Runtime).StartPreparing());
+        session.PrepareAsked();
         return session;
     }
 
@@ -113,14 +115,27 @@ public sealed class GameSession : IDisposable
     public void LoadStartScene()
     {
         Runtime.Scenes.LoadNow(StartScene);
-        if (!options.Headless)
-        {
-            // The window draws every picture sooner or later, and plays every sound unless muted: make them on
-            // other cores while the window opens, those of the first scene first. A run without a window
-            // reads no pixels and no samples, so it makes none.
-            var art = Task.WhenAll(Game.GameArt.Of(Runtime).StartPreparing(), Game.GameModels.Of(Runtime).StartPreparing());
-            Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(Runtime).StartPreparing());
-        }
+        // A run without a window reads no pixels and no samples, so it makes none.
+        if (!options.Headless) PrepareAsked();
+    }
+
+    // The first scene's pictures, meshes and sounds (unless muted) on other cores while the window opens;
+    // the rest waits for the first frame, so the window's start does not share the machine with it.
+    private void PrepareAsked()
+    {
+        var art = Task.WhenAll(Game.GameArt.Of(Runtime).StartPreparingAsked(), Game.GameModels.Of(Runtime).StartPreparingAsked());
+        Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(Runtime).StartPreparingAsked());
+    }
+
+    /// <summary>
+    /// Starts making every picture, mesh and sound (unless muted) the run has not made yet, in the background,
+    /// so later scenes find theirs ready; a host with a window calls it once its first frame is shown.
+    /// </summary>
+    public void PrepareRest()
+    {
+        if (options.Headless) return;
+        var art = Task.WhenAll(Preparation, Game.GameArt.Of(Runtime).StartPreparing(), Game.GameModels.Of(Runtime).StartPreparing());
+        Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(Runtime).StartPreparing());
     }
 
     /// <summary>

@@ -8,8 +8,9 @@ namespace NightShift.Desktop;
 
 /// <summary>
 /// The loaded scene's baked light on the GPU. A scene that carries <see cref="StaticLighting"/> has its
-/// volume read from the cache or baked in the background when it loads; until it is there the scene is
-/// drawn with every light live, as before. Volumes stay for the run, so going back to a scene is instant.
+/// volume read from the cache when it loads, in time for its first frame, or else baked in the background;
+/// until a bake is done the scene is drawn with every light live. Volumes stay for the run, so going back
+/// to a scene is instant.
 /// </summary>
 internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
 {
@@ -21,33 +22,66 @@ internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
     /// <summary>The volume to draw with this frame, or null while there is none.</summary>
     public Entry? Ready => current is { Texture.Id: > 0 } ? current : null;
 
-    /// <summary>Follows scene loads and hands a finished bake to the GPU; call once a frame before drawing.</summary>
+    /// <summary>
+    /// Notices a scene load and starts reading its volume from the cache; <see cref="Update"/> does it too, this
+    /// only lets the read begin while other start-up work goes on.
+    /// </summary>
+    public void Follow()
+    {
+        if (runtime.Scenes.LoadCount == loadSeen) return;
+        loadSeen = runtime.Scenes.LoadCount;
+        current = null;
+        baked.Clear();
+        if (runtime.Objects.FindFirst<StaticLighting>() is not { } still) return;
+        var input = LightBake.InputOf(still);
+        string hash = input.Hash();
+        if (!entries.TryGetValue(hash, out current))
+        {
+            current = new Entry { Input = input };
+            var entry = current;
+            var clock = Stopwatch.StartNew();
+            entry.Read = Task.Run(() =>
+            {
+                var v = LightBake.TryLoad(input, AssetCache.ForUser(entry.Problems.Enqueue));
+                entry.Millis = clock.Elapsed.TotalMilliseconds;
+                return v;
+            });
+            entries[hash] = entry;
+        }
+        for (int i = 0; i < still.lights.Length; i++) baked[still.lights[i]] = still.bakedIntensity[i];
+    }
+
+    /// <summary>Follows scene loads and hands a volume read or baked to the GPU; call once a frame before drawing.</summary>
     public void Update()
     {
-        if (runtime.Scenes.LoadCount != loadSeen)
+        Follow();
+        // A kept volume is waited for: a read takes milliseconds, and the scene's first picture is then its real one,
+        // without first compiling the programs for every light drawn live.
+        if (current is { Read: { } read })
         {
-            loadSeen = runtime.Scenes.LoadCount;
-            current = null;
-            baked.Clear();
-            if (runtime.Objects.FindFirst<StaticLighting>() is { } still)
+            current.Read = null;
+            try
             {
-                var input = LightBake.InputOf(still);
-                string hash = input.Hash();
-                if (!entries.TryGetValue(hash, out current))
-                {
-                    current = new Entry();
-                    var entry = current;
-                    var clock = Stopwatch.StartNew();
-                    entry.Task = Task.Run(() =>
-                    {
-                        var v = LightBake.Load(input, AssetCache.ForUser(entry.Problems.Enqueue));
-                        entry.Millis = clock.Elapsed.TotalMilliseconds;
-                        return v;
-                    });
-                    entries[hash] = entry;
-                }
-                for (int i = 0; i < still.lights.Length; i++) baked[still.lights[i]] = still.bakedIntensity[i];
+                read.Wait();
             }
+            catch (AggregateException)
+            {
+                // A read that failed is a miss: the bake below reads again and says what went wrong.
+            }
+            if (read.IsCompletedSuccessfully && read.Result is { } kept)
+            {
+                HandOver(current, kept);
+                return;
+            }
+            var entry = current;
+            var input = entry.Input!;
+            var clock = Stopwatch.StartNew();
+            entry.Task = Task.Run(() =>
+            {
+                var v = LightBake.Load(input, AssetCache.ForUser(entry.Problems.Enqueue));
+                entry.Millis = clock.Elapsed.TotalMilliseconds;
+                return v;
+            });
         }
         if (current is not { Texture.Id: 0, Task: { IsCompleted: true } task }) return;
         while (current.Problems.TryDequeue(out var line)) runtime.Log.Warning(line);
@@ -58,11 +92,17 @@ internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
             current = null;
             return;
         }
-        var volume = task.Result;
-        Upload(current, volume);
-        // The texture holds the volume now; the task would keep its pixels alive for the run.
-        current.Task = null;
-        runtime.Log.Info($"light volume {volume.Nx}x{volume.Ny}x{volume.Nz} ({volume.Rgba.Length / 1024} KB) ready in {current.Millis:0} ms");
+        HandOver(current, task.Result);
+    }
+
+    private void HandOver(Entry entry, LightVolume volume)
+    {
+        while (entry.Problems.TryDequeue(out var line)) runtime.Log.Warning(line);
+        Upload(entry, volume);
+        // The texture holds the volume now; the task and the recipe would keep their memory for the run.
+        entry.Task = null;
+        entry.Input = null;
+        runtime.Log.Info($"light volume {volume.Nx}x{volume.Ny}x{volume.Nz} ({volume.Rgba.Length / 1024} KB) ready in {entry.Millis:0} ms");
     }
 
     /// <summary>How much of a light's intensity the volume holds (0 for a live light, or while nothing is baked).</summary>
@@ -94,6 +134,8 @@ internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
     /// <summary>One scene's volume: its bake, then its texture and the shader's terms for it.</summary>
     internal sealed class Entry
     {
+        public LightBake.Input? Input;
+        public Task<LightVolume?>? Read;
         public Task<LightVolume>? Task;
         public readonly System.Collections.Concurrent.ConcurrentQueue<string> Problems = new();
         public double Millis;

@@ -22,9 +22,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LowDetailShapes shapes = new();
     private readonly Random grain = new(7); // cosmetic only; never the game's random source
     private readonly LitPrograms programs;
-    private readonly Shader feed;
+    private Shader feed;
     private readonly Shader copy;
-    private readonly int locFeedResolution, locFeedSeed, locFeedRoll;
+    private int locFeedResolution, locFeedSeed, locFeedRoll;
     private float roll;
     private readonly Vector4[] lightPosition = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
@@ -53,15 +53,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.calls = calls ?? new DrawCalls();
         programs = new LitPrograms(this.calls);
         bakes = new BakedLighting(runtime);
-        // The commonest variant at once, so a machine without OpenGL 3.3 is told before the first frame.
-        programs.Get(Shaders.MaxLights, textured: true, fog: 0);
-        feed = Raylib.LoadShaderFromMemory(null, Shaders.FeedFragment);
-        copy = Raylib.LoadShaderFromMemory(null, Shaders.CopyFragment);
-        if (feed.Id == Rlgl.GetShaderIdDefault() || copy.Id == Rlgl.GetShaderIdDefault())
+        // The first scene's light volume is read while the rest of the window gets ready.
+        bakes.Follow();
+        // Every view is copied through this one, so a machine without OpenGL 3.3 is told before the first frame;
+        // the other programs are compiled when first drawn with (each costs the software driver time and memory).
+        copy = Load(null, Shaders.CopyFragment);
+    }
+
+    private static Shader Load(string? vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
+        return shader;
+    }
+
+    // The security feed's look, compiled the first time a feed is shown.
+    private Shader Feed()
+    {
+        if (feed.Id != 0) return feed;
+        feed = Load(null, Shaders.FeedFragment);
         locFeedResolution = Raylib.GetShaderLocation(feed, "resolution");
         locFeedSeed = Raylib.GetShaderLocation(feed, "grainSeed");
         locFeedRoll = Raylib.GetShaderLocation(feed, "roll");
+        return feed;
     }
 
     /// <summary>The comfort settings' changes to the picture; null draws the runtime as it is.</summary>
@@ -209,12 +224,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             calls.ColorBlend(false);
             if (view.Look == CameraLook.SecurityFeed)
             {
-                calls.BeginShaderMode(feed);
-                calls.ShaderValue(feed, locFeedResolution, [rect.Width, rect.Height], ShaderUniformDataType.Vec2);
-                calls.ShaderValue(feed, locFeedSeed, [(float)grain.NextDouble()], ShaderUniformDataType.Float);
+                var tube = Feed();
+                calls.BeginShaderMode(tube);
+                calls.ShaderValue(tube, locFeedResolution, [rect.Width, rect.Height], ShaderUniformDataType.Vec2);
+                calls.ShaderValue(tube, locFeedSeed, [(float)grain.NextDouble()], ShaderUniformDataType.Float);
                 // The bar takes about nine seconds to roll down the picture.
                 roll = (roll + 0.0018f) % 1f;
-                calls.ShaderValue(feed, locFeedRoll, [roll], ShaderUniformDataType.Float);
+                calls.ShaderValue(tube, locFeedRoll, [roll], ShaderUniformDataType.Float);
                 calls.TexturePro(target.Texture, source, rect, RColor.White);
                 calls.EndShaderMode();
             }
@@ -475,7 +491,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (screenTarget.Id != 0) Raylib.UnloadRenderTexture(screenTarget);
         programs.Dispose();
         bakes.Dispose();
-        Raylib.UnloadShader(feed);
+        if (feed.Id != 0) Raylib.UnloadShader(feed);
         Raylib.UnloadShader(copy);
     }
 }

@@ -261,6 +261,7 @@ internal sealed class WindowLoop : IDisposable
             if (!firstPresented)
             {
                 firstPresented = true;
+                session.PrepareRest();
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 runtime.Log.Info($"window: first frame presented {sinceStart.TotalMilliseconds:0} ms after start");
                 runtime.Log.Info(DensityLine(width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetWindowScaleDPI().X,

@@ -37,6 +37,9 @@ public sealed class GameArt
     /// <summary>Starts drawing every sprite and texture not drawn yet on a few background threads, those asked for so far first; the task ends when all are done.</summary>
     public Task StartPreparing() => Start(AssetBuild.BackgroundWorkers);
 
+    /// <summary>Starts drawing only the sprites and textures asked for so far and not drawn yet (the scene in hand's) on a few background threads.</summary>
+    public Task StartPreparingAsked() => AssetBuild.Start([.. sprites.PendingAsked(), .. textures.PendingAsked()], AssetBuild.BackgroundWorkers);
+
     private Task Start(int workers)
     {
         // Of the rest, textures and the big sprites (map, title) first: they take longest.

@@ -17,6 +17,7 @@ public sealed class GameModels
 
     private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
     private readonly List<Mesh> inOrder = [];
+    private readonly HashSet<Mesh> asked = new(ReferenceEqualityComparer.Instance);
     private readonly ConcurrentQueue<string> warnings = new();
     private readonly Func<AssetCache> cacheOf;
     private AssetCache? cache;
@@ -74,8 +75,12 @@ public sealed class GameModels
     public AssetCache Cache => LazyInitializer.EnsureInitialized(ref cache, cacheOf);
 
     /// <summary>The mesh of a figure's part ("head", "jaw", "teeth", "torso", "armL", "armR", "legL", "legR"; the head's three also finer, for a close-up, with the prefix <see cref="Animatronics.Close"/>).</summary>
-    public Mesh Part(Figure figure, string part) =>
-        meshes.TryGetValue(NameOf(figure, part), out var m) ? m : throw new ArgumentException($"no model part '{part}' of {figure}", nameof(part));
+    public Mesh Part(Figure figure, string part)
+    {
+        if (!meshes.TryGetValue(NameOf(figure, part), out var m)) throw new ArgumentException($"no model part '{part}' of {figure}", nameof(part));
+        lock (asked) asked.Add(m);
+        return m;
+    }
 
     /// <summary>Triangles of a whole figure as the building shows it, without the close-up parts (this makes its meshes).</summary>
     public int TriangleCount(Figure figure) =>
@@ -90,6 +95,12 @@ public sealed class GameModels
 
     /// <summary>Starts making every mesh not made yet on a few background threads; the task ends when all are done. A mesh read meanwhile waits only for itself.</summary>
     public Task StartPreparing() => AssetBuild.Start(Pending(), AssetBuild.BackgroundWorkers);
+
+    /// <summary>Starts making only the meshes handed out so far and not made yet (the scene in hand's) on a few background threads.</summary>
+    public Task StartPreparingAsked()
+    {
+        lock (asked) return AssetBuild.Start([.. inOrder.Where(m => asked.Contains(m) && !m.IsMade).Select(m => (Action)m.Make)], AssetBuild.BackgroundWorkers);
+    }
 
     /// <summary>Writes the warnings the cache gave while meshes were made elsewhere to a log; call from the thread that owns it.</summary>
     public void SayWarnings(DebugLog log)

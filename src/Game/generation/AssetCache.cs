@@ -72,9 +72,7 @@ public sealed class AssetCache
         ArgumentNullException.ThrowIfNull(make);
         ArgumentNullException.ThrowIfNull(write);
         ArgumentNullException.ThrowIfNull(read);
-        if (kind.Length == 0 || kind.IndexOfAny(['/', '\\', '.']) >= 0) throw new ArgumentException($"asset kind '{kind}' must be a plain folder name", nameof(kind));
-        if (key.Length == 0 || !key.All(char.IsAsciiLetterOrDigit)) throw new ArgumentException($"asset key '{key}' must be letters and digits", nameof(key));
-        string path = PathOf(kind, key);
+        string path = CheckedPath(kind, key);
         // Two threads after one asset: the second waits and then reads what the first wrote.
         lock (busy.GetOrAdd(path, _ => new object()))
         {
@@ -90,6 +88,29 @@ public sealed class AssetCache
             Store(path, write(asset));
             return asset;
         }
+    }
+
+    /// <summary>
+    /// The asset of a kind and key when its file is sound and <paramref name="read"/> accepts its bytes, else
+    /// null; nothing is made, written or warned about (<see cref="GetOrMake"/> does that).
+    /// </summary>
+    public T? TryRead<T>(string kind, string key, Func<byte[], T?> read) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        string path = CheckedPath(kind, key);
+        lock (busy.GetOrAdd(path, _ => new object()))
+        {
+            if (Load(path).Payload is not { } payload || read(payload) is not T found) return null;
+            Interlocked.Increment(ref loaded);
+            return found;
+        }
+    }
+
+    private string CheckedPath(string kind, string key)
+    {
+        if (kind.Length == 0 || kind.IndexOfAny(['/', '\\', '.']) >= 0) throw new ArgumentException($"asset kind '{kind}' must be a plain folder name", nameof(kind));
+        if (key.Length == 0 || !key.All(char.IsAsciiLetterOrDigit)) throw new ArgumentException($"asset key '{key}' must be letters and digits", nameof(key));
+        return PathOf(kind, key);
     }
 
     /// <summary>The checked contents of a file, or null with whether a file was there but unsound.</summary>

@@ -147,6 +147,14 @@ public static class LightBake
         return cache.GetOrMake(Kind, input.Hash(), () => Bake(input), Encode, Decode);
     }
 
+    /// <summary>The scene's light volume when a sound copy is in the cache, else null (nothing is baked).</summary>
+    public static LightVolume? TryLoad(Input input, AssetCache cache)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(cache);
+        return cache.TryRead(Kind, input.Hash(), Decode);
+    }
+
     /// <summary>Bakes a volume over the reach of the lights within the boxes' extent.</summary>
     public static LightVolume Bake(Input input)
     {

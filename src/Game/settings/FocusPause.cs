@@ -13,6 +13,11 @@ public sealed class FocusPause : Component
     public Button pauseButton = null!;
 
     [NotCopied] private bool listening;
+    // One handler for every subscription, so switching the pause on and off allocates nothing.
+    [NotCopied] private readonly Action<bool> onFocusChanged;
+
+    /// <summary>Makes the focus handler once.</summary>
+    public FocusPause() => onFocusChanged = OnFocusChanged;
 
     /// <summary>Times it paused the night, for tests and the log.</summary>
     public int Pauses { get; private set; }
@@ -27,7 +32,7 @@ public sealed class FocusPause : Component
     protected override void OnEnable()
     {
         if (listening) return;
-        Runtime.Device.FocusChanged += OnFocusChanged;
+        Runtime.Device.FocusChanged += onFocusChanged;
         listening = true;
     }
 
@@ -40,7 +45,7 @@ public sealed class FocusPause : Component
     private void StopListening()
     {
         if (!listening) return;
-        Runtime.Device.FocusChanged -= OnFocusChanged;
+        Runtime.Device.FocusChanged -= onFocusChanged;
         listening = false;
     }
 

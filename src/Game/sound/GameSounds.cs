@@ -35,6 +35,9 @@ public sealed class GameSounds
     /// <summary>Starts making every clip not made yet on a few background threads, those asked for so far first; the task ends when all are done. A clip read meanwhile waits only for itself.</summary>
     public Task StartPreparing() => AssetBuild.Start([.. clips.PendingAsked(), .. clips.PendingRest()], AssetBuild.BackgroundWorkers);
 
+    /// <summary>Starts making only the clips asked for so far and not made yet (the scene in hand's) on a few background threads.</summary>
+    public Task StartPreparingAsked() => AssetBuild.Start(clips.PendingAsked(), AssetBuild.BackgroundWorkers);
+
     /// <summary>A clip by name (see <see cref="SoundNames"/>).</summary>
     public AudioClip Clip(string name) =>
         clips.TryGet(name, out var c) ? c : throw new ArgumentException($"no sound named '{name}'", nameof(name));

@@ -48,6 +48,7 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             OnWatchedChange();
+            if (ShapesUi) sceneObject?.Runtime.Ui.TreeChanged();
             if (value) sceneObject?.Runtime.Objects.NoteActivation();
             if (sceneObject is null || !sceneObject.ActiveInHierarchy || IsDestroyed) return;
             if (value) Activate();
@@ -93,6 +94,15 @@ public abstract class Component
     /// transform moved or the object's active-in-hierarchy flag changed. No callbacks may run from here.
     /// </summary>
     internal virtual void OnWatchedChange() { }
+
+    /// <summary>True for the kinds the pointer hit test reads (rects, canvases, images, labels, buttons, modal panels).</summary>
+    internal virtual bool ShapesUi => false;
+
+    /// <summary>A setting the pointer hit test reads changed.</summary>
+    internal void UiSettingChanged()
+    {
+        if (sceneObject is { } owner) owner.Runtime.Ui.TreeChanged();
+    }
 
     /// <summary>
     /// Called once when the scene or copy that made this component has been built, before the build's creation and

@@ -41,6 +41,7 @@ public sealed class ObjectRegistry
     internal long Register(SceneObject obj)
     {
         objects.Add(obj);
+        MembershipChanged();
         if (deferDepth > 0) deferred.Add(obj);
         return ++nextObjectId;
     }
@@ -50,6 +51,7 @@ public sealed class ObjectRegistry
     internal void RegisterComponent(Component component)
     {
         var set = CallbacksOf(component.GetType());
+        MembershipChanged();
         unstarted.Add(component);
         startsPending = true;
         if (set.Update) updaters.Add(component);
@@ -104,6 +106,8 @@ public sealed class ObjectRegistry
     /// <summary>Every component of a type, in creation order; inactive ones only when asked.</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
+        if (includeInactive && everyOfType.TryGetValue(typeof(T), out var known) && known.Membership == membership)
+            return new List<T>((List<T>)known.Found);
         var list = new List<T>();
         foreach (var obj in objects)
         {
@@ -113,8 +117,17 @@ public sealed class ObjectRegistry
                 if (c is T t && !c.IsDestroyed) list.Add(t);
             }
         }
+        if (includeInactive) everyOfType[typeof(T)] = (membership, new List<T>(list));
         return list;
     }
+
+    // Hosts ask for every component of a type again and again (state hashes, observers) while the objects
+    // stay the same: the answer is kept until an object or a component comes or goes.
+    private readonly Dictionary<Type, (long Membership, object Found)> everyOfType = [];
+    private long membership;
+
+    /// <summary>An object or a component came or went, so kept answers of <see cref="FindAll{T}"/> are void.</summary>
+    private void MembershipChanged() => membership++;
 
     internal SceneObject? FindByName(string name)
     {
@@ -251,6 +264,7 @@ public sealed class ObjectRegistry
         obj.IsDestroyed = true;
         obj.IsDestroyPending = false;
         objects.Remove(obj);
+        MembershipChanged();
     }
 
     private void DestroyComponentNow(Component c)
@@ -266,6 +280,8 @@ public sealed class ObjectRegistry
     private void MarkComponentGone(Component c)
     {
         c.IsDestroyed = true;
+        MembershipChanged();
+        c.SceneObject.ComponentsChanged(c);
         c.OnGone();
         unstarted.Remove(c);
         updaters.Remove(c);

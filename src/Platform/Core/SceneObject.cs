@@ -79,6 +79,7 @@ public sealed class SceneObject
         if (activeSelf == value || IsDestroyed) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        if (InUi()) Runtime.Ui.TreeChanged();
         RefreshActiveInHierarchy();
         HierarchyActivationChanged(was);
     }
@@ -118,6 +119,7 @@ public sealed class SceneObject
     {
         component.Bind(this);
         components.Add(component);
+        ComponentsChanged(component);
         Runtime.Objects.RegisterComponent(component);
         if (runCallbacks && ActiveInHierarchy && !Runtime.Objects.DeferCallbacks) component.Activate();
     }
@@ -193,7 +195,63 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        ComponentsChanged(component);
+    }
+
+    // The rect and the canvas of this object, looked up again only after its components change: the UI
+    // passes ask every object in a canvas for both, every frame.
+    private int componentsVersion;
+    private int uiPartsVersion = -1;
+    private UiRect? uiRect;
+    private Canvas? canvas;
+
+    /// <summary>The object's rect (the first live one), or null.</summary>
+    internal UiRect? UiRect
+    {
+        get
+        {
+            if (uiPartsVersion != componentsVersion) FindUiParts();
+            return uiRect;
+        }
+    }
+
+    /// <summary>The object's canvas (the first live one), or null.</summary>
+    internal Canvas? Canvas
+    {
+        get
+        {
+            if (uiPartsVersion != componentsVersion) FindUiParts();
+            return canvas;
+        }
+    }
+
+    private void FindUiParts()
+    {
+        uiRect = GetComponent<UiRect>();
+        canvas = GetComponent<Canvas>();
+        uiPartsVersion = componentsVersion;
+    }
+
+    /// <summary>A component came or went (or was marked destroyed).</summary>
+    internal void ComponentsChanged(Component component)
+    {
+        componentsVersion++;
+        if (component.ShapesUi) Runtime.Ui.TreeChanged();
+    }
+
+    // True when the object lays out UI or lies in a canvas: its own flag then decides what the pointer hits.
+    private bool InUi()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            if (obj.UiRect is not null || obj.Canvas is not null) return true;
+        }
+        return false;
+    }
 
     /// <summary>Works the flag out again for this object and everything below it (after its own flag, parent or destruction changed).</summary>
     internal void RefreshActiveInHierarchy()

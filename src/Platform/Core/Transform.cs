@@ -183,6 +183,7 @@ public sealed class Transform
         Parent = parent;
         parent?.children.Add(this);
         SceneObject.RefreshActiveInHierarchy();
+        SceneObject.Runtime.Ui.TreeChanged();
         if (keepWorld)
         {
             Position = position;
@@ -288,6 +289,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = null;
         SceneObject.RefreshActiveInHierarchy();
+        SceneObject.Runtime.Ui.TreeChanged();
     }
 
     /// <summary>Raised when this transform or one above it moves; physics and rendering caches listen.</summary>

@@ -7,9 +7,9 @@ namespace NightShift.Platform;
 /// that walk with an agent (a bot's own body), ride a moving rigid body (loose props would replan every
 /// agent at every bump) or sit on a surface's own object (a floor's or ramp's collider is floor). Which
 /// cells they block depends on height: a collider blocks a cell when it reaches into the band from the
-/// step height to the agent height above that cell's floor. Checked once a frame against the physics
-/// world's collider list, without allocating unless colliders came or went; only the colliders that
-/// changed are taken off and laid again.
+/// step height to the agent height above that cell's floor. Checked once a frame, and only when the
+/// physics world counted a collider change since the last check, against its collider list, without
+/// allocating unless colliders came or went; only the colliders that changed are taken off and laid again.
 /// </summary>
 internal sealed class ColliderObstacles
 {
@@ -21,6 +21,7 @@ internal sealed class ColliderObstacles
     private readonly List<Collider> members = [];
     private Seen[] seen = [];
     private int seenBodies = -1, seenAgents = -1;
+    private long seenStamp = -1;
 
     private struct Seen
     {
@@ -67,8 +68,11 @@ internal sealed class ColliderObstacles
     }
 
     /// <summary>Compares the colliders with what was seen last; true when the blocking set or a blocking shape changed.</summary>
-    public bool Poll(IReadOnlyList<Collider> colliders, int ownerEpoch, int bodyEpoch)
+    public bool Poll(IReadOnlyList<Collider> colliders, int ownerEpoch, int bodyEpoch, long colliderStamp)
     {
+        // The physics world counts every change a collider can go through: nothing counted, nothing to look at.
+        if (colliderStamp == seenStamp && bodyEpoch == seenBodies && ownerEpoch == seenAgents) return false;
+        seenStamp = colliderStamp;
         bool changed = false;
         bool all = bodyEpoch != seenBodies || ownerEpoch != seenAgents;
         if (!SameMembers(colliders))

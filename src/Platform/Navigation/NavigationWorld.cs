@@ -250,7 +250,7 @@ public sealed class NavigationWorld
     private void Poll()
     {
         polledFrame = runtime.Time.FrameCount;
-        if (colliders.Poll(runtime.Physics.Colliders, ownerEpoch, runtime.Physics.BodyEpoch)) obstaclesDirty = true;
+        if (colliders.Poll(runtime.Physics.Colliders, ownerEpoch, runtime.Physics.BodyEpoch, runtime.Physics.ColliderStamp)) obstaclesDirty = true;
         foreach (var s in surfaces)
         {
             int v = s.Transform.Version;

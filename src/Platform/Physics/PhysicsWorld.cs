@@ -95,20 +95,76 @@ public sealed class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(counts);
         last = default;
+        var asked = direction;
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
-        var scan = StartScan(origin, direction, maxDistance, includeTriggers);
-        int count = 0;
-        bool found = false;
-        while (NextHit(ref scan, out var c, out float distance, out var normal))
+        SyncBoxes();
+        var hits = RememberedHits(origin, asked, maxDistance, includeTriggers);
+        if (hits is null)
         {
-            count++;
+            hits = RememberNext(origin, asked, maxDistance, includeTriggers);
+            var scan = StartScan(origin, direction, maxDistance, includeTriggers);
+            while (NextHit(ref scan, out var c, out float distance, out var normal))
+                hits.Add(new RaycastHit(c, origin + direction * distance, normal, distance));
+        }
+        bool found = false;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var hit = hits[i];
             // Colliders come in creation order, so keeping ties keeps the later one, as the sorted list ends.
-            if ((found && distance < last.Distance) || !counts(c)) continue;
-            last = new RaycastHit(c, origin + direction * distance, normal, distance);
+            if ((found && hit.Distance < last.Distance) || !counts(hit.Collider)) continue;
+            last = hit;
             found = true;
         }
-        return count;
+        return hits.Count;
     }
+
+    // A sight test asks the same ray frame after frame while nothing moves: the hits of the last few rays
+    // are kept, in creation order, until a collider comes, goes or changes. The filter runs again on every
+    // query, as it may read what changes between them (names).
+    private const int RememberedRays = 8;
+    private readonly RayMemo[] rayMemos = new RayMemo[RememberedRays];
+    private int nextRayMemo;
+    // Goes up whenever the box table changes, so remembered hits older than that are void.
+    private long boxVersion;
+
+    private sealed class RayMemo
+    {
+        public Vector3 Origin, Direction;
+        public float Reach;
+        public bool IncludeTriggers;
+        public long Version = -1;
+        public readonly List<RaycastHit> Hits = new(8);
+    }
+
+    private List<RaycastHit>? RememberedHits(Vector3 origin, Vector3 direction, float reach, bool includeTriggers)
+    {
+        foreach (var memo in rayMemos)
+        {
+            if (memo is null || memo.Version != boxVersion || memo.IncludeTriggers != includeTriggers) continue;
+            if (SameBits(memo.Origin, origin) && SameBits(memo.Direction, direction)
+                && BitConverter.SingleToInt32Bits(memo.Reach) == BitConverter.SingleToInt32Bits(reach)) return memo.Hits;
+        }
+        return null;
+    }
+
+    private List<RaycastHit> RememberNext(Vector3 origin, Vector3 direction, float reach, bool includeTriggers)
+    {
+        int at = nextRayMemo;
+        nextRayMemo = (at + 1) % RememberedRays;
+        var memo = rayMemos[at] ??= new RayMemo();
+        memo.Origin = origin;
+        memo.Direction = direction;
+        memo.Reach = reach;
+        memo.IncludeTriggers = includeTriggers;
+        memo.Version = boxVersion;
+        memo.Hits.Clear();
+        return memo.Hits;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Every collider crossed on the way from one point to another, nearest first (the ray query from <paramref name="from"/> towards <paramref name="to"/>, as long as the distance between them).</summary>
     public int LinecastAll(Vector3 from, Vector3 to, List<RaycastHit> results, bool includeTriggers = true) =>
@@ -184,6 +240,15 @@ public sealed class PhysicsWorld
         triggers.SendPendingExits();
     }
 
+    /// <summary>
+    /// Goes up whenever a collider comes, goes, moves, changes a setting or its trigger flag, or a body turns
+    /// kinematic or back: a frame that finds it where it was need not look at any collider.
+    /// </summary>
+    internal long ColliderStamp { get; private set; }
+
+    /// <summary>A body's kinematic flag changed.</summary>
+    internal void BodyKindChanged() => ColliderStamp++;
+
     // Colliders built and not yet destroyed: the list and the box table keep room for all of them.
     private int reservedColliders;
 
@@ -198,6 +263,7 @@ public sealed class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
+        ColliderStamp++;
         c.MarkFresh();
         InsertById(colliders, c);
         c.World = this;
@@ -207,6 +273,7 @@ public sealed class PhysicsWorld
 
     internal void RemoveCollider(Collider c)
     {
+        ColliderStamp++;
         colliders.Remove(c);
         c.World = null;
         c.Transform.Unwatch(c);
@@ -228,10 +295,15 @@ public sealed class PhysicsWorld
     /// <summary>The rows of the triggers, in order (after <see cref="SyncBoxes"/>): a collider that is no trigger meets only these.</summary>
     internal List<int> TriggerRows => triggerRows;
 
-    internal void TriggerKindChanged() => boxesStale = true;
+    internal void TriggerKindChanged()
+    {
+        ColliderStamp++;
+        boxesStale = true;
+    }
 
     internal void NoteMoved(Collider c)
     {
+        ColliderStamp++;
         if (c.BoxDirty || boxesStale) return;
         c.BoxDirty = true;
         movedColliders.Add(c);
@@ -269,8 +341,10 @@ public sealed class PhysicsWorld
             foreach (var c in movedColliders) c.BoxDirty = false;
             movedColliders.Clear();
             boxesStale = false;
+            boxVersion++;
             return;
         }
+        if (movedColliders.Count > 0) boxVersion++;
         for (int i = 0; i < movedColliders.Count; i++)
         {
             var c = movedColliders[i];

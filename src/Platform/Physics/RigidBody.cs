@@ -78,8 +78,10 @@ public sealed class RigidBody : Component
         get => isKinematic;
         set
         {
+            bool was = isKinematic;
             isKinematic = value;
             if (value) Stop();
+            if (was != value && IsLive) Runtime.Physics.BodyKindChanged();
         }
     }
 

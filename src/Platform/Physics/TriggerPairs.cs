@@ -32,6 +32,7 @@ internal sealed class TriggerPairs
     private readonly List<Collider> changed = [];
     private readonly Stack<Pair> pool = new(PairsAhead);
     private long stamp;
+    private long seenColliderStamp = -1;
     private bool hasRemoved;
     private int bodyEpoch = -1;
 
@@ -121,14 +122,20 @@ internal sealed class TriggerPairs
     {
         entering.Clear();
         changed.Clear();
-        foreach (var c in colliders)
+        // Every change a collider can go through is counted by the world: with none since the last step, none changed.
+        long colliderStamp = world.ColliderStamp;
+        if (everything || colliderStamp != seenColliderStamp)
         {
-            if (c.TakeChange() | everything)
+            foreach (var c in colliders)
             {
-                c.ChangedAt = stamp;
-                changed.Add(c);
+                if (c.TakeChange() | everything)
+                {
+                    c.ChangedAt = stamp;
+                    changed.Add(c);
+                }
             }
         }
+        seenColliderStamp = colliderStamp;
 
         foreach (var pair in active)
         {

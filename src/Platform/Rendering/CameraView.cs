@@ -148,6 +148,21 @@ public sealed class CameraView : Component
     /// <inheritdoc/>
     protected internal override void OnDestroy() => Runtime.Rendering.Remove(this);
 
+    [NotCopied] private bool reserved;
+
+    /// <inheritdoc/>
+    protected internal override void OnPrepare()
+    {
+        if (reserved) return;
+        reserved = true;
+        Runtime.Rendering.ReserveView();
+    }
+
+    internal override void OnGone()
+    {
+        if (reserved) Runtime.Rendering.UnreserveView();
+    }
+
     internal void RefreshPlanes() => Planes = Frustum.From(ViewProjectionMatrix);
 }
 

@@ -57,6 +57,21 @@ public sealed class Light : Component
     /// <inheritdoc/>
     protected internal override void OnDestroy() => Runtime.Rendering.Remove(this);
 
+    [NotCopied] private bool reserved;
+
+    /// <inheritdoc/>
+    protected internal override void OnPrepare()
+    {
+        if (reserved) return;
+        reserved = true;
+        Runtime.Rendering.ReserveLight();
+    }
+
+    internal override void OnGone()
+    {
+        if (reserved) Runtime.Rendering.UnreserveLight();
+    }
+
     // Negative values are clamped to 0 as lights cannot take light away; NaN is a fault in the caller.
     private float Checked(float value, string what)
     {

@@ -228,7 +228,31 @@ public sealed class RenderWorld
         renderers.EnsureCapacity(reservedRenderers);
         visible.EnsureCapacity(reservedRenderers);
         dirty.EnsureCapacity(reservedRenderers);
+        meshUses.EnsureCapacity(reservedRenderers);
+        meshUseOf.EnsureCapacity(reservedRenderers);
     }
+
+    // Lights and views built and not yet destroyed: their lists keep room for all of them.
+    private int reservedLights, reservedViews;
+
+    internal void ReserveLight()
+    {
+        reservedLights++;
+        lights.EnsureCapacity(reservedLights);
+        activeLights.EnsureCapacity(reservedLights);
+    }
+
+    internal void UnreserveLight() => reservedLights--;
+
+    internal void ReserveView()
+    {
+        reservedViews++;
+        views.EnsureCapacity(reservedViews);
+        activeViews.EnsureCapacity(reservedViews);
+        lastPlanes.EnsureCapacity(reservedViews);
+    }
+
+    internal void UnreserveView() => reservedViews--;
 
     internal void Unreserve() => reservedRenderers--;
 

@@ -33,7 +33,8 @@ public static class Wait
 public sealed class WaitSeconds(float seconds)
 {
     /// <summary>The length of the wait in seconds.</summary>
-    public float Duration { get; } = seconds;
+    // Set again only on the wait a pooled delayed call keeps for itself, which is never handed out.
+    public float Duration { get; internal set; } = seconds;
 }
 
 /// <summary>A timed routine started on a component. It ends when its body ends, when stopped, or when its object is switched off.</summary>
@@ -88,15 +89,15 @@ internal sealed class DelayedCall : IEnumerator
 {
     private Component? owner;
     private Action<Component>? then;
-    private WaitSeconds? wait;
+    private readonly WaitSeconds wait = new(0f);
     private int step;
 
     public object? Current { get; private set; }
 
-    public void Begin(Component owner, WaitSeconds wait, Action<Component>? then)
+    public void Begin(Component owner, float seconds, Action<Component>? then)
     {
         this.owner = owner;
-        this.wait = wait;
+        wait.Duration = seconds;
         this.then = then;
         step = 0;
         Current = null;
@@ -125,7 +126,6 @@ internal sealed class DelayedCall : IEnumerator
     {
         owner = null;
         then = null;
-        wait = null;
         Current = null;
         step = 2;
     }

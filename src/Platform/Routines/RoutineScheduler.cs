@@ -9,10 +9,18 @@ public sealed class RoutineScheduler
     // Sized for a night's flickering lights and timers together, so they start without growing the list.
     private readonly List<Routine> routines = new(64);
     private Routine[] snapshot = new Routine[64];
-    // Handles and bodies of delayed calls that have ended, kept for the next ones.
-    private readonly Stack<Routine> pool = new();
+    // Handles and bodies of delayed calls that have ended, kept for the next ones; made with the run for
+    // the timers a night has going at once (two for every camera switch of the last ten seconds).
+    private const int DelayedAhead = 32;
+    private readonly Stack<Routine> pool = new(2 * DelayedAhead);
 
-    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+    internal RoutineScheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+        for (int i = 0; i < DelayedAhead; i++) pool.Push(NewDelayed());
+    }
+
+    private static Routine NewDelayed() => new(null!, new DelayedCall(), null) { Pooled = true };
 
     /// <summary>Routines that have not ended.</summary>
     public int Count => routines.Count(r => !r.IsDone);
@@ -37,21 +45,10 @@ public sealed class RoutineScheduler
     /// </summary>
     internal void StartDelayed(Component owner, float seconds, Action<Component>? then, string? name)
     {
-        var wait = Wait.Seconds(seconds);
-        Routine routine;
-        DelayedCall body;
-        if (pool.TryPop(out var free))
-        {
-            routine = free;
-            body = (DelayedCall)routine.Body;
-            routine.Reuse(owner, body, name);
-        }
-        else
-        {
-            body = new DelayedCall();
-            routine = new Routine(owner, body, name) { Pooled = true };
-        }
-        body.Begin(owner, wait, then);
+        var routine = pool.Count > 0 ? pool.Pop() : NewDelayed();
+        var body = (DelayedCall)routine.Body;
+        routine.Reuse(owner, body, name);
+        body.Begin(owner, seconds, then);
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             runtime.Log.Warning($"Routine '{name ?? "(anonymous)"}' could not start because '{owner.Name}' is inactive");

@@ -32,6 +32,9 @@ public sealed class Button : Component
     /// <summary>Creates a button with no listeners.</summary>
     public Button() => onClick = new ButtonClickEvent(this);
 
+    /// <inheritdoc/>
+    internal override bool ShapesUi => true;
+
     /// <summary>Whether clicks and the shortcut act; a disabled-looking button when off.</summary>
     public bool Interactable = true;
 

@@ -31,6 +31,9 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <inheritdoc/>
+    internal override bool ShapesUi => true;
+
     /// <summary>The canvas's area: the reference area for a root canvas, else placed like any rect in its parent.</summary>
     public ScreenRect Rect => UiLayout.RectOf(SceneObject);
 

@@ -38,7 +38,21 @@ public sealed class FillImage : Component
     public bool FillClockwise = true;
 
     /// <summary>Whether the pointer can hit this image (and the button it belongs to).</summary>
-    public bool RaycastTarget = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            UiSettingChanged();
+        }
+    }
+
+    private bool raycastTarget = true;
+
+    /// <inheritdoc/>
+    internal override bool ShapesUi => true;
 
     /// <summary>The shown part, in [0, 1]. Writes are clamped; a NaN write is refused with a warning and the value kept.</summary>
     public float FillAmount

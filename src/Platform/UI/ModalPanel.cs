@@ -9,6 +9,9 @@ namespace NightShift.Platform;
 public sealed class ModalPanel : Component
 {
     /// <inheritdoc/>
+    internal override bool ShapesUi => true;
+
+    /// <inheritdoc/>
     protected internal override void OnEnable() => Runtime.Ui.AddModal(this);
 
     /// <inheritdoc/>

@@ -32,7 +32,21 @@ public sealed class TextLabel : Component
     /// Whether the pointer can hit the label. Off by default, so a caption laid over a button does not
     /// swallow the button's clicks.
     /// </summary>
-    public bool RaycastTarget;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            UiSettingChanged();
+        }
+    }
+
+    private bool raycastTarget;
+
+    /// <inheritdoc/>
+    internal override bool ShapesUi => true;
 
     /// <summary>The text shown; null is stored as empty.</summary>
     public string Text

@@ -16,20 +16,47 @@ namespace NightShift.Platform;
 /// </summary>
 public sealed class UiRect : Component
 {
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100f, 100f);
+    private Vector2 anchoredPosition;
+    private Vector2 fitSize;
+
     /// <summary>Lower anchor, as a fraction of the parent rect (0 left/top, 1 right/bottom).</summary>
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => Set(ref anchorMin, value);
+    }
 
     /// <summary>Upper anchor, as a fraction of the parent rect.</summary>
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => Set(ref anchorMax, value);
+    }
 
     /// <summary>The point of the rect that the anchored position places, as a fraction of its size.</summary>
-    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Set(ref pivot, value);
+    }
 
     /// <summary>Size added to the distance between the anchors, in canvas units.</summary>
-    public Vector2 SizeDelta = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => Set(ref sizeDelta, value);
+    }
 
     /// <summary>Offset of the pivot from its anchor point, in canvas units (y down).</summary>
-    public Vector2 AnchoredPosition;
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => Set(ref anchoredPosition, value);
+    }
 
     /// <summary>
     /// The least area the children are laid out in, in canvas units; zero for no such floor (it works on a root
@@ -37,7 +64,23 @@ public sealed class UiRect : Component
     /// smaller (a large UI scale leaves less canvas), the children keep this area and shrink, with everything
     /// inside them, to fit the rect, centred: a screen full of buttons stays whole instead of spilling out.
     /// </summary>
-    public Vector2 FitSize;
+    public Vector2 FitSize
+    {
+        get => fitSize;
+        set => Set(ref fitSize, value);
+    }
+
+    /// <inheritdoc/>
+    internal override bool ShapesUi => true;
+
+    // A change moves what the pointer hits; the same value written again changes nothing.
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
+            && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y)) return;
+        field = value;
+        UiSettingChanged();
+    }
 
     /// <summary>The rect in canvas reference coordinates, worked out from the parents now.</summary>
     public ScreenRect Rect => UiLayout.RectOf(SceneObject);
@@ -92,7 +135,7 @@ internal static class UiLayout
     public static UiFrame FrameOf(SceneObject obj)
     {
         var reference = UiFrame.Whole(obj.Runtime.Ui.ReferenceRect);
-        if (IsRootCanvas(obj)) return obj.GetComponent<UiRect>() is { } own ? Fit(reference, own.FitSize) : reference;
+        if (IsRootCanvas(obj)) return obj.UiRect is { } own ? Fit(reference, own.FitSize) : reference;
         var parent = obj.Transform.Parent;
         return Place(obj, parent is null ? reference : FrameOf(parent.SceneObject));
     }
@@ -100,7 +143,7 @@ internal static class UiLayout
     /// <summary>The frame of an object given its parent's.</summary>
     public static UiFrame Place(SceneObject obj, UiFrame parent)
     {
-        if (obj.GetComponent<UiRect>() is not { } ui) return parent;
+        if (obj.UiRect is not { } ui) return parent;
         var local = ui.Place(parent.Local);
         float s = parent.Scale;
         var rect = new ScreenRect(parent.Rect.X + (local.X - parent.Local.X) * s, parent.Rect.Y + (local.Y - parent.Local.Y) * s, local.Width * s, local.Height * s);
@@ -119,10 +162,10 @@ internal static class UiLayout
     /// <summary>True when the object carries a canvas and no parent does.</summary>
     public static bool IsRootCanvas(SceneObject obj)
     {
-        if (obj.GetComponent<Canvas>() is null) return false;
+        if (obj.Canvas is null) return false;
         for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
         {
-            if (t.SceneObject.GetComponent<Canvas>() is not null) return false;
+            if (t.SceneObject.Canvas is not null) return false;
         }
         return true;
     }

@@ -112,6 +112,7 @@ public sealed class UiSystem
         {
             if (float.IsNaN(value)) return;
             scale = Math.Clamp(value, MinScale, MaxScale);
+            TreeChanged();
         }
     }
 
@@ -206,21 +207,46 @@ public sealed class UiSystem
 
     internal void AddCanvas(Canvas canvas)
     {
+        TreeChanged();
         if (canvases.Contains(canvas)) return;
         canvases.Add(canvas);
         canvasOrderDirty = true;
     }
 
-    internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        TreeChanged();
+        canvases.Remove(canvas);
+    }
 
-    internal void CanvasOrderChanged() => canvasOrderDirty = true;
+    internal void CanvasOrderChanged()
+    {
+        TreeChanged();
+        canvasOrderDirty = true;
+    }
 
     internal void AddModal(ModalPanel panel)
     {
+        TreeChanged();
         if (!modals.Contains(panel)) modals.Add(panel);
     }
 
-    internal void RemoveModal(ModalPanel panel) => modals.Remove(panel);
+    internal void RemoveModal(ModalPanel panel)
+    {
+        TreeChanged();
+        modals.Remove(panel);
+    }
+
+    // The pointer mostly rests while the screens stay as they are: the last hit test is kept until the
+    // point or anything it reads changes (an object in a canvas switched or moved to another parent, a
+    // UI component come, gone or switched, a rect or hit setting, the canvases, the scale).
+    private long treeVersion;
+    private long hitVersion = -1;
+    private Vector2 hitPoint;
+    private Component? hitTarget;
+
+    /// <summary>Something the pointer hit test reads changed, so the kept answer is void.</summary>
+    internal void TreeChanged() => treeVersion++;
 
     private bool AnyModalShown()
     {
@@ -260,10 +286,13 @@ public sealed class UiSystem
     }
 
     // Tab and the arrows move the focus, unless a reachable button took the key as its shortcut.
+    // An array rather than a span of constants: without the optimiser (debug builds) such a span allocates on each read.
+    private static readonly Key[] NavigationKeys = [Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down];
+
     private void Navigate(InputState input, ScreenRect screen)
     {
         Key key = Key.None;
-        foreach (var k in (ReadOnlySpan<Key>)[Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down])
+        foreach (var k in NavigationKeys)
         {
             if (input.IsKeyDown(k) && !keyTaken[(int)k])
             {
@@ -349,6 +378,20 @@ public sealed class UiSystem
     /// </summary>
     private Component? TopmostAt(Vector2 point)
     {
+        if (hitVersion == treeVersion && SameBits(point, hitPoint)) return hitTarget;
+        long version = treeVersion;
+        var target = WalkTopmostAt(point);
+        hitVersion = version;
+        hitPoint = point;
+        hitTarget = target;
+        return target;
+    }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    private Component? WalkTopmostAt(Vector2 point)
+    {
         if (!ReferenceRect.Contains(point)) return null;
         if (AnyModalShown())
         {
@@ -381,7 +424,7 @@ public sealed class UiSystem
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].SceneObject;
-            if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() is not null) continue;
+            if (!child.ActiveSelf || child.IsDestroyed || child.Canvas is not null) continue;
             if (TopmostIn(child, UiLayout.Place(child, frame), point) is { } hit) return hit;
         }
         if (!frame.Rect.Contains(point)) return null;
@@ -408,7 +451,7 @@ public sealed class UiSystem
             {
                 if (components[i] is Button b && b.IsActiveAndEnabled) return b;
             }
-            if (obj.GetComponent<Canvas>() is not null) break;
+            if (obj.Canvas is not null) break;
         }
         return null;
     }
@@ -487,7 +530,7 @@ public sealed class UiSystem
             var child = children[i].SceneObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             // A nested canvas draws as a canvas of its own.
-            if (child.GetComponent<Canvas>() is not null) continue;
+            if (child.Canvas is not null) continue;
             VisitObject(child, UiLayout.Place(child, frame));
         }
     }

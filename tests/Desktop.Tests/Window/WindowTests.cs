@@ -127,6 +127,27 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : ICl
         Assert.Equal("", run.Errors.Trim());
     }
 
+    [WindowFact]
+    public void A_scene_whose_light_is_kept_is_drawn_in_it_from_its_first_frame()
+    {
+        // The menu's light volume, baked as an earlier start would have left it in the cache.
+        var runtime = new Runtime();
+        SceneSetup.Register(runtime);
+        runtime.Scenes.LoadNow(0);
+        var input = Game.LightBake.InputOf(runtime.Objects.FindFirst<Game.StaticLighting>()!);
+        Game.LightBake.Load(input, new Game.AssetCache(Path.Combine(dir, DataPaths.AppFolder)));
+        var env = Env();
+        env["XDG_CACHE_HOME"] = dir;
+
+        using var run = new DesktopRun(["--frames", "1", "--mute", "--verbose", "--store", Store], env);
+
+        Assert.True(run.WaitForExit() == 0, run.Errors);
+        var lines = run.Output.Split('\n');
+        int ready = Array.FindIndex(lines, l => l.StartsWith("light volume ", StringComparison.Ordinal));
+        int first = Array.FindIndex(lines, l => l.StartsWith("window: first frame presented", StringComparison.Ordinal));
+        Assert.True(ready >= 0 && ready < first, run.Output);
+    }
+
     private static async Task<double> RecordRun(string[] args, Dictionary<string, string?> env)
     {
         using var recording = new MonitorRecording(env["PULSE_SERVER"]!);

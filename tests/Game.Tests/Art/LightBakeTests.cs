@@ -49,10 +49,14 @@ public sealed class LightBakeTests
         var cache = new AssetCache(Path.Combine(Path.GetTempPath(), "nightshift-light-" + Guid.NewGuid().ToString("N")), lines.Add);
         try
         {
+            // Only reading: nothing there yet, so nothing is baked or written.
+            Assert.Null(LightBake.TryLoad(input, cache));
+            Assert.False(File.Exists(cache.PathOf(LightBake.Kind, input.Hash())));
             var first = LightBake.Load(input, cache);
             var second = LightBake.Load(input, cache);
             Assert.Equal((1, 1), (cache.Made, cache.Loaded));
             Assert.Equal(first.Rgba, second.Rgba);
+            Assert.Equal(first.Rgba, LightBake.TryLoad(input, cache)?.Rgba);
             Assert.Empty(lines);
 
             string path = cache.PathOf(LightBake.Kind, input.Hash());
@@ -60,6 +64,9 @@ public sealed class LightBakeTests
             foreach (var damage in new Func<byte[], byte[]>[] { b => b[..(b.Length / 2)], b => { b[^100] ^= 1; return b; }, _ => [] })
             {
                 File.WriteAllBytes(path, damage((byte[])sound.Clone()));
+                // A read alone passes a broken file by without a word; the load that bakes again says so.
+                Assert.Null(LightBake.TryLoad(input, cache));
+                Assert.Empty(lines);
                 Assert.Equal(first.Rgba, LightBake.Load(input, cache).Rgba);
                 Assert.Single(lines);
                 lines.Clear();

@@ -136,6 +136,20 @@ public class ModelTests(ModelFixture fixture) : IClassFixture<ModelFixture>
     }
 
     [Fact]
+    public async Task Making_the_meshes_handed_out_leaves_the_others_unmade()
+    {
+        var models = GameModels.With(new AssetCache(fixture.Folder));
+        var head = models.Part(Figure.Bear, "head");
+        var arm = models.Part(Figure.Bear, "armL");
+
+        await models.StartPreparingAsked();
+
+        Assert.True(head.IsMade && arm.IsMade);
+        Assert.False(models.Part(Figure.Hare, "torso").IsMade);
+        Assert.False(models.Part(Figure.Bear, Animatronics.Close + "head").IsMade);
+    }
+
+    [Fact]
     public void The_four_bots_have_outlines_of_their_own()
     {
         // Front and side outlines of each whole figure, standing in its rest pose, on one grid.

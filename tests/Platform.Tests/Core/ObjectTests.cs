@@ -74,6 +74,17 @@ public class ObjectTests
         Assert.Same(lb, runtime.Objects.FindFirst<Linker>());
         Assert.Equal([la, lb], runtime.Objects.FindAll<Linker>(includeInactive: true));
         Assert.Equal([lb], runtime.Objects.FindAll<Linker>());
+
+        // Asked again, the answer follows components and objects that came and went, and each answer is the caller's own list.
+        runtime.Objects.FindAll<Linker>(includeInactive: true).Clear();
+        Assert.Equal([la, lb], runtime.Objects.FindAll<Linker>(includeInactive: true));
+        var lc = new SceneObject(runtime, "later").AddComponent<Linker>();
+        var la2 = a.AddComponent<Linker>();
+        Assert.Equal([la, la2, lb, lc], runtime.Objects.FindAll<Linker>(includeInactive: true));
+        la.Destroy();
+        b.Destroy();
+        runtime.Step(1.0 / 60.0);
+        Assert.Equal([la2, lc], runtime.Objects.FindAll<Linker>(includeInactive: true));
     }
 
     [Fact]

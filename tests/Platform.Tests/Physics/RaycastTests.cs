@@ -221,4 +221,47 @@ public class RaycastTests
         Assert.True(rt.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10));
         Assert.Equal(6.95f, hit.Distance, 4);
     }
+
+    // A counted query asked again with the same ray reuses its hits until a collider changes; each change
+    // below must show in the second answer, and the filter must see names as they are now.
+    [Theory]
+    [InlineData("nothing", 2, "door")]
+    [InlineData("door renamed Camera", 2, "pillar")]
+    [InlineData("door moved aside", 1, "pillar")]
+    [InlineData("parent of the door moved aside", 1, "pillar")]
+    [InlineData("door switched off", 1, "pillar")]
+    [InlineData("door collider disabled", 1, "pillar")]
+    [InlineData("door shrunk", 1, "pillar")]
+    [InlineData("wall added behind", 3, "wall")]
+    [InlineData("pillar destroyed", 1, "door")]
+    public void A_repeated_counted_query_follows_every_change(string change, int count, string last)
+    {
+        var rt = new Runtime();
+        var hinge = new SceneObject(rt, "hinge");
+        var door = Place<BoxCollider>(rt, "door", new Vector3(0, 0, 6));
+        door.Transform.SetParent(hinge.Transform);
+        var pillar = Place<CapsuleCollider>(rt, "pillar", new Vector3(0, 0, 3));
+        static bool Blocks(Collider c) => c.Name != "Camera";
+        var from = new Vector3(0, 0.1f, 0);
+        var way = new Vector3(0, 0, 9);
+        Assert.Equal(2, rt.Physics.RaycastCount(from, way, way.Length(), Blocks, out var first));
+        Assert.Equal("door", first.Collider.Name);
+
+        switch (change)
+        {
+            case "door renamed Camera": door.SceneObject.Name = "Camera"; break;
+            case "door moved aside": door.Transform.Position = new Vector3(5, 0, 6); break;
+            case "parent of the door moved aside": hinge.Transform.Position = new Vector3(5, 0, 0); break;
+            case "door switched off": door.SceneObject.SetActive(false); break;
+            case "door collider disabled": door.Enabled = false; break;
+            case "door shrunk": door.Size = new Vector3(0.1f, 0.1f, 0.1f); break;
+            case "wall added behind": Place<BoxCollider>(rt, "wall", new Vector3(0, 0, 8)); break;
+            case "pillar destroyed": pillar.SceneObject.Destroy(); rt.Step(1.0 / 60.0); break;
+        }
+
+        Assert.Equal(count, rt.Physics.RaycastCount(from, way, way.Length(), Blocks, out var again));
+        Assert.Equal(last, again.Collider.Name);
+        var sorted = rt.Physics.RaycastAll(from, way, way.Length());
+        Assert.Equal(sorted.Last(h => Blocks(h.Collider)), again);
+    }
 }

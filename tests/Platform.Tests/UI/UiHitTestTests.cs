@@ -149,4 +149,57 @@ public class UiHitTestTests
     }
 
     private static List<string> DrawnNames(Runtime rt) => rt.Ui.GetDrawList().Select(d => d.Element.Name).ToList();
+
+    // The hit test at a resting pointer is kept between frames; every kind of change below must reach it.
+    [Theory]
+    [InlineData("image stops catching the pointer", "back")]
+    [InlineData("image switched off", "back")]
+    [InlineData("image component disabled", "back")]
+    [InlineData("image moved away", "back")]
+    [InlineData("holder moved away", "back")]
+    [InlineData("holder switched off", "back")]
+    [InlineData("image taken out of the canvas", "back")]
+    [InlineData("image destroyed", "back")]
+    [InlineData("new image on top", "new")]
+    [InlineData("label starts catching the pointer", "label")]
+    [InlineData("upper canvas sorted on top", "upper")]
+    [InlineData("smaller scale leaves the point off screen", null)]
+    public void AKeptHitTestFollowsEveryChangeUnderARestingPointer(string change, string? expected)
+    {
+        var ui = new UiFixture();
+        var rt = ui.Runtime;
+        ui.Button("back", 0, 0, 1280, 720);
+        var holder = ui.Image("holder", 700, 0, 200, 200);
+        holder.GetComponent<FillImage>()!.RaycastTarget = false;
+        var front = ui.Image("front", 0, 0, 200, 200, holder.Transform);
+        var label = new SceneObject(rt, "label", front.Transform).AddComponent<TextLabel>();
+        var upperRoot = new SceneObject(rt, "upper");
+        var upper = upperRoot.AddComponent<Canvas>(c => c.SortOrder = -1);
+        ui.Image("upper", 0, 0, 1280, 720, upperRoot.Transform);
+        var point = new Vector2(750, 50);
+        rt.Input.SetPointer(point);
+        rt.Step(1.0 / 60.0);
+        Assert.Equal("front", rt.Ui.PointerTarget?.Name);
+        Assert.Equal("front", rt.Ui.HitTest(point)?.Name);
+
+        switch (change)
+        {
+            case "image stops catching the pointer": front.GetComponent<FillImage>()!.RaycastTarget = false; break;
+            case "image switched off": front.SetActive(false); break;
+            case "image component disabled": front.GetComponent<FillImage>()!.Enabled = false; break;
+            case "image moved away": front.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(300, 300); break;
+            case "holder moved away": holder.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(1000, 0); break;
+            case "holder switched off": holder.SetActive(false); break;
+            case "image taken out of the canvas": front.Transform.SetParent(null); break;
+            case "image destroyed": front.Destroy(); rt.Step(1.0 / 60.0); break;
+            case "new image on top": ui.Image("new", 0, 0, 100, 100, holder.Transform); break;
+            case "label starts catching the pointer": label.RaycastTarget = true; break;
+            case "upper canvas sorted on top": upper.SortOrder = 1; break;
+            case "smaller scale leaves the point off screen": rt.Ui.Scale = 2f; break;
+        }
+
+        Assert.Equal(expected, rt.Ui.HitTest(point)?.Name);
+        rt.Step(1.0 / 60.0);
+        Assert.Equal(expected, rt.Ui.PointerTarget?.Name);
+    }
 }
