@@ -42,7 +42,7 @@ internal static class BotLooks
     /// <summary>
     /// Builds a figure's head under a pivot at its neck: the skull, the teeth, two glowing pupils named "eyeL"
     /// and "eyeR", a lid over each on a pivot named "lidL" and "lidR" at the top of its socket (open: its height is
-    /// the pivot's y scale), and
+    /// the pivot's y scale; none up close), and
     /// the jaw under a pivot named "jaw"; finer for a close-up.
     /// </summary>
     public static void Head(SceneKit kit, ScenePalette pal, Figure figure, Transform pivot, bool closeUp = false)
@@ -62,6 +62,8 @@ internal static class BotLooks
         {
             var eye = kit.Shape(name, pivot, MeshKind.Sphere, new Vector3(x, fr.Eye.Y, fr.Eye.Z - fr.Head * 0.03f), new Vector3(d, d, d * 0.6f), pal.PupilOf(figure));
             eye.GetComponent<MeshRenderer>()!.Mesh = models.Glint;
+            // Up close the eyes only ever stare wide: no lids.
+            if (closeUp) continue;
             var lid = kit.Empty(lidName, pivot, new Vector3(x, fr.Eye.Y + socket * 0.95f, fr.Eye.Z + socket * 0.17f));
             lid.Transform.LocalScale = new Vector3(1f, LidOpen, 1f);
             kit.Shape("lid", lid.Transform, MeshKind.Sphere, new Vector3(0f, -socket * 0.95f, 0f), new Vector3(socket * 1.9f, socket * 1.9f, socket * 0.3f), pal.LidOf(figure));
