@@ -261,6 +261,9 @@ public sealed class PhysicsWorld
 
     internal void Unreserve() => reservedColliders--;
 
+    /// <summary>Colliders built and not yet destroyed, switched on or not.</summary>
+    internal int ReservedColliders => reservedColliders;
+
     internal void AddCollider(Collider c)
     {
         ColliderStamp++;
