@@ -16,7 +16,7 @@ public sealed class JumpscareSoundTests(VirtualDisplay display, SoundServer soun
     /// <summary>
     /// What the device adds on its own: a sound begun between two of its periods starts with the next one, so two
     /// sounds started with their pictures are heard up to a period apart from where the pictures put them. The
-    /// reference clicks show it: 10-28 ms from first to last of a trial on a loaded machine.
+    /// reference clicks show it: the eight of a trial spread over 2-28 ms on a loaded machine.
     /// </summary>
     private const double DeviceJitter = 0.025;
 
