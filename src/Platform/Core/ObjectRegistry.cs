@@ -94,11 +94,24 @@ public sealed class ObjectRegistry
     /// <summary>The first component of a type on an active object, in creation order.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var obj in objects)
+        // Every component of the type, objects in creation order and each object's in the order added: the
+        // first on an active object is that object's first of the type.
+        var every = EveryOf<T>();
+        if (every is null)
         {
-            if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
-            var c = obj.GetComponent<T>();
-            if (c is not null) return c;
+            foreach (var obj in objects)
+            {
+                if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
+                var c = obj.GetComponent<T>();
+                if (c is not null) return c;
+            }
+            return null;
+        }
+        for (int i = 0; i < every.Count; i++)
+        {
+            var t = every[i];
+            var obj = ((Component)(object)t).SceneObject;
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy) return t;
         }
         return null;
     }
@@ -106,25 +119,60 @@ public sealed class ObjectRegistry
     /// <summary>Every component of a type, in creation order; inactive ones only when asked.</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive && everyOfType.TryGetValue(typeof(T), out var known) && known.Membership == membership)
-            return new List<T>((List<T>)known.Found);
+        var every = EveryOf<T>();
+        if (every is not null && includeInactive) return new List<T>(every);
         var list = new List<T>();
+        if (every is null)
+        {
+            foreach (var obj in objects)
+            {
+                if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) continue;
+                foreach (var c in obj.Components)
+                {
+                    if (c is T t && !c.IsDestroyed) list.Add(t);
+                }
+            }
+            return list;
+        }
+        foreach (var t in every)
+        {
+            var obj = ((Component)(object)t).SceneObject;
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy) list.Add(t);
+        }
+        return list;
+    }
+
+    // Lookups by type come again and again (the game's "first active X", state hashes, observers) while
+    // the objects stay the same: every component of a type, active or not, is kept until an object or a
+    // component comes or goes. The list is made between frames only, so no lookup in a frame allocates
+    // more than it would without it (null: not kept, walk the objects).
+    private readonly Dictionary<Type, Kept> everyOfType = [];
+    private long membership;
+
+    private sealed class Kept(long membership, object found)
+    {
+        public long Membership = membership;
+        public object Found = found;
+    }
+
+    private List<T>? EveryOf<T>() where T : class
+    {
+        if (everyOfType.TryGetValue(typeof(T), out var kept) && kept.Membership == membership) return (List<T>)kept.Found;
+        if (runtime.InFrame) return null;
+        var list = kept?.Found as List<T> ?? [];
+        list.Clear();
         foreach (var obj in objects)
         {
-            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) continue;
+            if (obj.IsDestroyed) continue;
             foreach (var c in obj.Components)
             {
                 if (c is T t && !c.IsDestroyed) list.Add(t);
             }
         }
-        if (includeInactive) everyOfType[typeof(T)] = (membership, new List<T>(list));
+        if (kept is null) everyOfType[typeof(T)] = new Kept(membership, list);
+        else kept.Membership = membership;
         return list;
     }
-
-    // Hosts ask for every component of a type again and again (state hashes, observers) while the objects
-    // stay the same: the answer is kept until an object or a component comes or goes.
-    private readonly Dictionary<Type, (long Membership, object Found)> everyOfType = [];
-    private long membership;
 
     /// <summary>An object or a component came or went, so kept answers of <see cref="FindAll{T}"/> are void.</summary>
     private void MembershipChanged() => membership++;

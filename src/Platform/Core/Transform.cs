@@ -88,8 +88,19 @@ public sealed class Transform
     public Vector3 LocalEulerAngles
     {
         get => Angles.ToEuler(localRotation);
-        set => LocalRotation = Angles.ToQuaternion(value);
+        set
+        {
+            // Poses write the same angles frame after frame: angles equal to the last ones written, with the
+            // rotation still what they made, would make it again.
+            if (SameBits(value, lastEuler) && SameBits(localRotation, lastEulerRotation)) return;
+            LocalRotation = Angles.ToQuaternion(value);
+            lastEuler = value;
+            lastEulerRotation = localRotation;
+        }
     }
+
+    private Vector3 lastEuler = new(float.NaN);
+    private Quaternion lastEulerRotation;
 
     /// <summary>Position in the world.</summary>
     public Vector3 Position

@@ -136,6 +136,18 @@ internal sealed class ColliderObstacles
         return true;
     }
 
+    /// <summary>Keeps room for this many colliders, so a collider switched on later grows nothing.</summary>
+    public void Reserve(int count)
+    {
+        if (seen.Length >= count) return;
+        var grown = new Seen[count];
+        seen.CopyTo(grown, 0);
+        seen = grown;
+        entries.EnsureCapacity(count);
+        spare.EnsureCapacity(count);
+        members.EnsureCapacity(count);
+    }
+
     /// <summary>Makes a collider's entry ahead of its first poll; it is the same as one made then.</summary>
     internal static void Prepare(Collider c) => c.NavigationEntry ??= new Entry(c);
 

@@ -250,6 +250,7 @@ public sealed class NavigationWorld
     private void Poll()
     {
         polledFrame = runtime.Time.FrameCount;
+        colliders.Reserve(runtime.Physics.ReservedColliders);
         if (colliders.Poll(runtime.Physics.Colliders, ownerEpoch, runtime.Physics.BodyEpoch, runtime.Physics.ColliderStamp)) obstaclesDirty = true;
         foreach (var s in surfaces)
         {

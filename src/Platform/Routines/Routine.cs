@@ -68,6 +68,14 @@ public sealed class Routine
     /// <summary>Ends the routine; it will not resume.</summary>
     public void Stop() => IsDone = true;
 
+    /// <summary>Lets a pooled handle go of its owner, so a pool kept across scene loads holds no old scene.</summary>
+    internal void Release()
+    {
+        Owner = null!;
+        Name = null;
+        WaitingFor = null;
+    }
+
     /// <summary>Makes a pooled handle a fresh routine.</summary>
     internal void Reuse(Component owner, IEnumerator body, string? name)
     {

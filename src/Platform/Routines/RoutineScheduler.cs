@@ -63,7 +63,7 @@ public sealed class RoutineScheduler
     private void Recycle(Routine routine)
     {
         ((DelayedCall)routine.Body).Clear();
-        routine.WaitingFor = null;
+        routine.Release();
         pool.Push(routine);
     }
 

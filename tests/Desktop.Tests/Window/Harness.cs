@@ -330,7 +330,7 @@ internal sealed class DesktopRun : IDisposable
     }
 }
 
-/// <summary>Records what a PulseAudio server plays, from its default sink's monitor, as 16-bit mono.</summary>
+/// <summary>Records what a PulseAudio server plays, from its default sink's monitor, as 16-bit samples (mono unless asked for more channels, interleaved).</summary>
 internal sealed class MonitorRecording : IDisposable
 {
     private readonly Process parec;
@@ -338,10 +338,12 @@ internal sealed class MonitorRecording : IDisposable
     private readonly Task copy;
     private readonly TaskCompletionSource started = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public MonitorRecording(string server)
+    public const int Rate = 44100;
+
+    public MonitorRecording(string server, int channels = 1)
     {
         var start = new ProcessStartInfo(Tools.Find("parec") ?? "parec",
-            ["-d", "@DEFAULT_MONITOR@", "--format=s16le", "--rate=44100", "--channels=1", "--latency-msec=20"])
+            ["-d", "@DEFAULT_MONITOR@", "--format=s16le", $"--rate={Rate}", $"--channels={channels}", "--latency-msec=20"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -392,3 +392,62 @@ public class DelayedCallTests
         Assert.Equal(0, spent);
     }
 }
+
+public class BuildPreparationTests
+{
+    // Bots built switched off, each a collider, an agent, a clip player and a door-like animator over two
+    // rendered parts, standing in a light's trigger; the one already out makes the lists non-empty.
+    private static (Runtime rt, SceneObject first, SceneObject second) Stage()
+    {
+        var runtime = new Runtime();
+        SceneObject? first = null, second = null;
+        runtime.Scenes.Register(0, "stage", rt =>
+        {
+            var light = new SceneObject(rt, "light");
+            light.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new System.Numerics.Vector3(10f); });
+            SceneObject Bot(string name)
+            {
+                var bot = new SceneObject(rt, name);
+                bot.AddComponent<BoxCollider>();
+                bot.AddComponent<NavigationAgent>();
+                var body = new SceneObject(rt, "body", bot.Transform);
+                body.AddComponent<MeshRenderer>(r => r.Mesh = rt.Rendering.GetPrimitive(MeshKind.Cube));
+                new SceneObject(rt, "arm", body.Transform).AddComponent<MeshRenderer>(r => r.Mesh = rt.Rendering.GetPrimitive(MeshKind.Cube));
+                bot.AddComponent<ClipPlayer>(p =>
+                {
+                    p.AddClip(new AnimationClip("Walking", 1f, loop: true).AddRotationKey("body/arm", 0f, default).AddRotationKey("body/arm", 1f, new System.Numerics.Vector3(0, 90, 0)));
+                    p.PlayAutomatically = true;
+                });
+                bot.AddComponent<StateAnimator>(a => a.AddState("idle").AddState("swing", new AnimationClip("swing", 0.2f).AddPositionKey("body", 0f, default).AddPositionKey("body", 0.2f, System.Numerics.Vector3.UnitY), next: "idle"));
+                bot.SetActive(false);
+                return bot;
+            }
+            Bot("out").SetActive(true);
+            first = Bot("first");
+            second = Bot("second");
+        });
+        runtime.Scenes.LoadNow(0);
+        runtime.RunFrames(3);
+        return (runtime, first!, second!);
+    }
+
+    [Fact]
+    public void An_object_built_switched_off_comes_on_later_without_allocating()
+    {
+        var (rt, first, second) = Stage();
+        // The first bot runs every path once.
+        first.SetActive(true);
+        first.GetComponent<StateAnimator>()!.Play("swing");
+        rt.RunFrames(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.SetActive(true);
+        second.GetComponent<StateAnimator>()!.Play("swing");
+        rt.RunFrames(30);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(second.GetComponent<ClipPlayer>()!.IsPlaying("Walking"));
+        Assert.Equal(6, rt.Rendering.Renderers.Count);
+        Assert.Equal(0, spent);
+    }
+}

@@ -81,10 +81,14 @@ public class ObjectTests
         var lc = new SceneObject(runtime, "later").AddComponent<Linker>();
         var la2 = a.AddComponent<Linker>();
         Assert.Equal([la, la2, lb, lc], runtime.Objects.FindAll<Linker>(includeInactive: true));
+        Assert.Equal([lb, lc], runtime.Objects.FindAll<Linker>());
+        a.SetActive(true);
+        Assert.Same(la, runtime.Objects.FindFirst<Linker>());
         la.Destroy();
         b.Destroy();
         runtime.Step(1.0 / 60.0);
         Assert.Equal([la2, lc], runtime.Objects.FindAll<Linker>(includeInactive: true));
+        Assert.Same(la2, runtime.Objects.FindFirst<Linker>());
     }
 
     [Fact]
@@ -135,6 +139,14 @@ public class ObjectTests
         Assert.Equal(12, child.Transform.Position.X, 4);
         Assert.Equal(0, child.Transform.Position.Z, 4);
         Assert.Equal(110, child.Transform.EulerAngles.Y, 3);
+
+        // The same angles written again after another rotation turn it back.
+        child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        child.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
+        Assert.Equal(20, child.Transform.LocalEulerAngles.Y, 3);
+        child.Transform.Rotation = Quaternion.Identity;
+        child.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
+        Assert.Equal(20, child.Transform.LocalEulerAngles.Y, 3);
 
         child.Transform.LocalEulerAngles = Vector3.Zero;
         child.Transform.Translate(new Vector3(0, 0, 1));
