@@ -40,7 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private uint boundTexture;
     private bool shaded;
     private LitProgram? current;
-    private int viewCount, fogKind;
+    private int viewCount, fogKind, binned;
     private Matrix4x4 viewProjection;
     private ViewItem viewDrawn;
     private readonly FrameModel screenFrame = new();
@@ -267,6 +267,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         viewProjection = ViewMatrix(view.World) * projection;
         viewDrawn = view;
         viewCount++;
+        binned = 0;
         current = null;
         fogKind = !model.Fog ? 0 : model.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         calls.DepthTest(true);
@@ -452,7 +453,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(world, out var inverse);
         u.Matrix(UniformSlot.Normal, p.Normal, Matrix4x4.Transpose(inverse));
         calls.DrawElements(mesh.VaoId, mesh.TriangleCount * 3);
+        binned += mesh.TriangleCount;
+        if (binned < FlushTriangles) return;
+        calls.Flush();
+        binned = 0;
     }
+
+    /// <summary>
+    /// Triangles drawn into a picture between two flushes. A software driver keeps each triangle's binned
+    /// data until it rasterises the picture, about 170 bytes a triangle: a figure-filled view held 20 MB.
+    /// Flushing part-way keeps that to a few megabytes, and its threads start on the first part sooner.
+    /// </summary>
+    public const int FlushTriangles = 16384;
 
     /// <summary>Pixels one unit of the item's mesh spans on screen at its point nearest the eye (infinite at or inside it).</summary>
     private float PixelsPerUnit(in DrawItem item)
