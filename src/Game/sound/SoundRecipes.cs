@@ -44,7 +44,7 @@ internal static partial class SoundRecipes
         Clip(SoundNames.Door, Lo, 1.6f, Slam),
         Clip(SoundNames.DoorOpen, Lo, 1.3f, ShutterUp),
         Clip(SoundNames.Battery, Hi, 0.9f, BatteryIn),
-        Clip(SoundNames.Footsteps, Lo, 2.7f, Steps),
+        Clip(SoundNames.Footsteps, Lo, 5.3f, Steps),
         Clip(SoundNames.Strides[0], Lo, StrideSeconds, t => Stride(t, 0)),
         Clip(SoundNames.Strides[1], Lo, StrideSeconds, t => Stride(t, 1)),
         Clip(SoundNames.Strides[2], Lo, StrideSeconds, t => Stride(t, 2)),
@@ -339,39 +339,26 @@ internal static partial class SoundRecipes
         return s;
     }
 
+    // The roaming thing's walk, which loops: eight of the bots' own footfalls, unevenly spaced and weighted,
+    // laid round the loop so that each one's tail runs on over the seam.
     private static float[] Steps(float seconds)
     {
         var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Footsteps);
-        float[] times = [0.1f, 0.68f, 1.29f, 1.9f];
-        var whirPhase = 0f;
-        foreach (float start in times)
+        const int count = 8;
+        var gaps = new float[count];
+        float sum = 0f;
+        for (int k = 0; k < count; k++) sum += gaps[k] = rnd.Range(0.8f, 1.2f);
+        float at = 0.002f;
+        for (int k = 0; k < count; k++)
         {
-            float amp = rnd.Range(0.8f, 1f);
-            int at = At(Lo, start + rnd.Range(-0.02f, 0.02f));
-            var lp = Biquad.LowPass(Lo, 900f);
-            for (int i = 0; i < At(Lo, 0.45f) && at + i < s.Length; i++)
-            {
-                float t = (float)i / Lo;
-                float f = 38f + 45f * MathF.Exp(-t * 30f);
-                s[at + i] += amp * (MathF.Sin(2f * MathF.PI * f * t) * Dsp.Hit(t, 0.003f, 0.3f) + lp.Process(rnd.Signed()) * Dsp.Hit(t, 0.001f, 0.06f) * 0.8f);
-            }
-            // A heavy frame: something metal clanks inside with every step.
-            Dsp.Strike(s, Lo, at + At(Lo, 0.012f), rnd.Range(400f, 460f), 0.08f * amp, 0.25f);
-            Dsp.Strike(s, Lo, at + At(Lo, 0.015f), rnd.Range(980f, 1060f), 0.04f * amp, 0.15f);
+            var step = Stride(StrideSeconds, k % SoundNames.Strides.Count);
+            float amp = rnd.Range(0.7f, 1f);
+            int from = At(Lo, at);
+            for (int i = 0; i < step.Length; i++) s[(from + i) % s.Length] += step[i] * amp;
+            at += gaps[k] / sum * seconds;
         }
-        // A servo whines between steps.
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Lo;
-            float env = 0f;
-            for (int k = 0; k + 1 < times.Length; k++) env += Dsp.Bump(t, times[k] + 0.12f, times[k + 1] - 0.05f);
-            whirPhase += (820f + 300f * MathF.Sin(t * 5f)) / Lo;
-            s[i] += MathF.Sin(2f * MathF.PI * whirPhase) * env * 0.025f;
-        }
-        Dsp.Room(s, Lo, 0.35f, 1.2f);
         Dsp.Normalize(s, EffectDb);
-        Dsp.FadeEdges(s, Lo, 0.001f, 0.2f);
         return s;
     }
 
