@@ -36,14 +36,20 @@ internal sealed class BenchHooks(bool unthrottled) : HostHooks
 
     public override bool Unthrottled => unthrottled;
 
+    // Every build and every run does the same game work a frame, and its pictures can be set side by side.
+    public override bool FixedStep => true;
+
     public override bool Finished => Stop?.Invoke() == true;
 
     internal override DrawCalls CreateDrawCalls() => Recorder is null ? new DrawCalls() : new RecordingDrawCalls(Recorder);
 
     public override void BeforeFrame(Runtime runtime, int frame)
     {
+        double start = Now;
         Before?.Invoke(runtime, frame);
         stepStart = Now;
+        // What the bench does before a frame (its presses, a turn of the replay) is left out of the frame's time.
+        frameStart += stepStart - start;
     }
 
     public override void BeforeDraw()

@@ -15,17 +15,21 @@ namespace NightShift.WindowBench;
 /// Runs under the display in DISPLAY, or a private Xvfb when there is none.
 /// With --scene NAME the named scene is measured too, held still from its start, and start-up counts to its
 /// first frame instead of the menu's.
-/// The unpaced run records the window library calls of its measured frames; once they are done, still in
-/// the same window, a bare loop replays them (no runtime, no gathering) and each view's frame is set
-/// against the replay's: the share the renderer adds on top of the draw calls themselves. One table at the
-/// end gives every view with both and their ratios.
-/// Usage: WindowBench [--frames N] [--starts N] [--scene NAME] [--quick] [--shots DIR]
+/// The unpaced run records the window library calls of its measured frames and, every few frames, still in
+/// the same window, a bare loop replays as many of them (no runtime, no gathering): each view's frame is set
+/// against the replay's, taken turn about so a busy machine weighs on both alike: the share the renderer
+/// adds on top of the draw calls themselves. One table at the end gives every view with both and their ratios.
+/// Usage: WindowBench [--frames N] [--starts N] [--scene NAME] [--quick] [--shots DIR] [--frame-log DIR]
 ///   --frames 30 --starts 1 makes a quick smoke run; --quick measures the unpaced views and their replay only,
-///   300 frames a view unless --frames says otherwise; --shots saves a frame of each view as DIR/VIEW.png.
+///   300 frames a view unless --frames says otherwise; --shots saves a frame of each view as DIR/VIEW.png;
+///   --frame-log keeps every run's frame-by-frame times (view, step, draw, frame, CPU, main thread, collection pause) in DIR.
 /// </summary>
 public static class Program
 {
     private const int WarmUpFrames = 20;
+
+    // Where each window run's frame-by-frame lines are kept (--frame-log DIR), or null.
+    private static string? frameLog;
 
     public static int Main(string[] args)
     {
@@ -34,6 +38,7 @@ public static class Program
         int starts = Option(args, "--starts", 5);
         string? scene = Text(args, "--scene");
         string? shots = Text(args, "--shots");
+        frameLog = Text(args, "--frame-log");
         if (args.Length >= 2 && args[0] == "--child") return Child(args[1] == "unpaced", frames, args[2], scene, shots);
         using var display = Display.Open();
         if (display.Name is null)
@@ -64,8 +69,8 @@ public static class Program
                 rows.Add(Row(view, ours, replay, unpaced.FirstFrames.GetValueOrDefault(view, double.NaN), unpaced.Calls.GetValueOrDefault(view, "")));
             }
             Console.WriteLine();
-            Console.WriteLine("| view | frames | median ms | p99 ms | first frame ms | replay median ms | replay p99 ms | ours / replay, median | ours / replay, p99 | draws |");
-            Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+            Console.WriteLine("| view | frames | median ms | p99 ms | first frame ms | replay median ms | replay p99 ms | ours / replay, median | ours / replay, p99 | draws | frames with a collection, pause |");
+            Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
             foreach (var row in rows) Console.WriteLine(row);
             Console.WriteLine();
             Console.WriteLine($"scene load from the menu to the game: {unpaced.LoadMs:0} ms in the step, first game frame {unpaced.FirstGameFrameMs:0} ms in all");
@@ -95,7 +100,7 @@ public static class Program
     }
 
     /// <summary>One frame: the runtime's step, the drawing, the whole frame, and the process's CPU time over it (every thread, the software rasteriser's too).</summary>
-    private sealed record Sample(double StepMs, double DrawMs, double FrameMs, double CpuMs, double MainMs);
+    private sealed record Sample(double StepMs, double DrawMs, double FrameMs, double CpuMs, double MainMs, double GcMs = 0);
 
     private sealed record ChildRun(List<(string View, Sample Timing)> Frames, List<(string View, Sample Timing)> Replays,
         Dictionary<string, string> Calls, Dictionary<string, double> FirstFrames, double LoadMs, double FirstGameFrameMs, long PeakBytes);
@@ -118,7 +123,13 @@ public static class Program
         var firsts = new Dictionary<string, double>();
         double load = double.NaN, first = double.NaN;
         long peak = 0;
-        foreach (var line in p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        string output = p.StandardOutput.ReadToEnd();
+        if (frameLog is not null)
+        {
+            Directory.CreateDirectory(frameLog);
+            File.WriteAllText(Path.Combine(frameLog, $"{mode}{(scene is null ? "" : "-" + scene)}.txt"), output);
+        }
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = line.Split(' ');
             if (parts is ["load", var l, var f]) (load, first) = (Parse(l), Parse(f));
@@ -126,7 +137,7 @@ public static class Program
             else if (parts is ["calls", var v, ..]) calls[v] = string.Join(' ', parts[2..]);
             else if (parts is ["first", var fv, var fm]) firsts[fv] = Parse(fm);
             else if (parts is ["replay", var rv, var rd, var rf, var rc, var rm]) replays.Add((rv, new Sample(0, Parse(rd), Parse(rf), Parse(rc), Parse(rm))));
-            else if (parts.Length == 6) result.Add((parts[0], new Sample(Parse(parts[1]), Parse(parts[2]), Parse(parts[3]), Parse(parts[4]), Parse(parts[5]))));
+            else if (parts.Length == 7) result.Add((parts[0], new Sample(Parse(parts[1]), Parse(parts[2]), Parse(parts[3]), Parse(parts[4]), Parse(parts[5]), Parse(parts[6]))));
         }
         p.WaitForExit();
         if (p.ExitCode != 0 || result.Count == 0) throw new InvalidOperationException($"the {mode} window run failed with exit code {p.ExitCode}");
@@ -141,7 +152,6 @@ public static class Program
         // Only the unpaced run records: its frames are the ones set against the replay.
         var recorder = unthrottled ? new DrawRecorder { Enabled = false } : null;
         var drive = new GameDrive(frames + WarmUpFrames, recorder);
-        var replays = new List<(string View, double DrawMs, double FrameMs, double CpuMs, double MainMs)>();
         var options = new HostOptions
         {
             Frames = drive.TotalFrames,
@@ -161,10 +171,8 @@ public static class Program
             {
                 foreach (var view in GameDrive.Views)
                 {
-                    var mine = Enumerable.Range(0, recorder.FrameCount).Where(i => drive.RecordedViews[i] == view).ToList();
-                    int measured = drive.Frames.Count(f => f.View == view && !f.Warm);
-                    foreach (var (draw, frame, cpu, main) in Replay.Run(recorder, mine, measured)) replays.Add((view, draw, frame, cpu, main));
-                    if (mine.Count > 0) Console.WriteLine($"calls {view} {Replay.Summary(recorder, mine[^1])}");
+                    int last = drive.RecordedViews.LastIndexOf(view);
+                    if (last >= 0) Console.WriteLine($"calls {view} {Replay.Summary(recorder, last)}");
                 }
             },
         };
@@ -176,11 +184,11 @@ public static class Program
             if (drive.Frames.FirstOrDefault(f => f.View == view) is { View: not null } f)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first {view} {f.Timing.FrameMs:0.0000}"));
         }
-        foreach (var (view, t, cpu, main, warm) in drive.Frames)
+        foreach (var (view, t, cpu, main, gc, warm) in drive.Frames)
         {
-            if (!warm) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{view} {t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000} {cpu:0.0000} {main:0.0000}"));
+            if (!warm) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{view} {t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000} {cpu:0.0000} {main:0.0000} {gc:0.0000}"));
         }
-        foreach (var (view, draw, frame, cpu, main) in replays)
+        foreach (var (view, draw, frame, cpu, main) in drive.Replays)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay {view} {draw:0.0000} {frame:0.0000} {cpu:0.0000} {main:0.0000}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load {drive.LoadMs:0.000} {drive.FirstGameFrameMs:0.000}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {Process.GetCurrentProcess().PeakWorkingSet64}"));
@@ -190,8 +198,9 @@ public static class Program
     // A named scene from its start, nothing pressed.
     private static int StillScene(bool unthrottled, int frames, string scratch, string scene)
     {
-        var timings = new List<(FrameTiming Timing, double Cpu, double Main)>(frames + WarmUpFrames);
+        var timings = new List<(FrameTiming Timing, double Cpu, double Main, double Gc)>(frames + WarmUpFrames);
         var cpuClock = new CpuClock();
+        var gcClock = new PauseClock();
         var options = new HostOptions
         {
             Scene = scene,
@@ -199,11 +208,11 @@ public static class Program
             Mute = true,
             StorePath = Path.Combine(scratch, "store.json"),
         };
-        var hooks = new BenchHooks(unthrottled) { Observe = t => timings.Add((t, cpuClock.Lap(), cpuClock.ThreadLapMs)) };
+        var hooks = new BenchHooks(unthrottled) { Observe = t => timings.Add((t, cpuClock.Lap(), cpuClock.ThreadLapMs, gcClock.Lap())) };
         int code = WindowHost.Run(options, TextWriter.Null, Console.Error, hooks);
         if (code != 0) throw new InvalidOperationException($"the window run ended with exit code {code}");
-        foreach (var (t, cpu, main) in timings.Skip(WarmUpFrames))
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000} {cpu:0.0000} {main:0.0000}"));
+        foreach (var (t, cpu, main, gc) in timings.Skip(WarmUpFrames))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene} {t.StepMs:0.0000} {t.DrawMs:0.0000} {t.FrameMs:0.0000} {cpu:0.0000} {main:0.0000} {gc:0.0000}"));
         return 0;
     }
 
@@ -226,8 +235,10 @@ public static class Program
         var r = replay.Select(x => x.FrameMs).ToList();
         double om = Percentile(o, 0.5), o99 = Percentile(o, 0.99), rm = Percentile(r, 0.5), r99 = Percentile(r, 0.99);
         string draws = calls.Split(", ").FirstOrDefault(c => c.StartsWith("DrawElements ", StringComparison.Ordinal))?["DrawElements ".Length..] ?? "0";
+        int paused = ours.Count(x => x.GcMs > 0);
+        double pause = ours.Sum(x => x.GcMs);
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {view} | {o.Count} | {om:0.00} | {o99:0.00} | {first:0.0} | {rm:0.00} | {r99:0.00} | {om / rm:0.00} | {o99 / r99:0.00} | {draws} |");
+            $"| {view} | {o.Count} | {om:0.00} | {o99:0.00} | {first:0.0} | {rm:0.00} | {r99:0.00} | {om / rm:0.00} | {o99 / r99:0.00} | {draws} | {paused}, {pause:0.0} ms |");
     }
 
     /// <summary>The machine's load averages over 1, 5 and 15 minutes: the times mean little without them on a shared machine.</summary>
@@ -355,6 +366,10 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
 
     /// <summary>Most frames of a view recorded for the replay; each is a few hundred calls.</summary>
     private const int RecordedPerView = 120;
+
+    /// <summary>Measured frames between two turns of the replay.</summary>
+    private const int ReplayTurn = 20;
+    private int unreplayed;
     private readonly Dictionary<string, int> recorded = [];
     private Runtime? runtime;
     private readonly Stopwatch clock = new();
@@ -364,8 +379,12 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
     private SettingsScreen? settings;
 
     private readonly CpuClock cpu = new();
+    private readonly PauseClock gc = new();
 
-    public List<(string View, FrameTiming Timing, double CpuMs, double MainMs, bool Warm)> Frames { get; } = [];
+    public List<(string View, FrameTiming Timing, double CpuMs, double MainMs, double GcMs, bool Warm)> Frames { get; } = [];
+
+    /// <summary>The bare replay's frames, view by view.</summary>
+    public List<(string View, double DrawMs, double FrameMs, double CpuMs, double MainMs)> Replays { get; } = [];
 
     /// <summary>Frames the run may take at most: every view's hold, the picks, the wait for the jumpscare's grid and the jumpscare.</summary>
     public int TotalFrames => Views.Length * framesPerView + 2 * LoseGrid + 60;
@@ -383,6 +402,9 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
     public void Before(Runtime runtime, int frame)
     {
         this.runtime = runtime;
+        // Another window on the same display must not pause the measured one.
+        runtime.Device.SetFocus(true);
+        if (unreplayed >= ReplayTurn) ReplayTurnNow();
         bool held = viewFrames >= framesPerView;
         switch (view)
         {
@@ -391,6 +413,8 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
                 Enter("settings");
                 break;
             case "settings" when held:
+                // The menu's meshes are let go with its scene: its replay is done first.
+                ReplayTurnNow();
                 settings?.Close();
                 clock.Restart();
                 runtime.Scenes.LoadNow("game");
@@ -410,7 +434,7 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
                 break;
             case "static" when held:
                 Cc(runtime).WhiteNoise.SetActive(false);
-                if (Monitor(runtime)) Press(runtime, "monitor");
+                if (Monitor(runtime)) Press(runtime, "office");
                 Enter("office-watched");
                 break;
             // The jumpscare starts just after the lose panel's grid, so it runs its whole course before the panel.
@@ -457,14 +481,38 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
             FirstGameFrameMs = clock.Elapsed.TotalMilliseconds;
             loadStartedMs = double.NaN;
         }
-        Frames.Add((view, t, cpu.Lap(), cpu.ThreadLapMs, viewFrames < WarmUp || off));
+        bool warm = viewFrames < WarmUp || off;
+        Frames.Add((view, t, cpu.Lap(), cpu.ThreadLapMs, gc.Lap(), warm));
+        if (!warm && recorder is not null) unreplayed++;
         viewFrames++;
     }
 
     private void Enter(string next)
     {
+        ReplayTurnNow();
         view = next;
         viewFrames = 0;
+    }
+
+    // As many frames of the bare replay as were measured since its last turn, cycling through the view's recorded frames.
+    private void ReplayTurnNow()
+    {
+        if (recorder is null || unreplayed == 0) return;
+        var mine = new List<int>();
+        for (int i = 0; i < RecordedViews.Count; i++)
+        {
+            if (RecordedViews[i] == view) mine.Add(i);
+        }
+        int count = unreplayed;
+        unreplayed = 0;
+        if (mine.Count == 0) return;
+        // Each turn starts where the last one left off, so every recorded frame is replayed about as often.
+        int start = Replays.Count(r => r.View == view);
+        var order = Enumerable.Range(0, mine.Count).Select(k => mine[(k + start) % mine.Count]).ToList();
+        foreach (var (draw, frame, cpuMs, main) in Replay.Run(recorder, order, count)) Replays.Add((view, draw, frame, cpuMs, main));
+        // The replay's time is the bench's, not the next game frame's.
+        cpu.Lap();
+        gc.Lap();
     }
 
     // One press a frame, as the play button shows only once the pick is complete.
@@ -508,6 +556,20 @@ internal sealed class GameDrive(int framesPerView, DrawRecorder? recorder = null
 
     private static bool Press(Runtime runtime, string name) =>
         runtime.Objects.FindAll<Button>(includeInactive: true).FirstOrDefault(b => b.SceneObject.Name == name) is { } b && b.Press();
+}
+
+/// <summary>Time the runtime's collections held the program's threads between laps, in milliseconds.</summary>
+internal sealed class PauseClock
+{
+    private TimeSpan last = GC.GetTotalPauseDuration();
+
+    public double Lap()
+    {
+        var now = GC.GetTotalPauseDuration();
+        double ms = (now - last).TotalMilliseconds;
+        last = now;
+        return ms;
+    }
 }
 
 /// <summary>The process's CPU time (every thread) between laps, in milliseconds: what a frame costs the machine, loaded or not.</summary>

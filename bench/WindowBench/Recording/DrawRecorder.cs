@@ -13,6 +13,8 @@ internal enum DrawOp : byte
     EndTextureMode,
     /// <summary>Flushes the 2D batch.</summary>
     FlushBatch,
+    /// <summary>glFlush: the driver rasterises what it was given so far.</summary>
+    Flush,
     /// <summary>Depth test on (A 1) or off.</summary>
     DepthTest,
     /// <summary>Depth writes on (A 1) or off.</summary>

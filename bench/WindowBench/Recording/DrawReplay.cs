@@ -35,6 +35,9 @@ internal static unsafe class DrawReplay
             case DrawOp.FlushBatch:
                 Rlgl.DrawRenderBatchActive();
                 break;
+            case DrawOp.Flush:
+                GlFlush.Call();
+                break;
             case DrawOp.DepthTest:
                 if (c.A != 0) Rlgl.EnableDepthTest();
                 else Rlgl.DisableDepthTest();

@@ -35,6 +35,12 @@ internal sealed class RecordingDrawCalls(DrawRecorder recorder) : DrawCalls
         Recorder.Add(DrawOp.FlushBatch);
     }
 
+    public override void Flush()
+    {
+        base.Flush();
+        Recorder.Add(DrawOp.Flush);
+    }
+
     public override void DepthTest(bool on)
     {
         base.DepthTest(on);

@@ -125,6 +125,10 @@ public sealed class GameSession : IDisposable
     {
         var art = Task.WhenAll(Game.GameArt.Of(Runtime).StartPreparingAsked(), Game.GameModels.Of(Runtime).StartPreparingAsked());
         Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(Runtime).StartPreparingAsked());
+        // Drawing those pictures left scratch canvases behind: their memory goes back now, from this worker, while
+        // the window's thread is most likely still opening the window in native code, which a collection does not stop.
+        Preparation.ContinueWith(_ => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace NightShift.Desktop;
@@ -28,6 +29,12 @@ internal unsafe class DrawCalls
     public virtual void FlushBatch()
     {
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Hands the draws made so far to the driver to rasterise (glFlush).</summary>
+    public virtual void Flush()
+    {
+        GlFlush.Call();
     }
 
     public virtual void DepthTest(bool on)
@@ -168,5 +175,27 @@ internal unsafe class DrawCalls
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+}
+
+/// <summary>
+/// glFlush, which the window library does not wrap: it keeps the driver's entry points it loaded in exported
+/// variables, and this one is read from there the first time it is called, once the window's context exists.
+/// Where it cannot be found a flush does nothing; it only ever saves memory.
+/// </summary>
+internal static unsafe class GlFlush
+{
+    private static delegate* unmanaged<void> entry;
+    private static bool looked;
+
+    public static void Call()
+    {
+        if (!looked)
+        {
+            looked = true;
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) && NativeLibrary.TryGetExport(library, "glad_glFlush", out var slot))
+                entry = *(delegate* unmanaged<void>*)slot;
+        }
+        if (entry != null) entry();
     }
 }

@@ -6,6 +6,8 @@ namespace NightShift.Desktop;
 /// <summary>One renderer to draw this frame.</summary>
 internal struct DrawItem
 {
+    /// <summary>The renderer drawn, or null for one the comfort filter keeps fading out.</summary>
+    public MeshRenderer? Renderer;
     public Mesh Mesh;
     public Material Material;
     public Matrix4x4 World;

@@ -100,6 +100,7 @@ internal static class RenderGather
 
     private static DrawItem DrawItemOf(MeshRenderer renderer, Mesh mesh, Material material, Bounds bounds, ComfortFilter? comfort, int order) => new()
     {
+        Renderer = renderer,
         Mesh = mesh,
         Material = comfort?.Surface(material) ?? material,
         World = comfort?.World(renderer) ?? renderer.Transform.LocalToWorld,

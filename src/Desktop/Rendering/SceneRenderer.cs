@@ -20,6 +20,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<int> transparent = [];
     private readonly DrawOrder order = new();
     private readonly LowDetailShapes shapes = new();
+    private readonly DetailLevels detail = new();
+    private readonly StaticBatches still = new();
+    private readonly List<StaticBatches.Batch> touched = [];
+    private float focalPixels;
     private readonly Random grain = new(7); // cosmetic only; never the game's random source
     private readonly LitPrograms programs;
     private Shader feed;
@@ -36,7 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private uint boundTexture;
     private bool shaded;
     private LitProgram? current;
-    private int viewCount, fogKind;
+    private int viewCount, fogKind, binned;
     private Matrix4x4 viewProjection;
     private ViewItem viewDrawn;
     private readonly FrameModel screenFrame = new();
@@ -102,6 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         frame.Clear();
         bakes.Update();
+        still.Update(runtime, shapes);
         RenderGather.Gather(runtime, frame, Comfort, bakes);
         shaded = overlay is not null && Shaded(overlay, runtime.Ui.ReferenceRect);
         UpdateScreen();
@@ -162,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SortItems(screenFrame);
             drawingScreen = true;
             calls.BeginTextureMode(screenTarget);
-            DrawView(screenFrame, screenFrame.Views[0], ScreenWidth / (float)ScreenHeight);
+            DrawView(screenFrame, screenFrame.Views[0], ScreenWidth / (float)ScreenHeight, ScreenHeight);
             calls.EndTextureMode();
             drawingScreen = false;
             ScreenPictures++;
@@ -216,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (tw, th) = Density.Pixels(rect.Width * scale, rect.Height * scale);
             var target = Target(v, tw, th);
             calls.BeginTextureMode(target);
-            drawn += DrawView(model, view, rect.Width / rect.Height);
+            drawn += DrawView(model, view, rect.Width / rect.Height, target.Texture.Height);
             calls.EndTextureMode();
             var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             // The picture replaces what is under it: copied without blending, which spares a read of every window pixel.
@@ -252,15 +257,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < model.Items.Count; i++) (model.Items[i].Material.IsTransparent ? transparent : opaque).Add(i);
     }
 
-    private int DrawView(FrameModel model, ViewItem view, float aspect)
+    private int DrawView(FrameModel model, ViewItem view, float aspect, int pixelsHigh)
     {
         calls.Clear(ToRaylib(view.Background));
         float near = MathF.Max(view.Near, 0.001f), far = MathF.Max(view.Far, near + 0.01f);
+        focalPixels = pixelsHigh / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
         // The projection comes in the library's column-vector form; the rest of the chain is row-vector.
         var projection = Matrix4x4.Transpose(Raymath.MatrixPerspective(view.FieldOfView * MathF.PI / 180f, aspect, near, far));
         viewProjection = ViewMatrix(view.World) * projection;
         viewDrawn = view;
         viewCount++;
+        binned = 0;
         current = null;
         fogKind = !model.Fog ? 0 : model.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         calls.DepthTest(true);
@@ -285,7 +292,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaque.Sort(order);
         order.Set(items, view.Position, nearest: false, null);
         transparent.Sort(order);
-        foreach (int i in opaque) DrawItem(model, items[i]);
+        // The desk screen's small picture draws its camera's frame item by item: its items are not the views' sight.
+        bool batching = !drawingScreen && still.All.Count > 0;
+        if (batching) CheckBatches(model);
+        foreach (int i in opaque)
+        {
+            if (batching && still.Of(items[i].Renderer, out var batch, out _) && !batch.Broken)
+            {
+                if (!batch.Drawn) DrawBatch(model, batch);
+                batch.Drawn = true;
+                continue;
+            }
+            DrawItem(model, items[i]);
+        }
         if (transparent.Count > 0)
         {
             calls.ColorBlend(true);
@@ -310,12 +329,98 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return opaque.Count + transparent.Count;
     }
 
+    /// <summary>
+    /// Works out, for this view, which batches may stand in for their members: every member intact, each in the
+    /// frame with its own material and place or out of every camera's sight, and the lights of the merged draw
+    /// (all that any member takes, at most as many as a draw has) reaching no member that would not take them.
+    /// </summary>
+    private void CheckBatches(FrameModel model)
+    {
+        touched.Clear();
+        Span<int> pick = stackalloc int[Shaders.MaxLights];
+        var items = model.Items;
+        foreach (int i in opaque)
+        {
+            var item = items[i];
+            if (!still.Of(item.Renderer, out var b, out int k)) continue;
+            if (b.View != viewCount)
+            {
+                b.View = viewCount;
+                b.Broken = false;
+                b.Drawn = false;
+                b.LightCount = 0;
+                touched.Add(b);
+            }
+            b.PresentIn[k] = viewCount;
+            if (b.Broken) continue;
+            if (!ReferenceEquals(item.Material, b.Material) || item.World != b.World[k]
+                || (b.Material.Texture is { } t && ReferenceEquals(t, screenTexture)))
+            {
+                b.Broken = true;
+                continue;
+            }
+            if (!b.Material.Lit) continue;
+            int n = PickIndices(model, item.Centre, pick);
+            for (int j = 0; j < n && !b.Broken; j++)
+            {
+                if (Array.IndexOf(b.Lights, pick[j], 0, b.LightCount) >= 0) continue;
+                if (b.LightCount == Shaders.MaxLights) b.Broken = true;
+                else b.Lights[b.LightCount++] = pick[j];
+            }
+        }
+        foreach (var b in touched)
+        {
+            for (int k = 0; k < b.Members.Length && !b.Broken; k++)
+            {
+                bool present = b.PresentIn[k] == viewCount;
+                if (!b.Intact(k) || (!present && b.Members[k].IsVisible))
+                {
+                    b.Broken = true;
+                    break;
+                }
+                if (!present || !b.Material.Lit) continue;
+                // A light another member takes must not reach this one, had it not taken it itself.
+                int n = PickIndices(model, b.Bounds[k].Center, pick);
+                for (int j = 0; j < b.LightCount; j++)
+                {
+                    int l = b.Lights[j];
+                    if (pick[..n].Contains(l)) continue;
+                    var light = model.Lights[l];
+                    if (light.Kind == Shaders.DirectionalLight || Reaches(light, b.Bounds[k]))
+                    {
+                        b.Broken = true;
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool Reaches(in LightItem light, Bounds bounds)
+    {
+        var nearest = Vector3.Clamp(light.Position, bounds.Min, bounds.Max);
+        return Vector3.Distance(nearest, light.Position) < light.Range;
+    }
+
+    private void DrawBatch(FrameModel model, StaticBatches.Batch batch)
+    {
+        var mesh = cache.GetMesh(batch.Merged);
+        if (mesh.VaoId == 0) return;
+        int lights = batch.Material.Lit ? FillLights(model, batch.Lights.AsSpan(0, batch.LightCount)) : -1;
+        Draw(model, batch.Material, mesh, Matrix4x4.Identity, lights);
+    }
+
     private void DrawItem(FrameModel model, in DrawItem item)
     {
-        var mesh = cache.GetMesh(shapes.For(item.Mesh));
+        var mesh = cache.GetMesh(detail.For(shapes.For(item.Mesh), PixelsPerUnit(item)));
         if (mesh.VaoId == 0) return;
-        var m = item.Material;
-        int lights = m.Lit ? PickLights(model, item.Centre) : -1;
+        int lights = item.Material.Lit ? PickLights(model, item.Centre) : -1;
+        Draw(model, item.Material, mesh, item.World, lights);
+    }
+
+    /// <summary>One draw of an uploaded mesh with a material at a world transform, with the lights put in the light arrays.</summary>
+    private void Draw(FrameModel model, NightShift.Platform.Material m, Raylib_cs.Mesh mesh, in Matrix4x4 world, int lights)
+    {
         var texture = m.Texture;
         var p = Use(model, lights, texture is not null);
         var u = p.Uniforms;
@@ -344,11 +449,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 boundTexture = id;
             }
         }
-        var world = item.World;
         u.Matrix(UniformSlot.Model, p.Model, world);
         Matrix4x4.Invert(world, out var inverse);
         u.Matrix(UniformSlot.Normal, p.Normal, Matrix4x4.Transpose(inverse));
         calls.DrawElements(mesh.VaoId, mesh.TriangleCount * 3);
+        binned += mesh.TriangleCount;
+        if (binned < FlushTriangles) return;
+        calls.Flush();
+        binned = 0;
+    }
+
+    /// <summary>
+    /// Triangles drawn into a picture between two flushes. A software driver keeps each triangle's binned
+    /// data until it rasterises the picture, about 170 bytes a triangle: a figure-filled view held 20 MB.
+    /// Flushing part-way keeps that to a few megabytes, and its threads start on the first part sooner.
+    /// </summary>
+    public const int FlushTriangles = 16384;
+
+    /// <summary>Pixels one unit of the item's mesh spans on screen at its point nearest the eye (infinite at or inside it).</summary>
+    private float PixelsPerUnit(in DrawItem item)
+    {
+        ref readonly var w = ref item.World;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
+            MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared())));
+        float distance = Vector3.Distance(item.Centre, viewDrawn.Position) - item.Mesh.LocalBounds.Extents.Length() * scale;
+        return distance > 0.01f ? focalPixels * scale / distance : float.PositiveInfinity;
     }
 
     /// <summary>Puts the variant in use, with this view's values the first time it is used in it.</summary>
@@ -404,6 +529,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int PickLights(FrameModel model, Vector3 at)
     {
         Span<int> pick = stackalloc int[Shaders.MaxLights];
+        return FillLights(model, pick[..PickIndices(model, at, pick)]);
+    }
+
+    /// <summary>The nearest lights that reach a point (directional lights always do), nearest first, as indices of the frame's lights; returns how many.</summary>
+    private static int PickIndices(FrameModel model, Vector3 at, Span<int> pick)
+    {
         Span<float> score = stackalloc float[Shaders.MaxLights];
         int count = 0;
         var lights = model.Lights;
@@ -432,7 +563,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             score[slot] = s;
             pick[slot] = i;
         }
-        for (int k = 0; k < count; k++)
+        return count;
+    }
+
+    /// <summary>Puts the frame's lights of the given indices into the light arrays in the lit program's terms; returns how many.</summary>
+    private int FillLights(FrameModel model, ReadOnlySpan<int> pick)
+    {
+        var lights = model.Lights;
+        for (int k = 0; k < pick.Length; k++)
         {
             var light = lights[pick[k]];
             if (light.Kind == Shaders.DirectionalLight)
@@ -446,7 +584,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightColor[k] = new Vector4(light.Color, 1f / MathF.Max(light.Range, 0.001f));
             lightDirection[k] = light.Kind == Shaders.SpotLight ? new Vector4(light.Direction, light.CosHalfAngle) : new Vector4(0, 0, 0, AllRound);
         }
-        return count;
+        return pick.Length;
     }
 
     /// <summary>A cone cosine below any there is: the light shines every way.</summary>

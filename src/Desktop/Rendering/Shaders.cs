@@ -152,8 +152,10 @@ internal static class Shaders
             // A faint rim where a mesh asks for one (its colours' fourth byte below 255): a figure's outline
             // stays readable on a dark feed.
             float edgeOn = 1.0 - max(dot(n, normalize(toView)), 0.0);
-            float rim = (1.0 - fragColor.a) * edgeOn * edgeOn * edgeOn;
-            color += albedo.rgb * rim;
+            // Lifted off the costume's own colour, so a dark one's edge still shows in an unlit hall, and
+            // fading where a lamp lights the figure anyway.
+            float rim = (1.0 - fragColor.a) * edgeOn * edgeOn * (1.0 - 0.7 * clamp(dot(light, vec3(0.3, 0.5, 0.2)), 0.0, 1.0));
+            color += (albedo.rgb * 2.0 + 0.08) * rim;
             // A filmic shoulder instead of a clamp: dark stays readable and bright rolls off, reaching white
             // only far past what any lamp here gives.
             vec3 x = color * 1.7;
@@ -174,7 +176,7 @@ internal static class Shaders
             amount *= 1.0 - 0.6 * (1.0 - fragColor.a);
         #else
             // A rim keeps more of itself through the haze than the face it outlines, so a figure's edge still shows far down a hall.
-            amount *= 1.0 - rim;
+            amount *= 1.0 - min(rim * 1.6, 0.85);
         #endif
             color = mix(color, fogColor, clamp(amount, 0.0, 1.0));
         #endif

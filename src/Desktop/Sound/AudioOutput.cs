@@ -7,8 +7,9 @@ namespace NightShift.Desktop;
 /// <summary>
 /// Mirrors the runtime's voices to the audio device: each clip is uploaded once as a sound, and each voice
 /// plays through an alias of it; looping voices and voices that start part-way through stream from the
-/// clip's samples instead. Volumes, pauses and the master volume follow the runtime every frame. Without a
-/// device the game runs silently and says so once.
+/// clip's samples instead. A voice that begins in a frame is heard once that frame's picture is shown
+/// (<see cref="StartFrameVoices"/>), not while it is still being made. Volumes, pauses and the master volume
+/// follow the runtime every frame. Without a device the game runs silently and says so once.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
@@ -20,6 +21,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     private readonly Dictionary<AudioClip, Sound> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<long, DeviceVoice> voices = [];
     private readonly List<DeviceVoice> draining = [];
+    private readonly List<DeviceVoice> starting = [];
     private readonly Dictionary<AudioClip, Stack<Sound>> spareAliases = new(ReferenceEqualityComparer.Instance);
     private readonly float[] chunk = new float[StreamChunkFrames * 8];
     private readonly Dictionary<AudioClip, SoundCategory> categories = new(ReferenceEqualityComparer.Instance);
@@ -70,6 +72,28 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts the voices begun since the last call; the window calls it once a frame's picture is presented.
+    /// A frame that takes long to draw and show (a jumpscare's close-up meshes made or uploaded on its first
+    /// picture, or a software rasteriser filling the whole screen with it) would otherwise let its sounds be
+    /// heard that long before the picture. A paced window waits out the rest of the frame after presenting;
+    /// sounds that wait with it still come within the frame.
+    /// </summary>
+    public void StartFrameVoices()
+    {
+        foreach (var device in starting)
+        {
+            if (device.Streamed) Raylib.PlayAudioStream(device.Stream);
+            else Raylib.PlaySound(device.Sound);
+            if (device.Paused)
+            {
+                if (device.Streamed) Raylib.PauseAudioStream(device.Stream);
+                else Raylib.PauseSound(device.Sound);
+            }
+        }
+        starting.Clear();
+    }
+
     private int warmedFor = -1;
 
     /// <summary>
@@ -104,21 +128,25 @@ internal sealed unsafe class AudioOutput : IDisposable
             device = new DeviceVoice { Clip = clip, Stream = stream, Streamed = true, Position = (int)(voice.Time * clip.SampleRate) % clip.FrameCount, Loop = voice.Loop };
             device.Feed(this);
             device.Feed(this);
-            Raylib.PlayAudioStream(stream);
         }
         else
         {
-            var sound = AliasOf(clip);
-            device = new DeviceVoice { Clip = clip, Sound = sound };
-            Raylib.PlaySound(sound);
+            device = new DeviceVoice { Clip = clip, Sound = AliasOf(clip) };
         }
         device.Follow(voice, this);
         voices[voice.Id] = device;
+        starting.Add(device);
     }
 
     private void OnStopped(AudioVoice voice, AudioStopReason reason)
     {
         if (!voices.Remove(voice.Id, out var device)) return;
+        // Stopped before it was heard: nothing to play out.
+        if (starting.Remove(device))
+        {
+            Release(device);
+            return;
+        }
         if (reason == AudioStopReason.Ended && !device.Streamed)
         {
             // The runtime's clock may run a moment ahead of the device: let the tail play out.
@@ -183,6 +211,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         foreach (var device in draining) Release(device);
         voices.Clear();
         draining.Clear();
+        starting.Clear();
         foreach (var spare in spareAliases.Values)
         {
             foreach (var alias in spare) Raylib.UnloadSoundAlias(alias);
@@ -204,6 +233,9 @@ internal sealed unsafe class AudioOutput : IDisposable
         private float volume = -1f;
         private float pan = float.NaN; // a reused alias keeps its last pan: the first follow sets it
         private bool paused;
+
+        /// <summary>True while the runtime holds the voice paused.</summary>
+        public bool Paused => paused;
 
         public bool IsSounding() => Streamed ? Raylib.IsAudioStreamPlaying(Stream) : Raylib.IsSoundPlaying(Sound);
 

@@ -252,6 +252,8 @@ internal sealed class WindowLoop : IDisposable
                 Game.ScreenNotice.Show(runtime, Screenshots.Save(shotPath, runtime.Log) ? $"Screenshot saved: {shotPath}" : "The screenshot could not be saved (see the log).");
             }
             Raylib.EndDrawing();
+            // The frame's new sounds start with its picture, however long the picture took to make and show.
+            audio.StartFrameVoices();
             DrainNativeLog();
             Game.GameModels.Of(runtime).SayWarnings(runtime.Log);
             hooks?.AfterFrame();

@@ -48,6 +48,9 @@ internal static class Animatronics
 
     private sealed record Look(Paint Fur, Paint Belly, Paint Pads, Paint Accent, float Rough);
 
+    /// <summary>The colour of a figure's fur, for parts made apart from its meshes (its eyelids).</summary>
+    public static Vector3 FurOf(Figure f) => LookOf(f).Fur.Rgb;
+
     private static Look LookOf(Figure f) => f switch
     {
         // The hare cold violet, the fox a hot orange red, the bear a dark umber, the chicken a dirty yellow.

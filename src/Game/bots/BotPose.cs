@@ -7,7 +7,7 @@ namespace NightShift.Game;
 /// How a bot stands while a camera holds it still (its clips stopped): slumped on the stage; somewhere
 /// else, a new pose each time a camera finds it, now and then with its head turned straight at the lens;
 /// at a door, leaning in; coming in through a door with no camera on it, leaning into the room with its
-/// face on the guard. While it is watched its jaw and head twitch now and then. Drawing only: the
+/// face on the guard. While it is watched its jaw and head twitch and its lids blink now and then. Drawing only: the
 /// pose turns the figure's own pivots, and its chances come from a generator of its own, never the rules'.
 /// </summary>
 public sealed class BotPose : Component
@@ -18,6 +18,9 @@ public sealed class BotPose : Component
     /// <summary>The figure's pivots.</summary>
     public Transform? head, jaw, armL, armR, legL, legR;
 
+    /// <summary>The lids' pivots and the pupils they close over.</summary>
+    public Transform? lidL, lidR, eyeL, eyeR;
+
     /// <summary>A seed of its own.</summary>
     public int seed = 1;
 
@@ -26,7 +29,8 @@ public sealed class BotPose : Component
     private bool held, leaning;
     private int heldFor, nextTwitch, twitchLeft;
     private Vector3 headPose, armLPose, armRPose, lean;
-    private float jawPose;
+    private float jawPose, lidPose;
+    private int blinkLeft;
     private bool facesLens;
 
     /// <summary>True while the pose turns the head towards the camera watching it.</summary>
@@ -44,7 +48,11 @@ public sealed class BotPose : Component
         {
             bool coming = bot.IsStarted && bot.WPzone.Length > 1 && bot.CurZone == bot.WPzone.Length - 1;
             if (coming) LeanIn();
-            else if (held || leaning) Transform.LocalEulerAngles = Vector3.Zero;
+            else if (held || leaning)
+            {
+                Transform.LocalEulerAngles = Vector3.Zero;
+                Lids(0f);
+            }
             held = false;
             leaning = coming;
             return;
@@ -70,6 +78,7 @@ public sealed class BotPose : Component
             armRPose = new Vector3(0f, 0f, -4f);
             jawPose = random.Range(4f, 16f);
             lean = new Vector3(4f, 0f, random.Range(-3f, 3f));
+            lidPose = random.Range(0.5f, 0.75f);
             facesLens = false;
             return;
         }
@@ -81,6 +90,7 @@ public sealed class BotPose : Component
             armRPose = new Vector3(-random.Range(0f, 25f), 0f, 6f);
             jawPose = random.Range(6f, 22f);
             lean = new Vector3(random.Range(10f, 16f), 0f, random.Range(-6f, 6f));
+            lidPose = 0f;
             facesLens = true;
             return;
         }
@@ -91,6 +101,8 @@ public sealed class BotPose : Component
         armRPose = new Vector3(-random.Range(-15f, 80f), 0f, random.Range(0f, 35f));
         jawPose = random.Next() < 0.35f ? random.Range(20f, 40f) : random.Range(2f, 10f);
         lean = new Vector3(random.Range(-4f, 10f), random.Range(-20f, 20f), random.Range(-6f, 6f));
+        // Mostly wide open; now and then a half-lidded stare.
+        lidPose = random.Next() < 0.3f ? random.Range(0.4f, 0.6f) : random.Range(0f, 0.2f);
     }
 
     private void Apply()
@@ -106,7 +118,9 @@ public sealed class BotPose : Component
         // Now and then, while it is watched: a snap of the jaw or a jerk of the head.
         if (heldFor >= nextTwitch)
         {
-            twitchLeft = random.Range(3, 7);
+            // A snap, or a slow blink.
+            if (random.Next() < 0.4f) blinkLeft = random.Range(5, 9);
+            else twitchLeft = random.Range(3, 7);
             nextTwitch = heldFor + random.Range(50, 200);
         }
         if (twitchLeft > 0)
@@ -117,6 +131,19 @@ public sealed class BotPose : Component
         }
         if (head is not null) head.LocalEulerAngles = h;
         if (jaw is not null) jaw.LocalEulerAngles = new Vector3(3f + jawNow, 0f, 0f);
+        float shut = lidPose;
+        if (blinkLeft > 0)
+        {
+            blinkLeft--;
+            shut = 1f;
+        }
+        Lids(shut);
+    }
+
+    private void Lids(float shut)
+    {
+        BotLooks.Lid(lidL, eyeL, shut);
+        BotLooks.Lid(lidR, eyeR, shut);
     }
 
     // Through the doorway: the stride goes on below, the body leans into the room and the face, jaw
@@ -127,6 +154,7 @@ public sealed class BotPose : Component
         Transform.LocalEulerAngles = new Vector3(14f, 0f, 0f);
         if (head is not null && TowardLens(0f) is { } h) head.LocalEulerAngles = h;
         if (jaw is not null) jaw.LocalEulerAngles = new Vector3(18f, 0f, 0f);
+        Lids(0f);
     }
 
     // The head's turn straight at the watched camera's lens, as far as a neck turns; null with no camera.

@@ -280,14 +280,17 @@ public sealed class botcontroller : Component
     /// <summary>The kind-flag step: who is frozen, and who advances.</summary>
     public void seen()
     {
-        bbool.Flags.Set(type, !isActive);
+        // Each flag set looked up once: the run's sets are found by type, and this runs for every bot every frame.
+        var frozen = bbool.Flags;
+        frozen.Set(type, !isActive);
         if (spot) return;
-        if (bbool.knight) Activebot.knight = true;
+        var advancing = Activebot.Flags;
+        if (frozen.knight) advancing.knight = true;
         if (cc!.timer >= LateNightTick)
         {
-            Activebot.knight = true;
-            Activebot.ghost = true;
-            Activebot.bear = true;
+            advancing.knight = true;
+            advancing.ghost = true;
+            advancing.bear = true;
         }
     }
 

@@ -39,7 +39,12 @@ internal static class BotLooks
         Head(kit, pal, figure, head.Transform);
     }
 
-    /// <summary>Builds a figure's head under a pivot at its neck: the skull, the teeth, two glowing pupils named "eyeL" and "eyeR", and the jaw under a pivot named "jaw"; finer for a close-up.</summary>
+    /// <summary>
+    /// Builds a figure's head under a pivot at its neck: the skull, the teeth, two glowing pupils named "eyeL"
+    /// and "eyeR", a lid over each on a pivot named "lidL" and "lidR" at the top of its socket (open: its height is
+    /// the pivot's y scale; none up close), and
+    /// the jaw under a pivot named "jaw"; finer for a close-up.
+    /// </summary>
     public static void Head(SceneKit kit, ScenePalette pal, Figure figure, Transform pivot, bool closeUp = false)
     {
         var models = GameModels.Of(kit.Runtime);
@@ -50,14 +55,44 @@ internal static class BotLooks
         // Pupils sit at the back of the sockets: seen only from the front, they glow out of the dark.
         // Larger across a room, so a pair of eyes still shows on a dark feed; true to size up close.
         float d = fr.EyeSize * (closeUp ? 0.9f : 1.4f);
-        foreach (var (name, x) in new[] { ("eyeL", -fr.Eye.X), ("eyeR", fr.Eye.X) })
+        // The lids come down from the top of the socket's mouth, in front of the pupils; open, they are a
+        // sliver under the brow.
+        float socket = fr.Head * 0.095f;
+        foreach (var (name, lidName, x) in new[] { ("eyeL", "lidL", -fr.Eye.X), ("eyeR", "lidR", fr.Eye.X) })
         {
             var eye = kit.Shape(name, pivot, MeshKind.Sphere, new Vector3(x, fr.Eye.Y, fr.Eye.Z - fr.Head * 0.03f), new Vector3(d, d, d * 0.6f), pal.PupilOf(figure));
             eye.GetComponent<MeshRenderer>()!.Mesh = models.Glint;
+            // Up close the eyes only ever stare wide: no lids.
+            if (closeUp) continue;
+            var lid = kit.Empty(lidName, pivot, new Vector3(x, fr.Eye.Y + socket * 0.95f, fr.Eye.Z + socket * 0.17f));
+            lid.Transform.LocalScale = new Vector3(1f, LidOpen, 1f);
+            kit.Shape("lid", lid.Transform, MeshKind.Sphere, new Vector3(0f, -socket * 0.95f, 0f), new Vector3(socket * 1.9f, socket * 1.9f, socket * 0.3f), pal.LidOf(figure));
         }
         var jaw = kit.Empty("jaw", pivot, fr.JawHinge);
         jaw.Transform.LocalEulerAngles = new Vector3(3f, 0, 0);
         Part(kit, pal, models.Part(figure, detail + "jaw"), "jaw", jaw.Transform);
+    }
+
+    /// <summary>How far down the socket an open lid reaches (1 is shut).</summary>
+    public const float LidOpen = 0.03f;
+
+    /// <summary>
+    /// Closes a head's lids by <paramref name="shut"/> (0 open, 1 shut) and narrows its pupils with them, so a
+    /// half-lidded stare glows as a slit and a blink puts the glint out.
+    /// </summary>
+    public static void Lids(Transform head, float shut)
+    {
+        ArgumentNullException.ThrowIfNull(head);
+        Lid(head.Find("lidL"), head.Find("eyeL"), shut);
+        Lid(head.Find("lidR"), head.Find("eyeR"), shut);
+    }
+
+    /// <summary>One lid and its pupil, as <see cref="Lids"/> does both.</summary>
+    public static void Lid(Transform? lid, Transform? eye, float shut)
+    {
+        shut = Math.Clamp(shut, 0f, 1f);
+        if (lid is not null) lid.LocalScale = new Vector3(1f, MathF.Max(shut, LidOpen), 1f);
+        if (eye is not null) eye.LocalScale = eye.LocalScale with { Y = eye.LocalScale.X * MathF.Max(1f - shut, 0.12f) };
     }
 
     private static void Part(SceneKit kit, ScenePalette pal, Mesh mesh, string name, Transform parent)

@@ -89,6 +89,7 @@ internal sealed partial class GameScene
             t.Find("head/jaw")!.LocalEulerAngles = new Vector3(11f, 0f, 0f);
             t.Find("armL")!.LocalEulerAngles = new Vector3(-8f, 0f, 5f);
             t.Find("armR")!.LocalEulerAngles = new Vector3(-12f, 0f, -6f);
+            BotLooks.Lids(t.Find("head")!, 0.45f + 0.08f * i);
         }
         var stills = bots;
         botRoot.AddComponent<DormantFigures>(d =>
@@ -180,6 +181,10 @@ internal sealed partial class GameScene
             p.armR = pivots.Find("armR");
             p.legL = pivots.Find("legL");
             p.legR = pivots.Find("legR");
+            p.lidL = pivots.Find("head/lidL");
+            p.lidR = pivots.Find("head/lidR");
+            p.eyeL = pivots.Find("head/eyeL");
+            p.eyeR = pivots.Find("head/eyeR");
             p.seed = (int)plan.Model + 1;
         });
         bot.SetActive(false);

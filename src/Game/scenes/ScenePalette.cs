@@ -67,6 +67,18 @@ internal sealed class ScenePalette
         return m;
     }
 
+    private readonly Dictionary<Figure, Material> lids = [];
+
+    /// <summary>A figure's eyelids: its fur in the shade of its sockets.</summary>
+    public Material LidOf(Figure figure)
+    {
+        if (lids.TryGetValue(figure, out var m)) return m;
+        var fur = Animatronics.FurOf(figure) * 0.5f;
+        m = Lit($"lids.{figure}", new Color(fur.X, fur.Y, fur.Z), null, 1f);
+        lids[figure] = m;
+        return m;
+    }
+
     private static Material Lit(string name, Color color, Texture? texture, float tiling)
     {
         var m = new Material(name) { Color = color, Lit = true, Texture = texture };

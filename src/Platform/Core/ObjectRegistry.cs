@@ -97,6 +97,16 @@ public sealed class ObjectRegistry
         // Every component of the type, objects in creation order and each object's in the order added: the
         // first on an active object is that object's first of the type.
         var every = EveryOf<T>();
+        if (every is null)
+        {
+            foreach (var obj in objects)
+            {
+                if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
+                var c = obj.GetComponent<T>();
+                if (c is not null) return c;
+            }
+            return null;
+        }
         for (int i = 0; i < every.Count; i++)
         {
             var t = every[i];
@@ -110,8 +120,20 @@ public sealed class ObjectRegistry
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var every = EveryOf<T>();
-        if (includeInactive) return new List<T>(every);
+        if (every is not null && includeInactive) return new List<T>(every);
         var list = new List<T>();
+        if (every is null)
+        {
+            foreach (var obj in objects)
+            {
+                if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) continue;
+                foreach (var c in obj.Components)
+                {
+                    if (c is T t && !c.IsDestroyed) list.Add(t);
+                }
+            }
+            return list;
+        }
         foreach (var t in every)
         {
             var obj = ((Component)(object)t).SceneObject;
@@ -122,7 +144,8 @@ public sealed class ObjectRegistry
 
     // Lookups by type come again and again (the game's "first active X", state hashes, observers) while
     // the objects stay the same: every component of a type, active or not, is kept until an object or a
-    // component comes or goes.
+    // component comes or goes. The list is made between frames only, so no lookup in a frame allocates
+    // more than it would without it (null: not kept, walk the objects).
     private readonly Dictionary<Type, Kept> everyOfType = [];
     private long membership;
 
@@ -132,9 +155,10 @@ public sealed class ObjectRegistry
         public object Found = found;
     }
 
-    private List<T> EveryOf<T>() where T : class
+    private List<T>? EveryOf<T>() where T : class
     {
         if (everyOfType.TryGetValue(typeof(T), out var kept) && kept.Membership == membership) return (List<T>)kept.Found;
+        if (runtime.InFrame) return null;
         var list = kept?.Found as List<T> ?? [];
         list.Clear();
         foreach (var obj in objects)

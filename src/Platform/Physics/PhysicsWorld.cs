@@ -122,10 +122,18 @@ public sealed class PhysicsWorld
     // are kept, in creation order, until a collider comes, goes or changes. The filter runs again on every
     // query, as it may read what changes between them (names).
     private const int RememberedRays = 8;
-    private readonly RayMemo[] rayMemos = new RayMemo[RememberedRays];
+    private readonly RayMemo[] rayMemos = MadeMemos();
     private int nextRayMemo;
     // Goes up whenever the box table changes, so remembered hits older than that are void.
     private long boxVersion;
+
+    // Made with the world, so that no query in a frame allocates one.
+    private static RayMemo[] MadeMemos()
+    {
+        var memos = new RayMemo[RememberedRays];
+        for (int i = 0; i < memos.Length; i++) memos[i] = new RayMemo();
+        return memos;
+    }
 
     private sealed class RayMemo
     {
@@ -133,14 +141,14 @@ public sealed class PhysicsWorld
         public float Reach;
         public bool IncludeTriggers;
         public long Version = -1;
-        public readonly List<RaycastHit> Hits = new(8);
+        public readonly List<RaycastHit> Hits = new(16);
     }
 
     private List<RaycastHit>? RememberedHits(Vector3 origin, Vector3 direction, float reach, bool includeTriggers)
     {
         foreach (var memo in rayMemos)
         {
-            if (memo is null || memo.Version != boxVersion || memo.IncludeTriggers != includeTriggers) continue;
+            if (memo.Version != boxVersion || memo.IncludeTriggers != includeTriggers) continue;
             if (SameBits(memo.Origin, origin) && SameBits(memo.Direction, direction)
                 && BitConverter.SingleToInt32Bits(memo.Reach) == BitConverter.SingleToInt32Bits(reach)) return memo.Hits;
         }
@@ -151,7 +159,7 @@ public sealed class PhysicsWorld
     {
         int at = nextRayMemo;
         nextRayMemo = (at + 1) % RememberedRays;
-        var memo = rayMemos[at] ??= new RayMemo();
+        var memo = rayMemos[at];
         memo.Origin = origin;
         memo.Direction = direction;
         memo.Reach = reach;

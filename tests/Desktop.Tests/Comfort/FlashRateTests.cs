@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using NightShift.Game;
 using NightShift.Platform;
 using Raylib_cs;
@@ -13,30 +12,17 @@ public sealed class FlashRateTests(InProcessDisplay display)
     private const int Width = 320, Height = 180, Frames = 360;
 
     [WindowFact]
-    public void Reduce_flashing_keeps_a_flickering_scene_at_three_flashes_a_second_or_fewer()
+    public void Reduce_flashing_keeps_a_flickering_scene_at_three_flashes_a_second_or_fewer() => display.InWindow(Width, Height, () =>
     {
-        Assert.True(display.Name is not null, "no X display: install xvfb or set DISPLAY");
-        // The windowing library reads the native environment, which the managed one does not reach.
-        Assert.Equal(0, SetEnv("DISPLAY", display.Name!, 1));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "flash rate");
-        Assert.True(Raylib.IsWindowReady(), "no window could be opened");
-        try
+        foreach (var (name, build) in new (string, Action<Runtime>)[] { ("flickering lamp", FlickeringRoom), ("blinking sign", BlinkingSign) })
         {
-            foreach (var (name, build) in new (string, Action<Runtime>)[] { ("flickering lamp", FlickeringRoom), ("blinking sign", BlinkingSign) })
-            {
-                float off = Measure(reduceFlashing: false, build);
-                float on = Measure(reduceFlashing: true, build);
+            float off = Measure(reduceFlashing: false, build);
+            float on = Measure(reduceFlashing: true, build);
 
-                Assert.True(off > 3f, $"the {name} should flash more than 3 times a second without the setting ({off:0.00})");
-                Assert.True(on is >= 0.2f and <= 3f, $"the {name} flashes {on:0.00} times a second with the setting");
-            }
+            Assert.True(off > 3f, $"the {name} should flash more than 3 times a second without the setting ({off:0.00})");
+            Assert.True(on is >= 0.2f and <= 3f, $"the {name} flashes {on:0.00} times a second with the setting");
         }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    });
 
     private static float Measure(bool reduceFlashing, Action<Runtime> build)
     {
@@ -154,7 +140,4 @@ public sealed class FlashRateTests(InProcessDisplay display)
             material.EmissionColor = new NightShift.Platform.Color(v * 0.5f, v * 0.4f, v * 0.2f);
         }
     }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using NightShift.Platform;
 using NightShift.WindowBench;
 using Raylib_cs;
@@ -18,120 +17,118 @@ public sealed class DrawRecordingTests(InProcessDisplay display)
     private const int Width = 320, Height = 180;
 
     [WindowFact]
-    public void A_recorded_frame_replayed_on_its_own_draws_the_same_picture()
+    public void A_recorded_frame_replayed_on_its_own_draws_the_same_picture() => display.InWindow(Width, Height, () =>
     {
-        using var window = new TestWindow(display);
-        var rt = Room();
-        using var cache = new GpuCache();
-        var recorder = new DrawRecorder();
-        var calls = new RecordingDrawCalls(recorder);
-        using var scene = new SceneRenderer(rt, cache, calls);
-        using var ui = new UiRenderer(rt, cache, Task.FromResult<FontRaster?>(null), calls);
-        rt.Step(1.0 / 60);
+            var rt = Room();
+            using var cache = new GpuCache();
+            var recorder = new DrawRecorder();
+            var calls = new RecordingDrawCalls(recorder);
+            using var scene = new SceneRenderer(rt, cache, calls);
+            using var ui = new UiRenderer(rt, cache, Task.FromResult<FontRaster?>(null), calls);
+            rt.Step(1.0 / 60);
 
-        Raylib.BeginDrawing();
-        recorder.BeginFrame();
-        scene.Draw(Width, Height);
-        ui.Draw(CanvasFit.For(Width, Height));
-        calls.FlushBatch();
-        recorder.EndFrame();
-        var drawn = Screen();
-        Raylib.EndDrawing();
+            Raylib.BeginDrawing();
+            recorder.BeginFrame();
+            scene.Draw(Width, Height);
+            ui.Draw(CanvasFit.For(Width, Height));
+            calls.FlushBatch();
+            recorder.EndFrame();
+            var drawn = Screen();
+            Raylib.EndDrawing();
 
-        // Another frame in between leaves other values in the programs and the library.
-        recorder.Enabled = false;
-        var camera = SceneObject.Find("camera")!;
-        camera.Transform.Position += new Vector3(0.4f, 0.2f, 0);
-        SceneObject.Find("lamp")!.GetComponent<Light>()!.Color = new PColor(0.2f, 0.4f, 1f);
-        SceneObject.Find("caption")!.GetComponent<TextLabel>()!.Text = "OTHER";
-        rt.Step(1.0 / 60);
-        Raylib.BeginDrawing();
-        scene.Draw(Width, Height);
-        ui.Draw(CanvasFit.For(Width, Height));
-        calls.FlushBatch();
-        var between = Screen();
-        Raylib.EndDrawing();
+            // Another frame in between leaves other values in the programs and the library.
+            recorder.Enabled = false;
+            var camera = SceneObject.Find("camera")!;
+            camera.Transform.Position += new Vector3(0.4f, 0.2f, 0);
+            SceneObject.Find("lamp")!.GetComponent<Light>()!.Color = new PColor(0.2f, 0.4f, 1f);
+            SceneObject.Find("caption")!.GetComponent<TextLabel>()!.Text = "OTHER";
+            rt.Step(1.0 / 60);
+            Raylib.BeginDrawing();
+            scene.Draw(Width, Height);
+            ui.Draw(CanvasFit.For(Width, Height));
+            calls.FlushBatch();
+            var between = Screen();
+            Raylib.EndDrawing();
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Magenta);
-        DrawReplay.Frame(recorder, 0);
-        Rlgl.DrawRenderBatchActive();
-        var replayed = Screen();
-        Raylib.EndDrawing();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Magenta);
+            DrawReplay.Frame(recorder, 0);
+            Rlgl.DrawRenderBatchActive();
+            var replayed = Screen();
+            Raylib.EndDrawing();
 
-        Assert.Equal(1, recorder.FrameCount);
-        Assert.NotEqual(drawn, between);
-        Assert.Equal(drawn, replayed);
-    }
+            Assert.Equal(1, recorder.FrameCount);
+            Assert.NotEqual(drawn, between);
+            Assert.Equal(drawn, replayed);
+    });
 
     [WindowFact]
-    public void Labels_are_drawn_as_the_window_library_draws_text()
+    public void Labels_are_drawn_as_the_window_library_draws_text() => display.InWindow(Width, Height, () =>
     {
-        using var window = new TestWindow(display);
-        var raster = FontRaster.Start().Result;
-        foreach (var truetype in new[] { false, true })
-        {
-            if (truetype && raster is null) continue;
-            var rt = new Runtime();
-            rt.Device.ScreenWidth = Width;
-            rt.Device.ScreenHeight = Height;
-            var canvas = new SceneObject(rt, "canvas");
-            canvas.AddComponent<Canvas>();
-            // Accents, a symbol the font was built with, one it lacks, and lines aligned on their own.
-            var lines = new (string Text, TextAlignment Align, float Size)[]
+            var raster = FontRaster.Start().Result;
+            foreach (var truetype in new[] { false, true })
             {
-                ("NIGHT 1", TextAlignment.UpperLeft, 64), ("Café ½ – naïve…", TextAlignment.MiddleCenter, 30),
-                ("x → y", TextAlignment.LowerRight, 22), ("CAM 10\nDINING", TextAlignment.MiddleCenter, 26),
-            };
-            for (int i = 0; i < lines.Length; i++) Label(canvas, i, lines[i].Text, lines[i].Align, lines[i].Size);
-            using var cache = new GpuCache();
-            using var ui = new UiRenderer(rt, cache, Task.FromResult(truetype ? raster : null));
-            var font = truetype ? ui.UploadedFont : Raylib.GetFontDefault();
-            rt.Step(1.0 / 60);
-            var fit = CanvasFit.For(Width, Height);
+                if (truetype && raster is null) continue;
+                var rt = new Runtime();
+                rt.Device.ScreenWidth = Width;
+                rt.Device.ScreenHeight = Height;
+                var canvas = new SceneObject(rt, "canvas");
+                canvas.AddComponent<Canvas>();
+                // Accents, a symbol the font was built with, one it lacks, and lines aligned on their own.
+                var lines = new (string Text, TextAlignment Align, float Size)[]
+                {
+                    ("NIGHT 1", TextAlignment.UpperLeft, 64), ("Café ½ – naïve…", TextAlignment.MiddleCenter, 30),
+                    ("x → y", TextAlignment.LowerRight, 22), ("CAM 10\nDINING", TextAlignment.MiddleCenter, 26),
+                };
+                for (int i = 0; i < lines.Length; i++) Label(canvas, i, lines[i].Text, lines[i].Align, lines[i].Size);
+                using var cache = new GpuCache();
+                using var ui = new UiRenderer(rt, cache, Task.FromResult(truetype ? raster : null));
+                var font = truetype ? ui.UploadedFont : Raylib.GetFontDefault();
+                rt.Step(1.0 / 60);
+                var fit = CanvasFit.For(Width, Height);
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            ui.Draw(fit);
-            Rlgl.DrawRenderBatchActive();
-            var ours = Screen();
-            Raylib.EndDrawing();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                ui.Draw(fit);
+                Rlgl.DrawRenderBatchActive();
+                var ours = Screen();
+                Raylib.EndDrawing();
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            for (int i = 0; i < lines.Length; i++) LibraryText(font, i, lines[i].Text, lines[i].Align, lines[i].Size * fit.Scale, fit);
-            Rlgl.DrawRenderBatchActive();
-            var library = Screen();
-            Raylib.EndDrawing();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                for (int i = 0; i < lines.Length; i++) LibraryText(font, i, lines[i].Text, lines[i].Align, lines[i].Size * fit.Scale, fit);
+                Rlgl.DrawRenderBatchActive();
+                var library = Screen();
+                Raylib.EndDrawing();
 
-            Assert.True(ours.Any(b => b > 100), "no text was drawn");
-            Assert.True(ours.SequenceEqual(library), $"the labels differ from the library's text ({(truetype ? raster!.Path : "built-in font")})");
-        }
+                Assert.True(ours.Any(b => b > 100), "no text was drawn");
+                Assert.True(ours.SequenceEqual(library), $"the labels differ from the library's text ({(truetype ? raster!.Path : "built-in font")})");
+            }
 
-        // In the same window (a window opened again in one process is best avoided): every character the game's
-        // texts use has a glyph, and one still missing is named once in the log.
-        var full = FontRaster.Start().Result;
-        Assert.True(full is not null, "no TrueType font found through fontconfig");
-        Assert.Empty(full.Missing);
-        var runtime = new Runtime();
-        using var glyphCache = new GpuCache();
-        using var glyphUi = new UiRenderer(runtime, glyphCache, Task.FromResult<FontRaster?>(full));
-        var glyphCanvas = new SceneObject(runtime, "canvas");
-        glyphCanvas.AddComponent<Canvas>();
-        var glyphLabel = new SceneObject(runtime, "label", glyphCanvas.Transform);
-        glyphLabel.AddComponent<UiRect>(r => r.Stretch());
-        glyphLabel.AddComponent<TextLabel>(t => t.Text = "Загрузка данных.. ★ \u4e00");
-        runtime.Step(1.0 / 60);
-        for (int frame = 0; frame < 2; frame++)
-        {
-            Raylib_cs.Raylib.BeginDrawing();
-            glyphUi.Draw(CanvasFit.For(Width, Height));
-            Raylib_cs.Raylib.EndDrawing();
-        }
-        var missingGlyphs = runtime.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.StartsWith("ui: no font has", StringComparison.Ordinal)).ToList();
-        // Only the character left out of the UI's set on purpose; everything else the game writes is there.
-        Assert.Equal("ui: no font has the character U+4E00 '\u4e00'; it is drawn as '?'", Assert.Single(missingGlyphs).Text);
-    }
+            // In the same window (a window opened again in one process is best avoided): every character the game's
+            // texts use has a glyph, and one still missing is named once in the log.
+            var full = FontRaster.Start().Result;
+            Assert.True(full is not null, "no TrueType font found through fontconfig");
+            Assert.Empty(full.Missing);
+            var runtime = new Runtime();
+            using var glyphCache = new GpuCache();
+            using var glyphUi = new UiRenderer(runtime, glyphCache, Task.FromResult<FontRaster?>(full));
+            var glyphCanvas = new SceneObject(runtime, "canvas");
+            glyphCanvas.AddComponent<Canvas>();
+            var glyphLabel = new SceneObject(runtime, "label", glyphCanvas.Transform);
+            glyphLabel.AddComponent<UiRect>(r => r.Stretch());
+            glyphLabel.AddComponent<TextLabel>(t => t.Text = "Загрузка данных.. ★ \u4e00");
+            runtime.Step(1.0 / 60);
+            for (int frame = 0; frame < 2; frame++)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                glyphUi.Draw(CanvasFit.For(Width, Height));
+                Raylib_cs.Raylib.EndDrawing();
+            }
+            var missingGlyphs = runtime.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.StartsWith("ui: no font has", StringComparison.Ordinal)).ToList();
+            // Only the character left out of the UI's set on purpose; everything else the game writes is there.
+            Assert.Equal("ui: no font has the character U+4E00 '\u4e00'; it is drawn as '?'", Assert.Single(missingGlyphs).Text);
+    });
 
     private static void Label(SceneObject canvas, int row, string text, TextAlignment align, float size)
     {
@@ -277,23 +274,4 @@ public sealed class DrawRecordingTests(InProcessDisplay display)
             Raylib.UnloadImage(image);
         }
     }
-
-    /// <summary>A small window of its own on the test display, closed at the end.</summary>
-    private sealed class TestWindow : IDisposable
-    {
-        public TestWindow(InProcessDisplay display)
-        {
-            Assert.True(display.Name is not null, "no X display: install xvfb or set DISPLAY");
-            // The windowing library reads the native environment, which the managed one does not reach.
-            Assert.Equal(0, SetEnv("DISPLAY", display.Name!, 1));
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(Width, Height, "draw recording");
-            Assert.True(Raylib.IsWindowReady(), "no window could be opened");
-        }
-
-        public void Dispose() => Raylib.CloseWindow();
-    }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }

@@ -1,6 +1,10 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using NightShift.Tests;
+using Raylib_cs;
 
 namespace NightShift.Desktop.Tests;
 
@@ -153,16 +157,82 @@ public sealed class VirtualDisplay : IDisposable
 }
 
 /// <summary>
-/// The display for windows opened inside the test process: the one in DISPLAY when there is one (a window opened
+/// The one window opened inside the test process, on the display in DISPLAY when there is one (a window opened
 /// in this process on a display started moments before now and then crashed the process), else a private Xvfb.
+/// It is opened once, on a thread of its own that keeps its GL context, and closed when the tests are done: a
+/// window opened again after an earlier one closed now and then jumped through a stale GL entry point while the
+/// library made its first texture, and brought the test host down.
 /// </summary>
 public sealed class InProcessDisplay : IDisposable
 {
     private readonly VirtualDisplay display = new(preferGiven: true);
+    private readonly BlockingCollection<Action> work = [];
+    private readonly Thread thread;
+    private (int Width, int Height)? opened;
+
+    public InProcessDisplay()
+    {
+        thread = new Thread(() =>
+        {
+            foreach (var job in work.GetConsumingEnumerable()) job();
+        }) { IsBackground = true, Name = "test window" };
+        thread.Start();
+    }
 
     public string? Name => display.Name;
 
-    public void Dispose() => display.Dispose();
+    /// <summary>Runs <paramref name="body"/> on the window's thread, with the window open at the given size.</summary>
+    public void InWindow(int width, int height, Action body)
+    {
+        Assert.True(Name is not null, "no X display: install xvfb or set DISPLAY");
+        ExceptionDispatchInfo? failure = null;
+        using var done = new ManualResetEventSlim();
+        work.Add(() =>
+        {
+            try
+            {
+                Open(width, height);
+                body();
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                done.Set();
+            }
+        });
+        done.Wait();
+        failure?.Throw();
+    }
+
+    private void Open(int width, int height)
+    {
+        if (opened is { } size)
+        {
+            Assert.True(size == (width, height), $"the test window is open at {size.Width}x{size.Height}, not {width}x{height}");
+            return;
+        }
+        // The windowing library reads the native environment, which the managed one does not reach.
+        Assert.Equal(0, SetEnv("DISPLAY", Name!, 1));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "window tests");
+        Assert.True(Raylib.IsWindowReady(), "no window could be opened");
+        opened = (width, height);
+    }
+
+    public void Dispose()
+    {
+        if (opened is not null) work.Add(Raylib.CloseWindow);
+        work.CompleteAdding();
+        thread.Join(TimeSpan.FromSeconds(30));
+        work.Dispose();
+        display.Dispose();
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }
 
 /// <summary>
@@ -330,7 +400,7 @@ internal sealed class DesktopRun : IDisposable
     }
 }
 
-/// <summary>Records what a PulseAudio server plays, from its default sink's monitor, as 16-bit mono.</summary>
+/// <summary>Records what a PulseAudio server plays, from its default sink's monitor, as 16-bit samples (mono unless asked for more channels, interleaved).</summary>
 internal sealed class MonitorRecording : IDisposable
 {
     private readonly Process parec;
@@ -338,10 +408,12 @@ internal sealed class MonitorRecording : IDisposable
     private readonly Task copy;
     private readonly TaskCompletionSource started = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public MonitorRecording(string server)
+    public const int Rate = 44100;
+
+    public MonitorRecording(string server, int channels = 1)
     {
         var start = new ProcessStartInfo(Tools.Find("parec") ?? "parec",
-            ["-d", "@DEFAULT_MONITOR@", "--format=s16le", "--rate=44100", "--channels=1", "--latency-msec=20"])
+            ["-d", "@DEFAULT_MONITOR@", "--format=s16le", $"--rate={Rate}", $"--channels={channels}", "--latency-msec=20"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -124,6 +124,26 @@ public sealed class FigureStagingTests
     }
 
     [Fact]
+    public void A_bot_coming_through_the_front_door_leans_in_with_its_face_on_the_guard()
+    {
+        var play = new Play();
+        play.NoBots();
+        play.PickAndStart();
+        var fox = play.Rt.Objects.FindAll<botcontroller>(includeInactive: true).Single(b => b.Model == BotModel.Foxy);
+        fox.CurZone = fox.WPzone.Length - 1;
+        fox.WP = fox.Waypoints(fox.CurZone);
+        fox.Transform.Position = new Vector3(0f, GameScene.BotCenter, 7.4f);
+        fox.SceneObject.SetActive(true);
+        var pose = fox.GetComponentInChildren<BotPose>()!;
+        play.Run(3);
+        Assert.True(fox.isActive, "no camera holds it: it walks in");
+        Assert.InRange(pose.Transform.LocalEulerAngles.X, 10f, 20f);
+        var head = pose.head!;
+        var toGuard = Vector3.Normalize(GameScene.Seat - head.Position);
+        Assert.True(Vector3.Dot(head.Forward, toGuard) > 0.95f, $"the face turns {head.Forward} from the guard {toGuard}");
+    }
+
+    [Fact]
     public void The_extras_screen_picks_a_figure_plays_its_jumpscare_and_goes_back()
     {
         var menu = new Play(scene: "menu");

@@ -1,0 +1,205 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using NightShift.Platform;
+
+namespace NightShift.Desktop;
+
+/// <summary>
+/// Coarser copies of the detailed meshes (the figures, tens of thousands of triangles each), drawn where a
+/// copy's coarsening stays under a pixel on screen. Software rendering shades every vertex and sets up every
+/// triangle on the drawing thread: the four figures on a stage seen across the building were most of a frame's
+/// serial work for a few dozen pixels. A copy merges the vertices within one cell of a grid into one (their
+/// mean position, normal and colour) and drops the triangles that fold flat; each coarser copy is made from
+/// the last with cells twice the size. The copies are made in the background the first time a mesh is drawn,
+/// and the mesh itself is drawn until they are there.
+/// </summary>
+internal sealed class DetailLevels
+{
+    /// <summary>Meshes with fewer triangles are always drawn as they are: a copy would save little.</summary>
+    public const int MinTriangles = 2000;
+
+    /// <summary>Most a vertex may move on screen, in pixels of the picture drawn, for a copy to stand in.</summary>
+    public const float MaxPixelError = 1.5f;
+
+    /// <summary>Grid cells of the copies, in mean edges of the mesh: each roughly a quarter of the triangles of the last.</summary>
+    private static readonly float[] CellsInEdges = [1.5f, 3f, 6f, 12f, 24f];
+
+    private readonly ConditionalWeakTable<Mesh, Levels> table = new();
+
+    // Copies are made one mesh after another on one background thread: the drawing's own threads keep the cores.
+    private Task queue = Task.CompletedTask;
+
+    /// <summary>Copies made so far (for the tests).</summary>
+    internal int Made { get; private set; }
+
+    /// <summary>
+    /// The mesh to draw for <paramref name="mesh"/> where one unit of it spans <paramref name="pixelsPerUnit"/>
+    /// pixels at its nearest: the coarsest copy whose cells stay under <see cref="MaxPixelError"/>, else the mesh.
+    /// </summary>
+    public Mesh For(Mesh mesh, float pixelsPerUnit)
+    {
+        if (mesh.Kind != MeshKind.Custom || !mesh.IsMade || !(pixelsPerUnit > 0f) || float.IsInfinity(pixelsPerUnit)) return mesh;
+        if (!table.TryGetValue(mesh, out var levels))
+        {
+            if (mesh.TriangleCount < MinTriangles) levels = Levels.None;
+            else
+            {
+                levels = new Levels(mesh.Version);
+                var l = levels;
+                var source = mesh;
+                l.Task = queue.ContinueWith(_ => Build(source), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                queue = l.Task;
+            }
+            table.Add(mesh, levels);
+        }
+        if (ReferenceEquals(levels, Levels.None)) return mesh;
+        if (levels.Version != mesh.Version)
+        {
+            // New geometry: its copies are made again.
+            table.Remove(mesh);
+            return mesh;
+        }
+        if (levels.Copies is null)
+        {
+            if (levels.Task is not { IsCompleted: true } task) return mesh;
+            levels.Task = null;
+            if (task.IsFaulted) return mesh;
+            var (cells, geometry) = task.Result;
+            levels.Cells = cells;
+            levels.Copies = new Mesh[geometry.Length];
+            for (int i = 0; i < geometry.Length; i++)
+            {
+                var g = geometry[i];
+                levels.Copies[i] = new Mesh($"{mesh.Name} (coarser {i + 1})", mesh.LocalBounds, () => g);
+                levels.Copies[i].Make();
+                Made++;
+            }
+        }
+        var copies = levels.Copies;
+        for (int i = copies.Length - 1; i >= 0; i--)
+        {
+            if (levels.Cells![i] * pixelsPerUnit <= MaxPixelError) return copies[i];
+        }
+        return mesh;
+    }
+
+    /// <summary>The copies of a mesh, finest first, with the cell each was made with; copies that save little are left out.</summary>
+    internal static (float[] Cells, MeshGeometry[] Geometry) Build(Mesh mesh)
+    {
+        var positions = mesh.VertexData;
+        var indices = mesh.IndexData;
+        double edges = 0;
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            var a = positions[indices[t]];
+            var b = positions[indices[t + 1]];
+            var c = positions[indices[t + 2]];
+            edges += Vector3.Distance(a, b) + Vector3.Distance(b, c) + Vector3.Distance(c, a);
+        }
+        float edge = indices.Length > 0 ? (float)(edges / indices.Length) : 0f;
+        var cells = new List<float>();
+        var geometry = new List<MeshGeometry>();
+        if (!(edge > 0f)) return ([], []);
+        var colors = mesh.ColorData;
+        var from = new MeshGeometry(positions.ToArray(), indices.ToArray(), mesh.NormalData.ToArray(), mesh.UvData.ToArray(),
+            colors.Length == positions.Length * 4 ? colors.ToArray() : null);
+        var min = mesh.LocalBounds.Min;
+        int last = indices.Length / 3;
+        foreach (float k in CellsInEdges)
+        {
+            // Each cell is two of the last level's on a side, on the same grid: merging the last copy merges the same vertices.
+            var g = Cluster(from, min, edge * k);
+            int triangles = g.Indices.Length / 3;
+            // A copy that keeps most of the triangles, or hardly any, is not worth a level.
+            if (triangles > last * 0.7f || triangles < 24) break;
+            cells.Add(edge * k);
+            geometry.Add(g);
+            last = triangles;
+            from = g;
+        }
+        return ([.. cells], [.. geometry]);
+    }
+
+    /// <summary>Merges the vertices within each cell of a grid of <paramref name="cell"/> from <paramref name="min"/> into their mean; drops triangles that fold flat.</summary>
+    internal static MeshGeometry Cluster(MeshGeometry mesh, Vector3 min, float cell)
+    {
+        var positions = mesh.Vertices;
+        var normals = mesh.Normals!;
+        var uvs = mesh.Uvs!;
+        var colors = mesh.Colors;
+        bool hasColors = colors is not null;
+        var indices = mesh.Indices;
+        var clusterOf = new int[positions.Length];
+        var keys = new Dictionary<long, int>(positions.Length / 3);
+        var sumP = new Vector3[positions.Length];
+        var sumN = new Vector3[positions.Length];
+        var sumUv = new Vector2[positions.Length];
+        var sumC = hasColors ? new Vector4[positions.Length] : [];
+        var count = new int[positions.Length];
+        int clusters = 0;
+        float inv = 1f / cell;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var q = (positions[i] - min) * inv;
+            long key = (Cell(q.X) << 42) | (Cell(q.Y) << 21) | Cell(q.Z);
+            if (!keys.TryGetValue(key, out int c))
+            {
+                c = clusters++;
+                keys.Add(key, c);
+            }
+            clusterOf[i] = c;
+            sumP[c] += positions[i];
+            sumN[c] += normals[i];
+            sumUv[c] += uvs[i];
+            if (hasColors) sumC[c] += new Vector4(colors![i * 4], colors[i * 4 + 1], colors[i * 4 + 2], colors[i * 4 + 3]);
+            count[c]++;
+        }
+        var kept = new List<int>(indices.Length / 2);
+        var used = new int[clusters];
+        Array.Fill(used, -1);
+        var outP = new List<Vector3>(clusters);
+        var outN = new List<Vector3>(clusters);
+        var outUv = new List<Vector2>(clusters);
+        var outC = new List<byte>(hasColors ? clusters * 4 : 0);
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            int a = clusterOf[indices[t]], b = clusterOf[indices[t + 1]], c = clusterOf[indices[t + 2]];
+            if (a == b || b == c || a == c) continue;
+            kept.Add(Vertex(a));
+            kept.Add(Vertex(b));
+            kept.Add(Vertex(c));
+        }
+        return new MeshGeometry([.. outP], [.. kept], [.. outN], [.. outUv], hasColors ? [.. outC] : null);
+
+        static long Cell(float q) => (long)Math.Clamp(MathF.Floor(q), 0f, (1 << 21) - 1);
+
+        int Vertex(int cluster)
+        {
+            if (used[cluster] >= 0) return used[cluster];
+            float n = count[cluster];
+            used[cluster] = outP.Count;
+            outP.Add(sumP[cluster] / n);
+            var normal = sumN[cluster];
+            outN.Add(normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY);
+            outUv.Add(sumUv[cluster] / n);
+            if (hasColors)
+            {
+                var col = sumC[cluster] / n;
+                outC.Add((byte)MathF.Round(col.X));
+                outC.Add((byte)MathF.Round(col.Y));
+                outC.Add((byte)MathF.Round(col.Z));
+                outC.Add((byte)MathF.Round(col.W));
+            }
+            return used[cluster];
+        }
+    }
+
+    private sealed class Levels(int version)
+    {
+        public static readonly Levels None = new(-1);
+        public readonly int Version = version;
+        public Task<(float[] Cells, MeshGeometry[] Geometry)>? Task;
+        public float[]? Cells;
+        public Mesh[]? Copies;
+    }
+}
