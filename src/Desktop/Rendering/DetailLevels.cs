@@ -9,8 +9,9 @@ namespace NightShift.Desktop;
 /// copy's coarsening stays under a pixel on screen. Software rendering shades every vertex and sets up every
 /// triangle on the drawing thread: the four figures on a stage seen across the building were most of a frame's
 /// serial work for a few dozen pixels. A copy merges the vertices within one cell of a grid into one (their
-/// mean position, normal and colour) and drops the triangles that fold flat; the copies are made in the
-/// background the first time a mesh is drawn small, and the mesh itself is drawn until they are there.
+/// mean position, normal and colour) and drops the triangles that fold flat; each coarser copy is made from
+/// the last with cells twice the size. The copies are made in the background the first time a mesh is drawn,
+/// and the mesh itself is drawn until they are there.
 /// </summary>
 internal sealed class DetailLevels
 {
@@ -24,6 +25,9 @@ internal sealed class DetailLevels
     private static readonly float[] CellsInEdges = [1.5f, 3f, 6f, 12f, 24f];
 
     private readonly ConditionalWeakTable<Mesh, Levels> table = new();
+
+    // Copies are made one mesh after another on one background thread: the drawing's own threads keep the cores.
+    private Task queue = Task.CompletedTask;
 
     /// <summary>Copies made so far (for the tests).</summary>
     internal int Made { get; private set; }
@@ -43,7 +47,8 @@ internal sealed class DetailLevels
                 levels = new Levels(mesh.Version);
                 var l = levels;
                 var source = mesh;
-                l.Task = Task.Run(() => Build(source));
+                l.Task = queue.ContinueWith(_ => Build(source), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                queue = l.Task;
             }
             table.Add(mesh, levels);
         }
@@ -94,67 +99,68 @@ internal sealed class DetailLevels
         float edge = indices.Length > 0 ? (float)(edges / indices.Length) : 0f;
         var cells = new List<float>();
         var geometry = new List<MeshGeometry>();
-        int last = mesh.TriangleCount;
         if (!(edge > 0f)) return ([], []);
+        var colors = mesh.ColorData;
+        var from = new MeshGeometry(positions.ToArray(), indices.ToArray(), mesh.NormalData.ToArray(), mesh.UvData.ToArray(),
+            colors.Length == positions.Length * 4 ? colors.ToArray() : null);
+        var min = mesh.LocalBounds.Min;
+        int last = indices.Length / 3;
         foreach (float k in CellsInEdges)
         {
-            var g = Cluster(mesh, edge * k);
+            // Each cell is two of the last level's on a side, on the same grid: merging the last copy merges the same vertices.
+            var g = Cluster(from, min, edge * k);
             int triangles = g.Indices.Length / 3;
             // A copy that keeps most of the triangles, or hardly any, is not worth a level.
             if (triangles > last * 0.7f || triangles < 24) break;
             cells.Add(edge * k);
             geometry.Add(g);
             last = triangles;
+            from = g;
         }
         return ([.. cells], [.. geometry]);
     }
 
-    /// <summary>Merges the vertices within each cell of a grid of <paramref name="cell"/> into their mean; drops triangles that fold flat.</summary>
-    internal static MeshGeometry Cluster(Mesh mesh, float cell)
+    /// <summary>Merges the vertices within each cell of a grid of <paramref name="cell"/> from <paramref name="min"/> into their mean; drops triangles that fold flat.</summary>
+    internal static MeshGeometry Cluster(MeshGeometry mesh, Vector3 min, float cell)
     {
-        var positions = mesh.VertexData;
-        var normals = mesh.NormalData;
-        var uvs = mesh.UvData;
-        var colors = mesh.ColorData;
-        bool hasColors = colors.Length == positions.Length * 4;
-        var indices = mesh.IndexData;
-        var min = mesh.LocalBounds.Min;
+        var positions = mesh.Vertices;
+        var normals = mesh.Normals!;
+        var uvs = mesh.Uvs!;
+        var colors = mesh.Colors;
+        bool hasColors = colors is not null;
+        var indices = mesh.Indices;
         var clusterOf = new int[positions.Length];
-        var keys = new Dictionary<long, int>(positions.Length / 4);
-        var sumP = new List<Vector3>();
-        var sumN = new List<Vector3>();
-        var sumUv = new List<Vector2>();
-        var sumC = new List<Vector4>();
-        var count = new List<int>();
+        var keys = new Dictionary<long, int>(positions.Length / 3);
+        var sumP = new Vector3[positions.Length];
+        var sumN = new Vector3[positions.Length];
+        var sumUv = new Vector2[positions.Length];
+        var sumC = hasColors ? new Vector4[positions.Length] : [];
+        var count = new int[positions.Length];
+        int clusters = 0;
         float inv = 1f / cell;
         for (int i = 0; i < positions.Length; i++)
         {
             var q = (positions[i] - min) * inv;
-            long key = ((long)Cell(q.X) << 42) | ((long)Cell(q.Y) << 21) | Cell(q.Z);
+            long key = (Cell(q.X) << 42) | (Cell(q.Y) << 21) | Cell(q.Z);
             if (!keys.TryGetValue(key, out int c))
             {
-                c = count.Count;
+                c = clusters++;
                 keys.Add(key, c);
-                sumP.Add(default);
-                sumN.Add(default);
-                sumUv.Add(default);
-                sumC.Add(default);
-                count.Add(0);
             }
             clusterOf[i] = c;
             sumP[c] += positions[i];
             sumN[c] += normals[i];
             sumUv[c] += uvs[i];
-            if (hasColors) sumC[c] += new Vector4(colors[i * 4], colors[i * 4 + 1], colors[i * 4 + 2], colors[i * 4 + 3]);
+            if (hasColors) sumC[c] += new Vector4(colors![i * 4], colors[i * 4 + 1], colors[i * 4 + 2], colors[i * 4 + 3]);
             count[c]++;
         }
         var kept = new List<int>(indices.Length / 2);
-        var used = new int[count.Count];
+        var used = new int[clusters];
         Array.Fill(used, -1);
-        var outP = new List<Vector3>();
-        var outN = new List<Vector3>();
-        var outUv = new List<Vector2>();
-        var outC = new List<byte>();
+        var outP = new List<Vector3>(clusters);
+        var outN = new List<Vector3>(clusters);
+        var outUv = new List<Vector2>(clusters);
+        var outC = new List<byte>(hasColors ? clusters * 4 : 0);
         for (int t = 0; t < indices.Length; t += 3)
         {
             int a = clusterOf[indices[t]], b = clusterOf[indices[t + 1]], c = clusterOf[indices[t + 2]];
