@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -53,7 +52,7 @@ public sealed class AssetCache
     }
 
     /// <summary>The key of a recipe's bytes.</summary>
-    public static string KeyOf(ReadOnlySpan<byte> recipe) => Convert.ToHexStringLower(SHA256.HashData(recipe)[..16]);
+    public static string KeyOf(ReadOnlySpan<byte> recipe) => Convert.ToHexStringLower(ContentHash.Of(recipe));
 
     /// <summary>Where the asset of a kind and key is kept.</summary>
     public string PathOf(string kind, string key) => Path.Combine(Directory, kind, key + ".bin");
@@ -127,7 +126,7 @@ public sealed class AssetCache
             long length = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(4));
             if (length != bytes.Length - HeaderSize) return (null, true);
             var payload = bytes.AsSpan(HeaderSize);
-            if (!SHA256.HashData(payload).AsSpan().SequenceEqual(bytes.AsSpan(12, 32))) return (null, true);
+            if (!ContentHash.Matches(payload, bytes.AsSpan(12, 32))) return (null, true);
             return (payload.ToArray(), false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -141,7 +140,7 @@ public sealed class AssetCache
         var bytes = new byte[HeaderSize + payload.Length];
         BinaryPrimitives.WriteUInt32LittleEndian(bytes, Magic);
         BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(4), payload.Length);
-        SHA256.HashData(payload).CopyTo(bytes.AsSpan(12));
+        ContentHash.Write(payload, bytes.AsSpan(12, 32));
         payload.CopyTo(bytes.AsSpan(HeaderSize));
         try
         {

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Security.Cryptography;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -118,7 +117,7 @@ public static class LightBake
             foreach (var b in Boxes) { V(b.Min); V(b.Max); }
             F(-1f);
             foreach (var l in Lights) { V(l.Position); V(l.Direction); V(l.Color); F(l.Range); F(l.CosHalfAngle); }
-            return Convert.ToHexString(SHA256.HashData(data.ToArray()), 0, 12).ToLowerInvariant();
+            return Convert.ToHexStringLower(ContentHash.Of(data.ToArray()), 0, 12);
         }
     }
 
@@ -220,7 +219,7 @@ public static class LightBake
         BinaryPrimitives.WriteSingleLittleEndian(s[32..], v.Cell);
         BinaryPrimitives.WriteInt32LittleEndian(s[36..], v.Rgba.Length);
         v.Rgba.CopyTo(s[48..]);
-        SHA256.HashData(s[..(48 + v.Rgba.Length)], s[(48 + v.Rgba.Length)..]);
+        ContentHash.Write(s[..(48 + v.Rgba.Length)], s[(48 + v.Rgba.Length)..]);
         return o;
     }
 
@@ -234,9 +233,7 @@ public static class LightBake
         if (nx <= 0 || ny <= 0 || nz <= 0 || (long)nx * ny * nz > MaxCells || length != s.Length - 80) return null;
         int tiles = LightVolume.TilesAcross(ny);
         if ((long)tiles * nx * 2 * ((ny + tiles - 1) / tiles) * nz * 4 != length) return null;
-        Span<byte> sum = stackalloc byte[32];
-        SHA256.HashData(s[..(48 + length)], sum);
-        if (!sum.SequenceEqual(s[(48 + length)..])) return null;
+        if (!ContentHash.Matches(s[..(48 + length)], s[(48 + length)..])) return null;
         var origin = new Vector3(BinaryPrimitives.ReadSingleLittleEndian(s[20..]), BinaryPrimitives.ReadSingleLittleEndian(s[24..]), BinaryPrimitives.ReadSingleLittleEndian(s[28..]));
         float cell = BinaryPrimitives.ReadSingleLittleEndian(s[32..]);
         return new LightVolume(origin, cell, nx, ny, nz, s.Slice(48, length).ToArray());

@@ -99,6 +99,23 @@ internal sealed partial class GameScene
         });
     }
 
+    /// <summary>How each bot walks, by ear: metres a step, how much it limps, how heavily it treads.</summary>
+    internal static (float Stride, float Limp, float Weight) GaitOf(BotModel model) => model switch
+    {
+        // The hare drags a leg; the chicken patters; the fox lopes; the bear is the heaviest.
+        BotModel.Hare => (0.7f, 0.22f, 0.85f),
+        BotModel.Chiken => (0.5f, 0f, 0.7f),
+        BotModel.Foxy => (1f, 0.08f, 0.9f),
+        _ => (0.85f, 0f, 1f),
+    };
+
+    private AudioClip[] ClipsOf(IReadOnlyList<string> names)
+    {
+        var clips = new AudioClip[names.Count];
+        for (int i = 0; i < clips.Length; i++) clips[i] = art.Clip(names[i]);
+        return clips;
+    }
+
     private SceneObject Bot(BotPlan plan, Transform parent)
     {
         var bot = kit.Empty("enemy", parent);
@@ -139,17 +156,20 @@ internal sealed partial class GameScene
         var steps = kit.Empty("steps", bot.Transform);
         var knocks = kit.Empty("knocks", bot.Transform);
         var knockSource = knocks.AddComponent<AudioSource>();
-        var stepSource = steps.AddComponent<AudioSource>(a => a.Loop = true);
+        var stepSource = steps.AddComponent<AudioSource>();
+        var (stride, limp, weight) = GaitOf(plan.Model);
         steps.AddComponent<BotVoice>(v =>
         {
             v.bot = controller;
             v.steps = stepSource;
             v.knocks = knockSource;
-            v.footsteps = art.Clip(SoundNames.Footsteps);
+            v.strides = ClipsOf(SoundNames.Strides);
             v.breath = art.Clip(SoundNames.ScaryBreath);
-            v.servo = art.Clip(SoundNames.Servo);
-            v.thump = art.Clip(SoundNames.Thump);
+            v.servos = ClipsOf(SoundNames.Servos);
+            v.thumps = ClipsOf(SoundNames.Thumps);
+            v.clank = art.Clip(SoundNames.Clank);
             v.office = Seat;
+            (v.stride, v.limp, v.weight) = (stride, limp, weight);
             v.seed = (int)plan.Model + 11;
         });
         figure.AddComponent<BotPose>(p =>

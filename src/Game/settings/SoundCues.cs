@@ -28,6 +28,7 @@ public static class SoundCues
         (SoundNames.Footsteps, "[footsteps]"),
         (SoundNames.Servo, "[servo whine]"),
         (SoundNames.Thump, "[thump]"),
+        (SoundNames.Clank, "[metal clanks]"),
         (SoundNames.DoorOpen, "[door rattles open]"),
         (SoundNames.Door, "[door slams]"),
         (SoundNames.Battery, "[battery clicks in]"),

@@ -48,8 +48,19 @@ public static class SoundNames
     public const string Servo = "bot.servo";
     /// <summary>A heavy body bumping against a wall or a shut door.</summary>
     public const string Thump = "bot.thump";
-    /// <summary>A few heavy steps.</summary>
+    /// <summary>A metal limb rapping on a shut door's steel.</summary>
+    public const string Clank = "bot.clank";
+    /// <summary>A few heavy steps; loops (the roaming thing's walk).</summary>
     public const string Footsteps = "footsteps";
+
+    /// <summary>Single footfalls of a bot, each unlike the others, played one at a time as it walks.</summary>
+    public static readonly IReadOnlyList<string> Strides = ["footsteps.1", "footsteps.2", "footsteps.3", "footsteps.4", "footsteps.5", "footsteps.6"];
+
+    /// <summary>The servo's whines: a limb lifting, a slow heavy turn, a stuttering jerk.</summary>
+    public static readonly IReadOnlyList<string> Servos = [Servo, "bot.servo.2", "bot.servo.3"];
+
+    /// <summary>The body's knocks: two blows, and one heavy shove that sets a shutter rattling.</summary>
+    public static readonly IReadOnlyList<string> Thumps = [Thump, "bot.thump.2"];
     /// <summary>Ambient set: a distant clank.</summary>
     public const string Ambient1 = "ambient.1";
     /// <summary>Ambient set: a drip.</summary>
@@ -84,7 +95,8 @@ public static class SoundNames
     /// <summary>Every clip name.</summary>
     public static readonly IReadOnlyList<string> All =
     [
-        CamSwitch, LookInCam, WhiteNoise, Ambient, ScaryBreath, NightStart, PhoneRing, Scream, ScreamHare, ScreamFoxy, ScreamBear, ScreamChiken, Door, DoorOpen, Battery, Footsteps, Servo, Thump,
+        CamSwitch, LookInCam, WhiteNoise, Ambient, ScaryBreath, NightStart, PhoneRing, Scream, ScreamHare, ScreamFoxy, ScreamBear, ScreamChiken, Door, DoorOpen, Battery, Footsteps,
+        .. Strides, .. Servos, .. Thumps, Clank,
         Ambient1, Ambient2, Ambient3, Ambient4, Click, MenuMusic, Win, Buzz, Water,
         OfficeHum, OfficeFan, RoomTone, DuctWind, KitchenHum, StageAir,
     ];

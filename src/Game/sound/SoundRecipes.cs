@@ -36,17 +36,27 @@ internal static partial class SoundRecipes
         Clip(SoundNames.ScaryBreath, Lo, 3.4f, Breath),
         Clip(SoundNames.NightStart, Lo, 5.5f, Bell),
         Clip(SoundNames.PhoneRing, Lo, 2.5f, Ring),
-        Clip(SoundNames.Scream, Lo, 2.2f, Scream),
-        Clip(SoundNames.ScreamHare, Lo, 2.0f, t => Scream(t, new Voice(SoundNames.ScreamHare, 420f, 1.25f, 0.2f, 9f, 0.8f))),
-        Clip(SoundNames.ScreamFoxy, Lo, 2.2f, t => Scream(t, new Voice(SoundNames.ScreamFoxy, 300f, 1.05f, 0.45f, 13f, 1.3f))),
-        Clip(SoundNames.ScreamBear, Lo, 2.4f, t => Scream(t, new Voice(SoundNames.ScreamBear, 150f, 0.7f, 0.8f, 5f, 1f))),
-        Clip(SoundNames.ScreamChiken, Lo, 2.1f, t => Scream(t, new Voice(SoundNames.ScreamChiken, 380f, 1.4f, 0.3f, 17f, 0.6f))),
+        Clip(SoundNames.Scream, Lo, ScreamSeconds, t => Scream(t, Voices.Thing)),
+        Clip(SoundNames.ScreamHare, Lo, ScreamSeconds, t => Scream(t, Voices.Hare)),
+        Clip(SoundNames.ScreamFoxy, Lo, ScreamSeconds, t => Scream(t, Voices.Foxy)),
+        Clip(SoundNames.ScreamBear, Lo, ScreamSeconds, t => Scream(t, Voices.Bear)),
+        Clip(SoundNames.ScreamChiken, Lo, ScreamSeconds, t => Scream(t, Voices.Chiken)),
         Clip(SoundNames.Door, Lo, 1.6f, Slam),
         Clip(SoundNames.DoorOpen, Lo, 1.3f, ShutterUp),
         Clip(SoundNames.Battery, Hi, 0.9f, BatteryIn),
-        Clip(SoundNames.Footsteps, Lo, 2.7f, Steps),
-        Clip(SoundNames.Servo, Lo, 0.9f, Servo),
-        Clip(SoundNames.Thump, Lo, 1.1f, Thump),
+        Clip(SoundNames.Footsteps, Lo, 5.3f, Steps),
+        Clip(SoundNames.Strides[0], Lo, StrideSeconds, t => Stride(t, 0)),
+        Clip(SoundNames.Strides[1], Lo, StrideSeconds, t => Stride(t, 1)),
+        Clip(SoundNames.Strides[2], Lo, StrideSeconds, t => Stride(t, 2)),
+        Clip(SoundNames.Strides[3], Lo, StrideSeconds, t => Stride(t, 3)),
+        Clip(SoundNames.Strides[4], Lo, StrideSeconds, t => Stride(t, 4)),
+        Clip(SoundNames.Strides[5], Lo, StrideSeconds, t => Stride(t, 5)),
+        Clip(SoundNames.Servos[0], Lo, 0.9f, t => Servo(t, Whines[0])),
+        Clip(SoundNames.Servos[1], Lo, 1.2f, t => Servo(t, Whines[1])),
+        Clip(SoundNames.Servos[2], Lo, 0.7f, t => Servo(t, Whines[2])),
+        Clip(SoundNames.Thumps[0], Lo, 1.1f, Thump),
+        Clip(SoundNames.Thumps[1], Lo, 1.3f, Shove),
+        Clip(SoundNames.Clank, Lo, 0.9f, Rap),
         Clip(SoundNames.Ambient1, Lo, 3f, Clank),
         Clip(SoundNames.Ambient2, Lo, 2.3f, Drip),
         Clip(SoundNames.Ambient3, Lo, 4f, Fan),
@@ -302,60 +312,6 @@ internal static partial class SoundRecipes
         return s;
     }
 
-    /// <summary>What makes one scream unlike another: its seed, starting pitch, where its throat resonates (a factor on the formants), how much motor grinds under it, how fast the voice flutters and how far the pitch leaps.</summary>
-    private readonly record struct Voice(string Seed, float Pitch, float Throat, float Grind, float Flutter, float Leap);
-
-    private static float[] Scream(float seconds) => Scream(seconds, new Voice(SoundNames.Scream, 330f, 1f, 0.35f, 0f, 1f));
-
-    private static float[] Scream(float seconds, Voice voiceOf)
-    {
-        var s = Buf(Lo, seconds);
-        var rnd = ArtRandom.For(voiceOf.Seed);
-        float[] detune = [1f, 1.011f, 0.989f, 1.5f, 0.5f];
-        float[] mix = [1f, 0.8f, 0.8f, 0.35f, 0.5f];
-        var ph = new float[detune.Length];
-        var formA = Biquad.BandPass(Lo, 1100f * voiceOf.Throat, 2f);
-        var formB = Biquad.BandPass(Lo, 2700f * voiceOf.Throat, 3f);
-        var formC = Biquad.BandPass(Lo, MathF.Min(3900f * voiceOf.Throat, 5200f), 4f);
-        var body = Biquad.LowPass(Lo, 4500f);
-        var breath = Biquad.BandPass(Lo, 3200f, 0.8f);
-        float wobble = 0f, fmCarrier = 0f, fmMod = 0f, rough = 0f;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Lo;
-            wobble = wobble * 0.995f + rnd.Signed() * 0.05f;
-            // A leap up, a wavering hold with random glides, then a sag as it runs out.
-            float glide = (Noise.Value(t * 6f, 0f, 64, 31) - 0.5f) * 160f;
-            float f0 = voiceOf.Pitch + 560f * voiceOf.Leap * (1f - MathF.Exp(-t / 0.07f)) - 140f * MathF.Max(0f, t - 1.5f)
-                + 30f * MathF.Sin(2f * MathF.PI * 7.5f * t) + 60f * wobble + glide;
-            float v = 0f;
-            for (int k = 0; k < detune.Length; k++)
-            {
-                ph[k] += f0 * detune[k] / Lo;
-                ph[k] -= MathF.Floor(ph[k]);
-                v += (ph[k] * 2f - 1f) * mix[k];
-            }
-            // A mechanical grind under the voice: FM at a non-integer ratio, like metal dragged on metal.
-            fmMod += f0 * 1.41f / Lo;
-            fmCarrier += (f0 * 2.1f + f0 * 3f * MathF.Sin(2f * MathF.PI * fmMod)) / Lo;
-            float grind = MathF.Sin(2f * MathF.PI * fmCarrier) * voiceOf.Grind;
-            // Roughness: the throat flutters, chopping the sound at 40 to 70 Hz.
-            rough += (40f + 30f * Noise.Value(t * 3f, 5f, 64, 32)) / Lo;
-            float flutter = 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * rough);
-            // Some voices stutter: the sound breaks up a number of times a second.
-            if (voiceOf.Flutter > 0f) flutter *= 0.55f + 0.45f * MathF.Sign(MathF.Sin(2f * MathF.PI * voiceOf.Flutter * t + 0.3f) + 0.6f);
-            float env = Math.Clamp(t / 0.025f, 0f, 1f) * (t < 1.6f ? 1f : MathF.Max(0f, 1f - (t - 1.6f) / 0.6f));
-            float voice = formA.Process(v) * 1.4f + formB.Process(v) + formC.Process(v) * 0.6f + body.Process(v) * 0.25f;
-            float air = breath.Process(rnd.Signed()) * 0.9f;
-            float impact = MathF.Sin(2f * MathF.PI * (45f + 40f * MathF.Exp(-t * 10f)) * t) * Dsp.Hit(t, 0.003f, 0.5f) * 1.2f;
-            s[i] = MathF.Tanh((voice * flutter + grind + air) * env * 2.2f) + impact;
-        }
-        Dsp.Room(s, Lo, 0.2f, 0.9f);
-        Dsp.Normalize(s, -1f);
-        Dsp.FadeEdges(s, Lo, 0.001f, 0.05f);
-        return s;
-    }
-
     private static float[] Slam(float seconds)
     {
         var s = Buf(Lo, seconds);
@@ -383,94 +339,26 @@ internal static partial class SoundRecipes
         return s;
     }
 
-    /// <summary>A geared motor under load: a whine that climbs, wavers and falls, with the gear teeth buzzing in it.</summary>
-    private static float[] Servo(float seconds)
-    {
-        var s = Buf(Lo, seconds);
-        var rnd = ArtRandom.For(SoundNames.Servo);
-        var band = Biquad.BandPass(Lo, 2400f, 1.5f);
-        float ph = 0f, teeth = 0f;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Lo, u = t / seconds;
-            float f = 520f + 900f * MathF.Sin(MathF.PI * u) + 40f * MathF.Sin(2f * MathF.PI * 9f * t);
-            ph += f / Lo;
-            ph -= MathF.Floor(ph);
-            teeth += f * 0.25f / Lo;
-            teeth -= MathF.Floor(teeth);
-            float tone = MathF.Sin(2f * MathF.PI * ph) * 0.6f + (ph * 2f - 1f) * 0.25f;
-            float buzz = (teeth < 0.5f ? 1f : -1f) * 0.18f;
-            float env = MathF.Sin(MathF.PI * Math.Clamp(u * 1.05f, 0f, 1f));
-            s[i] = (tone + buzz + band.Process(rnd.Signed()) * 0.3f) * env * env;
-        }
-        Dsp.Room(s, Lo, 0.25f, 0.6f);
-        Dsp.Normalize(s, EffectDb);
-        Dsp.FadeEdges(s, Lo, 0.005f, 0.05f);
-        return s;
-    }
-
-    /// <summary>A heavy, hollow body knocking against a steel door: a low thud, the leaf's ring, a scrape.</summary>
-    private static float[] Thump(float seconds)
-    {
-        var s = Buf(Lo, seconds);
-        var rnd = ArtRandom.For(SoundNames.Thump);
-        var lp = Biquad.LowPass(Lo, 700f);
-        var scrape = Biquad.BandPass(Lo, 1800f, 2f);
-        foreach (float at in (ReadOnlySpan<float>)[0f, 0.34f])
-        {
-            int from = At(Lo, at);
-            for (int i = from; i < s.Length; i++)
-            {
-                float t = (float)(i - from) / Lo;
-                float f = 55f + 60f * MathF.Exp(-t * 30f);
-                s[i] += (MathF.Sin(2f * MathF.PI * f * t) + lp.Process(rnd.Signed()) * 0.5f) * Dsp.Hit(t, 0.002f, 0.35f) * (at > 0f ? 0.7f : 1f);
-            }
-        }
-        foreach (var (f, a, d) in new[] { (180f, 0.18f, 0.5f), (341f, 0.1f, 0.35f), (612f, 0.05f, 0.2f) }) Dsp.Strike(s, Lo, 0, f, a, d);
-        for (int i = At(Lo, 0.5f); i < s.Length; i++)
-        {
-            float t = (float)i / Lo - 0.5f;
-            s[i] += scrape.Process(rnd.Signed()) * 0.12f * MathF.Sin(MathF.PI * Math.Clamp(t / 0.45f, 0f, 1f));
-        }
-        Dsp.Room(s, Lo, 0.35f, 1.2f);
-        Dsp.Normalize(s, EffectDb);
-        Dsp.FadeEdges(s, Lo, 0.0005f, 0.15f);
-        return s;
-    }
-
+    // The roaming thing's walk, which loops: eight of the bots' own footfalls, unevenly spaced and weighted,
+    // laid round the loop so that each one's tail runs on over the seam.
     private static float[] Steps(float seconds)
     {
         var s = Buf(Lo, seconds);
         var rnd = ArtRandom.For(SoundNames.Footsteps);
-        float[] times = [0.1f, 0.68f, 1.29f, 1.9f];
-        var whirPhase = 0f;
-        foreach (float start in times)
+        const int count = 8;
+        var gaps = new float[count];
+        float sum = 0f;
+        for (int k = 0; k < count; k++) sum += gaps[k] = rnd.Range(0.8f, 1.2f);
+        float at = 0.002f;
+        for (int k = 0; k < count; k++)
         {
-            float amp = rnd.Range(0.8f, 1f);
-            int at = At(Lo, start + rnd.Range(-0.02f, 0.02f));
-            var lp = Biquad.LowPass(Lo, 900f);
-            for (int i = 0; i < At(Lo, 0.45f) && at + i < s.Length; i++)
-            {
-                float t = (float)i / Lo;
-                float f = 38f + 45f * MathF.Exp(-t * 30f);
-                s[at + i] += amp * (MathF.Sin(2f * MathF.PI * f * t) * Dsp.Hit(t, 0.003f, 0.3f) + lp.Process(rnd.Signed()) * Dsp.Hit(t, 0.001f, 0.06f) * 0.8f);
-            }
-            // A heavy frame: something metal clanks inside with every step.
-            Dsp.Strike(s, Lo, at + At(Lo, 0.012f), rnd.Range(400f, 460f), 0.08f * amp, 0.25f);
-            Dsp.Strike(s, Lo, at + At(Lo, 0.015f), rnd.Range(980f, 1060f), 0.04f * amp, 0.15f);
+            var step = Stride(StrideSeconds, k % SoundNames.Strides.Count);
+            float amp = rnd.Range(0.7f, 1f);
+            int from = At(Lo, at);
+            for (int i = 0; i < step.Length; i++) s[(from + i) % s.Length] += step[i] * amp;
+            at += gaps[k] / sum * seconds;
         }
-        // A servo whines between steps.
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Lo;
-            float env = 0f;
-            for (int k = 0; k + 1 < times.Length; k++) env += Dsp.Bump(t, times[k] + 0.12f, times[k + 1] - 0.05f);
-            whirPhase += (820f + 300f * MathF.Sin(t * 5f)) / Lo;
-            s[i] += MathF.Sin(2f * MathF.PI * whirPhase) * env * 0.025f;
-        }
-        Dsp.Room(s, Lo, 0.35f, 1.2f);
         Dsp.Normalize(s, EffectDb);
-        Dsp.FadeEdges(s, Lo, 0.001f, 0.2f);
         return s;
     }
 

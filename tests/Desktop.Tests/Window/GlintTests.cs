@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using NightShift.Game;
 using NightShift.Platform;
 using Raylib_cs;
@@ -15,35 +14,24 @@ namespace NightShift.Desktop.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class GlintTests(InProcessDisplay display)
 {
-    private const int Width = 640, Height = 360;
+    // The shared test window is small: a narrow lens gives its pixels the angle of the game's at 1280x720.
+    private const int Width = 320, Height = 180;
 
     [WindowFact]
-    public void A_pupil_behind_its_socket_glints_across_a_dark_room_and_stays_in_it_up_close()
+    public void A_pupil_behind_its_socket_glints_across_a_dark_room_and_stays_in_it_up_close() => display.InWindow(Width, Height, () =>
     {
-        Assert.True(display.Name is not null, "no X display: install xvfb or set DISPLAY");
-        Assert.Equal(0, SetEnv("DISPLAY", display.Name!, 1));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "glint");
-        try
+        var cases = new (bool Glint, float Distance, bool Shows)[]
         {
-            Assert.True(Raylib.IsWindowReady(), "no window could be opened");
-            var cases = new (bool Glint, float Distance, bool Shows)[]
-            {
-                (true, 12f, true),   // the far end of a hall: the eyes show
-                (false, 12f, false), // a plain sphere there is lost behind the face
-                (true, 1f, false),   // up close the pupil keeps to its socket
-            };
-            foreach (var (glint, distance, shows) in cases)
-            {
-                int lit = LitPixels(glint, distance);
-                Assert.True(shows ? lit >= 2 : lit == 0, $"glint {glint} at {distance} m: {lit} pupil pixels");
-            }
-        }
-        finally
+            (true, 12f, true),   // the far end of a hall: the eyes show
+            (false, 12f, false), // a plain sphere there is lost behind the face
+            (true, 1f, false),   // up close the pupil keeps to its socket
+        };
+        foreach (var (glint, distance, shows) in cases)
         {
-            Raylib.CloseWindow();
+            int lit = LitPixels(glint, distance);
+            Assert.True(shows ? lit >= 2 : lit == 0, $"glint {glint} at {distance} m: {lit} pupil pixels");
         }
-    }
+    });
 
     // Pixels the pupil colours in a dark, foggy room: a dark face 1 cm in front of the pupil's centre.
     private static int LitPixels(bool glint, float distance)
@@ -75,7 +63,7 @@ public sealed class GlintTests(InProcessDisplay display)
         });
         new SceneObject(rt, "camera").AddComponent<CameraView>(v =>
         {
-            v.FieldOfView = 62f;
+            v.FieldOfView = 16f;
             v.SetClipPlanes(0.05f, 40f);
         });
         using var cache = new GpuCache();
@@ -102,7 +90,4 @@ public sealed class GlintTests(InProcessDisplay display)
             Raylib.UnloadImage(image);
         }
     }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }

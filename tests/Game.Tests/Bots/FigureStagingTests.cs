@@ -4,7 +4,7 @@ using NightShift.Platform;
 
 namespace NightShift.Game.Tests.Bots;
 
-/// <summary>What a player sees and hears of the bots: the jumpscare's lunge, the poses, the sounds, the extras screen.</summary>
+/// <summary>What a player sees of the bots: the jumpscare's lunge, the poses, the extras screen (their sounds: <see cref="BotVoiceTests"/>).</summary>
 public sealed class FigureStagingTests
 {
     private static (Play Play, screamer Scare) Jumpscare(BotModel model, bool calm = false)
@@ -92,47 +92,6 @@ public sealed class FigureStagingTests
             return spread;
         }
         Assert.True(Jerk(calm: true) < Jerk(calm: false) * 0.5f);
-    }
-
-    [Fact]
-    public void A_bot_is_heard_on_its_own_side_and_louder_nearer()
-    {
-        var play = new Play();
-        play.NoBots();
-        play.PickAndStart();
-        var hare = play.Rt.Objects.FindAll<botcontroller>(includeInactive: true).Single(b => b.Model == BotModel.Hare);
-        hare.SceneObject.SetActive(true);
-        var voice = hare.GetComponentInChildren<BotVoice>()!;
-        (float Pan, float Volume) At(Vector3 where)
-        {
-            hare.agent!.Warp(where with { Y = GameScene.BotCenter });
-            play.Run(1);
-            return (voice.steps!.StereoPan, voice.steps.Volume);
-        }
-        var west = At(new Vector3(-4.5f, 0f, 7f));
-        var east = At(new Vector3(4.5f, 0f, 7f));
-        var front = At(new Vector3(0f, 0f, 7.2f));
-        var far = At(new Vector3(-4.5f, 0f, 15f));
-        Assert.True(west.Pan < -0.8f && east.Pan > 0.8f && MathF.Abs(front.Pan) < 0.1f, $"pans {west.Pan} {east.Pan} {front.Pan}");
-        Assert.True(west.Volume > far.Volume * 1.5f, $"near {west.Volume}, far {far.Volume}");
-    }
-
-    [Fact]
-    public void A_bot_at_a_shut_door_breathes_and_knocks()
-    {
-        var play = new Play();
-        play.NoBots();
-        play.PickAndStart();
-        play.Press("door left");
-        var hare = play.Rt.Objects.FindAll<botcontroller>(includeInactive: true).Single(b => b.Model == BotModel.Hare);
-        hare.CurZone = hare.WPzone.Length - 1;
-        hare.Transform.Position = new Vector3(-4.4f, GameScene.BotCenter, 4.3f);
-        hare.SceneObject.SetActive(true);
-        var voice = hare.GetComponentInChildren<BotVoice>()!;
-        Assert.True(play.RunUntil(() => voice.Waiting, 600), "the hare should wait at the shut door");
-        Assert.Equal(SoundNames.ScaryBreath, voice.steps!.Clip!.Name);
-        Assert.True(voice.steps.IsPlaying);
-        Assert.True(play.RunUntil(() => voice.knocks!.IsPlaying, 400), "it should knock on the door");
     }
 
     [Fact]

@@ -79,6 +79,91 @@ public class GameSoundsTests(SoundFixture fixture) : IClassFixture<SoundFixture>
     }
 
     [Fact]
+    public void Each_bot_screams_in_a_voice_of_its_own_at_once_and_for_about_a_second_and_a_half()
+    {
+        string[] screams = [SoundNames.ScreamHare, SoundNames.ScreamFoxy, SoundNames.ScreamBear, SoundNames.ScreamChiken, SoundNames.Scream];
+        var voices = screams.Select(n => (Name: n, Bands: Bands(sounds.Clip(n)), Breaks: Breaks(sounds.Clip(n)))).ToList();
+        foreach (var name in screams)
+        {
+            var clip = sounds.Clip(name);
+            var env = Envelope(clip, 0.02f);
+            double top = env.Max();
+            double loud = env.Count(e => e > top * 0.1) * 0.02;
+            Assert.InRange(loud, 1.3, 1.9);
+            // A jump scare hits at once: half its peak within 10 ms.
+            float peak = clip.Samples.Max(v => Math.Abs(v));
+            int half = Array.FindIndex(clip.Samples, v => Math.Abs(v) >= peak * 0.5f);
+            Assert.True(half < clip.SampleRate / 100, $"{name} takes {half * 1000.0 / clip.SampleRate:0} ms to reach half its peak");
+        }
+        // Two voices differ in where their energy lies (octave bands, dB) or in how they break up.
+        for (int i = 0; i < voices.Count; i++)
+        {
+            for (int j = i + 1; j < voices.Count; j++)
+            {
+                double bands = Math.Sqrt(voices[i].Bands.Zip(voices[j].Bands, (a, b) => (a - b) * (a - b)).Average());
+                double breaks = Math.Abs(voices[i].Breaks - voices[j].Breaks);
+                Assert.True(bands >= 2.5 || breaks >= 0.1, $"{voices[i].Name} and {voices[j].Name} sound alike: {bands:0.0} dB apart, breaks {breaks:0.00}");
+            }
+        }
+    }
+
+    /// <summary>RMS of each stretch of a clip.</summary>
+    private static List<double> Envelope(AudioClip c, float seconds)
+    {
+        int hop = (int)(c.SampleRate * seconds);
+        var env = new List<double>();
+        for (int i = 0; i + hop <= c.Samples.Length; i += hop) env.Add(Rms(c.Samples.AsSpan(i, hop)));
+        return env;
+    }
+
+    /// <summary>How much a clip's loud part flickers in level (10 ms RMS: spread over mean).</summary>
+    private static double Breaks(AudioClip c)
+    {
+        var env = Envelope(c, 0.01f);
+        double top = env.Max();
+        var loud = env.Where(e => e > top * 0.1).ToList();
+        double mean = loud.Average();
+        return Math.Sqrt(loud.Average(e => (e - mean) * (e - mean))) / mean;
+    }
+
+    /// <summary>The share of a clip's loud part in each octave from 100 Hz up, in dB.</summary>
+    private static double[] Bands(AudioClip c)
+    {
+        const int n = 1024;
+        double[] edges = [100, 200, 400, 800, 1600, 3200, 6400, 11000];
+        var energy = new double[edges.Length - 1];
+        double top = Envelope(c, n / (float)c.SampleRate).Max();
+        for (int at = 0; at + n <= c.Samples.Length; at += n / 2)
+        {
+            var frame = new System.Numerics.Complex[n];
+            for (int i = 0; i < n; i++) frame[i] = c.Samples[at + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n));
+            if (Rms(c.Samples.AsSpan(at, n)) < top * 0.1) continue;
+            var spectrum = Fft(frame);
+            for (int b = 0; b < energy.Length; b++)
+            {
+                for (int k = (int)(edges[b] * n / c.SampleRate); k < (int)(edges[b + 1] * n / c.SampleRate); k++) energy[b] += spectrum[k].Magnitude * spectrum[k].Magnitude;
+            }
+        }
+        double total = energy.Sum();
+        return [.. energy.Select(e => 10 * Math.Log10(e / total + 1e-12))];
+    }
+
+    private static System.Numerics.Complex[] Fft(System.Numerics.Complex[] x)
+    {
+        if (x.Length == 1) return x;
+        var even = Fft([.. x.Where((_, i) => i % 2 == 0)]);
+        var odd = Fft([.. x.Where((_, i) => i % 2 == 1)]);
+        var y = new System.Numerics.Complex[x.Length];
+        for (int k = 0; k < x.Length / 2; k++)
+        {
+            var t = System.Numerics.Complex.FromPolarCoordinates(1, -2 * Math.PI * k / x.Length) * odd[k];
+            y[k] = even[k] + t;
+            y[k + x.Length / 2] = even[k] - t;
+        }
+        return y;
+    }
+
+    [Fact]
     public void A_run_makes_its_sounds_once_and_a_new_run_makes_the_same_samples()
     {
         Assert.Same(sounds, GameSounds.Of(fixture.Runtime));
