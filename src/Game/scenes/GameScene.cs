@@ -95,7 +95,10 @@ internal sealed partial class GameScene
             figure.Transform.LookAt(figure.Transform.Position + new Vector3(-0.1f * (i - 1.5f), 0f, -1f));
             BotLooks.Body(kit, pal, plan.Model, figure.Transform);
             var pose = figure.Transform.Find("head");
-            if (pose is not null) pose.LocalEulerAngles = new Vector3(8f, 12f * (i - 1.5f), 6f * (1.5f - i));
+            if (pose is null) continue;
+            pose.LocalEulerAngles = new Vector3(8f, 12f * (i - 1.5f), 6f * (1.5f - i));
+            // Lids half down, as on any night's stage: the eyes glow under them.
+            BotLooks.Lids(pose, 0.4f + 0.07f * i);
         }
     }
 
