@@ -263,7 +263,8 @@ internal sealed class WindowLoop : IDisposable
             if (!firstPresented)
             {
                 firstPresented = true;
-                session.PrepareRest();
+                // A run that shows no more frames would only slow its own exit making pictures nobody sees.
+                if (frame < limit) session.PrepareRest();
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 runtime.Log.Info($"window: first frame presented {sinceStart.TotalMilliseconds:0} ms after start");
                 runtime.Log.Info(DensityLine(width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetWindowScaleDPI().X,

@@ -105,13 +105,14 @@ public sealed class BotVoice : Component
         bool walking = bot.isActive && moved > 0.15f;
         stillFor = walking ? 0f : stillFor + dt;
         // In its last zone, walking yet getting nowhere: a shut door is in its way.
-        Waiting = bot.isActive && bot.CurZone == bot.WPzone.Length - 1 && stillFor > 0.75f;
+        Waiting = bot.isActive && bot.CurZone == bot.WPzone.Length - 1 && stillFor > 0.5f;
 
         float d = Vector3.Distance(at, office);
         float near = Math.Clamp((hearing - d) / (hearing - 2f), 0f, 1f);
         float pan = Math.Clamp((at.X - office.X) / panWidth, -1f, 1f) * widest;
         steps.StereoPan = knocks.StereoPan = pan;
-        steps.Volume = knocks.Volume = near * near;
+        // Steeper than the ear's own law, so nearer reads as nearer; not so steep that a far hall is lost under the room's hum.
+        steps.Volume = knocks.Volume = near * MathF.Sqrt(near);
         if (near <= 0f) return;
 
         // A moment's stop (a shove at the door, a jolt on the mesh) carries on the walk or the wait it broke.
@@ -155,9 +156,10 @@ public sealed class BotVoice : Component
     {
         if (!waited)
         {
+            // Stopped at the door: it breathes at once, and soon tries the door.
             waited = true;
-            toBreath = random.Range(0.2f, 0.8f);
-            toKnock = random.Range(0.8f, 2f);
+            toBreath = random.Range(0.05f, 0.3f);
+            toKnock = random.Range(0.5f, 1.5f);
         }
         if ((toBreath -= dt) <= 0f)
         {

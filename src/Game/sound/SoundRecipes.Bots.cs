@@ -6,6 +6,7 @@ internal static partial class SoundRecipes
 {
     private const float StrideSeconds = 0.7f;
     private const float ScreamSeconds = 1.8f;
+    private const float StepDb = -3f;
 
     /// <summary>One footfall of a heavy costume on a steel frame: the heel's thud, the toe, the sole's scuff, the frame's clank. Each one is drawn from its own seed, so no two are alike.</summary>
     private static float[] Stride(float seconds, int variant)
@@ -60,7 +61,8 @@ internal static partial class SoundRecipes
             s[i] += (MathF.Sin(2f * MathF.PI * whir) + whirBand.Process(rnd.Signed()) * 0.6f) * whirAmp * Dsp.Bump(t, whirFrom, whirTo);
         }
         Dsp.Room(s, Lo, 0.3f, 1.1f);
-        Dsp.Normalize(s, EffectDb);
+        // A little hotter than the other effects: steps are short and low, and must carry down a hall over the hum.
+        Dsp.Normalize(s, StepDb);
         Dsp.FadeEdges(s, Lo, 0.001f, 0.1f);
         return s;
     }
