@@ -10,8 +10,8 @@ namespace NightShift.Desktop;
 /// triangle on the drawing thread: the four figures on a stage seen across the building were most of a frame's
 /// serial work for a few dozen pixels. A copy merges the vertices within one cell of a grid into one (their
 /// mean position, normal and colour) and drops the triangles that fold flat; each coarser copy is made from
-/// the last with cells twice the size. The copies are made in the background the first time a mesh is drawn,
-/// and the mesh itself is drawn until they are there.
+/// the last with cells twice the size. The copies are made in the background the first time a mesh is drawn
+/// small enough for the finest of them, and the mesh itself is drawn until they are there.
 /// </summary>
 internal sealed class DetailLevels
 {
@@ -41,15 +41,7 @@ internal sealed class DetailLevels
         if (mesh.Kind != MeshKind.Custom || !mesh.IsMade || !(pixelsPerUnit > 0f) || float.IsInfinity(pixelsPerUnit)) return mesh;
         if (!table.TryGetValue(mesh, out var levels))
         {
-            if (mesh.TriangleCount < MinTriangles) levels = Levels.None;
-            else
-            {
-                levels = new Levels(mesh.Version);
-                var l = levels;
-                var source = mesh;
-                l.Task = queue.ContinueWith(_ => Build(source), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-                queue = l.Task;
-            }
+            levels = mesh.TriangleCount < MinTriangles ? Levels.None : new Levels(mesh.Version, MeanEdge(mesh));
             table.Add(mesh, levels);
         }
         if (ReferenceEquals(levels, Levels.None)) return mesh;
@@ -61,10 +53,17 @@ internal sealed class DetailLevels
         }
         if (levels.Copies is null)
         {
+            // Made only once the mesh shows small enough for the finest copy: a close-up never needs them.
+            if (levels.Task is null && CellsInEdges[0] * levels.Edge * pixelsPerUnit <= MaxPixelError)
+            {
+                var source = mesh;
+                levels.Task = queue.ContinueWith(_ => Build(source), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                queue = levels.Task;
+            }
             if (levels.Task is not { IsCompleted: true } task) return mesh;
             levels.Task = null;
-            if (task.IsFaulted) return mesh;
-            var (cells, geometry) = task.Result;
+            // A mesh whose copies could not be made is drawn as it is from then on.
+            var (cells, geometry) = task.IsFaulted ? ([], []) : task.Result;
             levels.Cells = cells;
             levels.Copies = new Mesh[geometry.Length];
             for (int i = 0; i < geometry.Length; i++)
@@ -88,15 +87,7 @@ internal sealed class DetailLevels
     {
         var positions = mesh.VertexData;
         var indices = mesh.IndexData;
-        double edges = 0;
-        for (int t = 0; t < indices.Length; t += 3)
-        {
-            var a = positions[indices[t]];
-            var b = positions[indices[t + 1]];
-            var c = positions[indices[t + 2]];
-            edges += Vector3.Distance(a, b) + Vector3.Distance(b, c) + Vector3.Distance(c, a);
-        }
-        float edge = indices.Length > 0 ? (float)(edges / indices.Length) : 0f;
+        float edge = MeanEdge(mesh);
         var cells = new List<float>();
         var geometry = new List<MeshGeometry>();
         if (!(edge > 0f)) return ([], []);
@@ -118,6 +109,22 @@ internal sealed class DetailLevels
             from = g;
         }
         return ([.. cells], [.. geometry]);
+    }
+
+    /// <summary>The mean length of a mesh's triangle edges.</summary>
+    private static float MeanEdge(Mesh mesh)
+    {
+        var positions = mesh.VertexData;
+        var indices = mesh.IndexData;
+        double edges = 0;
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            var a = positions[indices[t]];
+            var b = positions[indices[t + 1]];
+            var c = positions[indices[t + 2]];
+            edges += Vector3.Distance(a, b) + Vector3.Distance(b, c) + Vector3.Distance(c, a);
+        }
+        return indices.Length > 0 ? (float)(edges / indices.Length) : 0f;
     }
 
     /// <summary>Merges the vertices within each cell of a grid of <paramref name="cell"/> from <paramref name="min"/> into their mean; drops triangles that fold flat.</summary>
@@ -194,10 +201,13 @@ internal sealed class DetailLevels
         }
     }
 
-    private sealed class Levels(int version)
+    private sealed class Levels(int version, float edge)
     {
-        public static readonly Levels None = new(-1);
+        public static readonly Levels None = new(-1, 0f);
         public readonly int Version = version;
+
+        /// <summary>The mesh's mean edge, which says how small it must show before copies are worth making.</summary>
+        public readonly float Edge = edge;
         public Task<(float[] Cells, MeshGeometry[] Geometry)>? Task;
         public float[]? Cells;
         public Mesh[]? Copies;

@@ -332,19 +332,9 @@ public sealed class SceneObject
         }
     }
 
-    private static T[] Rent<T>(IReadOnlyList<T> list, out int count)
-    {
-        count = list.Count;
-        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
-        for (int i = 0; i < count; i++) copy[i] = list[i];
-        return copy;
-    }
+    private static T[] Rent<T>(IReadOnlyList<T> list, out int count) where T : class => SnapshotPool<T>.OfThread.Rent(list, out count);
 
-    private static void GiveBack<T>(T[] copy, int count)
-    {
-        Array.Clear(copy, 0, count);
-        System.Buffers.ArrayPool<T>.Shared.Return(copy);
-    }
+    private static void GiveBack<T>(T[] copy, int count) where T : class => SnapshotPool<T>.OfThread.Return(copy, count);
 
     /// <summary>Lets every component of a freshly built object make its buffers ahead of its first enable.</summary>
     internal void PrepareAfterBuild()

@@ -78,6 +78,11 @@ public class DetailLevelsTests
         var ball = Ball(80, 160);
         var (cells, _) = DetailLevels.Build(ball);
         Assert.True(cells.Length >= 2);
+        // Seen only up close, it gets no copies at all.
+        Assert.Same(ball, levels.For(ball, DetailLevels.MaxPixelError / cells[0] * 2f));
+        Thread.Sleep(50);
+        Assert.Same(ball, levels.For(ball, DetailLevels.MaxPixelError / cells[0] * 2f));
+        Assert.Equal(0, levels.Made);
         // Where the second copy's cell is just under the pixel error.
         float pixelsPerUnit = DetailLevels.MaxPixelError / cells[1] * 0.99f;
         var drawn = WaitForCopy(levels, ball, pixelsPerUnit);

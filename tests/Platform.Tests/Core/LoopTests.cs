@@ -313,6 +313,7 @@ public class LoopTests
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class DelayedCallTests
 {
     private sealed class Counter : Component
@@ -393,6 +394,7 @@ public class DelayedCallTests
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class BuildPreparationTests
 {
     // Bots built switched off, each a collider, an agent, a clip player and a door-like animator over two
