@@ -16,6 +16,10 @@ internal sealed class PixelCanvas
         Width = width;
         Height = height;
         px = new float[width * height * 4];
+        // Written before it is read: fresh memory read first is mapped to the shared zero page, and the first
+        // write after that costs a flush of every other core's address cache (a window opening on another
+        // thread waited on thousands of them). The collector hands fresh arrays over without touching them.
+        Array.Clear(px);
     }
 
     public int Width { get; }
