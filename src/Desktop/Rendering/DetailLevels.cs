@@ -18,8 +18,11 @@ internal sealed class DetailLevels
     /// <summary>Meshes with fewer triangles are always drawn as they are: a copy would save little.</summary>
     public const int MinTriangles = 2000;
 
-    /// <summary>Most a vertex may move on screen, in pixels of the picture drawn, for a copy to stand in.</summary>
-    public const float MaxPixelError = 1.5f;
+    /// <summary>
+    /// Most a vertex may move on screen, in pixels of the picture drawn, for a copy to stand in. Three, not less:
+    /// at 1.5 the menu's figures kept its slowest frames over 16.7 ms; at 3 the pictures look the same.
+    /// </summary>
+    public const float MaxPixelError = 3f;
 
     /// <summary>Grid cells of the copies, in mean edges of the mesh: each roughly a quarter of the triangles of the last.</summary>
     private static readonly float[] CellsInEdges = [1.5f, 3f, 6f, 12f, 24f];
