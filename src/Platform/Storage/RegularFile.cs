@@ -106,10 +106,25 @@ public static partial class RegularFile
     public static FileStream OpenRead(string path)
     {
         var full = Path.GetFullPath(path);
-        var before = Checked(full, mustExist: true);
-        var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-        return Confirm(stream, full, before);
+        // Another copy of the game replaces its store whole, renaming a new plain file over the old one; a read
+        // that opens in between finds a plain file other than the one it looked at, so it looks again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var before = Checked(full, mustExist: true);
+            var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            try
+            {
+                return Confirm(stream, full, before);
+            }
+            catch (NotRegularFileException) when (attempt < ReadAttempts && IsPlainFile(full))
+            {
+            }
+        }
     }
+
+    private const int ReadAttempts = 3;
+
+    private static bool IsPlainFile(string full) => Look(full, out _).Kind == FileKind.Regular;
 
     /// <summary>
     /// Appends text as UTF-8 to a plain file, creating it (and its folder) when missing. Logs are appended, not

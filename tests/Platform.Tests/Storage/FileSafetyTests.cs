@@ -90,6 +90,31 @@ public sealed class FileSafetyTests : IDisposable
     }
 
     [Fact]
+    public async Task A_file_another_writer_keeps_replacing_whole_is_always_read_whole()
+    {
+        string[] versions = ["{\"gamemode\": 1}", "{\"gamemode\": 22}"];
+        AtomicFile.WriteAllText(StorePath, versions[0]);
+        using var stop = new CancellationTokenSource();
+        var writer = Task.Run(() =>
+        {
+            for (int i = 1; !stop.IsCancellationRequested; i++) AtomicFile.WriteAllText(StorePath, versions[i % 2]);
+        });
+        try
+        {
+            for (int i = 0; i < 3000; i++)
+            {
+                var read = System.Text.Encoding.UTF8.GetString(RegularFile.ReadAtMost(StorePath, 1024));
+                Assert.Contains(read, versions);
+            }
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await writer;
+        }
+    }
+
+    [Fact]
     public void A_read_only_store_is_read_and_never_replaced()
     {
         // The decision reads the permission bits, so it holds for root too, whom the system would let replace it.
