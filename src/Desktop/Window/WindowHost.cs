@@ -64,6 +64,7 @@ public static class WindowHost
         // The first scene builds on another thread while the window opens; the run is left alone until it is done.
         if (player is null) session.BeginStartScene();
         var fontRaster = FontRaster.Start();
+        NativeMouseButtons.ReadAhead();
         bool unthrottled = hooks?.Unthrottled ?? false;
         var flags = ConfigFlags.ResizableWindow | (unthrottled ? 0 : ConfigFlags.VSyncHint);
         if (highDpi) flags |= ConfigFlags.HighDpiWindow;
@@ -75,7 +76,7 @@ public static class WindowHost
         Environment.CurrentDirectory = scratch;
         try
         {
-            Raylib.InitWindow(options.Width, options.Height, GameInfo.Title);
+            ComposeTable.Skipping(() => Raylib.InitWindow(options.Width, options.Height, GameInfo.Title));
         }
         finally
         {
