@@ -27,14 +27,14 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     private readonly Runtime runtime;
     private readonly bool open;
-    private readonly VoiceMixer? mixer;
     private readonly AudioStream stream;
+    private bool streaming;
+    private VoiceMixer? mixer;
     private readonly Dictionary<long, int> voices = [];
     private readonly List<int> draining = [];
     private readonly List<int> starting = [];
     private readonly Dictionary<AudioClip, SoundCategory> categories = new(ReferenceEqualityComparer.Instance);
     private int warmedFor = -1;
-    private bool failureSaid;
 
     public AudioOutput(Runtime runtime, bool mute)
     {
@@ -59,9 +59,11 @@ internal sealed unsafe class AudioOutput : IDisposable
         stream = Raylib.LoadAudioStream((uint)rate, 32, 2);
         // The library pans its streams too, centred by default: undo that so the mix is heard as made.
         Raylib.SetAudioStreamVolume(stream, 1f / VoiceMixer.CentreLevel);
+        Volatile.Write(ref failure, null);
         Volatile.Write(ref heard, mixer);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
+        streaming = true;
         runtime.Log.Info($"audio: mixing at {rate} Hz");
         runtime.Audio.Played += OnPlayed;
         runtime.Audio.Stopped += OnStopped;
@@ -76,10 +78,11 @@ internal sealed unsafe class AudioOutput : IDisposable
     public void Sync()
     {
         if (mixer is null) return;
-        if (!failureSaid && Volatile.Read(ref failure) is { } e)
+        if (Volatile.Read(ref failure) is { } e)
         {
-            failureSaid = true;
             runtime.Log.Warning($"audio: mixing failed, the game runs silently ({e.GetType().Name}: {e.Message})");
+            Forget();
+            return;
         }
         if (runtime.Scenes.LoadCount != warmedFor) WarmScreams();
         mixer.MasterVolume = runtime.Audio.MasterVolume;
@@ -193,14 +196,22 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Stops following the runtime's voices.</summary>
+    private void Forget()
     {
-        if (mixer is null) return;
         runtime.Audio.Played -= OnPlayed;
         runtime.Audio.Stopped -= OnStopped;
         voices.Clear();
         draining.Clear();
         starting.Clear();
+        mixer = null;
+    }
+
+    public void Dispose()
+    {
+        if (!streaming) return;
+        streaming = false;
+        Forget();
         // Unloading takes the stream out of the device's list under the library's lock: no block is mixed after it.
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
