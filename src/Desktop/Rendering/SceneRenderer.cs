@@ -426,6 +426,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var u = p.Uniforms;
         if (lights > 0)
         {
+            u.Int(UniformSlot.LightCount, p.LightCount, lights);
             u.Vec4Array(UniformSlot.LightPosition, p.LightPosition, lightPosition.AsSpan(0, lights));
             u.Vec4Array(UniformSlot.LightColor, p.LightColor, lightColor.AsSpan(0, lights));
             u.Vec4Array(UniformSlot.LightDirection, p.LightDirection, lightDirection.AsSpan(0, lights));

@@ -1,5 +1,18 @@
 namespace NightShift.Desktop;
 
+/// <summary>How a surface is lit, one lit program each: the lamps' count is a uniform, so any number share one.</summary>
+internal enum LitKind
+{
+    /// <summary>Self-lit: its own colour, no light or tone curve.</summary>
+    Unlit,
+
+    /// <summary>The ambient (and baked) light only: no lamp reaches it.</summary>
+    Ambient,
+
+    /// <summary>One lamp or more, besides the ambient (and baked) light.</summary>
+    Lamps,
+}
+
 /// <summary>The GLSL 330 programs the renderer draws with.</summary>
 internal static class Shaders
 {
@@ -55,17 +68,19 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The lit surface program for a number of lights (0 to <see cref="MaxLights"/>, or -1 for an unlit surface),
-    /// with or without a texture, under a fog kind (0 none, 1 linear, 2 exponential, 3 exponential squared).
-    /// Each variant does only its own work: software rendering runs every instruction for every pixel.
+    /// The lit surface program: unlit (self-lit), lit by the ambient and baked light alone, or by lamps too (as many
+    /// as the <c>lightCount</c> uniform says, 1 to <see cref="MaxLights"/>); with or without a texture, under a fog
+    /// kind (0 none, 1 linear, 2 exponential, 3 exponential squared). Each variant does only its own work:
+    /// software rendering runs every instruction for every pixel.
     /// </summary>
-    public static string LitFragment(int lights, bool textured, int fog, bool baked = false) => $"""
+    public static string LitFragment(LitKind kind, bool textured, int fog, bool baked = false) => $"""
         #version 330
-        #define LIGHTS {Math.Max(lights, 0)}
-        #define UNLIT {(lights < 0 ? 1 : 0)}
+        #define MAX_LIGHTS {MaxLights}
+        #define LAMPS {(kind == LitKind.Lamps ? 1 : 0)}
+        #define UNLIT {(kind == LitKind.Unlit ? 1 : 0)}
         #define TEXTURED {(textured ? 1 : 0)}
         #define FOG {fog}
-        #define BAKED {(baked && lights >= 0 ? 1 : 0)}
+        #define BAKED {(baked && kind != LitKind.Unlit ? 1 : 0)}
         """ + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = """
@@ -77,10 +92,11 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 emission;
-        #if LIGHTS > 0
-        uniform vec4 lightPosition[LIGHTS];  // xyz position, w 1; a directional light: xyz towards it, w 0
-        uniform vec4 lightColor[LIGHTS];     // rgb colour times intensity, w one over the range (0 for a directional light)
-        uniform vec4 lightDirection[LIGHTS]; // a spot: xyz direction it shines, w cosine of the half cone; others: w -2
+        #if LAMPS
+        uniform int lightCount;                  // lamps in the arrays, 1 or more
+        uniform vec4 lightPosition[MAX_LIGHTS];  // xyz position, w 1; a directional light: xyz towards it, w 0
+        uniform vec4 lightColor[MAX_LIGHTS];     // rgb colour times intensity, w one over the range (0 for a directional light)
+        uniform vec4 lightDirection[MAX_LIGHTS]; // a spot: xyz direction it shines, w cosine of the half cone; others: w -2
         #endif
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
@@ -131,10 +147,13 @@ internal static class Shaders
         #else
             vec3 light = ambient;
         #endif
-        #if LIGHTS > 0
+        #if LAMPS
             // One formula for every kind: a directional light is a point at infinity with no fall-off, and a
-            // point light a spot whose cone is the whole sphere.
-            for (int i = 0; i < LIGHTS; i++)
+            // point light a spot whose cone is the whole sphere. Tested at the end: software rendering leaves a loop
+            // only at its end, once every pixel has, so a test at the top would run the body once more for nothing,
+            // and a fixed count would be unrolled into all four.
+            int i = 0;
+            do
             {
                 vec3 d = lightPosition[i].xyz - fragPosition * lightPosition[i].w;
                 float dist2 = max(dot(d, d), 1e-8);
@@ -146,7 +165,8 @@ internal static class Shaders
                 float outer = lightDirection[i].w;
                 reach *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-toLight, lightDirection[i].xyz));
                 light += lightColor[i].rgb * (max(dot(n, toLight), 0.0) * reach);
-            }
+                i++;
+            } while (i < lightCount);
         #endif
             vec3 color = albedo.rgb * light + emission;
             // A faint rim where a mesh asks for one (its colours' fourth byte below 255): a figure's outline
