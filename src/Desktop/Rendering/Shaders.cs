@@ -1,18 +1,5 @@
 namespace NightShift.Desktop;
 
-/// <summary>How a surface is lit, one lit program each: the lamps' count is a uniform, so any number share one.</summary>
-internal enum LitKind
-{
-    /// <summary>Self-lit: its own colour, no light or tone curve.</summary>
-    Unlit,
-
-    /// <summary>The ambient (and baked) light only: no lamp reaches it.</summary>
-    Ambient,
-
-    /// <summary>One lamp or more, besides the ambient (and baked) light.</summary>
-    Lamps,
-}
-
 /// <summary>The GLSL 330 programs the renderer draws with.</summary>
 internal static class Shaders
 {
@@ -22,13 +9,9 @@ internal static class Shaders
     /// <summary>Light kinds as the lit shader numbers them.</summary>
     public const int PointLight = 0, SpotLight = 1, DirectionalLight = 2;
 
-    /// <summary>The lit program's vertex stage, for a lit or an unlit (self-lit) surface.</summary>
-    public static string LitVertex(bool unlit) => $"""
+    /// <summary>The lit program's vertex stage.</summary>
+    public const string LitVertex = """
         #version 330
-        #define UNLIT {(unlit ? 1 : 0)}
-        """ + "\n" + LitVertexBody;
-
-    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -37,13 +20,12 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texTransform; // xy scale, zw offset
+        uniform vec3 viewPosition;
+        uniform int selfLit;       // 1 for a self-lit surface: its own colour, no light
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        #if UNLIT
-        uniform vec3 viewPosition;
-        #endif
         void main()
         {
             fragColor = vertexColor;
@@ -52,35 +34,35 @@ internal static class Shaders
             vec2 uv = vertexTexCoord * texTransform.xy + texTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-        #if UNLIT
-            // A glint (a self-lit mesh whose colours' fourth byte is below 255), such as a pupil deep in its
-            // socket, keeps a pixel or so on screen at any distance and comes forward of the socket around it
-            // by a few pixels' worth, so a pair of eyes still shows across a dark room. Up close both are a
-            // hair's breadth.
-            float glint = 1.0 - vertexColor.a;
-            vec3 toEye = viewPosition - world.xyz;
-            float far = length(toEye);
-            world.xyz += fragNormal * (glint * 0.0018 * far) + toEye * (glint * 0.006);
-        #endif
+            if (selfLit != 0)
+            {
+                // A glint (a self-lit mesh whose colours' fourth byte is below 255), such as a pupil deep in its
+                // socket, keeps a pixel or so on screen at any distance and comes forward of the socket around it
+                // by a few pixels' worth, so a pair of eyes still shows across a dark room. Up close both are a
+                // hair's breadth.
+                float glint = 1.0 - vertexColor.a;
+                vec3 toEye = viewPosition - world.xyz;
+                float far = length(toEye);
+                world.xyz += fragNormal * (glint * 0.0018 * far) + toEye * (glint * 0.006);
+            }
             fragPosition = world.xyz;
             gl_Position = viewProjection * world;
         }
         """;
 
     /// <summary>
-    /// The lit surface program: unlit (self-lit), lit by the ambient and baked light alone, or by lamps too (as many
-    /// as the <c>lightCount</c> uniform says, 1 to <see cref="MaxLights"/>); with or without a texture, under a fog
-    /// kind (0 none, 1 linear, 2 exponential, 3 exponential squared). Each variant does only its own work:
-    /// software rendering runs every instruction for every pixel.
+    /// The lit surface program for a number of lights (0 to <see cref="MaxLights"/>) under a fog kind (0 none,
+    /// 1 linear, 2 exponential, 3 exponential squared), with or without baked light. Each light count is a
+    /// variant of its own: software rendering runs a loop's test and masks on every pixel, which costs half
+    /// as much again as the light itself. An untextured surface samples a white texel and a self-lit one sets
+    /// <c>selfLit</c>, so neither needs variants of its own: each variant costs the software driver memory
+    /// and a compile on the window's thread.
     /// </summary>
-    public static string LitFragment(LitKind kind, bool textured, int fog, bool baked = false) => $"""
+    public static string LitFragment(int lights, int fog, bool baked = false) => $"""
         #version 330
-        #define MAX_LIGHTS {MaxLights}
-        #define LAMPS {(kind == LitKind.Lamps ? 1 : 0)}
-        #define UNLIT {(kind == LitKind.Unlit ? 1 : 0)}
-        #define TEXTURED {(textured ? 1 : 0)}
+        #define LIGHTS {lights}
         #define FOG {fog}
-        #define BAKED {(baked && kind != LitKind.Unlit ? 1 : 0)}
+        #define BAKED {(baked ? 1 : 0)}
         """ + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = """
@@ -92,11 +74,11 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 emission;
-        #if LAMPS
-        uniform int lightCount;                  // lamps in the arrays, 1 or more
-        uniform vec4 lightPosition[MAX_LIGHTS];  // xyz position, w 1; a directional light: xyz towards it, w 0
-        uniform vec4 lightColor[MAX_LIGHTS];     // rgb colour times intensity, w one over the range (0 for a directional light)
-        uniform vec4 lightDirection[MAX_LIGHTS]; // a spot: xyz direction it shines, w cosine of the half cone; others: w -2
+        uniform int selfLit;
+        #if LIGHTS > 0
+        uniform vec4 lightPosition[LIGHTS];  // xyz position, w 1; a directional light: xyz towards it, w 0
+        uniform vec4 lightColor[LIGHTS];     // rgb colour times intensity, w one over the range (0 for a directional light)
+        uniform vec4 lightDirection[LIGHTS]; // a spot: xyz direction it shines, w cosine of the half cone; others: w -2
         #endif
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
@@ -115,15 +97,8 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-        #if TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * vec4(fragColor.rgb, 1.0);
-        #else
-            vec4 albedo = colDiffuse * vec4(fragColor.rgb, 1.0);
-        #endif
             vec3 toView = viewPosition - fragPosition;
-        #if UNLIT
-            vec3 color = albedo.rgb + emission;
-        #else
             vec3 n = normalize(fragNormal);
             // Lit from the side the viewer sees, whichever way the triangle is wound.
             if (dot(n, toView) < 0.0) n = -n;
@@ -147,13 +122,10 @@ internal static class Shaders
         #else
             vec3 light = ambient;
         #endif
-        #if LAMPS
+        #if LIGHTS > 0
             // One formula for every kind: a directional light is a point at infinity with no fall-off, and a
-            // point light a spot whose cone is the whole sphere. Tested at the end: software rendering leaves a loop
-            // only at its end, once every pixel has, so a test at the top would run the body once more for nothing,
-            // and a fixed count would be unrolled into all four.
-            int i = 0;
-            do
+            // point light a spot whose cone is the whole sphere.
+            for (int i = 0; i < LIGHTS; i++)
             {
                 vec3 d = lightPosition[i].xyz - fragPosition * lightPosition[i].w;
                 float dist2 = max(dot(d, d), 1e-8);
@@ -165,8 +137,7 @@ internal static class Shaders
                 float outer = lightDirection[i].w;
                 reach *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-toLight, lightDirection[i].xyz));
                 light += lightColor[i].rgb * (max(dot(n, toLight), 0.0) * reach);
-                i++;
-            } while (i < lightCount);
+            }
         #endif
             vec3 color = albedo.rgb * light + emission;
             // A faint rim where a mesh asks for one (its colours' fourth byte below 255): a figure's outline
@@ -180,7 +151,10 @@ internal static class Shaders
             // only far past what any lamp here gives.
             vec3 x = color * 1.7;
             color = x * (1.0 + x * (1.0 / 64.0)) / (1.0 + x);
-        #endif
+            // A self-lit surface shows its own colour; the light worked out above is not used (and costs little,
+            // as such surfaces are small).
+            bool self = selfLit != 0;
+            color = self ? albedo.rgb + emission : color;
         #if FOG > 0
             float dist = length(toView);
         #if FOG == 1
@@ -191,13 +165,9 @@ internal static class Shaders
             float f = fogRange.z * dist;
             float amount = 1.0 - exp(-f * f);
         #endif
-        #if UNLIT
-            // Light that a surface gives off carries through the haze further than light it only throws back.
-            amount *= 1.0 - 0.6 * (1.0 - fragColor.a);
-        #else
-            // A rim keeps more of itself through the haze than the face it outlines, so a figure's edge still shows far down a hall.
-            amount *= 1.0 - min(rim * 1.6, 0.85);
-        #endif
+            // Light that a surface gives off carries through the haze further than light it only throws back;
+            // a rim keeps more of itself than the face it outlines, so a figure's edge still shows far down a hall.
+            amount *= self ? 1.0 - 0.6 * (1.0 - fragColor.a) : 1.0 - min(rim * 1.6, 0.85);
             color = mix(color, fogColor, clamp(amount, 0.0, 1.0));
         #endif
             finalColor = vec4(color, albedo.a);

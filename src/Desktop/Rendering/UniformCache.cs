@@ -7,7 +7,7 @@ namespace NightShift.Desktop;
 /// <summary>The lit program's uniforms the renderer sets.</summary>
 internal enum UniformSlot
 {
-    ViewProjection, Model, Normal, Diffuse, Ambient, Emission, LightCount, LightPosition, LightColor, LightDirection,
+    ViewProjection, Model, Normal, Diffuse, Ambient, Emission, SelfLit, LightPosition, LightColor, LightDirection,
     ViewPosition, FogColor, FogRange, TexTransform, VolumeOrigin, VolumeSize, VolumeAtlas,
 }
 
