@@ -19,9 +19,20 @@ internal static unsafe class NativeMouseButtons
     private static readonly int[] Presses = new int[Buttons];
     private static readonly int[] Releases = new int[Buttons];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
+    private static readonly string[] Needed = ["IsMouseButtonPressed", "IsMouseButtonReleased", "glfwSetMouseButtonCallback"];
+    private static Task<(Dictionary<string, ulong>? Symbols, string? Why)>? reading;
 
     /// <summary>True once the counts are being kept.</summary>
     public static bool Installed { get; private set; }
+
+    /// <summary>
+    /// Starts reading the library's symbol table on a worker, so the window's thread does not wait for the
+    /// file while it opens the window; <see cref="Install"/> takes the result.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        if (!Installed && OperatingSystem.IsLinux()) reading ??= Task.Run(ReadSymbols);
+    }
 
     /// <summary>Chains the counter in front of the library's button callback; returns why it could not, or null.</summary>
     public static string? Install()
@@ -29,17 +40,9 @@ internal static unsafe class NativeMouseButtons
         if (Installed) return null;
         if (!OperatingSystem.IsLinux()) return "only on Linux";
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var handle)) return "the window library is not loaded";
-        string? file = LibraryFile();
-        if (file is null) return "the window library's file was not found";
-        Dictionary<string, ulong> symbols;
-        try
-        {
-            symbols = ElfSymbols.Read(file, ["IsMouseButtonPressed", "IsMouseButtonReleased", "glfwSetMouseButtonCallback"]);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            return $"cannot read {file}: {e.Message}";
-        }
+        var (symbols, why) = reading?.GetAwaiter().GetResult() ?? ReadSymbols();
+        reading = null;
+        if (symbols is null) return why;
         if (symbols.Count < 3) return "the window library has no symbol table";
         nint pressed = NativeLibrary.GetExport(handle, "IsMouseButtonPressed"), released = NativeLibrary.GetExport(handle, "IsMouseButtonReleased");
         // Two exports must agree on where the library sits, or the file is not the one loaded.
@@ -72,6 +75,20 @@ internal static unsafe class NativeMouseButtons
             else if (action == 0) Releases[button]++;
         }
         if (previous is not null) previous(window, button, action, mods);
+    }
+
+    private static (Dictionary<string, ulong>? Symbols, string? Why) ReadSymbols()
+    {
+        string? file = LibraryFile();
+        if (file is null) return (null, "the window library's file was not found");
+        try
+        {
+            return (ElfSymbols.Read(file, Needed), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return (null, $"cannot read {file}: {e.Message}");
+        }
     }
 
     private static string? LibraryFile()

@@ -64,6 +64,7 @@ public static class WindowHost
         // The first scene builds on another thread while the window opens; the run is left alone until it is done.
         if (player is null) session.BeginStartScene();
         var fontRaster = FontRaster.Start();
+        NativeMouseButtons.ReadAhead();
         bool unthrottled = hooks?.Unthrottled ?? false;
         var flags = ConfigFlags.ResizableWindow | (unthrottled ? 0 : ConfigFlags.VSyncHint);
         if (highDpi) flags |= ConfigFlags.HighDpiWindow;
@@ -75,7 +76,7 @@ public static class WindowHost
         Environment.CurrentDirectory = scratch;
         try
         {
-            Raylib.InitWindow(options.Width, options.Height, GameInfo.Title);
+            ComposeTable.Skipping(() => Raylib.InitWindow(options.Width, options.Height, GameInfo.Title));
         }
         finally
         {
@@ -139,7 +140,8 @@ internal sealed class WindowLoop : IDisposable
     private readonly ReplayPlayer? player;
     private volatile bool closeRequested;
     private bool focusSeen;
-    private bool preparationCollected;
+    private int collectedLoad;
+    private Task? collectedPreparation;
     private bool fullscreen;
     private int windowedWidth, windowedHeight;
 
@@ -270,12 +272,14 @@ internal sealed class WindowLoop : IDisposable
                 runtime.Log.Info(DensityLine(width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetWindowScaleDPI().X,
                     Raylib.IsWindowState(ConfigFlags.HighDpiWindow), scene.Density));
             }
-            else if (!preparationCollected && session.Preparation.IsCompleted)
+            else if (session.Preparation.IsCompleted && (runtime.Scenes.LoadCount != collectedLoad || !ReferenceEquals(session.Preparation, collectedPreparation)))
             {
-                // Making the pictures and sounds left a heap of scratch canvases and buffers: hand their
-                // memory back once, between two frames after the first, instead of keeping it for the run
-                // (measured: one pause of 6-14 ms at frame 2 leaves the window 20-38 MB smaller for the run).
-                preparationCollected = true;
+                // Building a scene and making pictures and sounds leave garbage behind, and a played frame
+                // allocates nothing, so no collection would ever come to hand it back: once after each scene
+                // load and each round of preparation, on the frame that already paid for the load
+                // (measured: a pause of 9-14 ms; 19 MB less at the peak of a played night's first minute).
+                collectedLoad = runtime.Scenes.LoadCount;
+                collectedPreparation = session.Preparation;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
         }

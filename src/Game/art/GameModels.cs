@@ -18,13 +18,14 @@ public sealed class GameModels
     private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
     private readonly List<Mesh> inOrder = [];
     private readonly HashSet<Mesh> asked = new(ReferenceEqualityComparer.Instance);
-    private readonly ConcurrentQueue<string> warnings = new();
+    private readonly ConcurrentQueue<string> warnings;
     private readonly Func<AssetCache> cacheOf;
     private AssetCache? cache;
 
-    private GameModels(Func<AssetCache>? cacheOf)
+    private GameModels(Func<AssetCache> cacheOf, ConcurrentQueue<string> warnings)
     {
-        this.cacheOf = cacheOf ?? (() => AssetCache.ForUser(warnings.Enqueue));
+        this.cacheOf = cacheOf;
+        this.warnings = warnings;
         foreach (var figure in Enum.GetValues<Figure>())
         {
             foreach (string part in Animatronics.PartNames)
@@ -65,11 +66,16 @@ public sealed class GameModels
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var holder = runtime.ProgramState<Holder>();
-        return holder.Models ??= new GameModels(null);
+        if (holder.Models is null)
+        {
+            var run = RunCache.Of(runtime);
+            holder.Models = new GameModels(() => run.Cache, run.Warnings);
+        }
+        return holder.Models;
     }
 
     /// <summary>A set of models kept in a cache of its own (for tests and benchmarks).</summary>
-    internal static GameModels With(AssetCache cache) => new(() => cache);
+    internal static GameModels With(AssetCache cache) => new(() => cache, new ConcurrentQueue<string>());
 
     /// <summary>The cache the meshes are read from and written to; opened when the first mesh is made.</summary>
     public AssetCache Cache => LazyInitializer.EnsureInitialized(ref cache, cacheOf);
@@ -102,7 +108,7 @@ public sealed class GameModels
         lock (asked) return AssetBuild.Start([.. inOrder.Where(m => asked.Contains(m) && !m.IsMade).Select(m => (Action)m.Make)], AssetBuild.BackgroundWorkers);
     }
 
-    /// <summary>Writes the warnings the cache gave while meshes were made elsewhere to a log; call from the thread that owns it.</summary>
+    /// <summary>Writes the warnings the run's asset cache gave while its meshes, pictures and sounds were made elsewhere to a log; call from the thread that owns it.</summary>
     public void SayWarnings(DebugLog log)
     {
         ArgumentNullException.ThrowIfNull(log);

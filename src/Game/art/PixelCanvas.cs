@@ -171,14 +171,13 @@ internal sealed class PixelCanvas
         }
     }
 
-    /// <summary>The pixels as a texture.</summary>
-    /// <summary>A texture of a size whose pixels <paramref name="draw"/> draws when they are first read.</summary>
-    public static Texture Recipe(string name, int width, int height, Func<PixelCanvas> draw) => new(name, width, height, () =>
+    /// <summary>The pixels <paramref name="draw"/> draws, as straight 8-bit RGBA; the canvas must be of the size promised.</summary>
+    public static byte[] Pixels(string name, int width, int height, Func<PixelCanvas> draw)
     {
         var c = draw();
         if (c.Width != width || c.Height != height) throw new InvalidOperationException($"picture '{name}' was drawn {c.Width}×{c.Height}, not {width}×{height}");
         return c.ToRgba();
-    });
+    }
 
     /// <summary>The pixels as straight (not premultiplied) 8-bit RGBA.</summary>
     public byte[] ToRgba()

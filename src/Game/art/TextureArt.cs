@@ -11,7 +11,7 @@ internal static class TextureArt
     public const int Size = 256;
 
     /// <summary>Every texture and how it is drawn.</summary>
-    public static readonly IReadOnlyList<(string Name, Func<Texture> Make)> Recipes =
+    public static readonly IReadOnlyList<PictureRecipe> Recipes =
     [
         Art(ArtNames.Wall, Size, Size, Wall),
         Art(ArtNames.Floor, Size, Size, Floor),
@@ -28,8 +28,7 @@ internal static class TextureArt
         Art(ArtNames.CrtFace, Size, Size, DecorArt.Screen),
     ];
 
-    private static (string Name, Func<Texture> Make) Art(string name, int width, int height, Func<PixelCanvas> draw) =>
-        (name, () => PixelCanvas.Recipe(name, width, height, draw));
+    private static PictureRecipe Art(string name, int width, int height, Func<PixelCanvas> draw) => new(name, width, height, draw);
 
     private static PixelCanvas Wall()
     {

@@ -19,7 +19,7 @@ internal static class UiArt
     internal static readonly Color Amber = new(1f, 0.74f, 0.28f);
 
     /// <summary>Every sprite and how it is drawn; each can be drawn on its own (and in parallel). The slowest come first.</summary>
-    public static readonly IReadOnlyList<(string Name, Func<Sprite> Make)> Recipes =
+    public static readonly IReadOnlyList<PictureRecipe> Recipes =
     [
         Art(ArtNames.Map, MapLayout.Width, MapLayout.Height, () => MapArt.Draw()),
         Art(ArtNames.Title, TitleArt.Width, TitleArt.Height, () => TitleArt.Draw()),
@@ -53,9 +53,8 @@ internal static class UiArt
         Art(ArtNames.IconHelp, 64, 64, () => Help()),
     ];
 
-    // The size is known before the drawing, so a sprite costs nothing until its pixels are read.
-    private static (string Name, Func<Sprite> Make) Art(string name, int width, int height, Func<PixelCanvas> draw, SpriteBorder border = default) =>
-        (name, () => new Sprite(name, PixelCanvas.Recipe(name, width, height, draw), border));
+    private static PictureRecipe Art(string name, int width, int height, Func<PixelCanvas> draw, SpriteBorder border = default) =>
+        new(name, width, height, draw, border);
 
     /// <summary>A worn metal plate filling the canvas: shadowed edge, bevel, grime and a thin rim.</summary>
     internal static PixelCanvas Plate(int w, int h, float radius, Color face, Color rim, string seedName)

@@ -18,14 +18,15 @@ internal sealed class AssetSet<T> where T : class
     /// <param name="recipes">Each asset's name and description, in the order to make them (the slowest first).</param>
     /// <param name="isMade">Whether an asset's contents have been made (and are in memory, or were handed on).</param>
     /// <param name="make">Makes an asset's contents if they are not.</param>
-    public AssetSet(IReadOnlyList<(string Name, Func<T> Make)> recipes, Func<T, bool> isMade, Action<T> make)
+    public AssetSet(IEnumerable<(string Name, Func<T> Make)> recipes, Func<T, bool> isMade, Action<T> make)
     {
-        items = new Dictionary<string, T>(recipes.Count, StringComparer.Ordinal);
-        inOrder = new T[recipes.Count];
-        for (int i = 0; i < recipes.Count; i++)
+        var list = recipes.ToList();
+        items = new Dictionary<string, T>(list.Count, StringComparer.Ordinal);
+        inOrder = new T[list.Count];
+        for (int i = 0; i < list.Count; i++)
         {
-            inOrder[i] = recipes[i].Make();
-            items.Add(recipes[i].Name, inOrder[i]);
+            inOrder[i] = list[i].Make();
+            items.Add(list[i].Name, inOrder[i]);
         }
         this.isMade = isMade;
         this.make = make;
@@ -55,16 +56,21 @@ internal sealed class AssetSet<T> where T : class
         return Work(snapshot);
     }
 
-    /// <summary>Work that makes the contents of the assets not asked for yet, in recipe order.</summary>
-    public IEnumerable<Action> PendingRest()
+    /// <summary>
+    /// Work that makes the contents of the assets not asked for yet, in recipe order; or, given
+    /// <paramref name="isDone"/> and <paramref name="doIt"/>, does something else for them (keeps them on disk).
+    /// </summary>
+    public IEnumerable<Action> PendingRest(Func<T, bool>? isDone = null, Action<T>? doIt = null)
     {
-        lock (asked) return Work([.. inOrder.Where(a => !askedOnce.Contains(a))]);
+        lock (asked) return Work([.. inOrder.Where(a => !askedOnce.Contains(a))], isDone ?? isMade, doIt ?? make);
     }
 
+    private List<Action> Work(T[] assets) => Work(assets, isMade, make);
+
     // Checked again when the work runs: a host may have needed the asset first and made it itself.
-    private List<Action> Work(T[] assets) => [.. assets.Where(a => !isMade(a)).Select(a => (Action)(() =>
+    private static List<Action> Work(T[] assets, Func<T, bool> isDone, Action<T> doIt) => [.. assets.Where(a => !isDone(a)).Select(a => (Action)(() =>
     {
-        if (!isMade(a)) make(a);
+        if (!isDone(a)) doIt(a);
     }))];
 }
 

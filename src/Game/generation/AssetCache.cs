@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using NightShift.Platform;
 
 namespace NightShift.Game;
@@ -10,7 +11,8 @@ namespace NightShift.Game;
 /// <c>$XDG_CACHE_HOME/nightshift</c> (else <c>~/.cache/nightshift</c>). A file is written whole by the
 /// atomic writer and carries a hash of its contents: one that is cut short, altered or of another kind is
 /// made again and written anew, and the cache says so in one line. A cache that cannot be written still
-/// hands out the assets it makes; it says so once. Safe to use from several threads at once.
+/// hands out the assets it makes; it says so once. Safe to use from several threads at once, and from
+/// several copies of the game at once (a reader sees a whole old file or a whole new one).
 /// </summary>
 public sealed class AssetCache
 {
@@ -41,6 +43,9 @@ public sealed class AssetCache
 
     /// <summary>Assets made so far because the disk had none (or a broken one).</summary>
     public int Made => made;
+
+    /// <summary>False once a file could not be written: what was made since may be on no disk.</summary>
+    public bool Writable => Volatile.Read(ref unwritable) == 0;
 
     /// <summary>The key of a recipe: a hash of every byte it writes, as 32 hexadecimal digits.</summary>
     public static string KeyOf(Action<BinaryWriter> writeRecipe)
@@ -75,7 +80,7 @@ public sealed class AssetCache
         // Two threads after one asset: the second waits and then reads what the first wrote.
         lock (busy.GetOrAdd(path, _ => new object()))
         {
-            var (payload, broken) = Load(path);
+            var (payload, broken) = Load<byte>(path, n => new byte[n]);
             if (payload is not null && read(payload) is T found)
             {
                 Interlocked.Increment(ref loaded);
@@ -84,7 +89,7 @@ public sealed class AssetCache
             if (payload is not null || broken) warn($"asset cache: {path} was broken; made it again");
             var asset = make();
             Interlocked.Increment(ref made);
-            Store(path, write(asset));
+            Store(path, write(asset), null);
             return asset;
         }
     }
@@ -99,7 +104,7 @@ public sealed class AssetCache
         string path = CheckedPath(kind, key);
         lock (busy.GetOrAdd(path, _ => new object()))
         {
-            if (Load(path).Payload is not { } payload || read(payload) is not T found) return null;
+            if (Load<byte>(path, n => new byte[n]).Payload is not { } payload || read(payload) is not T found) return null;
             Interlocked.Increment(ref loaded);
             return found;
         }
@@ -112,8 +117,88 @@ public sealed class AssetCache
         return PathOf(kind, key);
     }
 
-    /// <summary>The checked contents of a file, or null with whether a file was there but unsound.</summary>
-    private static (byte[]? Payload, bool Broken) Load(string path)
+    /// <summary>
+    /// An asset of a fixed number of plain values (pixels, samples) that has no recipe to hash but the code that
+    /// makes it: read from its file in the folder of this build of that code when the file is sound and of the
+    /// length, else made by <paramref name="make"/> and written for the next start.
+    /// </summary>
+    /// <param name="kind">Folder of this kind of asset; the build's own folder is named after it (<see cref="BuildKind"/>).</param>
+    /// <param name="key">The asset's key.</param>
+    /// <param name="count">How many values the asset holds.</param>
+    /// <param name="make">Makes the asset (<paramref name="count"/> values).</param>
+    public T[] GetOrMake<T>(string kind, string key, int count, Func<T[]> make) where T : unmanaged
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        string build = BuildKind(kind);
+        string path = CheckedPath(build, key);
+        lock (busy.GetOrAdd(path, _ => new object()))
+        {
+            var (payload, broken) = Load(path, n => n == (long)count * Size<T>() ? new T[count] : null);
+            if (payload is not null)
+            {
+                Interlocked.Increment(ref loaded);
+                return payload;
+            }
+            if (broken) warn($"asset cache: {path} was broken; made it again");
+            var asset = MakeCounted(make, count);
+            Store(path, MemoryMarshal.AsBytes(asset.AsSpan()), kind);
+            return asset;
+        }
+    }
+
+    /// <summary>
+    /// Sees that an asset of <see cref="GetOrMake{T}(string, string, int, Func{T[]})"/> is on disk without reading
+    /// it: a file of the right length is taken as it stands (its contents are checked when it is read); else the
+    /// asset is made and written. Returns the asset only when it was made and could not be written (the caller
+    /// holds it instead), else null.
+    /// </summary>
+    public T[]? Keep<T>(string kind, string key, int count, Func<T[]> make) where T : unmanaged
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        string path = CheckedPath(BuildKind(kind), key);
+        lock (busy.GetOrAdd(path, _ => new object()))
+        {
+            if (Holds(path, (long)count * Size<T>())) return null;
+            var asset = MakeCounted(make, count);
+            return Store(path, MemoryMarshal.AsBytes(asset.AsSpan()), kind) ? null : asset;
+        }
+    }
+
+    /// <summary>
+    /// The folder of a kind of asset made by this build of the game's code: named after the kind and
+    /// <see cref="CodeBuild.Id"/>, so that changed code never reads what older code made.
+    /// </summary>
+    public static string BuildKind(string kind) => kind + "-" + CodeBuild.Id;
+
+    private T[] MakeCounted<T>(Func<T[]> make, int count)
+    {
+        var asset = make();
+        if (asset is null || asset.Length != count) throw new InvalidOperationException($"asset cache: an asset was made with {asset?.Length ?? 0} values, not {count}");
+        Interlocked.Increment(ref made);
+        return asset;
+    }
+
+    private static int Size<T>() where T : unmanaged => System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
+
+    // A file of ours of that payload length, not yet checked.
+    private static bool Holds(string path, long payloadLength)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.LinkTarget is null && info.Length == HeaderSize + payloadLength;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The checked contents of a file, read straight into the array <paramref name="allocate"/> gives for their
+    /// length in bytes (null when no asset has that length), or null with whether a file was there but unsound.
+    /// </summary>
+    private static (T[]? Payload, bool Broken) Load<T>(string path, Func<long, T[]?> allocate) where T : unmanaged
     {
         try
         {
@@ -121,13 +206,16 @@ public sealed class AssetCache
             if (!info.Exists) return (null, false);
             // Not a plain file of ours (a link, a pipe, a device): never read it.
             if (info.LinkTarget is not null || info.Length < HeaderSize) return (null, true);
-            var bytes = File.ReadAllBytes(path);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic) return (null, true);
-            long length = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(4));
-            if (length != bytes.Length - HeaderSize) return (null, true);
-            var payload = bytes.AsSpan(HeaderSize);
-            if (!ContentHash.Matches(payload, bytes.AsSpan(12, 32))) return (null, true);
-            return (payload.ToArray(), false);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            file.ReadExactly(header);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return (null, true);
+            long length = BinaryPrimitives.ReadInt64LittleEndian(header[4..]);
+            if (length != file.Length - HeaderSize || allocate(length) is not { } payload) return (null, true);
+            var bytes = MemoryMarshal.AsBytes(payload.AsSpan());
+            file.ReadExactly(bytes);
+            if (!ContentHash.Matches(bytes, header[12..])) return (null, true);
+            return (payload, false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -135,21 +223,53 @@ public sealed class AssetCache
         }
     }
 
-    private void Store(string path, byte[] payload)
+    // Whether the file was written. The first file a build writes in its new folder of a kind clears the
+    // other builds' folders of that kind, so the cache holds one build's worth however often the game changes.
+    private bool Store(string path, ReadOnlySpan<byte> payload, string? buildOf)
     {
-        var bytes = new byte[HeaderSize + payload.Length];
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes, Magic);
-        BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(4), payload.Length);
-        ContentHash.Write(payload, bytes.AsSpan(12, 32));
-        payload.CopyTo(bytes.AsSpan(HeaderSize));
+        Span<byte> header = stackalloc byte[HeaderSize];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+        BinaryPrimitives.WriteInt64LittleEndian(header[4..], payload.Length);
+        ContentHash.Write(payload, header[12..]);
+        string folder = Path.GetDirectoryName(path)!;
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes);
+            bool fresh = buildOf is not null && !System.IO.Directory.Exists(folder);
+            try
+            {
+                AtomicFile.WriteAllBytes(path, header, payload);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // Another copy of the game cleared the folder between its making and the write: once more.
+                AtomicFile.WriteAllBytes(path, header, payload);
+            }
+            if (fresh) RemoveOtherBuilds(buildOf!, folder);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (Interlocked.Exchange(ref unwritable, 1) == 0)
                 warn($"asset cache: cannot write in {Directory} ({e.Message}); generated assets will be made again at every start");
+            return false;
+        }
+    }
+
+    private void RemoveOtherBuilds(string kind, string keep)
+    {
+        try
+        {
+            foreach (var other in System.IO.Directory.EnumerateDirectories(Directory, kind + "-*"))
+            {
+                if (string.Equals(Path.GetFullPath(other), Path.GetFullPath(keep), StringComparison.Ordinal)) continue;
+                // A link is taken away, never followed.
+                if (new DirectoryInfo(other).LinkTarget is not null) File.Delete(other);
+                else System.IO.Directory.Delete(other, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another copy may be writing there still; a later build clears what is left.
         }
     }
 }

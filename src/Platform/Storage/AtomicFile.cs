@@ -18,7 +18,10 @@ public static class AtomicFile
     private const UnixFileMode AnyWrite = UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
 
     /// <summary>Writes to a temporary file beside the target, flushes it to disk, renames it over the target and flushes the folder.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents) => WriteAllBytes(path, contents, []);
+
+    /// <summary>Writes <paramref name="head"/> and then <paramref name="body"/> as one file, by the same atomic replace (no joined copy is made).</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -34,7 +37,8 @@ public static class AtomicFile
             {
                 // The creation mode passed the umask; the target's own bits are set exactly.
                 if (keep is { } exact && !OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, exact);
-                stream.Write(contents);
+                stream.Write(head);
+                stream.Write(body);
                 stream.Flush(flushToDisk: true);
             }
             // Whatever came to the path meanwhile is looked at again: a rename would replace a device or a link.

@@ -165,21 +165,6 @@ public class GameArtTests(ArtFixture fixture) : IClassFixture<ArtFixture>
     }
 
     [Fact]
-    public async Task Background_drawing_skips_a_picture_a_host_drew_and_let_go_and_draws_the_rest()
-    {
-        var other = GameArt.Of(new Runtime());
-        var wall = other.Texture(ArtNames.Wall);
-        _ = wall.Rgba;
-        Assert.True(wall.DropPixels());
-
-        await other.StartPreparing();
-
-        Assert.False(wall.HasPixels);
-        Assert.All(ArtNames.Textures.Where(n => n != ArtNames.Wall), n => Assert.True(other.Texture(n).HasPixels, n));
-        Assert.All(ArtNames.Sprites, n => Assert.True(other.Sprite(n).Texture.HasPixels, n));
-    }
-
-    [Fact]
     public async Task Drawing_what_was_asked_for_leaves_the_rest_for_later()
     {
         var other = GameArt.Of(new Runtime());
