@@ -118,19 +118,18 @@ public sealed class AssetCache
     }
 
     /// <summary>
-    /// An asset of a fixed number of plain values (pixels, samples) that has no recipe to hash but the code that
-    /// makes it: read from its file in the folder of this build of that code when the file is sound and of the
-    /// length, else made by <paramref name="make"/> and written for the next start.
+    /// An asset of a fixed number of plain values (pixels, samples, texels): read from its file, straight into its
+    /// array, when the file is sound and of that length, else made by <paramref name="make"/> and written for the
+    /// next start. An asset whose only recipe is the game's code goes in this build's folder (<see cref="BuildKind"/>).
     /// </summary>
-    /// <param name="kind">Folder of this kind of asset; the build's own folder is named after it (<see cref="BuildKind"/>).</param>
+    /// <param name="kind">Folder of this kind of asset.</param>
     /// <param name="key">The asset's key.</param>
     /// <param name="count">How many values the asset holds.</param>
     /// <param name="make">Makes the asset (<paramref name="count"/> values).</param>
     public T[] GetOrMake<T>(string kind, string key, int count, Func<T[]> make) where T : unmanaged
     {
         ArgumentNullException.ThrowIfNull(make);
-        string build = BuildKind(kind);
-        string path = CheckedPath(build, key);
+        string path = CheckedPath(kind, key);
         lock (busy.GetOrAdd(path, _ => new object()))
         {
             var (payload, broken) = Load(path, n => n == (long)count * Size<T>() ? new T[count] : null);
@@ -147,6 +146,21 @@ public sealed class AssetCache
     }
 
     /// <summary>
+    /// The asset of <see cref="GetOrMake{T}(string, string, int, Func{T[]})"/> when its file is sound and of that
+    /// length, else null; nothing is made, written or warned about.
+    /// </summary>
+    public T[]? TryRead<T>(string kind, string key, int count) where T : unmanaged
+    {
+        string path = CheckedPath(kind, key);
+        lock (busy.GetOrAdd(path, _ => new object()))
+        {
+            if (Load(path, n => n == (long)count * Size<T>() ? new T[count] : null).Payload is not { } payload) return null;
+            Interlocked.Increment(ref loaded);
+            return payload;
+        }
+    }
+
+    /// <summary>
     /// Sees that an asset of <see cref="GetOrMake{T}(string, string, int, Func{T[]})"/> is on disk without reading
     /// it: a file of the right length is taken as it stands (its contents are checked when it is read); else the
     /// asset is made and written. Returns the asset only when it was made and could not be written (the caller
@@ -155,7 +169,7 @@ public sealed class AssetCache
     public T[]? Keep<T>(string kind, string key, int count, Func<T[]> make) where T : unmanaged
     {
         ArgumentNullException.ThrowIfNull(make);
-        string path = CheckedPath(BuildKind(kind), key);
+        string path = CheckedPath(kind, key);
         lock (busy.GetOrAdd(path, _ => new object()))
         {
             if (Holds(path, (long)count * Size<T>())) return null;
@@ -166,9 +180,14 @@ public sealed class AssetCache
 
     /// <summary>
     /// The folder of a kind of asset made by this build of the game's code: named after the kind and
-    /// <see cref="CodeBuild.Id"/>, so that changed code never reads what older code made.
+    /// <see cref="CodeBuild.Id"/>, so that changed code never reads what older code made. The first file written
+    /// in it clears the other builds' folders of that kind.
     /// </summary>
     public static string BuildKind(string kind) => kind + "-" + CodeBuild.Id;
+
+    // The kind a build's folder belongs to, or null for a folder of no build.
+    private static string? BuildOf(string folder) =>
+        folder.EndsWith("-" + CodeBuild.Id, StringComparison.Ordinal) ? folder[..^(CodeBuild.Id.Length + 1)] : null;
 
     private T[] MakeCounted<T>(Func<T[]> make, int count)
     {
@@ -225,8 +244,9 @@ public sealed class AssetCache
 
     // Whether the file was written. The first file a build writes in its new folder of a kind clears the
     // other builds' folders of that kind, so the cache holds one build's worth however often the game changes.
-    private bool Store(string path, ReadOnlySpan<byte> payload, string? buildOf)
+    private bool Store(string path, ReadOnlySpan<byte> payload, string? kind)
     {
+        string? buildOf = kind is null ? null : BuildOf(kind);
         Span<byte> header = stackalloc byte[HeaderSize];
         BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
         BinaryPrimitives.WriteInt64LittleEndian(header[4..], payload.Length);

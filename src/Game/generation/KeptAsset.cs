@@ -8,6 +8,7 @@ namespace NightShift.Game;
 /// </summary>
 internal sealed class KeptAsset<T>(string kind, string key, int count, Func<T[]> make, Func<AssetCache> cache) where T : unmanaged
 {
+
     // Contents Keep made but could not write: the next read takes them instead of making them again.
     private T[]? unwritten;
     private volatile bool kept;
@@ -15,8 +16,11 @@ internal sealed class KeptAsset<T>(string kind, string key, int count, Func<T[]>
     /// <summary>True once <see cref="Keep"/> has seen the contents on disk.</summary>
     public bool IsKept => kept;
 
+    // Named when first used: a run that reads nothing never asks which build it is.
+    private string Folder => AssetCache.BuildKind(kind);
+
     /// <summary>The contents, read from the cache or made now (and written there).</summary>
-    public T[] Read() => Interlocked.Exchange(ref unwritten, null) ?? cache().GetOrMake(kind, key, count, make);
+    public T[] Read() => Interlocked.Exchange(ref unwritten, null) ?? cache().GetOrMake(Folder, key, count, make);
 
     /// <summary>
     /// Sees that the contents are on disk, making and writing them when they are not, and lets them go. Returns
@@ -24,7 +28,7 @@ internal sealed class KeptAsset<T>(string kind, string key, int count, Func<T[]>
     /// </summary>
     public bool Keep()
     {
-        if (cache().Keep(kind, key, count, make) is { } values)
+        if (cache().Keep(Folder, key, count, make) is { } values)
         {
             Volatile.Write(ref unwritten, values);
             return false;

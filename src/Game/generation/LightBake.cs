@@ -91,7 +91,8 @@ public static class LightBake
     /// <summary>Bounce light is stored up to this much (square-root coded).</summary>
     public const float BounceScale = 1f;
 
-    private const int Format = 1;
+    // In the hash of every bake: a new format never reads an old file. 2: the picture alone, its grid known from the input.
+    private const int Format = 2;
     /// <summary>The cache folder of light volumes.</summary>
     public const string Kind = "lightmaps";
     private const float AoReach = 0.9f;
@@ -143,7 +144,8 @@ public static class LightBake
     {
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(cache);
-        return cache.GetOrMake(Kind, input.Hash(), () => Bake(input), Encode, Decode);
+        var grid = GridOf(input);
+        return grid.With(cache.GetOrMake(Kind, input.Hash(), grid.Bytes, () => Bake(input).Rgba));
     }
 
     /// <summary>The scene's light volume when a sound copy is in the cache, else null (nothing is baked).</summary>
@@ -151,31 +153,45 @@ public static class LightBake
     {
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(cache);
-        return cache.TryRead(Kind, input.Hash(), Decode);
+        var grid = GridOf(input);
+        return cache.TryRead<byte>(Kind, input.Hash(), grid.Bytes) is { } rgba ? grid.With(rgba) : null;
     }
 
     /// <summary>Bakes a volume over the reach of the lights within the boxes' extent.</summary>
     public static LightVolume Bake(Input input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        float cell = input.Cell;
-        var (lo, hi) = Extent(input);
-        int nx = Math.Max(1, (int)MathF.Ceiling((hi.X - lo.X) / cell));
-        int ny = Math.Max(1, (int)MathF.Ceiling((hi.Y - lo.Y) / cell));
-        int nz = Math.Max(1, (int)MathF.Ceiling((hi.Z - lo.Z) / cell));
-        while ((long)nx * ny * nz > MaxCells)
-        {
-            cell *= 1.25f;
-            nx = Math.Max(1, (int)MathF.Ceiling((hi.X - lo.X) / cell));
-            ny = Math.Max(1, (int)MathF.Ceiling((hi.Y - lo.Y) / cell));
-            nz = Math.Max(1, (int)MathF.Ceiling((hi.Z - lo.Z) / cell));
-        }
+        var (lo, cell, nx, ny, nz, _) = GridOf(input);
         var grid = new Grid(input, lo, cell, nx, ny, nz);
         int bx = (nx + Block - 1) / Block, bz = (nz + Block - 1) / Block;
         Parallel.For(0, bx * bz, b => grid.BakeBlock(b % bx, b / bx));
         grid.FillSolid();
         grid.Bounce();
         return grid.ToVolume();
+    }
+
+    /// <summary>Where a volume sits, its cells and the size of its picture in bytes: all known before the bake.</summary>
+    private readonly record struct VolumeGrid(Vector3 Lo, float Cell, int Nx, int Ny, int Nz, int Bytes)
+    {
+        public LightVolume With(byte[] rgba) => new(Lo, Cell, Nx, Ny, Nz, rgba);
+    }
+
+    // The cell grows until the grid fits the cell budget.
+    private static VolumeGrid GridOf(Input input)
+    {
+        float cell = input.Cell;
+        var (lo, hi) = Extent(input);
+        int nx, ny, nz;
+        while (true)
+        {
+            nx = Math.Max(1, (int)MathF.Ceiling((hi.X - lo.X) / cell));
+            ny = Math.Max(1, (int)MathF.Ceiling((hi.Y - lo.Y) / cell));
+            nz = Math.Max(1, (int)MathF.Ceiling((hi.Z - lo.Z) / cell));
+            if ((long)nx * ny * nz <= MaxCells) break;
+            cell *= 1.25f;
+        }
+        int tiles = LightVolume.TilesAcross(ny);
+        return new VolumeGrid(lo, cell, nx, ny, nz, tiles * nx * 2 * ((ny + tiles - 1) / tiles) * nz * 4);
     }
 
     // The lights' reach, cut to the boxes' extent: what lies outside is never lit.
@@ -199,44 +215,6 @@ public static class LightBake
         var lo = Vector3.Max(bMin, lMin);
         var hi = Vector3.Min(bMax, lMax);
         return (lo, Vector3.Max(hi, lo + new Vector3(input.Cell)));
-    }
-
-    private const uint Magic = 0x564C534E; // "NSLV"
-
-    /// <summary>The volume as a cache file: a header, the picture and a hash of both.</summary>
-    internal static byte[] Encode(LightVolume v)
-    {
-        var o = new byte[48 + v.Rgba.Length + 32];
-        var s = o.AsSpan();
-        BinaryPrimitives.WriteUInt32LittleEndian(s, Magic);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], Format);
-        BinaryPrimitives.WriteInt32LittleEndian(s[8..], v.Nx);
-        BinaryPrimitives.WriteInt32LittleEndian(s[12..], v.Ny);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], v.Nz);
-        BinaryPrimitives.WriteSingleLittleEndian(s[20..], v.Origin.X);
-        BinaryPrimitives.WriteSingleLittleEndian(s[24..], v.Origin.Y);
-        BinaryPrimitives.WriteSingleLittleEndian(s[28..], v.Origin.Z);
-        BinaryPrimitives.WriteSingleLittleEndian(s[32..], v.Cell);
-        BinaryPrimitives.WriteInt32LittleEndian(s[36..], v.Rgba.Length);
-        v.Rgba.CopyTo(s[48..]);
-        ContentHash.Write(s[..(48 + v.Rgba.Length)], s[(48 + v.Rgba.Length)..]);
-        return o;
-    }
-
-    /// <summary>The volume in a cache file, or null when the file is short, of another format or damaged.</summary>
-    internal static LightVolume? Decode(byte[] bytes)
-    {
-        var s = bytes.AsSpan();
-        if (s.Length < 80 || BinaryPrimitives.ReadUInt32LittleEndian(s) != Magic || BinaryPrimitives.ReadInt32LittleEndian(s[4..]) != Format) return null;
-        int nx = BinaryPrimitives.ReadInt32LittleEndian(s[8..]), ny = BinaryPrimitives.ReadInt32LittleEndian(s[12..]), nz = BinaryPrimitives.ReadInt32LittleEndian(s[16..]);
-        int length = BinaryPrimitives.ReadInt32LittleEndian(s[36..]);
-        if (nx <= 0 || ny <= 0 || nz <= 0 || (long)nx * ny * nz > MaxCells || length != s.Length - 80) return null;
-        int tiles = LightVolume.TilesAcross(ny);
-        if ((long)tiles * nx * 2 * ((ny + tiles - 1) / tiles) * nz * 4 != length) return null;
-        if (!ContentHash.Matches(s[..(48 + length)], s[(48 + length)..])) return null;
-        var origin = new Vector3(BinaryPrimitives.ReadSingleLittleEndian(s[20..]), BinaryPrimitives.ReadSingleLittleEndian(s[24..]), BinaryPrimitives.ReadSingleLittleEndian(s[28..]));
-        float cell = BinaryPrimitives.ReadSingleLittleEndian(s[32..]);
-        return new LightVolume(origin, cell, nx, ny, nz, s.Slice(48, length).ToArray());
     }
 
     /// <summary>The bake's working grid.</summary>
