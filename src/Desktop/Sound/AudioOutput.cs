@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using NightShift.Game;
 using NightShift.Platform;
 using Raylib_cs;
@@ -5,26 +7,34 @@ using Raylib_cs;
 namespace NightShift.Desktop;
 
 /// <summary>
-/// Mirrors the runtime's voices to the audio device: each clip is uploaded once as a sound, and each voice
-/// plays through an alias of it; looping voices and voices that start part-way through stream from the
-/// clip's samples instead. A voice that begins in a frame is heard once that frame's picture is shown
-/// (<see cref="StartFrameVoices"/>), not while it is still being made. Volumes, pauses and the master volume
+/// Mirrors the runtime's voices to the audio device: one stereo stream at the device's rate whose audio-thread
+/// callback mixes every voice straight from its clip's samples (<see cref="VoiceMixer"/>), so no clip is copied
+/// for the device. A voice that begins in a frame is heard once that frame's picture is shown
+/// (<see cref="StartFrameVoices"/>), not while it is still being made. Volumes, pans, pauses and the master volume
 /// follow the runtime every frame. Without a device the game runs silently and says so once.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    /// <summary>Frames a streamed voice is fed at a time (about 90 ms at 44.1 kHz).</summary>
-    private const int StreamChunkFrames = 4096;
+    // The device's callback carries no state: the one mixer the device plays, and what stopped it, if anything.
+    private static VoiceMixer? heard;
+    private static Exception? failure;
+
+    // The device closing in the background, if it is: a new one waits for it (the library has one device).
+    private static Task closing = Task.CompletedTask;
+
+    /// <summary>How long a closing window waits for the device to close before it goes on without it.</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(100);
 
     private readonly Runtime runtime;
     private readonly bool open;
-    private readonly Dictionary<AudioClip, Sound> uploaded = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<long, DeviceVoice> voices = [];
-    private readonly List<DeviceVoice> draining = [];
-    private readonly List<DeviceVoice> starting = [];
-    private readonly Dictionary<AudioClip, Stack<Sound>> spareAliases = new(ReferenceEqualityComparer.Instance);
-    private readonly float[] chunk = new float[StreamChunkFrames * 8];
+    private readonly AudioStream stream;
+    private bool streaming;
+    private VoiceMixer? mixer;
+    private readonly Dictionary<long, int> voices = [];
+    private readonly List<int> draining = [];
+    private readonly List<int> starting = [];
     private readonly Dictionary<AudioClip, SoundCategory> categories = new(ReferenceEqualityComparer.Instance);
+    private int warmedFor = -1;
 
     public AudioOutput(Runtime runtime, bool mute)
     {
@@ -35,7 +45,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             return;
         }
         AlsaQuiet.Install();
-        Raylib.SetAudioStreamBufferSizeDefault(StreamChunkFrames);
+        closing.Wait();
         Raylib.InitAudioDevice();
         open = Raylib.IsAudioDeviceReady();
         RaylibLog.Discard();
@@ -44,6 +54,17 @@ internal sealed unsafe class AudioOutput : IDisposable
             runtime.Log.Warning("audio: no audio device; the game runs silently");
             return;
         }
+        int rate = DeviceRate();
+        mixer = new VoiceMixer(rate);
+        stream = Raylib.LoadAudioStream((uint)rate, 32, 2);
+        // The library pans its streams too, centred by default: undo that so the mix is heard as made.
+        Raylib.SetAudioStreamVolume(stream, 1f / VoiceMixer.CentreLevel);
+        Volatile.Write(ref failure, null);
+        Volatile.Write(ref heard, mixer);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        streaming = true;
+        runtime.Log.Info($"audio: mixing at {rate} Hz");
         runtime.Audio.Played += OnPlayed;
         runtime.Audio.Stopped += OnStopped;
         // Voices that began before the window opened (a source playing on enable in the first scene).
@@ -53,21 +74,26 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>True when sound reaches a device.</summary>
     public bool IsOpen => open;
 
-    /// <summary>Brings the device in line with the runtime's voices after a frame.</summary>
+    /// <summary>Brings the mix in line with the runtime's voices after a frame.</summary>
     public void Sync()
     {
-        if (!open) return;
+        if (mixer is null) return;
+        if (Volatile.Read(ref failure) is { } e)
+        {
+            runtime.Log.Warning($"audio: mixing failed, the game runs silently ({e.GetType().Name}: {e.Message})");
+            Forget();
+            return;
+        }
         if (runtime.Scenes.LoadCount != warmedFor) WarmScreams();
-        Raylib.SetMasterVolume(runtime.Audio.MasterVolume);
+        mixer.MasterVolume = runtime.Audio.MasterVolume;
         foreach (var voice in runtime.Audio.Playing)
         {
-            if (voices.TryGetValue(voice.Id, out var device)) device.Follow(voice, this);
+            if (voices.TryGetValue(voice.Id, out int slot)) Steer(slot, voice);
         }
-        foreach (var device in voices.Values) device.Feed(this);
         for (int i = draining.Count - 1; i >= 0; i--)
         {
-            if (draining[i].IsSounding()) continue;
-            Release(draining[i]);
+            if (!mixer.IsFinished(draining[i])) continue;
+            mixer.Release(draining[i]);
             draining.RemoveAt(i);
         }
     }
@@ -81,220 +107,119 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// </summary>
     public void StartFrameVoices()
     {
-        foreach (var device in starting)
-        {
-            if (device.Streamed) Raylib.PlayAudioStream(device.Stream);
-            else Raylib.PlaySound(device.Sound);
-            if (device.Paused)
-            {
-                if (device.Streamed) Raylib.PauseAudioStream(device.Stream);
-                else Raylib.PauseSound(device.Sound);
-            }
-        }
+        if (mixer is null) return;
+        foreach (int slot in starting) mixer.Begin(slot);
         starting.Clear();
     }
 
-    private int warmedFor = -1;
-
     /// <summary>
-    /// Uploads the scene's jumpscare screams as soon as it is loaded, waiting in switched-off heads, so the
-    /// frame a jumpscare starts does not wait for its clip: the scream comes with the first picture.
+    /// Makes the scene's jumpscare screams as soon as it is loaded, so the frame a jumpscare starts does not
+    /// wait for its clip: the scream comes with the first picture.
     /// </summary>
     private void WarmScreams()
     {
         warmedFor = runtime.Scenes.LoadCount;
         foreach (var source in runtime.Objects.FindAll<AudioSource>(includeInactive: true))
         {
-            if (source.Clip is not { FrameCount: > 0 } clip || uploaded.ContainsKey(clip)) continue;
-            if (SoundCues.CategoryOf(clip.Name) == SoundCategory.Jumpscare) uploaded[clip] = Upload(clip);
+            if (source.Clip is { FrameCount: > 0, HasSamples: false } clip && SoundCues.CategoryOf(clip.Name) == SoundCategory.Jumpscare) _ = clip.Samples;
         }
     }
 
-    /// <summary>The player's slider for the clip's kind of sound (the master slider is the device's own).</summary>
+    /// <summary>The player's slider for the clip's kind of sound (the master slider is the mixer's own).</summary>
     private float CategoryGain(AudioClip clip)
     {
         if (!categories.TryGetValue(clip, out var category)) categories[clip] = category = SoundCues.CategoryOf(clip.Name);
         return PlayerSettings.Of(runtime).Settings.CategoryVolume(category);
     }
 
+    private void Steer(int slot, AudioVoice voice) =>
+        mixer!.Steer(slot, Math.Clamp(voice.Volume * CategoryGain(voice.Clip), 0f, 1f), voice.Pan, voice.IsPaused);
+
     private void OnPlayed(AudioVoice voice)
     {
-        if (voices.ContainsKey(voice.Id) || voice.Clip.FrameCount == 0) return;
         var clip = voice.Clip;
-        DeviceVoice device;
-        if (voice.Loop || voice.Time > 0f)
-        {
-            var stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, (uint)Math.Min(clip.Channels, 2));
-            device = new DeviceVoice { Clip = clip, Stream = stream, Streamed = true, Position = (int)(voice.Time * clip.SampleRate) % clip.FrameCount, Loop = voice.Loop };
-            device.Feed(this);
-            device.Feed(this);
-        }
-        else
-        {
-            device = new DeviceVoice { Clip = clip, Sound = AliasOf(clip) };
-        }
-        device.Follow(voice, this);
-        voices[voice.Id] = device;
-        starting.Add(device);
+        if (voices.ContainsKey(voice.Id) || clip.FrameCount == 0) return;
+        int start = voice.Time > 0f ? (int)(voice.Time * clip.SampleRate) % clip.FrameCount : 0;
+        int slot = mixer!.Add(clip.Samples, clip.Channels, clip.SampleRate, start, voice.Loop);
+        Steer(slot, voice);
+        voices[voice.Id] = slot;
+        starting.Add(slot);
     }
 
     private void OnStopped(AudioVoice voice, AudioStopReason reason)
     {
-        if (!voices.Remove(voice.Id, out var device)) return;
+        if (!voices.Remove(voice.Id, out int slot)) return;
         // Stopped before it was heard: nothing to play out.
-        if (starting.Remove(device))
+        if (starting.Remove(slot))
         {
-            Release(device);
+            mixer!.Release(slot);
             return;
         }
-        if (reason == AudioStopReason.Ended && !device.Streamed)
+        // The runtime's clock may run a moment ahead of the device: an ended voice plays its tail out.
+        if (reason != AudioStopReason.Ended) mixer!.Stop(slot);
+        draining.Add(slot);
+    }
+
+    /// <summary>
+    /// The rate the device plays at: the library makes every sound at it, so a one-frame sound tells it. A mix
+    /// made at that rate goes to the device as it is.
+    /// </summary>
+    private static int DeviceRate()
+    {
+        float silence = 0f;
+        var sound = Raylib.LoadSoundFromWave(new Wave { SampleCount = 1, SampleRate = 44100, SampleSize = 32, Channels = 1, Data = &silence });
+        int rate = (int)sound.Stream.SampleRate;
+        Raylib.UnloadSound(sound);
+        return rate is >= 8000 and <= 384000 ? rate : 44100;
+    }
+
+    // Runs on the device's thread for each block it needs: allocates nothing and never throws into the library.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames * 2);
+        var mix = Volatile.Read(ref heard);
+        if (mix is null)
         {
-            // The runtime's clock may run a moment ahead of the device: let the tail play out.
-            draining.Add(device);
+            output.Clear();
             return;
         }
-        Release(device);
-    }
-
-    private Sound AliasOf(AudioClip clip)
-    {
-        if (spareAliases.TryGetValue(clip, out var spare) && spare.Count > 0) return spare.Pop();
-        if (!uploaded.TryGetValue(clip, out var sound))
+        try
         {
-            sound = Upload(clip);
-            uploaded[clip] = sound;
+            mix.Mix(output);
         }
-        return Raylib.LoadSoundAlias(sound);
-    }
-
-    /// <summary>Uploads a clip's samples once, as 32-bit float, at most two channels.</summary>
-    private static Sound Upload(AudioClip clip)
-    {
-        int channels = Math.Min(clip.Channels, 2);
-        var samples = channels == clip.Channels ? clip.Samples : Downmix(clip, channels);
-        fixed (float* p = samples)
+        catch (Exception e)
         {
-            var wave = new Wave { SampleCount = (uint)clip.FrameCount, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = (uint)channels, Data = p };
-            return Raylib.LoadSoundFromWave(wave);
+            output.Clear();
+            Volatile.Write(ref failure, e);
+            Volatile.Write(ref heard, null);
         }
     }
 
-    private static float[] Downmix(AudioClip clip, int channels)
+    /// <summary>Stops following the runtime's voices.</summary>
+    private void Forget()
     {
-        var result = new float[clip.FrameCount * channels];
-        for (int f = 0; f < clip.FrameCount; f++)
-        {
-            for (int c = 0; c < channels; c++) result[f * channels + c] = clip.Samples[f * clip.Channels + c];
-        }
-        return result;
-    }
-
-    private void Release(DeviceVoice device)
-    {
-        if (device.Streamed)
-        {
-            Raylib.StopAudioStream(device.Stream);
-            Raylib.UnloadAudioStream(device.Stream);
-            return;
-        }
-        Raylib.StopSound(device.Sound);
-        if (!spareAliases.TryGetValue(device.Clip, out var spare)) spareAliases[device.Clip] = spare = new Stack<Sound>();
-        spare.Push(device.Sound);
+        runtime.Audio.Played -= OnPlayed;
+        runtime.Audio.Stopped -= OnStopped;
+        voices.Clear();
+        draining.Clear();
+        starting.Clear();
+        mixer = null;
     }
 
     public void Dispose()
     {
-        if (!open) return;
-        runtime.Audio.Played -= OnPlayed;
-        runtime.Audio.Stopped -= OnStopped;
-        foreach (var device in voices.Values) Release(device);
-        foreach (var device in draining) Release(device);
-        voices.Clear();
-        draining.Clear();
-        starting.Clear();
-        foreach (var spare in spareAliases.Values)
-        {
-            foreach (var alias in spare) Raylib.UnloadSoundAlias(alias);
-        }
-        foreach (var sound in uploaded.Values) Raylib.UnloadSound(sound);
-        Raylib.CloseAudioDevice();
-    }
-
-    /// <summary>One voice on the device.</summary>
-    private sealed class DeviceVoice
-    {
-        public required AudioClip Clip;
-        public Sound Sound;
-        public AudioStream Stream;
-        public bool Streamed;
-        public bool Loop;
-        public int Position;
-        public bool Finished;
-        private float volume = -1f;
-        private float pan = float.NaN; // a reused alias keeps its last pan: the first follow sets it
-        private bool paused;
-
-        /// <summary>True while the runtime holds the voice paused.</summary>
-        public bool Paused => paused;
-
-        public bool IsSounding() => Streamed ? Raylib.IsAudioStreamPlaying(Stream) : Raylib.IsSoundPlaying(Sound);
-
-        /// <summary>Takes the runtime voice's volume and pause.</summary>
-        public void Follow(AudioVoice voice, AudioOutput output)
-        {
-            float v = Math.Clamp(voice.Volume * output.CategoryGain(Clip), 0f, 1f);
-            if (v != volume)
-            {
-                volume = v;
-                if (Streamed) Raylib.SetAudioStreamVolume(Stream, v);
-                else Raylib.SetSoundVolume(Sound, v);
-            }
-            if (voice.Pan != pan)
-            {
-                pan = voice.Pan;
-                // The library's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
-                float p = 0.5f - pan * 0.5f;
-                if (Streamed) Raylib.SetAudioStreamPan(Stream, p);
-                else Raylib.SetSoundPan(Sound, p);
-            }
-            if (voice.IsPaused == paused) return;
-            paused = voice.IsPaused;
-            if (Streamed)
-            {
-                if (paused) Raylib.PauseAudioStream(Stream);
-                else Raylib.ResumeAudioStream(Stream);
-            }
-            else if (paused) Raylib.PauseSound(Sound);
-            else Raylib.ResumeSound(Sound);
-        }
-
-        /// <summary>Tops a streamed voice up from the clip, wrapping round when it loops.</summary>
-        public void Feed(AudioOutput output)
-        {
-            if (!Streamed || Finished || !Raylib.IsAudioStreamProcessed(Stream)) return;
-            int channels = Math.Min(Clip.Channels, 2);
-            var samples = Clip.Samples;
-            var buffer = output.chunk;
-            int frames = 0;
-            while (frames < StreamChunkFrames)
-            {
-                if (Position >= Clip.FrameCount)
-                {
-                    if (!Loop) break;
-                    Position = 0;
-                }
-                for (int c = 0; c < channels; c++) buffer[frames * channels + c] = samples[Position * Clip.Channels + c];
-                Position++;
-                frames++;
-            }
-            if (frames == 0)
-            {
-                Finished = true;
-                return;
-            }
-            // Short tails are padded with silence so every buffer is whole.
-            Array.Clear(buffer, frames * channels, (StreamChunkFrames - frames) * channels);
-            fixed (float* p = buffer) Raylib.UpdateAudioStream(Stream, p, StreamChunkFrames);
-        }
+        if (!streaming) return;
+        streaming = false;
+        Forget();
+        // Unloading takes the stream out of the device's list under the library's lock: no block is mixed after it.
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        Volatile.Write(ref heard, null);
+        // Closing joins the device's thread, and with PulseAudio that thread sleeps until the server next asks
+        // for sound, up to a second after the device started; the device is not stopped first, so nothing wakes
+        // it sooner. Usually it is done at once; if not, the game exits without waiting for it.
+        closing = Task.Run(Raylib.CloseAudioDevice);
+        closing.Wait(CloseWait);
     }
 }

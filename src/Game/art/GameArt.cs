@@ -66,6 +66,21 @@ public sealed class GameArt
     /// <summary>Starts reading only the sprites and textures asked for so far and not held yet (the scene in hand's) on a few background threads.</summary>
     public Task StartPreparingAsked() => AssetBuild.Start([.. sprites.PendingAsked(), .. textures.PendingAsked()], AssetBuild.BackgroundWorkers);
 
+    /// <summary>
+    /// Lets go of the pixels of the pictures read and not handed on yet (not uploaded), when the cache holds
+    /// them all to be read again; a host calls it once its first frame is shown. Returns how many it let go.
+    /// </summary>
+    public int LetGoUnshown()
+    {
+        if (cache is not { Writable: true }) return 0;
+        int let = 0;
+        foreach (var picture in pictures.Keys)
+        {
+            if (picture.HasPixels && picture.DropPixels()) let++;
+        }
+        return let;
+    }
+
     /// <summary>A sprite by name (see <see cref="ArtNames"/>).</summary>
     public Sprite Sprite(string name) =>
         sprites.TryGet(name, out var s) ? s : throw new ArgumentException($"no sprite named '{name}'", nameof(name));

@@ -44,6 +44,9 @@ public sealed class AssetCache
     /// <summary>Assets made so far because the disk had none (or a broken one).</summary>
     public int Made => made;
 
+    /// <summary>False once a file could not be written: what was made since may be on no disk.</summary>
+    public bool Writable => Volatile.Read(ref unwritable) == 0;
+
     /// <summary>The key of a recipe: a hash of every byte it writes, as 32 hexadecimal digits.</summary>
     public static string KeyOf(Action<BinaryWriter> writeRecipe)
     {

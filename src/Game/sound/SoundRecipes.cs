@@ -2,6 +2,9 @@ using NightShift.Platform;
 
 namespace NightShift.Game;
 
+/// <summary>How a mono clip is made: its name, its sample rate, its length in frames and the making of its samples.</summary>
+internal sealed record ClipRecipe(string Name, int Rate, int Frames, Func<float[]> Make);
+
 /// <summary>
 /// How each clip is made. Effects are built from struck resonances, filtered noise and a small room;
 /// loops are built periodic from the start (noise indexed round the loop, whole cycles only, effects run
@@ -18,7 +21,7 @@ internal static partial class SoundRecipes
     private const float RoomToneDb = -18f;
 
     /// <summary>Every clip and how it is made; each can be made on its own (and in parallel). The slowest come first.</summary>
-    public static readonly IReadOnlyList<(string Name, Func<AudioClip> Make)> Recipes =
+    public static readonly IReadOnlyList<ClipRecipe> Recipes =
     [
         Clip(SoundNames.MenuMusic, Lo, 8f, Drone),
         Clip(SoundNames.RoomTone, Lo, RoomToneSeconds, BuildingTone),
@@ -65,9 +68,8 @@ internal static partial class SoundRecipes
         Clip(SoundNames.Buzz, Lo, 2f, Lamp),
     ];
 
-    // The length is known before the making, so a clip costs nothing until its samples are read.
-    private static (string Name, Func<AudioClip> Make) Clip(string name, int rate, float seconds, Func<float, float[]> make) =>
-        (name, () => new AudioClip(name, (int)(rate * seconds), rate, 1, () => make(seconds)));
+    private static ClipRecipe Clip(string name, int rate, float seconds, Func<float, float[]> make) =>
+        new(name, rate, (int)(rate * seconds), () => make(seconds));
 
     private static float[] Buf(int rate, float seconds) => new float[(int)(rate * seconds)];
 

@@ -39,6 +39,10 @@ public sealed class PictureCacheTests : IDisposable
         Assert.All(AllNames.Where(n => n != ArtNames.Floor), n => Assert.False(Of(first, n).HasPixels, n));
         Assert.Equal((0, AllNames.Length), (first.Cache.Loaded, first.Cache.Made));
         Assert.Equal(AllNames.Length, Directory.GetFiles(BuildFolder).Length);
+        // Not shown after all: let go, and read back the same when it is.
+        Assert.Equal(1, first.LetGoUnshown());
+        Assert.False(floor.HasPixels);
+        Assert.Equal(Drawn(ArtNames.Floor), floor.Rgba);
 
         // The next start: preparing the rest reads nothing, and every picture read is the one drawn.
         var second = GameArt.With(new AssetCache(folder, warnings.Add));
@@ -83,6 +87,7 @@ public sealed class PictureCacheTests : IDisposable
         await art.StartPreparing();
 
         // Nothing could be put on disk, so what was drawn stays in memory rather than being drawn twice.
+        Assert.Equal(0, art.LetGoUnshown());
         Assert.All(AllNames, n => Assert.True(Of(art, n).HasPixels, n));
         Assert.Equal(AllNames.Length, art.Cache.Made);
         Assert.Equal(Drawn(ArtNames.Battery), art.Sprite(ArtNames.Battery).Texture.Rgba);

@@ -1,0 +1,36 @@
+using NightShift.Platform;
+
+namespace NightShift.Game.Tests.Sound;
+
+/// <summary>The clips kept in the asset cache: a start with them on disk makes none, and reads only what it plays.</summary>
+public sealed class SoundCacheTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("nightshift-sounds-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public async Task The_rest_is_kept_on_disk_without_being_held_and_the_next_start_reads_the_samples_it_would_make()
+    {
+        var warnings = new List<string>();
+        var first = GameSounds.With(new AssetCache(folder, warnings.Add));
+        var scream = first.Clip(SoundNames.Scream);
+
+        await first.StartPreparing();
+
+        Assert.True(scream.HasSamples);
+        Assert.All(SoundNames.All.Where(n => n != SoundNames.Scream), n => Assert.False(first.Clip(n).HasSamples, n));
+        Assert.Equal((0, SoundNames.All.Count), (first.Cache.Loaded, first.Cache.Made));
+
+        var second = GameSounds.With(new AssetCache(folder, warnings.Add));
+        await second.StartPreparing();
+        Assert.Equal((0, 0), (second.Cache.Loaded, second.Cache.Made));
+        foreach (var name in new[] { SoundNames.MenuMusic, SoundNames.Click, SoundNames.Scream, SoundNames.Strides[3] })
+        {
+            var r = SoundRecipes.Recipes.Single(r => r.Name == name);
+            Assert.Equal(r.Make(), second.Clip(name).Samples);
+        }
+        Assert.Equal((4, 0), (second.Cache.Loaded, second.Cache.Made));
+        Assert.Empty(warnings);
+    }
+}
