@@ -20,6 +20,9 @@ internal sealed unsafe class GpuCache : IDisposable
         var image = Raylib.GenImageColor(1, 1, Color.White);
         white = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        // Sampled as the uploaded textures are, so the software driver needs no other variant of a program for it.
+        Raylib.SetTextureFilter(white, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(white, TextureWrap.Repeat);
     }
 
     /// <summary>A plain white texture for untextured materials.</summary>

@@ -15,6 +15,7 @@ internal sealed class LitProgram
         Diffuse = Raylib.GetShaderLocation(shader, "colDiffuse");
         Ambient = Raylib.GetShaderLocation(shader, "ambient");
         Emission = Raylib.GetShaderLocation(shader, "emission");
+        SelfLit = Raylib.GetShaderLocation(shader, "selfLit");
         LightPosition = Raylib.GetShaderLocation(shader, "lightPosition");
         LightColor = Raylib.GetShaderLocation(shader, "lightColor");
         LightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
@@ -41,6 +42,7 @@ internal sealed class LitProgram
     public int Diffuse { get; }
     public int Ambient { get; }
     public int Emission { get; }
+    public int SelfLit { get; }
     public int LightPosition { get; }
     public int LightColor { get; }
     public int LightDirection { get; }
@@ -55,20 +57,20 @@ internal sealed class LitProgram
 }
 
 /// <summary>
-/// The lit program's variants, compiled when first needed: by how many lights reach a surface (or none for
-/// an unlit one), whether it has a texture, and the scene's fog kind.
+/// The lit program's variants, compiled when first needed: by how many lights reach a surface, the scene's fog
+/// kind and its baked light. Textured or not and self-lit or not share them: each variant costs the software
+/// driver memory and a compile on the window's thread.
 /// </summary>
 internal sealed class LitPrograms(DrawCalls calls) : IDisposable
 {
     private readonly Dictionary<int, LitProgram> programs = [];
 
-    /// <summary>The variant for a light count (-1 unlit), texture, fog kind (0 to 3) and baked light.</summary>
-    public LitProgram Get(int lights, bool textured, int fog, bool baked = false)
+    /// <summary>The variant for a light count (0 to <see cref="Shaders.MaxLights"/>), fog kind (0 to 3) and baked light.</summary>
+    public LitProgram Get(int lights, int fog, bool baked = false)
     {
-        baked &= lights >= 0;
-        int key = (((lights + 1) * 2 + (textured ? 1 : 0)) * 4 + fog) * 2 + (baked ? 1 : 0);
+        int key = (lights * 4 + fog) * 2 + (baked ? 1 : 0);
         if (programs.TryGetValue(key, out var program)) return program;
-        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(lights < 0), Shaders.LitFragment(lights, textured, fog, baked));
+        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(lights, fog, baked));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
         program = new LitProgram(shader, calls);

@@ -40,7 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private uint boundTexture;
     private bool shaded;
     private LitProgram? current;
-    private int viewCount, fogKind, binned;
+    private int viewCount, fogKind, binned, selfLitHost;
     private Matrix4x4 viewProjection;
     private ViewItem viewDrawn;
     private readonly FrameModel screenFrame = new();
@@ -283,11 +283,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Solid surfaces go in runs of one program each, nearest first within a run: switching programs is
         // what software rendering pays most for per draw.
         if (programOf.Length < items.Count) programOf = new int[Math.Max(items.Count, programOf.Length * 2)];
+        selfLitHost = int.MaxValue;
         foreach (int i in opaque)
         {
             var m = items[i].Material;
-            programOf[i] = (m.Lit ? PickLights(model, items[i].Centre) + 1 : 0) * 2 + (m.Texture is not null ? 1 : 0);
+            int lights = m.Lit ? PickLights(model, items[i].Centre) : -1;
+            if (lights >= 0) selfLitHost = Math.Min(selfLitHost, lights);
+            programOf[i] = (lights + 1) * 2 + (m.Texture is not null ? 1 : 0);
         }
+        // Self-lit surfaces are drawn with the variant of the fewest lights this view needs anyway.
+        if (selfLitHost == int.MaxValue) selfLitHost = 0;
         order.Set(items, view.Position, nearest: true, programOf);
         opaque.Sort(order);
         order.Set(items, view.Position, nearest: false, null);
@@ -422,8 +427,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Draw(FrameModel model, NightShift.Platform.Material m, Raylib_cs.Mesh mesh, in Matrix4x4 world, int lights)
     {
         var texture = m.Texture;
-        var p = Use(model, lights, texture is not null);
+        var p = Use(model, lights);
         var u = p.Uniforms;
+        u.Int(UniformSlot.SelfLit, p.SelfLit, lights < 0 ? 1 : 0);
         if (lights > 0)
         {
             u.Vec4Array(UniformSlot.LightPosition, p.LightPosition, lightPosition.AsSpan(0, lights));
@@ -442,12 +448,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var scale = m.MainTextureScale;
             var offset = m.MainTextureOffset;
             u.Vec4(UniformSlot.TexTransform, p.TexTransform, live ? new Vector4(1f, -1f, 0f, 1f) : new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-            uint id = live ? screenTarget.Texture.Id : cache.GetTexture(texture).Id;
-            if (id != boundTexture)
-            {
-                calls.BindTexture(0, id);
-                boundTexture = id;
-            }
+        }
+        // An untextured surface samples the plain white texel: the same program serves both.
+        uint id = texture is null ? cache.White.Id : live ? screenTarget.Texture.Id : cache.GetTexture(texture).Id;
+        if (id != boundTexture)
+        {
+            calls.BindTexture(0, id);
+            boundTexture = id;
         }
         u.Matrix(UniformSlot.Model, p.Model, world);
         Matrix4x4.Invert(world, out var inverse);
@@ -476,11 +483,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return distance > 0.01f ? focalPixels * scale / distance : float.PositiveInfinity;
     }
 
-    /// <summary>Puts the variant in use, with this view's values the first time it is used in it.</summary>
-    private LitProgram Use(FrameModel model, int lights, bool textured)
+    /// <summary>Puts the variant in use (for a light count, or -1 self-lit), with this view's values the first time it is used in it.</summary>
+    private LitProgram Use(FrameModel model, int lights)
     {
-        var vol = lights >= 0 ? volume : null;
-        var p = programs.Get(lights, textured, fogKind, vol is not null);
+        var vol = volume;
+        var p = programs.Get(lights < 0 ? selfLitHost : lights, fogKind, vol is not null);
         if (!ReferenceEquals(p, current))
         {
             calls.EnableShader(p.Shader.Id);

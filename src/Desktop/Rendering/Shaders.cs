@@ -9,13 +9,9 @@ internal static class Shaders
     /// <summary>Light kinds as the lit shader numbers them.</summary>
     public const int PointLight = 0, SpotLight = 1, DirectionalLight = 2;
 
-    /// <summary>The lit program's vertex stage, for a lit or an unlit (self-lit) surface.</summary>
-    public static string LitVertex(bool unlit) => $"""
+    /// <summary>The lit program's vertex stage.</summary>
+    public const string LitVertex = """
         #version 330
-        #define UNLIT {(unlit ? 1 : 0)}
-        """ + "\n" + LitVertexBody;
-
-    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -24,13 +20,12 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texTransform; // xy scale, zw offset
+        uniform vec3 viewPosition;
+        uniform int selfLit;       // 1 for a self-lit surface: its own colour, no light
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        #if UNLIT
-        uniform vec3 viewPosition;
-        #endif
         void main()
         {
             fragColor = vertexColor;
@@ -39,33 +34,35 @@ internal static class Shaders
             vec2 uv = vertexTexCoord * texTransform.xy + texTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-        #if UNLIT
-            // A glint (a self-lit mesh whose colours' fourth byte is below 255), such as a pupil deep in its
-            // socket, keeps a pixel or so on screen at any distance and comes forward of the socket around it
-            // by a few pixels' worth, so a pair of eyes still shows across a dark room. Up close both are a
-            // hair's breadth.
-            float glint = 1.0 - vertexColor.a;
-            vec3 toEye = viewPosition - world.xyz;
-            float far = length(toEye);
-            world.xyz += fragNormal * (glint * 0.0018 * far) + toEye * (glint * 0.006);
-        #endif
+            if (selfLit != 0)
+            {
+                // A glint (a self-lit mesh whose colours' fourth byte is below 255), such as a pupil deep in its
+                // socket, keeps a pixel or so on screen at any distance and comes forward of the socket around it
+                // by a few pixels' worth, so a pair of eyes still shows across a dark room. Up close both are a
+                // hair's breadth.
+                float glint = 1.0 - vertexColor.a;
+                vec3 toEye = viewPosition - world.xyz;
+                float far = length(toEye);
+                world.xyz += fragNormal * (glint * 0.0018 * far) + toEye * (glint * 0.006);
+            }
             fragPosition = world.xyz;
             gl_Position = viewProjection * world;
         }
         """;
 
     /// <summary>
-    /// The lit surface program for a number of lights (0 to <see cref="MaxLights"/>, or -1 for an unlit surface),
-    /// with or without a texture, under a fog kind (0 none, 1 linear, 2 exponential, 3 exponential squared).
-    /// Each variant does only its own work: software rendering runs every instruction for every pixel.
+    /// The lit surface program for a number of lights (0 to <see cref="MaxLights"/>) under a fog kind (0 none,
+    /// 1 linear, 2 exponential, 3 exponential squared), with or without baked light. Each light count is a
+    /// variant of its own: software rendering runs a loop's test and masks on every pixel, which costs half
+    /// as much again as the light itself. An untextured surface samples a white texel and a self-lit one sets
+    /// <c>selfLit</c>, so neither needs variants of its own: each variant costs the software driver memory
+    /// and a compile on the window's thread.
     /// </summary>
-    public static string LitFragment(int lights, bool textured, int fog, bool baked = false) => $"""
+    public static string LitFragment(int lights, int fog, bool baked = false) => $"""
         #version 330
-        #define LIGHTS {Math.Max(lights, 0)}
-        #define UNLIT {(lights < 0 ? 1 : 0)}
-        #define TEXTURED {(textured ? 1 : 0)}
+        #define LIGHTS {lights}
         #define FOG {fog}
-        #define BAKED {(baked && lights >= 0 ? 1 : 0)}
+        #define BAKED {(baked ? 1 : 0)}
         """ + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = """
@@ -77,6 +74,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 emission;
+        uniform int selfLit;
         #if LIGHTS > 0
         uniform vec4 lightPosition[LIGHTS];  // xyz position, w 1; a directional light: xyz towards it, w 0
         uniform vec4 lightColor[LIGHTS];     // rgb colour times intensity, w one over the range (0 for a directional light)
@@ -99,15 +97,8 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-        #if TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * vec4(fragColor.rgb, 1.0);
-        #else
-            vec4 albedo = colDiffuse * vec4(fragColor.rgb, 1.0);
-        #endif
             vec3 toView = viewPosition - fragPosition;
-        #if UNLIT
-            vec3 color = albedo.rgb + emission;
-        #else
             vec3 n = normalize(fragNormal);
             // Lit from the side the viewer sees, whichever way the triangle is wound.
             if (dot(n, toView) < 0.0) n = -n;
@@ -160,7 +151,10 @@ internal static class Shaders
             // only far past what any lamp here gives.
             vec3 x = color * 1.7;
             color = x * (1.0 + x * (1.0 / 64.0)) / (1.0 + x);
-        #endif
+            // A self-lit surface shows its own colour; the light worked out above is not used (and costs little,
+            // as such surfaces are small).
+            bool self = selfLit != 0;
+            color = self ? albedo.rgb + emission : color;
         #if FOG > 0
             float dist = length(toView);
         #if FOG == 1
@@ -171,13 +165,9 @@ internal static class Shaders
             float f = fogRange.z * dist;
             float amount = 1.0 - exp(-f * f);
         #endif
-        #if UNLIT
-            // Light that a surface gives off carries through the haze further than light it only throws back.
-            amount *= 1.0 - 0.6 * (1.0 - fragColor.a);
-        #else
-            // A rim keeps more of itself through the haze than the face it outlines, so a figure's edge still shows far down a hall.
-            amount *= 1.0 - min(rim * 1.6, 0.85);
-        #endif
+            // Light that a surface gives off carries through the haze further than light it only throws back;
+            // a rim keeps more of itself than the face it outlines, so a figure's edge still shows far down a hall.
+            amount *= self ? 1.0 - 0.6 * (1.0 - fragColor.a) : 1.0 - min(rim * 1.6, 0.85);
             color = mix(color, fogColor, clamp(amount, 0.0, 1.0));
         #endif
             finalColor = vec4(color, albedo.a);

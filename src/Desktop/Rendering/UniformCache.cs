@@ -7,7 +7,7 @@ namespace NightShift.Desktop;
 /// <summary>The lit program's uniforms the renderer sets.</summary>
 internal enum UniformSlot
 {
-    ViewProjection, Model, Normal, Diffuse, Ambient, Emission, LightPosition, LightColor, LightDirection,
+    ViewProjection, Model, Normal, Diffuse, Ambient, Emission, SelfLit, LightPosition, LightColor, LightDirection,
     ViewPosition, FogColor, FogRange, TexTransform, VolumeOrigin, VolumeSize, VolumeAtlas,
 }
 
@@ -24,6 +24,11 @@ internal sealed class UniformCache(DrawCalls calls)
 
     /// <summary>Forgets every value, so the next of each is sent.</summary>
     public void Forget() => Array.Clear(lengths);
+
+    public void Int(UniformSlot slot, int location, int v)
+    {
+        if (location >= 0 && Changed(slot, [v])) calls.UniformInt(location, v);
+    }
 
     public void Float(UniformSlot slot, int location, float v) => Send(slot, location, [v], ShaderUniformDataType.Float, 1);
 
