@@ -125,10 +125,15 @@ public sealed class GameSession : IDisposable
     {
         var art = Task.WhenAll(Game.GameArt.Of(Runtime).StartPreparingAsked(), Game.GameModels.Of(Runtime).StartPreparingAsked());
         Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(Runtime).StartPreparingAsked());
-        // Drawing those pictures left scratch canvases behind: their memory goes back now, from this worker, while
-        // the window's thread is most likely still opening the window in native code, which a collection does not stop.
-        Preparation.ContinueWith(_ => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true), CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        // Drawing pictures (a first start) leaves scratch canvases behind: their memory goes back now, from this worker,
+        // while the window's thread is most likely still opening the window in native code, which a collection does not
+        // stop. Read from the cache, they leave next to nothing, and the collection would only slow the window's start
+        // (measured: 6 ms more of InitWindow, 2-3 MB more at the peak). One cache serves the run's pictures, meshes and sounds.
+        var cache = Game.GameArt.Of(Runtime).Cache;
+        Preparation.ContinueWith(_ =>
+        {
+            if (cache.Made > 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>

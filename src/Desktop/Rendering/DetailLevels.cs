@@ -95,14 +95,17 @@ internal sealed class DetailLevels
         var geometry = new List<MeshGeometry>();
         if (!(edge > 0f)) return ([], []);
         var colors = mesh.ColorData;
-        var from = new MeshGeometry(positions.ToArray(), indices.ToArray(), mesh.NormalData.ToArray(), mesh.UvData.ToArray(),
-            colors.Length == positions.Length * 4 ? colors.ToArray() : null);
+        bool hasColors = colors.Length == positions.Length * 4;
         var min = mesh.LocalBounds.Min;
         int last = indices.Length / 3;
+        // The first copy is merged straight from the mesh's own data, each later one from the last.
+        MeshGeometry? from = null;
         foreach (float k in CellsInEdges)
         {
             // Each cell is two of the last level's on a side, on the same grid: merging the last copy merges the same vertices.
-            var g = Cluster(from, min, edge * k);
+            var g = from is null
+                ? Cluster(positions, indices, mesh.NormalData, mesh.UvData, hasColors ? colors : [], hasColors, min, edge * k)
+                : Cluster(from, min, edge * k);
             int triangles = g.Indices.Length / 3;
             // A copy that keeps most of the triangles, or hardly any, is not worth a level.
             if (triangles > last * 0.7f || triangles < 24) break;
@@ -131,21 +134,14 @@ internal sealed class DetailLevels
     }
 
     /// <summary>Merges the vertices within each cell of a grid of <paramref name="cell"/> from <paramref name="min"/> into their mean; drops triangles that fold flat.</summary>
-    internal static MeshGeometry Cluster(MeshGeometry mesh, Vector3 min, float cell)
+    internal static MeshGeometry Cluster(MeshGeometry mesh, Vector3 min, float cell) =>
+        Cluster(mesh.Vertices, mesh.Indices, mesh.Normals!, mesh.Uvs!, mesh.Colors ?? [], mesh.Colors is not null, min, cell);
+
+    private static MeshGeometry Cluster(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<byte> colors, bool hasColors, Vector3 min, float cell)
     {
-        var positions = mesh.Vertices;
-        var normals = mesh.Normals!;
-        var uvs = mesh.Uvs!;
-        var colors = mesh.Colors;
-        bool hasColors = colors is not null;
-        var indices = mesh.Indices;
         var clusterOf = new int[positions.Length];
         var keys = new Dictionary<long, int>(positions.Length / 3);
-        var sumP = new Vector3[positions.Length];
-        var sumN = new Vector3[positions.Length];
-        var sumUv = new Vector2[positions.Length];
-        var sumC = hasColors ? new Vector4[positions.Length] : [];
-        var count = new int[positions.Length];
         int clusters = 0;
         float inv = 1f / cell;
         for (int i = 0; i < positions.Length; i++)
@@ -158,50 +154,70 @@ internal sealed class DetailLevels
                 keys.Add(key, c);
             }
             clusterOf[i] = c;
+        }
+        // Sums per cell, once the cells are counted: a first copy has a few times fewer cells than the mesh has vertices.
+        var sumP = new Vector3[clusters];
+        var sumN = new Vector3[clusters];
+        var sumUv = new Vector2[clusters];
+        var sumC = hasColors ? new Vector4[clusters] : [];
+        var count = new int[clusters];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            int c = clusterOf[i];
             sumP[c] += positions[i];
             sumN[c] += normals[i];
             sumUv[c] += uvs[i];
-            if (hasColors) sumC[c] += new Vector4(colors![i * 4], colors[i * 4 + 1], colors[i * 4 + 2], colors[i * 4 + 3]);
+            if (hasColors) sumC[c] += new Vector4(colors[i * 4], colors[i * 4 + 1], colors[i * 4 + 2], colors[i * 4 + 3]);
             count[c]++;
         }
-        var kept = new List<int>(indices.Length / 2);
+        // The copy's vertices are the cells its triangles use, numbered as the triangles first use them: counted
+        // first, so each array is made once at its size.
         var used = new int[clusters];
         Array.Fill(used, -1);
-        var outP = new List<Vector3>(clusters);
-        var outN = new List<Vector3>(clusters);
-        var outUv = new List<Vector2>(clusters);
-        var outC = new List<byte>(hasColors ? clusters * 4 : 0);
+        int vertices = 0, keptIndices = 0;
         for (int t = 0; t < indices.Length; t += 3)
         {
             int a = clusterOf[indices[t]], b = clusterOf[indices[t + 1]], c = clusterOf[indices[t + 2]];
             if (a == b || b == c || a == c) continue;
-            kept.Add(Vertex(a));
-            kept.Add(Vertex(b));
-            kept.Add(Vertex(c));
+            keptIndices += 3;
+            if (used[a] < 0) used[a] = vertices++;
+            if (used[b] < 0) used[b] = vertices++;
+            if (used[c] < 0) used[c] = vertices++;
         }
-        return new MeshGeometry([.. outP], [.. kept], [.. outN], [.. outUv], hasColors ? [.. outC] : null);
-
-        static long Cell(float q) => (long)Math.Clamp(MathF.Floor(q), 0f, (1 << 21) - 1);
-
-        int Vertex(int cluster)
+        var kept = new int[keptIndices];
+        for (int t = 0, k = 0; t < indices.Length; t += 3)
         {
-            if (used[cluster] >= 0) return used[cluster];
+            int a = clusterOf[indices[t]], b = clusterOf[indices[t + 1]], c = clusterOf[indices[t + 2]];
+            if (a == b || b == c || a == c) continue;
+            kept[k++] = used[a];
+            kept[k++] = used[b];
+            kept[k++] = used[c];
+        }
+        var outP = new Vector3[vertices];
+        var outN = new Vector3[vertices];
+        var outUv = new Vector2[vertices];
+        var outC = hasColors ? new byte[vertices * 4] : null;
+        for (int cluster = 0; cluster < clusters; cluster++)
+        {
+            int v = used[cluster];
+            if (v < 0) continue;
             float n = count[cluster];
-            used[cluster] = outP.Count;
-            outP.Add(sumP[cluster] / n);
+            outP[v] = sumP[cluster] / n;
             var normal = sumN[cluster];
-            outN.Add(normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY);
-            outUv.Add(sumUv[cluster] / n);
-            if (hasColors)
+            outN[v] = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
+            outUv[v] = sumUv[cluster] / n;
+            if (outC is not null)
             {
                 var col = sumC[cluster] / n;
-                outC.Add((byte)MathF.Round(col.X));
-                outC.Add((byte)MathF.Round(col.Y));
-                outC.Add((byte)MathF.Round(col.Z));
-                outC.Add((byte)MathF.Round(col.W));
+                outC[v * 4] = (byte)MathF.Round(col.X);
+                outC[v * 4 + 1] = (byte)MathF.Round(col.Y);
+                outC[v * 4 + 2] = (byte)MathF.Round(col.Z);
+                outC[v * 4 + 3] = (byte)MathF.Round(col.W);
             }
-            return used[cluster];
         }
+        return new MeshGeometry(outP, kept, outN, outUv, outC);
+
+        static long Cell(float q) => (long)Math.Clamp(MathF.Floor(q), 0f, (1 << 21) - 1);
     }
 
     private sealed class Levels(int version, float edge)
