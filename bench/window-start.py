@@ -71,8 +71,12 @@ def main():
         store = os.path.join(scratch, "store.json")
         commands = [(label, [path, "--frames", "1", "--mute", "--store", store]) for label, path in games]
         commands.append(("bare window", [BARE]))
+        # Warms the asset cache and the driver's shader cache: the played minute's assets too.
         for _, command in commands:
-            run(command, env)  # warms the asset cache and the driver's shader cache
+            run(command, env)
+        if args.play:
+            for _, path in games:
+                run([path, "--frames", "600", "--mute", "--store", store + ".warm", "--input", PLAY], env)
         results = {label: [] for label, _ in commands}
         for _ in range(args.runs):
             for label, command in commands:

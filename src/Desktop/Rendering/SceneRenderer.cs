@@ -11,11 +11,15 @@ namespace NightShift.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>Frames a view's target is kept without being drawn into (a minute at 60 frames a second).</summary>
+    private const int TargetIdleFrames = 3600;
+
     private readonly Runtime runtime;
     private readonly FrameModel frame = new();
     private readonly GpuCache cache;
     private readonly DrawCalls calls;
-    private readonly List<RenderTexture2D> targets = [];
+    private readonly List<ViewTarget> targets = [];
+    private int drawFrames;
     private readonly List<int> opaque = [];
     private readonly List<int> transparent = [];
     private readonly DrawOrder order = new();
@@ -104,6 +108,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the views into the window; what no view covers is cleared to black.</summary>
     public void Draw(int width, int height, IReadOnlyList<UiDrawItem>? overlay = null)
     {
+        drawFrames++;
+        if (drawFrames % 600 == 0) ReleaseIdleTargets();
         frame.Clear();
         bakes.Update();
         still.Update(runtime, shapes);
@@ -613,16 +619,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Rectangle(MathF.Round(x0 * width), MathF.Round(y0 * height), MathF.Round((x1 - x0) * width), MathF.Round((y1 - y0) * height));
     }
 
+    // A view that switches between looks (the office, a feed, the set-up's shaded view) keeps a target of each
+    // size it uses: making and freeing one at every camera switch left the software driver holding several
+    // at once. One not drawn into for a while (an old window size) is let go.
     private RenderTexture2D Target(int index, int width, int height)
     {
-        while (targets.Count <= index) targets.Add(default);
-        var target = targets[index];
-        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return target;
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(width, height);
+        foreach (var kept in targets)
+        {
+            if (kept.Index != index || kept.Texture.Texture.Width != width || kept.Texture.Texture.Height != height) continue;
+            kept.LastFrame = drawFrames;
+            return kept.Texture;
+        }
+        var target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        targets[index] = target;
+        targets.Add(new ViewTarget { Index = index, Texture = target, LastFrame = drawFrames });
         return target;
+    }
+
+    private void ReleaseIdleTargets()
+    {
+        for (int i = targets.Count - 1; i >= 0; i--)
+        {
+            if (drawFrames - targets[i].LastFrame < TargetIdleFrames) continue;
+            Raylib.UnloadRenderTexture(targets[i].Texture);
+            targets.RemoveAt(i);
+        }
+    }
+
+    /// <summary>A view's target and when it was last drawn into.</summary>
+    private sealed class ViewTarget
+    {
+        public int Index;
+        public RenderTexture2D Texture;
+        public int LastFrame;
     }
 
     internal static RColor ToRaylib(NightShift.Platform.Color c) => new(
@@ -631,7 +660,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in targets) if (t.Id != 0) Raylib.UnloadRenderTexture(t);
+        foreach (var t in targets) Raylib.UnloadRenderTexture(t.Texture);
         targets.Clear();
         if (screenTarget.Id != 0) Raylib.UnloadRenderTexture(screenTarget);
         programs.Dispose();
