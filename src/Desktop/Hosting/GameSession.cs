@@ -143,10 +143,7 @@ public sealed class GameSession : IDisposable
     public void PrepareRest()
     {
         if (options.Headless) return;
-        // What the start scene asked for and has not shown yet is on disk: read again when it is shown, not held till then.
-        var pictures = Game.GameArt.Of(Runtime);
-        pictures.LetGoUnshown();
-        var art = Task.WhenAll(Preparation, pictures.StartPreparing(), Game.GameModels.Of(Runtime).StartPreparing());
+        var art = Task.WhenAll(Preparation, Game.GameArt.Of(Runtime).StartPreparing(), Game.GameModels.Of(Runtime).StartPreparing());
         Preparation = options.Mute ? art : Task.WhenAll(art, Game.GameSounds.Of(Runtime).StartPreparing());
     }
 

@@ -48,12 +48,15 @@ internal sealed class AssetSet<T> where T : class
         return true;
     }
 
-    /// <summary>Work that makes the contents of assets asked for and not made yet, in the order they were asked for.</summary>
-    public IEnumerable<Action> PendingAsked()
+    /// <summary>
+    /// Work that makes the contents of assets asked for and not made yet, in the order they were asked for; or,
+    /// given <paramref name="isDone"/> and <paramref name="doIt"/>, does something else for them (keeps them on disk).
+    /// </summary>
+    public IEnumerable<Action> PendingAsked(Func<T, bool>? isDone = null, Action<T>? doIt = null)
     {
         T[] snapshot;
         lock (asked) snapshot = [.. asked];
-        return Work(snapshot);
+        return Work(snapshot, isDone ?? isMade, doIt ?? make);
     }
 
     /// <summary>
@@ -64,8 +67,6 @@ internal sealed class AssetSet<T> where T : class
     {
         lock (asked) return Work([.. inOrder.Where(a => !askedOnce.Contains(a))], isDone ?? isMade, doIt ?? make);
     }
-
-    private List<Action> Work(T[] assets) => Work(assets, isMade, make);
 
     // Checked again when the work runs: a host may have needed the asset first and made it itself.
     private static List<Action> Work(T[] assets, Func<T, bool> isDone, Action<T> doIt) => [.. assets.Where(a => !isDone(a)).Select(a => (Action)(() =>

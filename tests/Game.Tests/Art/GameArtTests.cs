@@ -165,19 +165,6 @@ public class GameArtTests(ArtFixture fixture) : IClassFixture<ArtFixture>
     }
 
     [Fact]
-    public async Task Drawing_what_was_asked_for_leaves_the_rest_for_later()
-    {
-        var other = GameArt.Of(new Runtime());
-        var floor = other.Texture(ArtNames.Floor);
-        var title = other.Sprite(ArtNames.Title);
-
-        await other.StartPreparingAsked();
-
-        Assert.True(floor.HasPixels && title.Texture.HasPixels);
-        Assert.All(ArtNames.Textures.Where(n => n != ArtNames.Floor), n => Assert.False(other.Texture(n).HasPixels, n));
-    }
-
-    [Fact]
     public void A_run_draws_its_art_once_and_a_new_run_draws_the_same_pixels()
     {
         Assert.Same(art, GameArt.Of(fixture.Runtime));

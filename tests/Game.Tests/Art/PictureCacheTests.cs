@@ -34,14 +34,10 @@ public sealed class PictureCacheTests : IDisposable
 
         await first.StartPreparing();
 
-        // What the scene asked for is in memory for its first frame; the rest is on disk only.
-        Assert.True(floor.HasPixels);
-        Assert.All(AllNames.Where(n => n != ArtNames.Floor), n => Assert.False(Of(first, n).HasPixels, n));
+        // Everything is on disk and nothing is held: each picture is read when it is uploaded.
+        Assert.All(AllNames, n => Assert.False(Of(first, n).HasPixels, n));
         Assert.Equal((0, AllNames.Length), (first.Cache.Loaded, first.Cache.Made));
         Assert.Equal(AllNames.Length, Directory.GetFiles(BuildFolder).Length);
-        // Not shown after all: let go, and read back the same when it is.
-        Assert.Equal(1, first.LetGoUnshown());
-        Assert.False(floor.HasPixels);
         Assert.Equal(Drawn(ArtNames.Floor), floor.Rgba);
 
         // The next start: preparing the rest reads nothing, and every picture read is the one drawn.
@@ -56,6 +52,22 @@ public sealed class PictureCacheTests : IDisposable
         Assert.True(title.DropPixels());
         Assert.Equal(Drawn(ArtNames.Title), title.Rgba);
         Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public async Task Preparing_what_was_asked_for_draws_only_that_onto_disk_and_holds_none_of_it()
+    {
+        var art = GameArt.With(new AssetCache(folder, warnings.Add));
+        var floor = art.Texture(ArtNames.Floor);
+        var title = art.Sprite(ArtNames.Title).Texture;
+
+        await art.StartPreparingAsked();
+
+        Assert.Equal(2, art.Cache.Made);
+        Assert.Equal(2, Directory.GetFiles(BuildFolder).Length);
+        Assert.False(floor.HasPixels || title.HasPixels);
+        Assert.Equal(Drawn(ArtNames.Title), title.Rgba);
+        Assert.Equal((1, 2), (art.Cache.Loaded, art.Cache.Made));
     }
 
     [Fact]
@@ -87,7 +99,6 @@ public sealed class PictureCacheTests : IDisposable
         await art.StartPreparing();
 
         // Nothing could be put on disk, so what was drawn stays in memory rather than being drawn twice.
-        Assert.Equal(0, art.LetGoUnshown());
         Assert.All(AllNames, n => Assert.True(Of(art, n).HasPixels, n));
         Assert.Equal(AllNames.Length, art.Cache.Made);
         Assert.Equal(Drawn(ArtNames.Battery), art.Sprite(ArtNames.Battery).Texture.Rgba);
