@@ -30,6 +30,8 @@ public static class WindowHost
             RunLog.Append(NoDisplayMessage);
             return CommandLine.NoDisplay;
         }
+        // The driver's libraries load on a worker while the run is set up: the window's opening then finds them in memory.
+        DriverPreload.Start();
         GameSession session;
         ReplayPlayer? player = null;
         try
