@@ -44,7 +44,10 @@ internal sealed class DetailLevels
         if (mesh.Kind != MeshKind.Custom || !mesh.IsMade || !(pixelsPerUnit > 0f) || float.IsInfinity(pixelsPerUnit)) return mesh;
         if (!table.TryGetValue(mesh, out var levels))
         {
+            bool held = mesh.HasGeometry;
             levels = mesh.TriangleCount < MinTriangles ? Levels.None : new Levels(mesh.Version, MeanEdge(mesh));
+            // Read for its edges alone: a mesh already on the GPU lets its geometry go again.
+            if (!held) mesh.DropGeometry();
             table.Add(mesh, levels);
         }
         if (ReferenceEquals(levels, Levels.None)) return mesh;
@@ -71,8 +74,11 @@ internal sealed class DetailLevels
             levels.Copies = new Mesh[geometry.Length];
             for (int i = 0; i < geometry.Length; i++)
             {
-                var g = geometry[i];
-                levels.Copies[i] = new Mesh($"{mesh.Name} (coarser {i + 1})", mesh.LocalBounds, () => g);
+                // Made from the copy in hand, and made again from the mesh should it be read once let go.
+                MeshGeometry? first = geometry[i];
+                int level = i;
+                var source = mesh;
+                levels.Copies[i] = new Mesh($"{mesh.Name} (coarser {i + 1})", mesh.LocalBounds, () => Interlocked.Exchange(ref first, null) ?? Build(source).Geometry[level]);
                 levels.Copies[i].Make();
                 Made++;
             }
@@ -88,13 +94,23 @@ internal sealed class DetailLevels
     /// <summary>The copies of a mesh, finest first, with the cell each was made with; copies that save little are left out.</summary>
     internal static (float[] Cells, MeshGeometry[] Geometry) Build(Mesh mesh)
     {
+        var (cells, geometry) = BuildFrom(mesh);
+        // Read for the copies alone: the mesh is drawn from the GPU, or read again should it need uploading.
+        mesh.DropGeometry();
+        return (cells, geometry);
+    }
+
+    private static (float[] Cells, MeshGeometry[] Geometry) BuildFrom(Mesh mesh)
+    {
         var positions = mesh.VertexData;
         var indices = mesh.IndexData;
-        float edge = MeanEdge(mesh);
+        var normals = mesh.NormalData;
+        var uvs = mesh.UvData;
+        var colors = mesh.ColorData;
+        float edge = MeanEdge(positions, indices);
         var cells = new List<float>();
         var geometry = new List<MeshGeometry>();
         if (!(edge > 0f)) return ([], []);
-        var colors = mesh.ColorData;
         bool hasColors = colors.Length == positions.Length * 4;
         var min = mesh.LocalBounds.Min;
         int last = indices.Length / 3;
@@ -104,7 +120,7 @@ internal sealed class DetailLevels
         {
             // Each cell is two of the last level's on a side, on the same grid: merging the last copy merges the same vertices.
             var g = from is null
-                ? Cluster(positions, indices, mesh.NormalData, mesh.UvData, hasColors ? colors : [], hasColors, min, edge * k)
+                ? Cluster(positions, indices, normals, uvs, hasColors ? colors : [], hasColors, min, edge * k)
                 : Cluster(from, min, edge * k);
             int triangles = g.Indices.Length / 3;
             // A copy that keeps most of the triangles, or hardly any, is not worth a level.
@@ -118,10 +134,10 @@ internal sealed class DetailLevels
     }
 
     /// <summary>The mean length of a mesh's triangle edges.</summary>
-    private static float MeanEdge(Mesh mesh)
+    private static float MeanEdge(Mesh mesh) => MeanEdge(mesh.VertexData, mesh.IndexData);
+
+    private static float MeanEdge(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices)
     {
-        var positions = mesh.VertexData;
-        var indices = mesh.IndexData;
         double edges = 0;
         for (int t = 0; t < indices.Length; t += 3)
         {

@@ -201,36 +201,25 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Copies vertex data into native memory, uploads it, and keeps only the GPU buffers.</summary>
     private static Mesh Upload(NightShift.Platform.Mesh data)
     {
-        int n = data.Vertices.Count;
+        int n = data.VertexCount;
         // 16-bit indices: a larger mesh is left undrawn rather than drawn wrong.
         if (n > ushort.MaxValue || n == 0 || data.TriangleCount == 0) return default;
         var mesh = new Mesh { VertexCount = n, TriangleCount = data.TriangleCount };
-        var positions = data.Vertices;
-        var normals = data.Normals;
-        var uvs = data.Uvs;
-        var triangles = data.Indices;
+        var positions = MemoryMarshal.Cast<Vector3, float>(data.VertexData);
+        var normals = MemoryMarshal.Cast<Vector3, float>(data.NormalData);
+        var uvs = MemoryMarshal.Cast<Vector2, float>(data.UvData);
+        var colors = data.ColorData;
+        var triangles = data.IndexData;
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         // Every mesh carries colours (white when it has none): the lit program reads them always.
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        var colors = data.ColorData;
+        positions.CopyTo(new Span<float>(mesh.Vertices, n * 3));
+        normals.CopyTo(new Span<float>(mesh.Normals, n * 3));
+        uvs.CopyTo(new Span<float>(mesh.TexCoords, n * 2));
         if (colors.Length == n * 4) colors.CopyTo(new Span<byte>(mesh.Colors, n * 4));
         else new Span<byte>(mesh.Colors, n * 4).Fill(255);
-        for (int i = 0; i < n; i++)
-        {
-            var p = positions[i];
-            var nm = normals[i];
-            var uv = uvs[i];
-            mesh.Vertices[i * 3] = p.X;
-            mesh.Vertices[i * 3 + 1] = p.Y;
-            mesh.Vertices[i * 3 + 2] = p.Z;
-            mesh.Normals[i * 3] = nm.X;
-            mesh.Normals[i * 3 + 1] = nm.Y;
-            mesh.Normals[i * 3 + 2] = nm.Z;
-            mesh.TexCoords[i * 2] = uv.X;
-            mesh.TexCoords[i * 2 + 1] = uv.Y;
-        }
         int t = mesh.TriangleCount * 3;
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(t * sizeof(ushort)));
         for (int i = 0; i < t; i++)
@@ -238,7 +227,8 @@ internal sealed unsafe class GpuCache : IDisposable
             mesh.Indices[i] = (ushort)triangles[i];
         }
         Raylib.UploadMesh(ref mesh, false);
-        // The buffers are on the GPU and drawing reads only them: the native copies would be pure duplicates.
+        // The buffers are on the GPU and drawing reads only them: the native copies would be pure duplicates,
+        // and so would the managed ones of a mesh its recipe can make again.
         Raylib.MemFree(mesh.Vertices);
         Raylib.MemFree(mesh.Normals);
         Raylib.MemFree(mesh.TexCoords);
@@ -249,6 +239,7 @@ internal sealed unsafe class GpuCache : IDisposable
         mesh.TexCoords = null;
         mesh.Colors = null;
         mesh.Indices = null;
+        data.DropGeometry();
         return mesh;
     }
 

@@ -134,8 +134,14 @@ public sealed class GameModels
         return Cache.GetOrMake(CacheKind, key, () => SurfaceNets.Mesh(shape, plan), MeshBytes.Write, MeshBytes.Read);
     }
 
-    private static MeshGeometry GeometryOf(Mesh m) =>
-        new(m.VertexData.ToArray(), m.IndexData.ToArray(), m.NormalData.ToArray(), null, m.HasColors ? m.ColorData.ToArray() : null);
+    private static MeshGeometry GeometryOf(Mesh m)
+    {
+        bool held = m.HasGeometry;
+        var g = new MeshGeometry(m.VertexData.ToArray(), m.IndexData.ToArray(), m.NormalData.ToArray(), null, m.HasColors ? m.ColorData.ToArray() : null);
+        // A right part already on the GPU is read again only to be mirrored: it lets its geometry go again.
+        if (!held) m.DropGeometry();
+        return g;
+    }
 
     private static string Prefix(Figure figure) => figure.ToString().ToLowerInvariant() + ".";
 

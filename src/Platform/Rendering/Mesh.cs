@@ -31,16 +31,19 @@ public enum MeshKind
 /// </summary>
 public sealed class Mesh
 {
-    private Vector3[] vertices = [];
-    private Vector3[] normals = [];
-    private Vector2[] uvs = [];
-    private byte[]? colors;
-    private int[] indices = [];
+    private static readonly Held Empty = new([], [], [], null, []);
 
-    // Geometry still to be made, and the lock that makes it once whichever thread asks first.
-    private Func<MeshGeometry>? pending;
+    // The geometry as one immutable set, so a reader never sees parts of two; null while a mesh made by
+    // its recipe is not made yet, or has been let go.
+    private volatile Held? held = Empty;
+
+    // The recipe while the geometry is what it makes (until replaced), and the lock that makes it once
+    // whichever thread asks first.
+    private Func<MeshGeometry>? recipe;
     private readonly object gate = new();
     private volatile bool made = true;
+    private int vertexCount, triangleCount;
+    private bool hasColors;
 
     /// <summary>Authored geometry; normals are computed when not given, texture coordinates default to 0.</summary>
     public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
@@ -53,7 +56,8 @@ public sealed class Mesh
     /// <summary>
     /// Geometry made on its first read (or by <see cref="Make"/>), inside a box known now: what a camera
     /// sees of it, and so every rule that asks, is the same before and after it is made. A run that never
-    /// draws never makes it.
+    /// draws never makes it. A host that has copied the geometry elsewhere may let it go with
+    /// <see cref="DropGeometry"/>; a later read makes it again, the same.
     /// </summary>
     public Mesh(string name, Bounds bounds, Func<MeshGeometry> make)
     {
@@ -61,7 +65,8 @@ public sealed class Mesh
         Name = name;
         Kind = MeshKind.Custom;
         LocalBounds = bounds;
-        pending = make;
+        recipe = make;
+        held = null;
         made = false;
         Version = 1;
     }
@@ -72,25 +77,29 @@ public sealed class Mesh
         Kind = kind;
     }
 
-    /// <summary>False while the geometry of a mesh made on first read is still to be made.</summary>
+    /// <summary>False while the geometry of a mesh made on first read is still to be made (true once made, even if let go since).</summary>
     public bool IsMade => made;
+
+    /// <summary>True while the geometry is held in memory (always, for a mesh without a recipe).</summary>
+    public bool HasGeometry => held is not null;
 
     /// <summary>Makes the geometry of a mesh made on first read now, if it is not made yet (any thread).</summary>
     public void Make()
     {
-        if (made) return;
+        if (!made) Get();
+    }
+
+    /// <summary>
+    /// Lets the geometry go when the recipe can make it again as it is: a mesh made by a recipe whose
+    /// geometry nobody has replaced. Returns whether it was let go. The counts, box and version stay.
+    /// </summary>
+    public bool DropGeometry()
+    {
         lock (gate)
         {
-            if (made) return;
-            var g = pending!();
-            var bounds = LocalBounds;
-            int version = Version;
-            SetCore(g.Vertices, g.Indices, g.Normals, g.Uvs, g.Colors);
-            // The box stays the one promised; so does the version, as nothing a host uploaded changed.
-            LocalBounds = bounds;
-            Version = version;
-            pending = null;
-            made = true;
+            if (recipe is null || !made) return false;
+            held = null;
+            return true;
         }
     }
 
@@ -101,25 +110,25 @@ public sealed class Mesh
     public MeshKind Kind { get; private set; }
 
     /// <summary>Positions in local space.</summary>
-    public IReadOnlyList<Vector3> Vertices => Made().vertices;
+    public IReadOnlyList<Vector3> Vertices => Get().Vertices;
 
     /// <summary>One normal per vertex.</summary>
-    public IReadOnlyList<Vector3> Normals => Made().normals;
+    public IReadOnlyList<Vector3> Normals => Get().Normals;
 
     /// <summary>One texture coordinate per vertex (0,0 at the bottom left of a texture).</summary>
-    public IReadOnlyList<Vector2> Uvs => Made().uvs;
+    public IReadOnlyList<Vector2> Uvs => Get().Uvs;
 
     /// <summary>Three vertex indices per triangle.</summary>
-    public IReadOnlyList<int> Indices => Made().indices;
+    public IReadOnlyList<int> Indices => Get().Indices;
 
     /// <summary>The positions as one block, for hosts that upload them (cast to floats: x, y, z per vertex).</summary>
-    public ReadOnlySpan<Vector3> VertexData => Made().vertices;
+    public ReadOnlySpan<Vector3> VertexData => Get().Vertices;
 
     /// <summary>The normals as one block.</summary>
-    public ReadOnlySpan<Vector3> NormalData => Made().normals;
+    public ReadOnlySpan<Vector3> NormalData => Get().Normals;
 
     /// <summary>The texture coordinates as one block.</summary>
-    public ReadOnlySpan<Vector2> UvData => Made().uvs;
+    public ReadOnlySpan<Vector2> UvData => Get().Uvs;
 
     /// <summary>
     /// Colour per vertex, four bytes each: red, green and blue, multiplied with the material, and a fourth
@@ -127,16 +136,19 @@ public sealed class Mesh
     /// self-lit surface, 255 less how far it carries as a glint (kept a pixel or so wide at a distance,
     /// over what surrounds it, through fog). Empty when the mesh has none (white, no rim, no glint).
     /// </summary>
-    public ReadOnlySpan<byte> ColorData => Made().colors;
+    public ReadOnlySpan<byte> ColorData => Get().Colors;
 
     /// <summary>True when the mesh carries a colour per vertex.</summary>
-    public bool HasColors => Made().colors is not null;
+    public bool HasColors => Counted().hasColors;
 
     /// <summary>The indices as one block.</summary>
-    public ReadOnlySpan<int> IndexData => Made().indices;
+    public ReadOnlySpan<int> IndexData => Get().Indices;
+
+    /// <summary>Number of vertices.</summary>
+    public int VertexCount => Counted().vertexCount;
 
     /// <summary>Number of triangles.</summary>
-    public int TriangleCount => Made().indices.Length / 3;
+    public int TriangleCount => Counted().triangleCount;
 
     /// <summary>The box around every vertex, in local space.</summary>
     public Bounds LocalBounds { get; private set; }
@@ -144,10 +156,28 @@ public sealed class Mesh
     /// <summary>Bumped on every change, so hosts know when to upload again.</summary>
     public int Version { get; private set; }
 
-    private Mesh Made()
+    // The counts outlive the geometry they count: asking for them never makes it again.
+    private Mesh Counted()
     {
-        if (!made) Make();
+        if (!made) Get();
         return this;
+    }
+
+    private Held Get() => held ?? MakeHeld();
+
+    // One making at a time: a reader that comes while another thread makes the geometry waits for it.
+    private Held MakeHeld()
+    {
+        lock (gate)
+        {
+            if (held is { } h) return h;
+            var g = recipe!();
+            ArgumentNullException.ThrowIfNull(g);
+            // The box stays the one promised; so does the version, as nothing a host uploaded changed.
+            SetCore(g.Vertices, g.Indices, g.Normals, g.Uvs, g.Colors, promised: true);
+            made = true;
+            return held!;
+        }
     }
 
     /// <summary>Replaces the geometry. Indices must name existing vertices, three per triangle; colours are four bytes a vertex.</summary>
@@ -155,13 +185,14 @@ public sealed class Mesh
     {
         lock (gate)
         {
-            SetCore(vertices, indices, normals, uvs, colors);
-            pending = null;
+            SetCore(vertices, indices, normals, uvs, colors, promised: false);
+            Version++;
+            recipe = null;
             made = true;
         }
     }
 
-    private void SetCore(Vector3[] vertices, int[] indices, Vector3[]? normals, Vector2[]? uvs, byte[]? colors)
+    private void SetCore(Vector3[] vertices, int[] indices, Vector3[]? normals, Vector2[]? uvs, byte[]? colors, bool promised)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(indices);
@@ -173,15 +204,15 @@ public sealed class Mesh
         if (normals is not null && normals.Length != vertices.Length) throw new ArgumentException($"mesh '{Name}': {normals.Length} normals for {vertices.Length} vertices", nameof(normals));
         if (uvs is not null && uvs.Length != vertices.Length) throw new ArgumentException($"mesh '{Name}': {uvs.Length} texture coordinates for {vertices.Length} vertices", nameof(uvs));
         if (colors is not null && colors.Length != vertices.Length * 4) throw new ArgumentException($"mesh '{Name}': {colors.Length} colour bytes for {vertices.Length} vertices", nameof(colors));
-        this.colors = colors;
-        this.vertices = vertices;
-        this.indices = indices;
-        this.normals = normals ?? ComputeNormals(vertices, indices);
-        this.uvs = uvs ?? new Vector2[vertices.Length];
-        LocalBounds = BoundsOf(vertices);
+        vertexCount = vertices.Length;
+        triangleCount = indices.Length / 3;
+        hasColors = colors is not null;
+        held = new Held(vertices, normals ?? ComputeNormals(vertices, indices), uvs ?? new Vector2[vertices.Length], colors, indices);
+        if (!promised) LocalBounds = BoundsOf(vertices);
         if (Kind != MeshKind.Custom && Version > 0) Kind = MeshKind.Custom;
-        Version++;
     }
+
+    private sealed record Held(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, byte[]? Colors, int[] Indices);
 
     /// <summary>A new mesh of a built-in shape.</summary>
     public static Mesh CreatePrimitive(MeshKind kind)

@@ -98,6 +98,24 @@ public class DetailLevelsTests
         Assert.NotSame(drawn, WaitForCopy(levels, ball, pixelsPerUnit));
     }
 
+    [Fact]
+    public void A_mesh_made_by_a_recipe_and_its_copies_let_their_geometry_go_and_read_it_back_the_same()
+    {
+        var plain = Ball(80, 160);
+        var geometry = new MeshGeometry(plain.VertexData.ToArray(), plain.IndexData.ToArray(), plain.NormalData.ToArray(), plain.UvData.ToArray(), plain.ColorData.ToArray());
+        var ball = new Mesh("ball", plain.LocalBounds, () => geometry);
+        ball.Make();
+        var levels = new DetailLevels();
+        var (cells, expected) = DetailLevels.Build(plain);
+        var copy = WaitForCopy(levels, ball, DetailLevels.MaxPixelError / cells[0] * 0.99f);
+        // Read for the copies alone, the mesh holds nothing once they are made.
+        Assert.False(ball.HasGeometry);
+        Assert.True(copy.DropGeometry());
+        Assert.Equal(expected[0].Vertices, copy.VertexData.ToArray());
+        Assert.Equal(expected[0].Indices, copy.IndexData.ToArray());
+        Assert.Equal(expected[0].Colors, copy.ColorData.ToArray());
+    }
+
     /// <summary>Which way a face turns: positive out of the ball, negative into it, 0 for a flat one.</summary>
     private static float Facing(Vector3[] v, int[] indices, int t)
     {

@@ -180,6 +180,69 @@ public class RenderModelTests
         Assert.Equal(3, mesh.Indices.Count); // the old geometry stays
     }
 
+    private static Mesh Made(string name, Func<int> counter) =>
+        new(name, new Bounds(Vector3.Zero, Vector3.One * 2f), () =>
+        {
+            counter();
+            return new MeshGeometry([new(0, 0, 0), new(0, 1, 0), new(1, 0, 0), new(1, 1, 0)], [0, 1, 2, 2, 1, 3],
+                Colors: [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16]);
+        });
+
+    [Fact]
+    public void A_mesh_with_a_recipe_can_let_its_geometry_go_and_reads_it_again_the_same()
+    {
+        int made = 0;
+        var mesh = Made("quad", () => ++made);
+        var box = mesh.LocalBounds;
+        Assert.False(mesh.DropGeometry()); // nothing made yet: nothing to let go
+        Assert.Equal((false, false, 0), (mesh.IsMade, mesh.HasGeometry, made));
+
+        var vertices = mesh.VertexData.ToArray();
+        var normals = mesh.NormalData.ToArray();
+        var colors = mesh.ColorData.ToArray();
+        int version = mesh.Version;
+        Assert.True(mesh.DropGeometry());
+        Assert.Equal((true, false, 1), (mesh.IsMade, mesh.HasGeometry, made));
+
+        // Counts, box and version are known without making the geometry again.
+        Assert.Equal((4, 2, true, version, box), (mesh.VertexCount, mesh.TriangleCount, mesh.HasColors, mesh.Version, mesh.LocalBounds));
+        Assert.Equal(1, made);
+
+        Assert.Equal(vertices, mesh.Vertices);
+        Assert.Equal(normals, mesh.NormalData.ToArray());
+        Assert.Equal(colors, mesh.ColorData.ToArray());
+        Assert.Equal([0, 1, 2, 2, 1, 3], mesh.Indices);
+        Assert.Equal((2, true, version, box), (made, mesh.HasGeometry, mesh.Version, mesh.LocalBounds));
+
+        // Replaced geometry is no longer the recipe's: it stays.
+        mesh.SetGeometry(vertices, [0, 1, 2]);
+        Assert.False(mesh.DropGeometry());
+        Assert.Equal((1, version + 1), (mesh.TriangleCount, mesh.Version));
+        Assert.False(new Mesh("plain", vertices, [0, 1, 2]).DropGeometry());
+        Assert.False(Mesh.CreatePrimitive(MeshKind.Cube).DropGeometry());
+    }
+
+    [Fact]
+    public void Readers_on_many_threads_see_whole_geometry_while_it_is_let_go_and_made_again()
+    {
+        int made = 0;
+        var mesh = Made("quad", () => Interlocked.Increment(ref made));
+        var seen = new int[64];
+        Parallel.For(0, seen.Length, i =>
+        {
+            if (i % 4 == 0) mesh.DropGeometry();
+            // A reader gets one whole set: the vertices, normals and colours of the same making.
+            seen[i] = mesh.VertexData.Length + mesh.NormalData.Length + mesh.ColorData.Length / 4 + mesh.IndexData.Length;
+        });
+        Assert.All(seen, n => Assert.Equal(4 + 4 + 4 + 6, n));
+        Assert.InRange(made, 1, 17);
+
+        made = 0;
+        var fresh = Made("fresh", () => Interlocked.Increment(ref made));
+        Parallel.For(0, 16, _ => fresh.Make());
+        Assert.Equal(1, made);
+    }
+
     [Fact]
     public void The_run_shares_one_mesh_per_built_in_shape()
     {
