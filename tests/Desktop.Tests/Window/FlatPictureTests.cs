@@ -13,6 +13,9 @@ namespace NightShift.Desktop.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class FlatPictureTests(InProcessDisplay display)
 {
+    // The window every test of the collection shares.
+    private const int Width = 320, Height = 180;
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 3)]
@@ -41,7 +44,7 @@ public sealed class FlatPictureTests(InProcessDisplay display)
     }
 
     [WindowFact]
-    public void A_widened_picture_draws_as_the_picture_itself_stretched_patched_and_filled_round() => display.InWindow(256, 128, () =>
+    public void A_widened_picture_draws_as_the_picture_itself_stretched_patched_and_filled_round() => display.InWindow(Width, Height, () =>
     {
         // A 16×8 picture (both sides powers of two) with every edge different from the one across from it.
         var picture = new PTexture("edges", 16, 8);
@@ -64,7 +67,7 @@ public sealed class FlatPictureTests(InProcessDisplay display)
             int d = Math.Abs(expected[i] - drawn[i]);
             if (d > worst) (worst, at) = (d, i);
         }
-        Assert.True(worst <= 2, $"pixel {at / 3 % 256},{at / 3 / 256} is {drawn[at]} against {expected[at]}");
+        Assert.True(worst <= 2, $"pixel {at / 3 % Width},{at / 3 / Width} is {drawn[at]} against {expected[at]}");
         Assert.Contains(expected, v => v > 100);
 
         byte[] Draw(Texture2D texture)
@@ -85,13 +88,13 @@ public sealed class FlatPictureTests(InProcessDisplay display)
             Raylib.EndDrawing();
             try
             {
-                var pixels = new byte[256 * 128 * 3];
-                for (int y = 0; y < 128; y++)
+                var pixels = new byte[Width * Height * 3];
+                for (int y = 0; y < Height; y++)
                 {
-                    for (int x = 0; x < 256; x++)
+                    for (int x = 0; x < Width; x++)
                     {
                         var c = Raylib.GetImageColor(image, x, y);
-                        int i = (y * 256 + x) * 3;
+                        int i = (y * Width + x) * 3;
                         (pixels[i], pixels[i + 1], pixels[i + 2]) = (c.R, c.G, c.B);
                     }
                 }
