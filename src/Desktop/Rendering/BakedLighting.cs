@@ -14,6 +14,7 @@ namespace NightShift.Desktop;
 /// </summary>
 internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
 {
+    private static int oldSwept;
     private readonly Dictionary<string, Entry> entries = [];
     private readonly Dictionary<Light, float> baked = new(ReferenceEqualityComparer.Instance);
     private int loadSeen = -1;
@@ -42,8 +43,11 @@ internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
             var clock = Stopwatch.StartNew();
             entry.Read = Task.Run(() =>
             {
-                var v = LightBake.TryLoad(input, AssetCache.ForUser(entry.Problems.Enqueue));
+                var cache = AssetCache.ForUser(entry.Problems.Enqueue);
+                var v = LightBake.TryLoad(input, cache);
                 entry.Millis = clock.Elapsed.TotalMilliseconds;
+                // Volumes of the old format are never read again; after the read, off the window's thread.
+                if (Interlocked.Exchange(ref oldSwept, 1) == 0) LightBake.RemoveOldVolumes(cache);
                 return v;
             });
             entries[hash] = entry;

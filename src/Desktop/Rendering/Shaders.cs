@@ -174,15 +174,20 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A clean view's picture copied as it is: no tint or vertex colour to multiply, pixel by pixel.</summary>
+    /// <summary>
+    /// A clean view's picture copied as it is, pixel by pixel (its vertex colour is white). It reads the same inputs as
+    /// the library's own program, so the software driver sets up its triangles with the code it already built for
+    /// the interface instead of building more on every start (that code is never kept on disk).
+    /// </summary>
     public const string CopyFragment = """
         #version 330
         in vec2 fragTexCoord;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord);
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
         }
         """;
 

@@ -22,6 +22,9 @@ internal sealed unsafe class AudioOutput : IDisposable
     // The device closing in the background, if it is: a new one waits for it (the library has one device).
     private static Task closing = Task.CompletedTask;
 
+    // The device opening on a worker while the window opens, for the next output to take.
+    private static Task? openingAhead;
+
     /// <summary>How long a closing window waits for the device to close before it goes on without it.</summary>
     private static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(100);
 
@@ -46,9 +49,8 @@ internal sealed unsafe class AudioOutput : IDisposable
             runtime.Log.Info("audio: muted (--mute)");
             return;
         }
-        AlsaQuiet.Install();
-        closing.Wait();
-        Raylib.InitAudioDevice();
+        if (Interlocked.Exchange(ref openingAhead, null) is { } ahead) ahead.GetAwaiter().GetResult();
+        else OpenDevice();
         open = Raylib.IsAudioDeviceReady();
         RaylibLog.Discard();
         if (!open)
@@ -71,6 +73,27 @@ internal sealed unsafe class AudioOutput : IDisposable
         runtime.Audio.Stopped += OnStopped;
         // Voices that began before the window opened (a source playing on enable in the first scene).
         foreach (var voice in runtime.Audio.Playing) OnPlayed(voice);
+    }
+
+    /// <summary>
+    /// Starts opening the audio device on a worker (10-15 ms the window's thread would otherwise spend before its
+    /// first frame); the next output made takes the device. The device is independent of the window.
+    /// </summary>
+    public static void OpenAhead() => openingAhead ??= Task.Run(OpenDevice);
+
+    /// <summary>Closes a device opened ahead that no output took (the window did not open).</summary>
+    public static void DropAhead()
+    {
+        if (Interlocked.Exchange(ref openingAhead, null) is not { } ahead) return;
+        ahead.GetAwaiter().GetResult();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+    }
+
+    private static void OpenDevice()
+    {
+        AlsaQuiet.Install();
+        closing.Wait();
+        Raylib.InitAudioDevice();
     }
 
     /// <summary>True when sound reaches a device.</summary>

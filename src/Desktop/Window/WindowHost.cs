@@ -65,6 +65,7 @@ public static class WindowHost
         if (!options.SizeGiven) options = options with { Width = settings.WindowWidth, Height = settings.WindowHeight };
         // The first scene builds on another thread while the window opens; the run is left alone until it is done.
         if (player is null) session.BeginStartScene();
+        if (!options.Mute) AudioOutput.OpenAhead();
         var fontRaster = FontRaster.Start();
         NativeMouseButtons.ReadAhead();
         bool unthrottled = hooks?.Unthrottled ?? false;
@@ -88,6 +89,7 @@ public static class WindowHost
         {
             session.WaitForStartScene();
             fontRaster.Wait();
+            AudioOutput.DropAhead();
             Directory.Delete(scratch, recursive: true);
             RaylibLog.Discard();
             error.WriteLine(NoDisplayMessage);
@@ -109,6 +111,8 @@ public static class WindowHost
         }
         finally
         {
+            // A device opened ahead for a loop that never took it (its build failed).
+            AudioOutput.DropAhead();
             Raylib.CloseWindow();
             Directory.Delete(scratch, recursive: true);
         }

@@ -110,6 +110,53 @@ public sealed class AssetCache
         }
     }
 
+    /// <summary>Whether a cache file is of a format no key reaches any more, from the first bytes of its payload and its length.</summary>
+    public delegate bool OldFormat(ReadOnlySpan<byte> head, long payloadLength);
+
+    /// <summary>
+    /// Removes, once, the files of a kind that <paramref name="old"/> knows for an earlier format by the first
+    /// <paramref name="headBytes"/> bytes of their payload; a mark named <paramref name="mark"/> left in the
+    /// kind's folder says it was done, so later starts only see that it is there. Only plain files of ours are
+    /// looked at: links, other files and everything outside the folder stay as they are. Returns how many went.
+    /// </summary>
+    public int RemoveOld(string kind, string mark, int headBytes, OldFormat old)
+    {
+        ArgumentNullException.ThrowIfNull(old);
+        ArgumentOutOfRangeException.ThrowIfNegative(headBytes);
+        if (mark.Length == 0 || mark.EndsWith(".bin", StringComparison.Ordinal) || mark.IndexOfAny(['/', '\\']) >= 0) throw new ArgumentException($"mark '{mark}' must be a plain file name", nameof(mark));
+        string folder = Path.GetDirectoryName(CheckedPath(kind, "x"))!;
+        int removed = 0;
+        try
+        {
+            var dir = new DirectoryInfo(folder);
+            if (!dir.Exists || dir.LinkTarget is not null || File.Exists(Path.Combine(folder, mark))) return 0;
+            Span<byte> head = stackalloc byte[HeaderSize + headBytes];
+            foreach (var file in dir.EnumerateFiles("*.bin", SearchOption.TopDirectoryOnly))
+            {
+                try
+                {
+                    // A link is never followed; a pipe or a device has no length, and a short file is no asset of that format.
+                    if (file.LinkTarget is not null || file.Length < head.Length) continue;
+                    using (var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0)) stream.ReadExactly(head);
+                    long length = BinaryPrimitives.ReadInt64LittleEndian(head[4..]);
+                    if (BinaryPrimitives.ReadUInt32LittleEndian(head) != Magic || length != file.Length - HeaderSize || !old(head[HeaderSize..], length)) continue;
+                    lock (busy.GetOrAdd(file.FullName, _ => new object())) file.Delete();
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Another copy may have taken it already; what is left goes at a later start.
+                }
+            }
+            AtomicFile.WriteAllBytes(Path.Combine(folder, mark), []);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A cache that cannot be written keeps its old files: they are only never read.
+        }
+        return removed;
+    }
+
     private string CheckedPath(string kind, string key)
     {
         if (kind.Length == 0 || kind.IndexOfAny(['/', '\\', '.']) >= 0) throw new ArgumentException($"asset kind '{kind}' must be a plain folder name", nameof(kind));

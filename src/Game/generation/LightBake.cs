@@ -157,6 +157,24 @@ public static class LightBake
         return cache.TryRead<byte>(Kind, input.Hash(), grid.Bytes) is { } rgba ? grid.With(rgba) : null;
     }
 
+    /// <summary>
+    /// Takes the volumes of the first format (a header of their own before the picture, never read since the
+    /// picture is kept alone) out of the cache's light folder, once; returns how many went.
+    /// </summary>
+    public static int RemoveOldVolumes(AssetCache cache)
+    {
+        ArgumentNullException.ThrowIfNull(cache);
+        return cache.RemoveOld(Kind, "format-1-removed", FirstFormatHead, IsFirstFormat);
+    }
+
+    // A first-format volume: its magic, format 1, and a length of its 48-byte header, its picture and a 32-byte hash.
+    private const int FirstFormatHead = 40;
+
+    private static bool IsFirstFormat(ReadOnlySpan<byte> head, long payloadLength) =>
+        BinaryPrimitives.ReadUInt32LittleEndian(head) == 0x564C534E // "NSLV"
+        && BinaryPrimitives.ReadInt32LittleEndian(head[4..]) == 1
+        && payloadLength == 48L + BinaryPrimitives.ReadInt32LittleEndian(head[36..]) + 32;
+
     /// <summary>Bakes a volume over the reach of the lights within the boxes' extent.</summary>
     public static LightVolume Bake(Input input)
     {

@@ -34,6 +34,7 @@ public sealed class CaptionBoard : Component
     [NotCopied] private readonly List<Entry> entries = [];
     [NotCopied] private readonly StringBuilder text = new();
     [NotCopied] private readonly List<string> lines = [];
+    [NotCopied] private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     [NotCopied] private bool listening;
     [NotCopied] private int seenVersion = -1;
 
@@ -175,10 +176,25 @@ public sealed class CaptionBoard : Component
         }
         // One line in the band; a long one gets a smaller font rather than a second line.
         float size = MathF.Min(fontSize, (Band.Width - fontSize) / MathF.Max(1f, text.Length * 0.62f));
-        label.Text = text.ToString();
+        // Every footstep comes here: the same captions change nothing and make no garbage.
+        if (size == label.FontSize && text.Equals(label.Text.AsSpan())) return;
+        label.Text = TextOf(text);
         label.FontSize = size;
         if (backing.SceneObject.GetComponent<UiRect>() is { } rect)
             rect.SizeDelta = new Vector2(MathF.Min(Band.Width, text.Length * size * 0.62f + fontSize), Band.Height);
+    }
+
+    // The few lines a night shows come back again and again: each is made once.
+    private string TextOf(StringBuilder built)
+    {
+        Span<char> chars = built.Length <= 256 ? stackalloc char[built.Length] : new char[built.Length];
+        built.CopyTo(0, chars, built.Length);
+        var known = texts.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (known.TryGetValue(chars, out var kept)) return kept;
+        if (texts.Count >= 64) texts.Clear();
+        var made = built.ToString();
+        texts[made] = made;
+        return made;
     }
 
     private readonly record struct Entry(long Id, string Caption, float Started, bool Ended = false);

@@ -84,4 +84,57 @@ public sealed class LightBakeTests
         var q = (p - v.Origin) / v.Cell;
         return (Math.Clamp((int)q.X, 0, v.Nx - 1), Math.Clamp((int)q.Y, 0, v.Ny - 1), Math.Clamp((int)q.Z, 0, v.Nz - 1));
     }
+    // A volume as the first format kept it: its own header (magic, format 1, the grid, the picture's length), the picture, a hash.
+    private static byte[] FirstFormat(int pictureBytes)
+    {
+        var o = new byte[48 + pictureBytes + 32];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(o, 0x564C534E);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(4), 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(o.AsSpan(36), pictureBytes);
+        return o;
+    }
+
+    [Fact]
+    public void Old_format_volumes_leave_the_cache_once_and_nothing_else_there_is_touched()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "nightshift-light-" + Guid.NewGuid().ToString("N"));
+        var cache = new AssetCache(Path.Combine(root, "cache"));
+        try
+        {
+            var input = Room(lampX: -1.3f);
+            var current = LightBake.Load(input, cache);
+            cache.GetOrMake(LightBake.Kind, "old1", () => FirstFormat(64), b => b, b => b);
+            cache.GetOrMake(LightBake.Kind, "old2", () => FirstFormat(4096), b => b, b => b);
+            // The same bytes kept as another kind of asset, a file that is not an asset, a link to an old volume elsewhere.
+            cache.GetOrMake("models", "old3", () => FirstFormat(64), b => b, b => b);
+            string folder = Path.GetDirectoryName(cache.PathOf(LightBake.Kind, "x"))!;
+            File.WriteAllText(Path.Combine(folder, "notes.txt"), "mine");
+            var outside = new AssetCache(Path.Combine(root, "elsewhere"));
+            outside.GetOrMake(LightBake.Kind, "old4", () => FirstFormat(64), b => b, b => b);
+            File.CreateSymbolicLink(cache.PathOf(LightBake.Kind, "old5"), outside.PathOf(LightBake.Kind, "old4"));
+
+            Assert.Equal(2, LightBake.RemoveOldVolumes(cache));
+
+            Assert.False(File.Exists(cache.PathOf(LightBake.Kind, "old1")));
+            Assert.False(File.Exists(cache.PathOf(LightBake.Kind, "old2")));
+            Assert.Equal(current.Rgba, LightBake.TryLoad(input, cache)?.Rgba);
+            Assert.True(File.Exists(cache.PathOf("models", "old3")));
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(folder, "notes.txt")));
+            Assert.NotNull(new FileInfo(cache.PathOf(LightBake.Kind, "old5")).LinkTarget);
+            Assert.True(File.Exists(outside.PathOf(LightBake.Kind, "old4")));
+
+            // Once: a later start looks no further.
+            cache.GetOrMake(LightBake.Kind, "old6", () => FirstFormat(64), b => b, b => b);
+            Assert.Equal(0, LightBake.RemoveOldVolumes(cache));
+            Assert.True(File.Exists(cache.PathOf(LightBake.Kind, "old6")));
+            // A cache with no light folder yet is left without one.
+            var fresh = new AssetCache(Path.Combine(root, "fresh"));
+            Assert.Equal(0, LightBake.RemoveOldVolumes(fresh));
+            Assert.False(Directory.Exists(fresh.Directory));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -64,6 +64,34 @@ public class CaptionBoardTests
     }
 
     [Fact]
+    public void Footsteps_that_change_no_caption_leave_the_text_alone_and_a_line_that_comes_back_is_not_made_again()
+    {
+        var (rt, board, source) = Fixture();
+        source.PlayOneShot(AudioClip.Silent("footsteps_1", 0.3f));
+        var steps = board.label.Text;
+        for (int i = 0; i < 5; i++)
+        {
+            rt.RunFrames(10);
+            source.PlayOneShot(AudioClip.Silent("footsteps_2", 0.3f));
+            Assert.Same(steps, board.label.Text);
+        }
+
+        source.PlayOneShot(AudioClip.Silent("door", 0.2f));
+        var both = board.label.Text;
+        Assert.Equal("[footsteps]   [door slams]", both);
+        float smaller = board.label.FontSize;
+        rt.RunFrames(100);
+        Assert.Empty(board.Shown);
+
+        source.PlayOneShot(AudioClip.Silent("footsteps_3", 0.3f));
+        Assert.Same(steps, board.label.Text);
+        Assert.True(board.label.IsActiveAndEnabled);
+        source.PlayOneShot(AudioClip.Silent("door", 0.2f));
+        Assert.Same(both, board.label.Text);
+        Assert.Equal(smaller, board.label.FontSize);
+    }
+
+    [Fact]
     public void Captions_off_in_the_settings_show_nothing_and_on_again_show_what_plays()
     {
         var (rt, board, source) = Fixture();
