@@ -86,6 +86,10 @@ def main():
         bare = results["bare window"]
         for label, result in results.items():
             print(summary(label, result, None if result is bare else bare))
+        # Two builds measured in the same turns compare directly: this build's wall against each other one's.
+        for label, _ in games[1:]:
+            print(f"game against {label}: wall {statistics.median(r[0] for r in results['game']) / statistics.median(r[0] for r in results[label]):.2f}, "
+                  f"peak {statistics.median(r[1] for r in results['game']) - statistics.median(r[1] for r in results[label]):+.1f} MB")
         if args.play:
             modes = [("muted", ["--mute"])] + ([("sound", [])] if args.sound else [])
             for mode, extra in modes:

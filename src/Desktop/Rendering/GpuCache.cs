@@ -15,7 +15,9 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<MeshEntry> meshList = [];
     private readonly ConditionalWeakTable<NightShift.Platform.Texture, TextureEntry> textures = new();
     private readonly List<TextureEntry> textureList = [];
+    private readonly ConditionalWeakTable<NightShift.Platform.Texture, TextureEntry> pictures = new();
     private Texture2D white;
+    private Texture2D plain;
 
     public GpuCache()
     {
@@ -25,10 +27,21 @@ internal sealed unsafe class GpuCache : IDisposable
         // Sampled as the uploaded textures are, so the software driver needs no other variant of a program for it.
         Raylib.SetTextureFilter(white, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(white, TextureWrap.Repeat);
+        // The UI's pictures have no side a power of two (see GetPicture); its plain white is sized alike, and the
+        // library's rectangles are drawn with it, so every flat draw keys one sampler kind.
+        image = Raylib.GenImageColor(3, 3, Color.White);
+        plain = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(plain, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(plain, TextureWrap.Repeat);
+        Raylib.SetShapesTexture(plain, new Rectangle(1, 1, 1, 1));
     }
 
     /// <summary>A plain white texture for untextured materials.</summary>
     public Texture2D White => white;
+
+    /// <summary>A plain white texture for the UI's flat drawing, of the same kind as <see cref="GetPicture"/>'s.</summary>
+    public Texture2D Plain => plain;
 
     /// <summary>The uploaded mesh for a key, uploading on first use or a new version.</summary>
     public Mesh GetMesh(NightShift.Platform.Mesh key)
@@ -75,6 +88,88 @@ internal sealed unsafe class GpuCache : IDisposable
         return uploaded;
     }
 
+    /// <summary>
+    /// The uploaded texture for a picture drawn flat (a UI sprite), whose sides may be wider than the picture's:
+    /// the software driver compiles a program again for each mix of power-of-two sides among the textures it
+    /// samples, so each side that is a power of two is widened by texels that repeat the picture's far edges, as
+    /// wrapping reads them. Drawn by its own pixel rectangle, it looks the same. A texture also drawn on surfaces
+    /// (whose tiling needs its own size) is uploaded once more for that.
+    /// </summary>
+    public Texture2D GetPicture(NightShift.Platform.Texture texture)
+    {
+        if (pictures.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version != texture.Version)
+            {
+                Widen(texture, entry.Texture, update: true);
+                entry.Version = texture.Version;
+            }
+            return entry.Texture;
+        }
+        var uploaded = Widen(texture, default, update: false);
+        Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(uploaded, TextureWrap.Repeat);
+        texture.DropPixels();
+        entry = new TextureEntry { Texture = uploaded, Version = texture.Version, Owner = new WeakReference(texture) };
+        pictures.Add(texture, entry);
+        textureList.Add(entry);
+        return uploaded;
+    }
+
+    /// <summary>A side of a flat picture as uploaded: a power of two gets two texels more (three where that makes another).</summary>
+    internal static int WidenedSide(int side) =>
+        !BitOperations.IsPow2(side) ? side : BitOperations.IsPow2(side + 2) ? side + 3 : side + 2;
+
+    /// <summary>
+    /// Copies a picture into a wider one (<see cref="WidenedSide"/>): the first added column and row repeat the
+    /// picture's first, the last ones its last, which is what a bilinear read across a wrapped edge takes.
+    /// </summary>
+    internal static void Widen(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> into, int wide, int high)
+    {
+        for (int y = 0; y < high; y++)
+        {
+            var row = rgba.Slice(Wrapped(y, height, high) * width * 4, width * 4);
+            var to = into.Slice(y * wide * 4, wide * 4);
+            row.CopyTo(to);
+            for (int x = width; x < wide; x++) row.Slice(Wrapped(x, width, wide) * 4, 4).CopyTo(to[(x * 4)..]);
+        }
+
+        static int Wrapped(int i, int side, int widened) => i < side ? i : i == widened - 1 ? side - 1 : 0;
+    }
+
+    // Uploads (or updates) the widened copy; the copy is native memory, let go at once.
+    private static Texture2D Widen(NightShift.Platform.Texture texture, Texture2D into, bool update)
+    {
+        int w = texture.Width, h = texture.Height, wide = WidenedSide(w), high = WidenedSide(h);
+        var pixels = texture.Rgba;
+        if (wide == w && high == h)
+        {
+            fixed (byte* p = pixels) return Upload(p, w, h, into, update);
+        }
+        nuint size = (nuint)wide * (nuint)high * 4;
+        byte* copy = (byte*)NativeMemory.Alloc(size);
+        try
+        {
+            Widen(pixels, w, h, new Span<byte>(copy, (int)size), wide, high);
+            return Upload(copy, wide, high, into, update);
+        }
+        finally
+        {
+            NativeMemory.Free(copy);
+        }
+    }
+
+    private static Texture2D Upload(byte* pixels, int width, int height, Texture2D into, bool update)
+    {
+        if (update)
+        {
+            Raylib.UpdateTexture(into, pixels);
+            return into;
+        }
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return Raylib.LoadTextureFromImage(image);
+    }
+
     /// <summary>Releases what belonged to objects that are gone.</summary>
     public void Sweep()
     {
@@ -99,6 +194,8 @@ internal sealed unsafe class GpuCache : IDisposable
         meshList.Clear();
         textureList.Clear();
         Raylib.UnloadTexture(white);
+        Raylib.SetShapesTexture(default, default);
+        Raylib.UnloadTexture(plain);
     }
 
     /// <summary>Copies vertex data into native memory, uploads it, and keeps only the GPU buffers.</summary>

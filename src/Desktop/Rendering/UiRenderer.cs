@@ -134,13 +134,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (rect.Width <= 0 || rect.Height <= 0 || tint.A <= 0f || image.FillAmount <= 0f) return;
         var color = SceneRenderer.ToRaylib(tint);
         var sprite = Comfort is { } comfort ? comfort.ImageSprite(image) : image.Sprite;
-        Texture2D texture = sprite is null ? cache.White : cache.GetTexture(sprite.Texture);
+        Texture2D texture = sprite is null ? cache.Plain : cache.GetPicture(sprite.Texture);
         float tw = sprite?.Width ?? 1, th = sprite?.Height ?? 1;
         float amount = image.FillAmount;
         if (image.FillMethod == FillMethod.Radial360 && amount < 1f)
         {
             DrawHeldText();
-            DrawRadial(texture, rect, amount, image.FillOrigin, image.FillClockwise, color);
+            // The fan's corners are in the picture's own share of the (maybe wider) texture.
+            DrawRadial(texture, new Vector2(tw / texture.Width, th / texture.Height), rect, amount, image.FillOrigin, image.FillClockwise, color);
             return;
         }
         var source = new Rectangle(0, 0, tw, th);
@@ -164,7 +165,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>A pie of the image: from the origin side (0 bottom, 1 right, 2 top, 3 left) round by the fill amount.</summary>
-    private void DrawRadial(Texture2D texture, Rectangle rect, float amount, int origin, bool clockwise, RColor color)
+    private void DrawRadial(Texture2D texture, Vector2 share, Rectangle rect, float amount, int origin, bool clockwise, RColor color)
     {
         var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         float start = (origin & 3) switch { 0 => -MathF.PI / 2, 1 => 0f, 2 => MathF.PI / 2, _ => MathF.PI };
@@ -177,9 +178,9 @@ internal sealed unsafe class UiRenderer : IDisposable
             // Screen y grows downwards, so the angle's sine is negated; clockwise on screen is a falling angle.
             var p0 = SquarePoint(a0);
             var p1 = SquarePoint(a1);
-            fan[k++] = Vertex(rect, centre, new Vector2(0, 0));
-            fan[k++] = Vertex(rect, centre, clockwise ? p0 : p1);
-            fan[k++] = Vertex(rect, centre, clockwise ? p1 : p0);
+            fan[k++] = Vertex(rect, centre, share, new Vector2(0, 0));
+            fan[k++] = Vertex(rect, centre, share, clockwise ? p0 : p1);
+            fan[k++] = Vertex(rect, centre, share, clockwise ? p1 : p0);
         }
         // The fan's winding depends on the direction, so culling is off while it is drawn.
         calls.FlushBatch();
@@ -195,8 +196,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             return d / m * 0.5f;
         }
 
-        static Vector4 Vertex(Rectangle rect, Vector2 centre, Vector2 unit) =>
-            new(0.5f + unit.X, 0.5f + unit.Y, centre.X + unit.X * rect.Width, centre.Y + unit.Y * rect.Height);
+        static Vector4 Vertex(Rectangle rect, Vector2 centre, Vector2 share, Vector2 unit) =>
+            new((0.5f + unit.X) * share.X, (0.5f + unit.Y) * share.Y, centre.X + unit.X * rect.Width, centre.Y + unit.Y * rect.Height);
     }
 
     private void DrawText(string text, float size, TextAlignment alignment, Rectangle rect, NightShift.Platform.Color tint)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace NightShift.Desktop;
@@ -17,6 +18,9 @@ internal static unsafe partial class DriverPreload
     /// <summary>Starts the loading, once; returns at once.</summary>
     public static void Start()
     {
+        // A JIT-compiled run binds its own native calls through the same loader while it sets up, and would wait
+        // for the driver's loading there instead (measured: 8 ms slower); the native build binds them ahead.
+        if (RuntimeFeature.IsDynamicCodeCompiled) return;
         if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref started, 1) != 0 || !LikelyMesa()) return;
         new Thread(Load) { IsBackground = true, Name = "driver preload" }.Start();
     }
