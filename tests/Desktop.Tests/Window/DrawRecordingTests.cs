@@ -206,7 +206,7 @@ public sealed class DrawRecordingTests(InProcessDisplay display)
     private static void LibraryPanel(GpuCache cache, CanvasFit fit, Vector2 at, Vector2 size, PColor color)
     {
         var corner = fit.ToWindow(at);
-        Raylib.DrawTexturePro(cache.White, new Rectangle(0, 0, 1, 1), new Rectangle(corner.X, corner.Y, size.X * fit.Scale, size.Y * fit.Scale), Vector2.Zero, 0, SceneRenderer.ToRaylib(color));
+        Raylib.DrawTexturePro(cache.Plain, new Rectangle(0, 0, 1, 1), new Rectangle(corner.X, corner.Y, size.X * fit.Scale, size.Y * fit.Scale), Vector2.Zero, 0, SceneRenderer.ToRaylib(color));
     }
 
     private static void Label(SceneObject canvas, int row, string text, TextAlignment align, float size)
