@@ -18,6 +18,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly bool ownFont;
     private readonly TextRuns runs;
     private readonly Vector4[] fan = new Vector4[RadialSteps * 3];
+    private readonly List<Glyph> glyphs = [];
+    private readonly List<Rectangle> glyphAreas = [];
 
     public UiRenderer(Runtime runtime, GpuCache cache, Task<FontRaster?> fontRaster, DrawCalls? calls = null)
     {
@@ -78,6 +80,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                     break;
             }
         }
+        DrawHeldText();
         // The keyboard's focus: a ring round the button, drawn over everything but an advert.
         if (runtime.Ui.Focused is { } focused)
         {
@@ -86,8 +89,39 @@ internal sealed unsafe class UiRenderer : IDisposable
             calls.RectangleLines(new Rectangle(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t), t, new RColor(255, 196, 64, 255));
         }
         // The card is laid out for the whole 1280×720 area, whatever the UI scale.
-        if (runtime.Ads.ShowingCard is { } card) DrawAdCard(card, CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        if (runtime.Ads.ShowingCard is { } card)
+        {
+            DrawAdCard(card, CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            DrawHeldText();
+        }
     }
+
+    // Text is held back while the images after it cover none of it, so the glyphs of many labels go out as one
+    // draw of the font's texture instead of one between every two images (a software driver pays per draw).
+    // Each pixel still sees the images and glyphs over it in the order the canvas gives them.
+    private void HoldBackText(Rectangle image)
+    {
+        foreach (var area in glyphAreas)
+        {
+            // A pixel's margin: the edge pixels of both are then never in doubt.
+            if (image.X < area.X + area.Width + 1 && area.X < image.X + image.Width + 1
+                && image.Y < area.Y + area.Height + 1 && area.Y < image.Y + image.Height + 1)
+            {
+                DrawHeldText();
+                return;
+            }
+        }
+    }
+
+    private void DrawHeldText()
+    {
+        var texture = font.Texture;
+        foreach (var g in glyphs) calls.TexturePro(texture, g.Source, g.Dest, g.Color);
+        glyphs.Clear();
+        glyphAreas.Clear();
+    }
+
+    private readonly record struct Glyph(Rectangle Source, Rectangle Dest, RColor Color);
 
     private static Rectangle ToWindow(CanvasFit fit, ScreenRect r)
     {
@@ -105,6 +139,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         float amount = image.FillAmount;
         if (image.FillMethod == FillMethod.Radial360 && amount < 1f)
         {
+            DrawHeldText();
             // The fan's corners are in the picture's own share of the (maybe wider) texture.
             DrawRadial(texture, new Vector2(tw / texture.Width, th / texture.Height), rect, amount, image.FillOrigin, image.FillClockwise, color);
             return;
@@ -119,6 +154,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 part.Width / whole.Width * tw, part.Height / whole.Height * th);
             rect = new Rectangle(part.X, part.Y, part.Width, part.Height);
         }
+        HoldBackText(rect);
         if (sprite is { Border: var b } && b != default && amount >= 1f)
         {
             var patch = new NPatchInfo { Source = source, Left = b.Left, Top = b.Top, Right = b.Right, Bottom = b.Bottom, Layout = NPatchLayout.NinePatch };
@@ -220,12 +256,19 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawRun(GlyphRun run, Vector2 at, float size, RColor color)
     {
-        var texture = font.Texture;
+        if (run.Glyphs.Length == 0) return;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var g in run.Glyphs)
         {
             var p = at + g.Offset * size;
-            calls.TexturePro(texture, g.Source, new Rectangle(p.X, p.Y, g.Size.X * size, g.Size.Y * size), color);
+            var dest = new Rectangle(p.X, p.Y, g.Size.X * size, g.Size.Y * size);
+            glyphs.Add(new Glyph(g.Source, dest, color));
+            x0 = MathF.Min(x0, dest.X);
+            y0 = MathF.Min(y0, dest.Y);
+            x1 = MathF.Max(x1, dest.X + dest.Width);
+            y1 = MathF.Max(y1, dest.Y + dest.Height);
         }
+        glyphAreas.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
     }
 
     private void DrawAdCard(AdCard card, CanvasFit fit)

@@ -130,6 +130,85 @@ public sealed class DrawRecordingTests(InProcessDisplay display)
             Assert.Equal("ui: no font has the character U+4E00 '\u4e00'; it is drawn as '?'", Assert.Single(missingGlyphs).Text);
     });
 
+    [WindowFact]
+    public void Text_waits_for_later_images_only_where_none_covers_it_and_the_picture_stays_the_same() => display.InWindow(Width, Height, () =>
+    {
+            var rt = new Runtime();
+            rt.Device.ScreenWidth = Width;
+            rt.Device.ScreenHeight = Height;
+            var canvas = new SceneObject(rt, "canvas");
+            canvas.AddComponent<Canvas>();
+            // A label with a panel half over it, a label, a panel away from every text, the last label.
+            var texts = new[] { "UNDER", "APART", "LAST" };
+            var under = new PColor(0.8f, 0.1f, 0.1f, 0.6f);
+            var away = new PColor(0.1f, 0.3f, 0.9f, 0.8f);
+            Label(canvas, 0, texts[0], TextAlignment.UpperLeft, 60);
+            Panel(canvas, new Vector2(180, 0), new Vector2(200, 60), under);
+            Label(canvas, 1, texts[1], TextAlignment.UpperLeft, 60);
+            Panel(canvas, new Vector2(900, 380), new Vector2(300, 300), away);
+            Label(canvas, 2, texts[2], TextAlignment.UpperLeft, 60);
+            using var cache = new GpuCache();
+            var recorder = new DrawRecorder();
+            using var ui = new UiRenderer(rt, cache, Task.FromResult<FontRaster?>(null), new RecordingDrawCalls(recorder));
+            var font = Raylib.GetFontDefault();
+            rt.Step(1.0 / 60);
+            var fit = CanvasFit.For(Width, Height);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
+            recorder.BeginFrame();
+            ui.Draw(fit);
+            recorder.EndFrame();
+            var ours = Screen();
+            Raylib.EndDrawing();
+
+            // Each in the canvas's order, as the library draws it.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
+            LibraryText(font, 0, texts[0], TextAlignment.UpperLeft, 60 * fit.Scale, fit);
+            LibraryPanel(cache, fit, new Vector2(180, 0), new Vector2(200, 60), under);
+            LibraryText(font, 1, texts[1], TextAlignment.UpperLeft, 60 * fit.Scale, fit);
+            LibraryPanel(cache, fit, new Vector2(900, 380), new Vector2(300, 300), away);
+            LibraryText(font, 2, texts[2], TextAlignment.UpperLeft, 60 * fit.Scale, fit);
+            var library = Screen();
+            Raylib.EndDrawing();
+
+            Assert.True(ours.SequenceEqual(library), "held-back text changed the picture");
+            // The covered label's glyphs go before its panel; the other two labels' glyphs go out together after both panels.
+            var order = new List<string>();
+            foreach (var c in recorder.Frame(0))
+            {
+                if (c.Op != DrawOp.TexturePro) continue;
+                string what = c.Id == font.Texture.Id ? "text" : "panel";
+                if (order.Count == 0 || order[^1] != what) order.Add(what);
+            }
+            Assert.Equal(["text", "panel", "text"], order);
+    });
+
+    private static void Panel(SceneObject canvas, Vector2 at, Vector2 size, PColor color)
+    {
+        var o = new SceneObject(canvas.Runtime, "panel", canvas.Transform);
+        o.AddComponent<UiRect>(r =>
+        {
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = Vector2.Zero;
+            r.Pivot = Vector2.Zero;
+            r.SizeDelta = size;
+            r.AnchoredPosition = at;
+        });
+        o.AddComponent<FillImage>(i =>
+        {
+            i.Color = color;
+            i.RaycastTarget = false;
+        });
+    }
+
+    private static void LibraryPanel(GpuCache cache, CanvasFit fit, Vector2 at, Vector2 size, PColor color)
+    {
+        var corner = fit.ToWindow(at);
+        Raylib.DrawTexturePro(cache.Plain, new Rectangle(0, 0, 1, 1), new Rectangle(corner.X, corner.Y, size.X * fit.Scale, size.Y * fit.Scale), Vector2.Zero, 0, SceneRenderer.ToRaylib(color));
+    }
+
     private static void Label(SceneObject canvas, int row, string text, TextAlignment align, float size)
     {
         var o = new SceneObject(canvas.Runtime, $"label {row}", canvas.Transform);
