@@ -8,8 +8,8 @@ namespace NightShift.Desktop;
 
 /// <summary>
 /// Mirrors the runtime's voices to the audio device: one stereo stream at the device's rate whose audio-thread
-/// callback mixes every voice straight from its clip's samples (<see cref="VoiceMixer"/>), so no clip is copied
-/// for the device. A voice that begins in a frame is heard once that frame's picture is shown
+/// callback mixes every voice from its clip's samples (<see cref="VoiceMixer"/>), held as 16-bit samples in place
+/// of the clip's own floats where the clip can make those again. A voice that begins in a frame is heard once that frame's picture is shown
 /// (<see cref="StartFrameVoices"/>), not while it is still being made. Volumes, pans, pauses and the master volume
 /// follow the runtime every frame. Without a device the game runs silently and says so once.
 /// </summary>
@@ -37,6 +37,8 @@ internal sealed unsafe class AudioOutput : IDisposable
     private readonly List<int> draining = [];
     private readonly List<int> starting = [];
     private readonly Dictionary<AudioClip, SoundCategory> categories = new(ReferenceEqualityComparer.Instance);
+    // Each clip the mixer plays, as 16-bit samples: half the memory of the clip's own, which it lets go.
+    private readonly ConditionalWeakTable<AudioClip, short[]> pcm = new();
     private int warmedFor = -1;
 
     public AudioOutput(Runtime runtime, bool mute)
@@ -144,8 +146,37 @@ internal sealed unsafe class AudioOutput : IDisposable
         warmedFor = runtime.Scenes.LoadCount;
         foreach (var source in runtime.Objects.FindAll<AudioSource>(includeInactive: true))
         {
-            if (source.Clip is { FrameCount: > 0, HasSamples: false } clip && SoundCues.CategoryOf(clip.Name) == SoundCategory.Jumpscare) _ = clip.Samples;
+            if (source.Clip is { FrameCount: > 0 } clip && SoundCues.CategoryOf(clip.Name) == SoundCategory.Jumpscare) _ = Pcm(clip);
         }
+    }
+
+    /// <summary>
+    /// Holds every clip of the scene's sources that is in memory as 16-bit samples and lets the clip's own go;
+    /// the window calls it before a collection, which then hands their memory back.
+    /// </summary>
+    public void HoldSmaller()
+    {
+        if (mixer is null) return;
+        foreach (var source in runtime.Objects.FindAll<AudioSource>(includeInactive: true))
+        {
+            if (source.Clip is { FrameCount: > 0, HasSamples: true } clip) _ = Pcm(clip);
+        }
+    }
+
+    // Null for a clip that cannot make its samples again: it is played from its own.
+    private short[]? Pcm(AudioClip clip)
+    {
+        if (pcm.TryGetValue(clip, out var held))
+        {
+            // Read again since (a scene prepared ahead of playing): let go again.
+            if (clip.HasSamples) clip.DropSamples();
+            return held;
+        }
+        var samples = clip.Samples;
+        if (!clip.DropSamples()) return null;
+        held = VoiceMixer.ToPcm16(samples);
+        pcm.Add(clip, held);
+        return held;
     }
 
     /// <summary>The player's slider for the clip's kind of sound (the master slider is the mixer's own).</summary>
@@ -163,7 +194,9 @@ internal sealed unsafe class AudioOutput : IDisposable
         var clip = voice.Clip;
         if (voices.ContainsKey(voice.Id) || clip.FrameCount == 0) return;
         int start = voice.Time > 0f ? (int)(voice.Time * clip.SampleRate) % clip.FrameCount : 0;
-        int slot = mixer!.Add(clip.Samples, clip.Channels, clip.SampleRate, start, voice.Loop);
+        int slot = Pcm(clip) is { } held
+            ? mixer!.Add(held, clip.Channels, clip.SampleRate, start, voice.Loop)
+            : mixer!.Add(clip.Samples, clip.Channels, clip.SampleRate, start, voice.Loop);
         Steer(slot, voice);
         voices[voice.Id] = slot;
         starting.Add(slot);

@@ -1,8 +1,8 @@
 namespace NightShift.Desktop;
 
 /// <summary>
-/// Mixes voices into interleaved stereo float frames at one output rate, straight from each clip's own samples
-/// (mono is heard on both sides; of more channels the first two are played). The main thread readies, begins,
+/// Mixes voices into interleaved stereo float frames at one output rate, straight from each clip's samples, float
+/// or 16-bit (mono is heard on both sides; of more channels the first two are played). The main thread readies, begins,
 /// steers and stops voices; the audio thread calls <see cref="Mix"/>. They hand over without a lock: a voice's
 /// state says which side owns it, and the main thread only writes a playing voice's gains, pause and stop flag.
 /// Mix allocates nothing.
@@ -57,13 +57,37 @@ internal sealed class VoiceMixer
     public int Add(float[] samples, int channels, int sampleRate, int startFrame, bool loop)
     {
         ArgumentNullException.ThrowIfNull(samples);
+        return Add(samples, null, samples.Length, channels, sampleRate, startFrame, loop);
+    }
+
+    /// <summary>Readies a voice of 16-bit samples (full scale ±<see cref="Pcm16Scale"/>), as <see cref="Add(float[], int, int, int, bool)"/> does.</summary>
+    public int Add(short[] samples, int channels, int sampleRate, int startFrame, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        return Add([], samples, samples.Length, channels, sampleRate, startFrame, loop);
+    }
+
+    /// <summary>What a 16-bit sample of full scale is: ±1 as a float.</summary>
+    public const float Pcm16Scale = 32767f;
+
+    /// <summary>A clip's float samples as 16-bit ones, at half the memory (rounded to the nearest step; out of range clipped).</summary>
+    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * Pcm16Scale), -Pcm16Scale, Pcm16Scale);
+        return pcm;
+    }
+
+    private int Add(float[] samples, short[]? pcm, int count, int channels, int sampleRate, int startFrame, bool loop)
+    {
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
-        int frames = samples.Length / channels;
+        int frames = count / channels;
         ArgumentOutOfRangeException.ThrowIfNegative(startFrame);
         int slot = FreeSlot();
         var v = voices[slot];
         v.Samples = samples;
+        v.Pcm = pcm;
         v.Stride = channels;
         v.Stereo = channels >= 2;
         v.Frames = frames;
@@ -113,6 +137,7 @@ internal sealed class VoiceMixer
         int state = Volatile.Read(ref v.State);
         if (state == Playing) throw new InvalidOperationException($"voice {voice} is still playing: stop it and wait until it is finished");
         v.Samples = [];
+        v.Pcm = null;
         v.State = Free;
     }
 
@@ -166,6 +191,7 @@ internal sealed class VoiceMixer
         public volatile bool Paused;
         public float GainLeft, GainRight;
         public float[] Samples = [];
+        public short[]? Pcm;
         public int Stride, Frames, Next;
         public bool Stereo, Loop;
         public Resampler Resampler;
@@ -173,7 +199,6 @@ internal sealed class VoiceMixer
         public bool MixDirect(Span<float> stereo, int frames)
         {
             float gl = Volatile.Read(ref GainLeft), gr = Volatile.Read(ref GainRight);
-            var samples = Samples;
             int stride = Stride, second = Stereo ? 1 : 0;
             for (int f = 0; f < frames; f++)
             {
@@ -183,8 +208,8 @@ internal sealed class VoiceMixer
                     Next = 0;
                 }
                 int i = Next * stride;
-                stereo[f * 2] += samples[i] * gl;
-                stereo[f * 2 + 1] += samples[i + second] * gr;
+                stereo[f * 2] += Sample(i) * gl;
+                stereo[f * 2 + 1] += Sample(i + second) * gr;
                 Next++;
             }
             return true;
@@ -216,6 +241,8 @@ internal sealed class VoiceMixer
             return true;
         }
 
+        private float Sample(int i) => Pcm is { } pcm ? pcm[i] / Pcm16Scale : Samples[i];
+
         // Takes the next input frame into the interpolation pair; false at the end of a voice that does not loop.
         private bool Load(ref Resampler r)
         {
@@ -225,7 +252,7 @@ internal sealed class VoiceMixer
                 Next = 0;
             }
             int i = Next * Stride;
-            float left = Samples[i], right = Stereo ? Samples[i + 1] : left;
+            float left = Sample(i), right = Stereo ? Sample(i + 1) : left;
             if (!r.Up)
             {
                 left = r.Filter(left, 0);

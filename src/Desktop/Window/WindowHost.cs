@@ -286,6 +286,7 @@ internal sealed class WindowLoop : IDisposable
                 // (measured: a pause of 9-14 ms; 19 MB less at the peak of a played night's first minute).
                 collectedLoad = runtime.Scenes.LoadCount;
                 collectedPreparation = session.Preparation;
+                audio.HoldSmaller();
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
         }

@@ -18,6 +18,8 @@ public sealed class GameModels
     private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
     private readonly List<Mesh> inOrder = [];
     private readonly HashSet<Mesh> asked = new(ReferenceEqualityComparer.Instance);
+    // The close-ups' recipes, by mesh: a jumpscare alone shows them, so preparing them only sees they are on disk.
+    private readonly Dictionary<Mesh, (Sdf Shape, MeshingPlan Plan)> closeUps = new(ReferenceEqualityComparer.Instance);
     private readonly ConcurrentQueue<string> warnings;
     private readonly Func<AssetCache> cacheOf;
     private AssetCache? cache;
@@ -34,6 +36,7 @@ public sealed class GameModels
                 string name = NameOf(figure, part);
                 var mesh = new Mesh(name, plan.Bounds, () => Made(shape, plan));
                 Add(name, mesh);
+                if (part.StartsWith(Animatronics.Close, StringComparison.Ordinal)) closeUps.Add(mesh, (shape, plan));
                 if (part.EndsWith('R'))
                 {
                     var b = plan.Bounds;
@@ -95,17 +98,21 @@ public sealed class GameModels
     /// <summary>Makes every mesh now, in parallel.</summary>
     public GameModels Prepare()
     {
-        AssetBuild.Start(Pending(), Environment.ProcessorCount).GetAwaiter().GetResult();
+        AssetBuild.Start([.. inOrder.Where(m => !m.IsMade).Select(m => (Action)m.Make)], Environment.ProcessorCount).GetAwaiter().GetResult();
         return this;
     }
 
-    /// <summary>Starts making every mesh not made yet on a few background threads; the task ends when all are done. A mesh read meanwhile waits only for itself.</summary>
-    public Task StartPreparing() => AssetBuild.Start(Pending(), AssetBuild.BackgroundWorkers);
+    /// <summary>
+    /// Starts making every mesh not made yet on a few background threads; the task ends when all are done. A mesh
+    /// read meanwhile waits only for itself. The close-ups are only seen to be on disk (made and written if they
+    /// are not), and are read when first drawn.
+    /// </summary>
+    public Task StartPreparing() => AssetBuild.Start(Pending(_ => true), AssetBuild.BackgroundWorkers);
 
-    /// <summary>Starts making only the meshes handed out so far and not made yet (the scene in hand's) on a few background threads.</summary>
+    /// <summary>Starts making only the meshes handed out so far and not made yet (the scene in hand's) on a few background threads; close-ups as <see cref="StartPreparing"/> does.</summary>
     public Task StartPreparingAsked()
     {
-        lock (asked) return AssetBuild.Start([.. inOrder.Where(m => asked.Contains(m) && !m.IsMade).Select(m => (Action)m.Make)], AssetBuild.BackgroundWorkers);
+        lock (asked) return AssetBuild.Start(Pending(asked.Contains), AssetBuild.BackgroundWorkers);
     }
 
     /// <summary>Writes the warnings the run's asset cache gave while its meshes, pictures and sounds were made elsewhere to a log; call from the thread that owns it.</summary>
@@ -115,7 +122,17 @@ public sealed class GameModels
         while (warnings.TryDequeue(out var line)) log.Warning(line);
     }
 
-    private List<Action> Pending() => [.. inOrder.Where(m => !m.IsMade).Select(m => (Action)m.Make)];
+    private List<Action> Pending(Func<Mesh, bool> wanted) =>
+        [.. inOrder.Where(m => wanted(m) && !m.IsMade).Select(m => closeUps.TryGetValue(m, out var recipe) ? () => Keep(m, recipe.Shape, recipe.Plan) : (Action)m.Make)];
+
+    // Held until the jumpscare, a close-up would cost its megabyte for the whole night; read then, it costs a file read.
+    private void Keep(Mesh mesh, Sdf shape, MeshingPlan plan)
+    {
+        if (File.Exists(Cache.PathOf(CacheKind, KeyOf(shape, plan)))) return;
+        mesh.Make();
+        // A cache that cannot be written leaves the geometry held instead.
+        if (Cache.Writable) mesh.DropGeometry();
+    }
 
     private void Add(string name, Mesh mesh)
     {
@@ -123,16 +140,15 @@ public sealed class GameModels
         inOrder.Add(mesh);
     }
 
-    private MeshGeometry Made(Sdf shape, MeshingPlan plan)
+    private MeshGeometry Made(Sdf shape, MeshingPlan plan) =>
+        Cache.GetOrMake(CacheKind, KeyOf(shape, plan), () => SurfaceNets.Mesh(shape, plan), MeshBytes.Write, MeshBytes.Read);
+
+    private static string KeyOf(Sdf shape, MeshingPlan plan) => AssetCache.KeyOf(w =>
     {
-        string key = AssetCache.KeyOf(w =>
-        {
-            w.Write(SurfaceNets.Version);
-            plan.Write(w);
-            shape.Write(w);
-        });
-        return Cache.GetOrMake(CacheKind, key, () => SurfaceNets.Mesh(shape, plan), MeshBytes.Write, MeshBytes.Read);
-    }
+        w.Write(SurfaceNets.Version);
+        plan.Write(w);
+        shape.Write(w);
+    });
 
     private static MeshGeometry GeometryOf(Mesh m)
     {

@@ -53,6 +53,21 @@ public sealed class AudioClip
     /// <summary>True once the samples are in memory (always, for a clip made from samples).</summary>
     public bool HasSamples => samples is not null;
 
+    /// <summary>
+    /// Lets the samples go when the recipe can make them again as they are (a host that keeps a copy of its
+    /// own); a later read of <see cref="Samples"/> makes them again. Returns whether they were let go: false for
+    /// a clip made from samples.
+    /// </summary>
+    public bool DropSamples()
+    {
+        lock (gate)
+        {
+            if (recipe is null) return false;
+            samples = null;
+            return true;
+        }
+    }
+
     /// <summary>Frames per second.</summary>
     public int SampleRate { get; }
 

@@ -162,6 +162,33 @@ public sealed class VoiceMixerTests
         Assert.True(mix.Skip(200).Take(1500).Max(m => Math.Abs(m.R)) < 0.2f);
     }
 
+    // A clip held as 16-bit samples is heard as its floats within one step, direct and resampled alike.
+    [Theory]
+    [InlineData(1, Rate)]
+    [InlineData(2, Rate)]
+    [InlineData(1, 22050)]
+    [InlineData(2, 48000)]
+    public void A_voice_of_16_bit_samples_mixes_as_its_floats(int channels, int rate)
+    {
+        var clip = Enumerable.Range(0, 3000).Select(i => 0.9f * MathF.Sin(i * 0.07f + (i % channels) * 1.3f)).ToArray();
+        var floats = new VoiceMixer(Rate);
+        var pcm = new VoiceMixer(Rate);
+        Start(floats, clip, channels, rate, from: 100, loop: true, volume: 0.8f, pan: 0.4f);
+        int voice = pcm.Add(VoiceMixer.ToPcm16(clip), channels, rate, 100, loop: true);
+        pcm.Steer(voice, 0.8f, 0.4f, paused: false);
+        pcm.Begin(voice);
+
+        var a = Mix(floats, 4000);
+        var b = Mix(pcm, 4000);
+        Assert.True(a.Select(m => Math.Abs(m.L) + Math.Abs(m.R)).Max() > 0.5f);
+        for (int f = 0; f < a.Length; f++)
+        {
+            Assert.Equal(a[f].L, b[f].L, 1.5f / VoiceMixer.Pcm16Scale);
+            Assert.Equal(a[f].R, b[f].R, 1.5f / VoiceMixer.Pcm16Scale);
+        }
+        Assert.Equal([32767, -32767, 32767, -32767, 1, 0], VoiceMixer.ToPcm16([1f, -1f, 2f, -5f, 0.6f / 32767f, 0.4f / 32767f]));
+    }
+
     [Fact]
     public void Mixing_allocates_nothing()
     {
@@ -171,6 +198,7 @@ public sealed class VoiceMixerTests
         Start(mixer, clip, loop: true);
         Start(mixer, clip, rate: 22050, loop: true, pan: 0.3f);
         Start(mixer, new float[4000], channels: 2, rate: 48000);
+        mixer.Begin(mixer.Add(new short[2000], 1, 22050, 0, loop: true));
         int paused = Start(mixer, clip);
         mixer.Steer(paused, 1f, 0f, paused: true);
         var block = new float[1024];

@@ -150,6 +150,25 @@ public class ModelTests(ModelFixture fixture) : IClassFixture<ModelFixture>
     }
 
     [Fact]
+    public async Task A_close_up_handed_out_is_only_seen_to_be_on_disk_and_read_when_drawn()
+    {
+        string folder = Path.Combine(fixture.Folder, "close");
+        var models = GameModels.With(new AssetCache(folder));
+        var close = models.Part(Figure.Chiken, Animatronics.Close + "jaw");
+        await models.StartPreparingAsked();
+        Assert.Equal((1, false), (models.Cache.Made, close.HasGeometry));
+
+        // Warm, nothing is read ahead at all; drawn, it is the same mesh.
+        var again = GameModels.With(new AssetCache(folder));
+        var warm = again.Part(Figure.Chiken, Animatronics.Close + "jaw");
+        await again.StartPreparingAsked();
+        Assert.Equal((0, 0, false), (again.Cache.Made, again.Cache.Loaded, warm.IsMade));
+        var expected = fixture.Models.Part(Figure.Chiken, Animatronics.Close + "jaw");
+        Assert.True(warm.VertexData.SequenceEqual(expected.VertexData) && warm.IndexData.SequenceEqual(expected.IndexData));
+        Assert.True(close.VertexData.SequenceEqual(expected.VertexData));
+    }
+
+    [Fact]
     public void The_four_bots_have_outlines_of_their_own()
     {
         // Front and side outlines of each whole figure, standing in its rest pose, on one grid.

@@ -250,6 +250,12 @@ public class AudioTests
         Assert.Equal((4, 0.0005f, false, 0), (clip.FrameCount, clip.Length, clip.HasSamples, made));
         Assert.Same(clip.Samples, clip.Samples);
         Assert.Equal((true, 1), (clip.HasSamples, made));
+        // Let go, the samples are made again, the same, on the next read.
+        Assert.True(clip.DropSamples());
+        Assert.Equal((false, 4), (clip.HasSamples, clip.FrameCount));
+        Assert.Equal(0.7f, clip.Samples[7]);
+        Assert.Equal(2, made);
+        Assert.False(new AudioClip("plain", new float[2], 8000).DropSamples());
 
         var wrong = new AudioClip("short", 4, 8000, 1, () => new float[3]);
         var e = Assert.Throws<InvalidOperationException>(() => wrong.Samples);
