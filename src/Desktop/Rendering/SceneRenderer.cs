@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool volumeBound;
     private uint boundTexture;
     private bool shaded;
+    private bool seeThrough;
     private LitProgram? current;
     private int viewCount, fogKind, binned, selfLitHost;
     private Matrix4x4 viewProjection;
@@ -320,7 +321,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             calls.ColorBlend(true);
             calls.DepthMask(false);
+            seeThrough = true;
             foreach (int i in transparent) DrawItem(model, items[i]);
+            seeThrough = false;
             calls.DepthMask(true);
         }
 
@@ -433,9 +436,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Draw(FrameModel model, NightShift.Platform.Material m, Raylib_cs.Mesh mesh, in Matrix4x4 world, int lights)
     {
         var texture = m.Texture;
+        bool selfLit = lights < 0;
+        if (seeThrough)
+        {
+            // See-through surfaces blend and keep the depth: the software driver compiles each program again for
+            // that state. They are few and small, so all of them take the program of the most lights, the lights
+            // they lack set to nothing (which adds exactly nothing), and only that one program is compiled twice.
+            for (int k = Math.Max(lights, 0); k < Shaders.MaxLights; k++) (lightPosition[k], lightColor[k], lightDirection[k]) = (Vector4.Zero, Vector4.Zero, new Vector4(0, 0, 0, AllRound));
+            lights = Shaders.MaxLights;
+        }
         var p = Use(model, lights);
         var u = p.Uniforms;
-        u.Int(UniformSlot.SelfLit, p.SelfLit, lights < 0 ? 1 : 0);
+        u.Int(UniformSlot.SelfLit, p.SelfLit, selfLit ? 1 : 0);
         if (lights > 0)
         {
             u.Vec4Array(UniformSlot.LightPosition, p.LightPosition, lightPosition.AsSpan(0, lights));

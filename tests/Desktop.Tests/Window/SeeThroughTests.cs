@@ -1,0 +1,102 @@
+using System.Numerics;
+using NightShift.Platform;
+using Raylib_cs;
+using Material = NightShift.Platform.Material;
+using PColor = NightShift.Platform.Color;
+
+namespace NightShift.Desktop.Tests;
+
+/// <summary>
+/// See-through surfaces are all drawn by the program of the most lights, the lights they lack set to nothing: one
+/// lit by a single lamp shows that lamp's light as a solid surface does, after a solid draw that filled every light.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class SeeThroughTests(InProcessDisplay display)
+{
+    private const int Width = 320, Height = 180;
+
+    [WindowFact]
+    public void A_see_through_surface_lit_by_one_lamp_shows_that_lamps_light() => display.InWindow(Width, Height, () =>
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        rt.Device.ScreenWidth = Width;
+        rt.Device.ScreenHeight = Height;
+        rt.Rendering.AmbientColor = new PColor(0.01f, 0.01f, 0.01f);
+        // Far left, four bright lamps round a solid quad, drawn first with all four; out of the others' reach.
+        Quad(rt, -2.6f, new Material("crowded") { Color = new PColor(0.5f, 0.5f, 0.5f) });
+        for (int i = 0; i < 4; i++) Lamp(rt, new Vector3(-2.6f + (i - 1.5f) * 0.1f, 0.2f, 4.7f), 3f, 0.8f);
+        // One lamp between a solid quad and a see-through one of the same grey, the same distance from each.
+        Quad(rt, 0.9f, new Material("solid") { Color = new PColor(0.5f, 0.5f, 0.5f) });
+        Quad(rt, 2.3f, new Material("see-through") { Color = new PColor(0.5f, 0.5f, 0.5f, 0.5f), RenderQueue = Material.TransparentQueue });
+        Lamp(rt, new Vector3(1.6f, 0f, 4.2f), 2f, 2.5f);
+        new SceneObject(rt, "camera").AddComponent<CameraView>(v =>
+        {
+            v.FieldOfView = 40f;
+            v.BackgroundColor = new PColor(0, 0, 0);
+        });
+        using var cache = new GpuCache();
+        using var scene = new SceneRenderer(rt, cache);
+        rt.Step(1.0 / 60);
+        Raylib.BeginDrawing();
+        scene.Draw(Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var crowded = Mean(image, -2.6f);
+            var solid = Mean(image, 0.9f);
+            var seeThrough = Mean(image, 2.3f);
+            Assert.True(crowded.X > solid.X + 20, $"the crowded quad ({crowded.X:0}) should outshine the one-lamp quad ({solid.X:0})");
+            Assert.True(solid.X > 60, $"the lamp does not light the solid quad ({solid.X:0})");
+            // Half of the same lit grey over black.
+            Assert.True(MathF.Abs(seeThrough.X - solid.X * 0.5f) < 4f, $"the see-through quad is {seeThrough.X:0}, not half of {solid.X:0}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    });
+
+    private static void Lamp(Runtime rt, Vector3 at, float intensity, float range)
+    {
+        var o = new SceneObject(rt, "lamp");
+        o.Transform.LocalPosition = at;
+        o.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Point;
+            l.Intensity = intensity;
+            l.Range = range;
+        });
+    }
+
+    // A thin box facing the camera, 5 m ahead.
+    private static void Quad(Runtime rt, float x, Material material)
+    {
+        var o = new SceneObject(rt, material.Name);
+        o.Transform.LocalPosition = new Vector3(x, 0, 5f);
+        o.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.02f);
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = rt.Rendering.GetPrimitive(MeshKind.Cube);
+            r.SharedMaterial = material;
+        });
+    }
+
+    // The mean colour over the middle of the quad at world x (5 m ahead, 40 degrees high).
+    private static Vector3 Mean(Image image, float x)
+    {
+        float halfWidth = 5f * MathF.Tan(20f * MathF.PI / 180f) * Width / Height;
+        int cx = (int)MathF.Round((x / halfWidth * 0.5f + 0.5f) * Width), cy = Height / 2;
+        var sum = Vector3.Zero;
+        int n = 0;
+        for (int y = cy - 4; y <= cy + 4; y++)
+            for (int px = cx - 4; px <= cx + 4; px++)
+            {
+                var c = Raylib.GetImageColor(image, px, y);
+                sum += new Vector3(c.R, c.G, c.B);
+                n++;
+            }
+        return sum / n;
+    }
+}
