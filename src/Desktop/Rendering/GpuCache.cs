@@ -15,6 +15,9 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<MeshEntry> meshList = [];
     private readonly ConditionalWeakTable<NightShift.Platform.Texture, TextureEntry> textures = new();
     private readonly List<TextureEntry> textureList = [];
+    // Meshes uploaded since their geometry was last let go: let go before a collection, which hands it back at
+    // once (a played frame allocates nothing, so no collection would come for garbage made in between).
+    private readonly List<NightShift.Platform.Mesh> uploaded = [];
     private readonly ConditionalWeakTable<NightShift.Platform.Texture, TextureEntry> pictures = new();
     private Texture2D white;
     private Texture2D plain;
@@ -170,9 +173,17 @@ internal sealed unsafe class GpuCache : IDisposable
         return Raylib.LoadTextureFromImage(image);
     }
 
+    /// <summary>Lets the managed geometry of the meshes uploaded so far go where their recipes can make it again.</summary>
+    public void LetGoUploaded()
+    {
+        foreach (var mesh in uploaded) mesh.DropGeometry();
+        uploaded.Clear();
+    }
+
     /// <summary>Releases what belonged to objects that are gone.</summary>
     public void Sweep()
     {
+        LetGoUploaded();
         for (int i = meshList.Count - 1; i >= 0; i--)
         {
             if (meshList[i].Owner.IsAlive) continue;
@@ -199,12 +210,14 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>Copies vertex data into native memory, uploads it, and keeps only the GPU buffers.</summary>
-    private static Mesh Upload(NightShift.Platform.Mesh data)
+    private Mesh Upload(NightShift.Platform.Mesh data)
     {
         int n = data.VertexCount;
         // 16-bit indices: a larger mesh is left undrawn rather than drawn wrong.
         if (n > ushort.MaxValue || n == 0 || data.TriangleCount == 0) return default;
         var mesh = new Mesh { VertexCount = n, TriangleCount = data.TriangleCount };
+        // So would the managed ones of a mesh its recipe can make again, once nothing else reads them this frame.
+        uploaded.Add(data);
         var positions = MemoryMarshal.Cast<Vector3, float>(data.VertexData);
         var normals = MemoryMarshal.Cast<Vector3, float>(data.NormalData);
         var uvs = MemoryMarshal.Cast<Vector2, float>(data.UvData);
@@ -227,8 +240,7 @@ internal sealed unsafe class GpuCache : IDisposable
             mesh.Indices[i] = (ushort)triangles[i];
         }
         Raylib.UploadMesh(ref mesh, false);
-        // The buffers are on the GPU and drawing reads only them: the native copies would be pure duplicates,
-        // and so would the managed ones of a mesh its recipe can make again.
+        // The buffers are on the GPU and drawing reads only them: the native copies would be pure duplicates.
         Raylib.MemFree(mesh.Vertices);
         Raylib.MemFree(mesh.Normals);
         Raylib.MemFree(mesh.TexCoords);
@@ -239,7 +251,6 @@ internal sealed unsafe class GpuCache : IDisposable
         mesh.TexCoords = null;
         mesh.Colors = null;
         mesh.Indices = null;
-        data.DropGeometry();
         return mesh;
     }
 

@@ -287,6 +287,7 @@ internal sealed class WindowLoop : IDisposable
                 collectedLoad = runtime.Scenes.LoadCount;
                 collectedPreparation = session.Preparation;
                 audio.HoldSmaller();
+                cache.LetGoUploaded();
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
         }
