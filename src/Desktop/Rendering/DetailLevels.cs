@@ -41,9 +41,11 @@ internal sealed class DetailLevels
     /// </summary>
     public Mesh For(Mesh mesh, float pixelsPerUnit)
     {
-        if (mesh.Kind != MeshKind.Custom || !mesh.IsMade || !(pixelsPerUnit > 0f) || float.IsInfinity(pixelsPerUnit)) return mesh;
+        // A mesh not made yet is made here, as its upload would make it next: its edges are read while it is held.
+        if (mesh.Kind != MeshKind.Custom || !(pixelsPerUnit > 0f) || float.IsInfinity(pixelsPerUnit)) return mesh;
         if (!table.TryGetValue(mesh, out var levels))
         {
+            mesh.Make();
             bool held = mesh.HasGeometry;
             levels = mesh.TriangleCount < MinTriangles ? Levels.None : new Levels(mesh.Version, MeanEdge(mesh));
             // Read for its edges alone: a mesh already on the GPU lets its geometry go again.

@@ -103,9 +103,19 @@ public class DetailLevelsTests
     {
         var plain = Ball(80, 160);
         var geometry = new MeshGeometry(plain.VertexData.ToArray(), plain.IndexData.ToArray(), plain.NormalData.ToArray(), plain.UvData.ToArray(), plain.ColorData.ToArray());
-        var ball = new Mesh("ball", plain.LocalBounds, () => geometry);
-        ball.Make();
+        int made = 0;
+        var ball = new Mesh("ball", plain.LocalBounds, () =>
+        {
+            Interlocked.Increment(ref made);
+            return geometry;
+        });
         var levels = new DetailLevels();
+        // First seen up close, it is made once, and held for its upload; once let go, it is not read again.
+        Assert.Same(ball, levels.For(ball, 1e6f));
+        Assert.Equal((1, true), (made, ball.HasGeometry));
+        ball.DropGeometry();
+        Assert.Same(ball, levels.For(ball, 1e6f));
+        Assert.Equal(1, made);
         var (cells, expected) = DetailLevels.Build(plain);
         var copy = WaitForCopy(levels, ball, DetailLevels.MaxPixelError / cells[0] * 0.99f);
         // Read for the copies alone, the mesh holds nothing once they are made.
