@@ -11,6 +11,9 @@ namespace NightShift.WindowBench;
 /// </summary>
 internal static unsafe class DrawReplay
 {
+    // Hand-overs are bounded as the game's are; the replay runs in the benchmark's one window.
+    private static readonly DriverQueue queue = new();
+
     /// <summary>Makes every call of a recorded frame (between the window's begin and end of drawing).</summary>
     public static void Frame(DrawRecorder recorder, int index)
     {
@@ -36,7 +39,7 @@ internal static unsafe class DrawReplay
                 Rlgl.DrawRenderBatchActive();
                 break;
             case DrawOp.Flush:
-                GlFlush.Call();
+                queue.Flush();
                 break;
             case DrawOp.DepthTest:
                 if (c.A != 0) Rlgl.EnableDepthTest();

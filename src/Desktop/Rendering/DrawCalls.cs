@@ -31,10 +31,12 @@ internal unsafe class DrawCalls
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Hands the draws made so far to the driver to rasterise (glFlush).</summary>
+    private readonly DriverQueue queue = new();
+
+    /// <summary>Hands the draws made so far to the driver to rasterise (glFlush), a few at most waiting.</summary>
     public virtual void Flush()
     {
-        GlFlush.Call();
+        queue.Flush();
     }
 
     public virtual void DepthTest(bool on)
