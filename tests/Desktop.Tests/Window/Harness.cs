@@ -403,14 +403,33 @@ internal sealed class DesktopRun : IDisposable
 /// <summary>Records what a PulseAudio server plays, from its default sink's monitor, as 16-bit samples (mono unless asked for more channels, interleaved).</summary>
 internal sealed class MonitorRecording : IDisposable
 {
-    private readonly Process parec;
+    // A recorder that could not reach a busy server stops at once; it is started again this often before the test fails.
+    private const int Attempts = 3;
+
+    private readonly string server;
+    private readonly int channels;
     private readonly MemoryStream captured = new();
+    private readonly StringBuilder errors = new();
     private readonly Task copy;
     private readonly TaskCompletionSource started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile Process parec;
+    private volatile bool stopping;
+    private readonly List<Process> retired = [];
 
     public const int Rate = 44100;
 
     public MonitorRecording(string server, int channels = 1)
+    {
+        this.server = server;
+        this.channels = channels;
+        parec = StartRecorder();
+        copy = Pump();
+    }
+
+    /// <summary>Completes once the first samples have arrived, so nothing played after it is missed.</summary>
+    public Task Started => started.Task;
+
+    private Process StartRecorder()
     {
         var start = new ProcessStartInfo(Tools.Find("parec") ?? "parec",
             ["-d", "@DEFAULT_MONITOR@", "--format=s16le", $"--rate={Rate}", $"--channels={channels}", "--latency-msec=20"])
@@ -420,32 +439,54 @@ internal sealed class MonitorRecording : IDisposable
             UseShellExecute = false,
         };
         start.Environment["PULSE_SERVER"] = server;
-        parec = Process.Start(start)!;
-        parec.ErrorDataReceived += (_, _) => { };
-        parec.BeginErrorReadLine();
-        copy = Pump(parec.StandardOutput.BaseStream);
+        var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (errors) errors.AppendLine(e.Data);
+        };
+        process.BeginErrorReadLine();
+        return process;
     }
 
-    /// <summary>Completes once the first samples have arrived, so nothing played after it is missed.</summary>
-    public Task Started => started.Task;
-
-    private async Task Pump(Stream from)
+    private async Task Pump()
     {
         var buffer = new byte[8192];
-        int n;
-        while ((n = await from.ReadAsync(buffer)) > 0)
+        for (int attempt = 1; ; attempt++)
         {
-            lock (captured) captured.Write(buffer, 0, n);
-            started.TrySetResult();
+            var from = parec.StandardOutput.BaseStream;
+            bool any = false;
+            int n;
+            while ((n = await from.ReadAsync(buffer)) > 0)
+            {
+                any = true;
+                lock (captured) captured.Write(buffer, 0, n);
+                started.TrySetResult();
+            }
+            if (any || stopping || attempt == Attempts) break;
+            await parec.WaitForExitAsync();
+            await Task.Delay(200);
+            if (stopping) break;
+            // The stopped one is disposed with the rest: a Stop that read it meanwhile may still ask it.
+            lock (retired) retired.Add(parec);
+            parec = StartRecorder();
         }
         started.TrySetResult();
+    }
+
+    /// <summary>What the recorder said on its error stream, for a failure's message.</summary>
+    public string Errors
+    {
+        get { lock (errors) return errors.ToString(); }
     }
 
     /// <summary>Stops and returns the samples.</summary>
     public short[] Stop()
     {
-        if (!parec.HasExited) parec.Kill();
-        parec.WaitForExit(5000);
+        stopping = true;
+        var process = parec;
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit(5000);
         copy.Wait(5000);
         byte[] bytes;
         lock (captured) bytes = captured.ToArray();
@@ -456,8 +497,11 @@ internal sealed class MonitorRecording : IDisposable
 
     public void Dispose()
     {
-        if (!parec.HasExited) parec.Kill();
-        parec.Dispose();
+        stopping = true;
+        var process = parec;
+        if (!process.HasExited) process.Kill();
+        process.Dispose();
+        lock (retired) foreach (var old in retired) old.Dispose();
         captured.Dispose();
     }
 }

@@ -157,7 +157,7 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : ICl
             Assert.True(run.WaitForExit() == 0, run.Errors);
         }
         var samples = recording.Stop();
-        Assert.NotEmpty(samples);
+        Assert.True(samples.Length > 0, $"the monitor recorded nothing: {recording.Errors}");
         double sum = 0;
         foreach (var s in samples) sum += (double)s * s;
         return Math.Sqrt(sum / samples.Length);
