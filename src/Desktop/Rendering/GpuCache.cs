@@ -81,14 +81,7 @@ internal sealed unsafe class GpuCache : IDisposable
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             uploaded = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(uploaded, TextureWrap.Repeat);
-        // The GPU holds the picture now; one drawn by a recipe can be drawn again should it ever be read.
-        texture.DropPixels();
-        entry = new TextureEntry { Texture = uploaded, Version = texture.Version, Owner = new WeakReference(texture) };
-        textures.Add(texture, entry);
-        textureList.Add(entry);
-        return uploaded;
+        return Keep(textures, texture, uploaded);
     }
 
     /// <summary>
@@ -109,12 +102,18 @@ internal sealed unsafe class GpuCache : IDisposable
             }
             return entry.Texture;
         }
-        var uploaded = Widen(texture, default, update: false);
+        return Keep(pictures, texture, Widen(texture, default, update: false));
+    }
+
+    // Samples an upload as every texture is sampled and lets the picture's pixels go: the GPU holds them now,
+    // and one drawn by a recipe can be drawn again should it ever be read.
+    private Texture2D Keep(ConditionalWeakTable<NightShift.Platform.Texture, TextureEntry> table, NightShift.Platform.Texture texture, Texture2D uploaded)
+    {
         Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(uploaded, TextureWrap.Repeat);
         texture.DropPixels();
-        entry = new TextureEntry { Texture = uploaded, Version = texture.Version, Owner = new WeakReference(texture) };
-        pictures.Add(texture, entry);
+        var entry = new TextureEntry { Texture = uploaded, Version = texture.Version, Owner = new WeakReference(texture) };
+        table.Add(texture, entry);
         textureList.Add(entry);
         return uploaded;
     }
