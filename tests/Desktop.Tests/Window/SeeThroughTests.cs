@@ -23,11 +23,11 @@ public sealed class SeeThroughTests(InProcessDisplay display)
         rt.Device.ScreenHeight = Height;
         rt.Rendering.AmbientColor = new PColor(0.01f, 0.01f, 0.01f);
         // Far left, four bright lamps round a solid quad, drawn first with all four; out of the others' reach.
-        Quad(rt, -2.6f, new Material("crowded") { Color = new PColor(0.5f, 0.5f, 0.5f) });
+        QuadRow.Add(rt, -2.6f, new Material("crowded") { Color = new PColor(0.5f, 0.5f, 0.5f) });
         for (int i = 0; i < 4; i++) Lamp(rt, new Vector3(-2.6f + (i - 1.5f) * 0.1f, 0.2f, 4.7f), 3f, 0.8f);
         // One lamp between a solid quad and a see-through one of the same grey, the same distance from each.
-        Quad(rt, 0.9f, new Material("solid") { Color = new PColor(0.5f, 0.5f, 0.5f) });
-        Quad(rt, 2.3f, new Material("see-through") { Color = new PColor(0.5f, 0.5f, 0.5f, 0.5f), RenderQueue = Material.TransparentQueue });
+        QuadRow.Add(rt, 0.9f, new Material("solid") { Color = new PColor(0.5f, 0.5f, 0.5f) });
+        QuadRow.Add(rt, 2.3f, new Material("see-through") { Color = new PColor(0.5f, 0.5f, 0.5f, 0.5f), RenderQueue = Material.TransparentQueue });
         Lamp(rt, new Vector3(1.6f, 0f, 4.2f), 2f, 2.5f);
         new SceneObject(rt, "camera").AddComponent<CameraView>(v =>
         {
@@ -70,24 +70,10 @@ public sealed class SeeThroughTests(InProcessDisplay display)
         });
     }
 
-    // A thin box facing the camera, 5 m ahead.
-    private static void Quad(Runtime rt, float x, Material material)
-    {
-        var o = new SceneObject(rt, material.Name);
-        o.Transform.LocalPosition = new Vector3(x, 0, 5f);
-        o.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.02f);
-        o.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = rt.Rendering.GetPrimitive(MeshKind.Cube);
-            r.SharedMaterial = material;
-        });
-    }
-
     // The mean colour over the middle of the quad at world x (5 m ahead, 40 degrees high).
     private static Vector3 Mean(Image image, float x)
     {
-        float halfWidth = 5f * MathF.Tan(20f * MathF.PI / 180f) * Width / Height;
-        int cx = (int)MathF.Round((x / halfWidth * 0.5f + 0.5f) * Width), cy = Height / 2;
+        var (cx, cy) = QuadRow.Centre(x, Width, Height);
         var sum = Vector3.Zero;
         int n = 0;
         for (int y = cy - 4; y <= cy + 4; y++)

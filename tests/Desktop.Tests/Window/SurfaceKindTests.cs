@@ -28,10 +28,10 @@ public sealed class SurfaceKindTests(InProcessDisplay display)
             for (int x = 0; x < 8; x++)
                 checker.SetPixel(x, y, (x + y) % 2 == 0 ? PColor.White : new PColor(0, 0, 0));
         // Self-lit ones sort first, so the lit ones come after a draw that left the checker and the switch on.
-        Quad(rt, -1.5f, new Material("lit checker") { Color = new PColor(0.5f, 0.5f, 0.5f), Texture = checker });
-        Quad(rt, -0.5f, new Material("lit plain") { Color = new PColor(0.5f, 0.5f, 0.5f) });
-        Quad(rt, 0.5f, new Material("own plain") { Color = new PColor(0.2f, 0.4f, 0.6f), EmissionColor = new PColor(0.1f, 0.1f, 0.1f), Lit = false });
-        Quad(rt, 1.5f, new Material("own checker") { Color = new PColor(0.6f, 0.6f, 0.6f), Texture = checker, Lit = false });
+        QuadRow.Add(rt, -1.5f, new Material("lit checker") { Color = new PColor(0.5f, 0.5f, 0.5f), Texture = checker });
+        QuadRow.Add(rt, -0.5f, new Material("lit plain") { Color = new PColor(0.5f, 0.5f, 0.5f) });
+        QuadRow.Add(rt, 0.5f, new Material("own plain") { Color = new PColor(0.2f, 0.4f, 0.6f), EmissionColor = new PColor(0.1f, 0.1f, 0.1f), Lit = false });
+        QuadRow.Add(rt, 1.5f, new Material("own checker") { Color = new PColor(0.6f, 0.6f, 0.6f), Texture = checker, Lit = false });
         new SceneObject(rt, "lamp").AddComponent<Light>(l =>
         {
             l.Type = LightType.Directional;
@@ -68,24 +68,11 @@ public sealed class SurfaceKindTests(InProcessDisplay display)
         }
     });
 
-    // A thin box facing the camera, 5 m ahead.
-    private static void Quad(Runtime rt, float x, Material material)
-    {
-        var o = new SceneObject(rt, material.Name);
-        o.Transform.LocalPosition = new Vector3(x, 0, 5f);
-        o.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.02f);
-        o.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = rt.Rendering.GetPrimitive(MeshKind.Cube);
-            r.SharedMaterial = material;
-        });
-    }
 
     // Over the middle of the quad at world x (5 m ahead, 40 degrees high): the widest spread of any one channel, and the mean colour.
     private static (int Spread, Vector3 Mean) Spread(Image image, float x)
     {
-        float halfWidth = 5f * MathF.Tan(20f * MathF.PI / 180f) * Width / Height;
-        int cx = (int)MathF.Round((x / halfWidth * 0.5f + 0.5f) * Width), cy = Height / 2;
+        var (cx, cy) = QuadRow.Centre(x, Width, Height);
         Vector3 lo = new(255), hi = Vector3.Zero, sum = Vector3.Zero;
         int n = 0;
         for (int y = cy - 6; y <= cy + 6; y++)
