@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache cache;
     private readonly DrawCalls calls;
     private readonly List<ViewTarget> targets = [];
+    private readonly ViewTargets viewTargets = new();
     private int drawFrames;
     private readonly List<int> opaque = [];
     private readonly List<int> transparent = [];
@@ -165,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             screenAge = 0;
             if (screenTarget.Id == 0)
             {
-                screenTarget = Raylib.LoadRenderTexture(ScreenWidth, ScreenHeight);
+                screenTarget = viewTargets.Make(ScreenWidth, ScreenHeight);
                 Raylib.SetTextureFilter(screenTarget.Texture, TextureFilter.Bilinear);
             }
             screenFrame.Clear();
@@ -642,7 +643,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             kept.LastFrame = drawFrames;
             return kept.Texture;
         }
-        var target = Raylib.LoadRenderTexture(width, height);
+        var target = viewTargets.Make(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         targets.Add(new ViewTarget { Index = index, Texture = target, LastFrame = drawFrames });
         return target;
@@ -653,7 +654,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = targets.Count - 1; i >= 0; i--)
         {
             if (drawFrames - targets[i].LastFrame < TargetIdleFrames) continue;
-            Raylib.UnloadRenderTexture(targets[i].Texture);
+            viewTargets.Unload(targets[i].Texture);
             targets.RemoveAt(i);
         }
     }
@@ -672,9 +673,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in targets) Raylib.UnloadRenderTexture(t.Texture);
         targets.Clear();
-        if (screenTarget.Id != 0) Raylib.UnloadRenderTexture(screenTarget);
+        viewTargets.Dispose();
         programs.Dispose();
         bakes.Dispose();
         if (feed.Id != 0) Raylib.UnloadShader(feed);
