@@ -24,14 +24,16 @@ public static class WindowHost
     /// <summary>Runs the options' scene in a window; returns the exit code. A bench or test host passes its hooks.</summary>
     public static int Run(HostOptions options, TextWriter output, TextWriter error, HostHooks? hooks = null)
     {
-        if (!DisplayProbe.HasDisplay())
+        // Held until the window has its own connection (see DisplayProbe).
+        using var probe = DisplayProbe.Bind();
+        // The driver's libraries load on a worker while the run is set up: the window's opening then finds them in memory.
+        if (probe is not null) DriverPreload.Start();
+        if (probe is null || !probe.Connect())
         {
             error.WriteLine(NoDisplayMessage);
             RunLog.Append(NoDisplayMessage);
             return CommandLine.NoDisplay;
         }
-        // The driver's libraries load on a worker while the run is set up: the window's opening then finds them in memory.
-        DriverPreload.Start();
         GameSession session;
         ReplayPlayer? player = null;
         try
@@ -84,6 +86,7 @@ public static class WindowHost
         finally
         {
             Environment.CurrentDirectory = workingDirectory;
+            probe.Dispose();
         }
         if (!Raylib.IsWindowReady())
         {
