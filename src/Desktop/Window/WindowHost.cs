@@ -27,7 +27,7 @@ public static class WindowHost
         // Held until the window has its own connection (see DisplayProbe).
         using var probe = DisplayProbe.Bind();
         // The driver's libraries load on a worker while the run is set up: the window's opening then finds them in memory.
-        if (probe is not null) DriverPreload.Start();
+        var driverLoaded = probe is null ? Task.CompletedTask : DriverPreload.Start();
         if (probe is null || !probe.Connect())
         {
             error.WriteLine(NoDisplayMessage);
@@ -68,7 +68,8 @@ public static class WindowHost
         // The first scene builds on another thread while the window opens; the run is left alone until it is done.
         if (player is null) session.BeginStartScene();
         if (!options.Mute) AudioOutput.OpenAhead();
-        var fontRaster = FontRaster.Start();
+        // The font's libraries load once the driver's have: loading takes the loader's lock, which the driver's loading holds.
+        var fontRaster = driverLoaded.ContinueWith(_ => FontRaster.Start(), TaskScheduler.Default).Unwrap();
         NativeMouseButtons.ReadAhead();
         bool unthrottled = hooks?.Unthrottled ?? false;
         var flags = ConfigFlags.ResizableWindow | (unthrottled ? 0 : ConfigFlags.VSyncHint);
