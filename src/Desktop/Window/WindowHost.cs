@@ -68,7 +68,9 @@ public static class WindowHost
         // The first scene builds on another thread while the window opens; the run is left alone until it is done.
         if (player is null) session.BeginStartScene();
         if (!options.Mute) AudioOutput.OpenAhead();
-        // The font's libraries load once the driver's have: loading takes the loader's lock, which the driver's loading holds.
+        // The font is found and rasterised once the driver's libraries are in: its first calls into the window library bind
+        // through the loader's lock, which that loading holds, and started then its work is mostly done while the probe
+        // waits for the display, rather than beside the window's opening.
         var fontRaster = driverLoaded.ContinueWith(_ => FontRaster.Start(), TaskScheduler.Default).Unwrap();
         NativeMouseButtons.ReadAhead();
         bool unthrottled = hooks?.Unthrottled ?? false;
