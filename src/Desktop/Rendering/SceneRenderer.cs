@@ -33,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitPrograms programs;
     private Shader feed;
     private readonly Shader copy;
+    private bool copySetupBuilt;
     private int locFeedResolution, locFeedSeed, locFeedRoll;
     private float roll;
     private readonly Vector4[] lightPosition = new Vector4[Shaders.MaxLights];
@@ -231,6 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             calls.BeginTextureMode(target);
             drawn += DrawView(model, view, rect.Width / rect.Height, target.Texture.Height);
             calls.EndTextureMode();
+            if (!copySetupBuilt) BuildCopySetup();
             var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             // The picture replaces what is under it: copied without blending, which spares a read of every window pixel.
             calls.FlushBatch();
@@ -256,6 +258,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             calls.ColorBlend(true);
         }
         DrawnLastFrame = drawn;
+    }
+
+    // The software driver makes triangle set-up code for each layout of a program's inputs the first time a draw
+    // uses it (~6 ms of every start: it is never kept on disk), and a draw that samples a picture being rasterised
+    // waits for that picture first. A triangle of no size with the interface's layout, which the copy shares, drawn
+    // once the view is handed over, has that code made while the driver's threads still rasterise the view; the
+    // copy then only waits. Nothing of it reaches a pixel.
+    private void BuildCopySetup()
+    {
+        copySetupBuilt = true;
+        calls.Triangles(cache.Plain.Id, RColor.Blank, [Vector4.Zero, Vector4.Zero, Vector4.Zero]);
+        calls.FlushBatch();
     }
 
     private void SortItems(FrameModel model)
