@@ -9,8 +9,8 @@ namespace NightShift.Desktop;
 /// <summary>
 /// The loaded scene's baked light on the GPU. A scene that carries <see cref="StaticLighting"/> has its
 /// volume read from the cache when it loads, in time for its first frame, or else baked in the background;
-/// until a bake is done the scene is drawn with every light live. Volumes stay for the run, so going back
-/// to a scene is instant.
+/// until a bake is done the scene is drawn with every light live. A scene's volume goes when another scene
+/// loads; going back reads it from the cache again.
 /// </summary>
 internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
 {
@@ -33,9 +33,11 @@ internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
         loadSeen = runtime.Scenes.LoadCount;
         current = null;
         baked.Clear();
-        if (runtime.Objects.FindFirst<StaticLighting>() is not { } still) return;
-        var input = LightBake.InputOf(still);
-        string hash = input.Hash();
+        var still = runtime.Objects.FindFirst<StaticLighting>();
+        var input = still is null ? null : LightBake.InputOf(still);
+        string? hash = input?.Hash();
+        LetGoOthers(hash);
+        if (still is null || input is null || hash is null) return;
         if (!entries.TryGetValue(hash, out current))
         {
             current = new Entry { Input = input };
@@ -53,6 +55,21 @@ internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
             entries[hash] = entry;
         }
         for (int i = 0; i < still.lights.Length; i++) baked[still.lights[i]] = still.bakedIntensity[i];
+    }
+
+    // The volumes of scenes no longer loaded go (the software driver holds each texture in memory); one coming
+    // back is read from the cache again, which takes milliseconds. A bake still running is kept: it ends in the cache.
+    private void LetGoOthers(string? keep)
+    {
+        List<string>? gone = null;
+        foreach (var (hash, e) in entries)
+        {
+            if (hash == keep || e.Texture.Id == 0 || e.Read is not null || e.Task is not null) continue;
+            Raylib.UnloadTexture(e.Texture);
+            (gone ??= []).Add(hash);
+        }
+        if (gone is null) return;
+        foreach (var hash in gone) entries.Remove(hash);
     }
 
     /// <summary>Follows scene loads and hands a volume read or baked to the GPU; call once a frame before drawing.</summary>
@@ -108,6 +125,9 @@ internal sealed unsafe class BakedLighting(Runtime runtime) : IDisposable
         entry.Input = null;
         runtime.Log.Info($"light volume {volume.Nx}x{volume.Ny}x{volume.Nz} ({volume.Rgba.Length / 1024} KB) ready in {entry.Millis:0} ms");
     }
+
+    /// <summary>Volumes on the GPU.</summary>
+    internal int Held => entries.Values.Count(e => e.Texture.Id > 0);
 
     /// <summary>How much of a light's intensity the volume holds (0 for a live light, or while nothing is baked).</summary>
     public float BakedPart(Light light) => Ready is not null && baked.TryGetValue(light, out float part) ? part : 0f;

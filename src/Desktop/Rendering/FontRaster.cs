@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace NightShift.Desktop;
@@ -106,17 +107,94 @@ internal sealed unsafe class FontRaster
         Rectangle* rects = null;
         raster.atlas = Raylib.GenImageFontAtlas(raster.glyphs, &rects, raster.count, BaseSize, Padding, 0);
         raster.recs = rects;
+        raster.atlas = Coverage(raster.atlas);
         // The mipmaps are made here too: a software GL driver makes them on the window's thread far more slowly.
         Raylib.ImageMipmaps(ref raster.atlas);
         return raster;
     });
 
+    // The library's atlas is white with the glyphs' coverage as alpha: kept as the coverage alone, it takes half
+    // the memory, and the driver reads it back as white with that alpha (see Upload).
+    internal static Image Coverage(Image grayAlpha)
+    {
+        if (grayAlpha.Format != PixelFormat.UncompressedGrayAlpha || grayAlpha.Data is null) return grayAlpha;
+        int n = grayAlpha.Width * grayAlpha.Height;
+        byte* alpha = (byte*)Raylib.MemAlloc((uint)n);
+        byte* from = (byte*)grayAlpha.Data;
+        for (int i = 0; i < n; i++) alpha[i] = from[i * 2 + 1];
+        var image = new Image { Data = alpha, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        Raylib.UnloadImage(grayAlpha);
+        return image;
+    }
+
     /// <summary>Uploads the atlas (on the window's thread) and hands over a font that owns everything.</summary>
     public Font Upload()
     {
-        var texture = Raylib.LoadTextureFromImage(atlas);
+        var texture = UploadAtlas(ref atlas);
         Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+    }
+
+    /// <summary>Uploads an atlas, one made by <see cref="Coverage"/> read as white with the coverage as alpha.</summary>
+    internal static Texture2D UploadAtlas(ref Image atlas)
+    {
+        if (atlas.Format == PixelFormat.UncompressedGrayscale && !TextureSwizzle.Available) atlas = WhiteWithAlpha(atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        if (atlas.Format == PixelFormat.UncompressedGrayscale) TextureSwizzle.OnesWithAlphaFromRed(texture.Id);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    // Where the driver's swizzle cannot be set, the coverage goes back to white and alpha pairs, mipmaps and all.
+    internal static Image WhiteWithAlpha(Image coverage)
+    {
+        int bytes = Raylib.GetPixelDataSize(coverage.Width, coverage.Height, coverage.Format);
+        for (int w = Math.Max(coverage.Width / 2, 1), h = Math.Max(coverage.Height / 2, 1), level = 1; level < coverage.Mipmaps; level++, w = Math.Max(w / 2, 1), h = Math.Max(h / 2, 1))
+            bytes += Raylib.GetPixelDataSize(w, h, coverage.Format);
+        byte* pairs = (byte*)Raylib.MemAlloc((uint)(bytes * 2));
+        byte* from = (byte*)coverage.Data;
+        for (int i = 0; i < bytes; i++)
+        {
+            pairs[i * 2] = 255;
+            pairs[i * 2 + 1] = from[i];
+        }
+        var image = coverage with { Data = pairs, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.UnloadImage(coverage);
+        return image;
+    }
+}
+
+/// <summary>
+/// glTexParameteriv's swizzle, which the window library sets only its own way: read from the driver's entry
+/// points the library keeps in exported variables, once the window's context exists.
+/// </summary>
+internal static unsafe class TextureSwizzle
+{
+    private const int Texture2D = 0x0DE1, SwizzleRgba = 0x8E46, Red = 0x1903, One = 1;
+    private static delegate* unmanaged<int, int, int*, void> parameters;
+    private static bool looked;
+
+    public static bool Available
+    {
+        get
+        {
+            if (!looked)
+            {
+                looked = true;
+                if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) && NativeLibrary.TryGetExport(library, "glad_glTexParameteriv", out var slot))
+                    parameters = *(delegate* unmanaged<int, int, int*, void>*)slot;
+            }
+            return parameters != null;
+        }
+    }
+
+    /// <summary>Makes a one-channel texture read as white with its channel as alpha.</summary>
+    public static void OnesWithAlphaFromRed(uint texture)
+    {
+        if (!Available) return;
+        int* mask = stackalloc int[] { One, One, One, Red };
+        Rlgl.EnableTexture(texture);
+        parameters(Texture2D, SwizzleRgba, mask);
+        Rlgl.DisableTexture();
     }
 }

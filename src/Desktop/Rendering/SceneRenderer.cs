@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache cache;
     private readonly DrawCalls calls;
     private readonly List<ViewTarget> targets = [];
+    private readonly ViewTargets viewTargets = new();
     private int drawFrames;
     private readonly List<int> opaque = [];
     private readonly List<int> transparent = [];
@@ -32,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitPrograms programs;
     private Shader feed;
     private readonly Shader copy;
+    private bool copySetupBuilt;
     private int locFeedResolution, locFeedSeed, locFeedRoll;
     private float roll;
     private readonly Vector4[] lightPosition = new Vector4[Shaders.MaxLights];
@@ -165,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             screenAge = 0;
             if (screenTarget.Id == 0)
             {
-                screenTarget = Raylib.LoadRenderTexture(ScreenWidth, ScreenHeight);
+                screenTarget = viewTargets.Make(ScreenWidth, ScreenHeight);
                 Raylib.SetTextureFilter(screenTarget.Texture, TextureFilter.Bilinear);
             }
             screenFrame.Clear();
@@ -230,6 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             calls.BeginTextureMode(target);
             drawn += DrawView(model, view, rect.Width / rect.Height, target.Texture.Height);
             calls.EndTextureMode();
+            if (!copySetupBuilt) BuildCopySetup();
             var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             // The picture replaces what is under it: copied without blending, which spares a read of every window pixel.
             calls.FlushBatch();
@@ -255,6 +258,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             calls.ColorBlend(true);
         }
         DrawnLastFrame = drawn;
+    }
+
+    // The software driver makes triangle set-up code for each layout of a program's inputs the first time a draw
+    // uses it (~6 ms of every start: it is never kept on disk), and a draw that samples a picture being rasterised
+    // waits for that picture first. A triangle of no size with the interface's layout, which the copy shares, drawn
+    // once the view is handed over, has that code made while the driver's threads still rasterise the view; the
+    // copy then only waits. Nothing of it reaches a pixel.
+    private void BuildCopySetup()
+    {
+        copySetupBuilt = true;
+        calls.Triangles(cache.Plain.Id, RColor.Blank, [Vector4.Zero, Vector4.Zero, Vector4.Zero]);
+        calls.FlushBatch();
     }
 
     private void SortItems(FrameModel model)
@@ -642,7 +657,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             kept.LastFrame = drawFrames;
             return kept.Texture;
         }
-        var target = Raylib.LoadRenderTexture(width, height);
+        var target = viewTargets.Make(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         targets.Add(new ViewTarget { Index = index, Texture = target, LastFrame = drawFrames });
         return target;
@@ -653,7 +668,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = targets.Count - 1; i >= 0; i--)
         {
             if (drawFrames - targets[i].LastFrame < TargetIdleFrames) continue;
-            Raylib.UnloadRenderTexture(targets[i].Texture);
+            viewTargets.Unload(targets[i].Texture);
             targets.RemoveAt(i);
         }
     }
@@ -672,9 +687,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in targets) Raylib.UnloadRenderTexture(t.Texture);
         targets.Clear();
-        if (screenTarget.Id != 0) Raylib.UnloadRenderTexture(screenTarget);
+        viewTargets.Dispose();
         programs.Dispose();
         bakes.Dispose();
         if (feed.Id != 0) Raylib.UnloadShader(feed);

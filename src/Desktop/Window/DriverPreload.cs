@@ -15,14 +15,21 @@ internal static unsafe partial class DriverPreload
 
     private static int started;
 
-    /// <summary>Starts the loading, once; returns at once.</summary>
-    public static void Start()
+    /// <summary>Starts the loading, once; returns at once. The task ends when the loading is done (at once when there is none).</summary>
+    public static Task Start()
     {
         // A JIT-compiled run binds its own native calls through the same loader while it sets up, and would wait
         // for the driver's loading there instead (measured: 8 ms slower); the native build binds them ahead.
-        if (RuntimeFeature.IsDynamicCodeCompiled) return;
-        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref started, 1) != 0 || !LikelyMesa()) return;
-        new Thread(Load) { IsBackground = true, Name = "driver preload" }.Start();
+        if (RuntimeFeature.IsDynamicCodeCompiled) return Task.CompletedTask;
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref started, 1) != 0 || !LikelyMesa()) return Task.CompletedTask;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            Load();
+            done.SetResult();
+        })
+        { IsBackground = true, Name = "driver preload" }.Start();
+        return done.Task;
     }
 
     // A system whose OpenGL is not Mesa's (the vendor named outright, or NVIDIA's own driver in the kernel)

@@ -24,14 +24,16 @@ public static class WindowHost
     /// <summary>Runs the options' scene in a window; returns the exit code. A bench or test host passes its hooks.</summary>
     public static int Run(HostOptions options, TextWriter output, TextWriter error, HostHooks? hooks = null)
     {
-        if (!DisplayProbe.HasDisplay())
+        // Held until the window has its own connection (see DisplayProbe).
+        using var probe = DisplayProbe.Bind();
+        // The driver's libraries load on a worker while the run is set up: the window's opening then finds them in memory.
+        var driverLoaded = probe is null ? Task.CompletedTask : DriverPreload.Start();
+        if (probe is null || !probe.Connect())
         {
             error.WriteLine(NoDisplayMessage);
             RunLog.Append(NoDisplayMessage);
             return CommandLine.NoDisplay;
         }
-        // The driver's libraries load on a worker while the run is set up: the window's opening then finds them in memory.
-        DriverPreload.Start();
         GameSession session;
         ReplayPlayer? player = null;
         try
@@ -66,7 +68,8 @@ public static class WindowHost
         // The first scene builds on another thread while the window opens; the run is left alone until it is done.
         if (player is null) session.BeginStartScene();
         if (!options.Mute) AudioOutput.OpenAhead();
-        var fontRaster = FontRaster.Start();
+        // The font's libraries load once the driver's have: loading takes the loader's lock, which the driver's loading holds.
+        var fontRaster = driverLoaded.ContinueWith(_ => FontRaster.Start(), TaskScheduler.Default).Unwrap();
         NativeMouseButtons.ReadAhead();
         bool unthrottled = hooks?.Unthrottled ?? false;
         var flags = ConfigFlags.ResizableWindow | (unthrottled ? 0 : ConfigFlags.VSyncHint);
@@ -84,6 +87,7 @@ public static class WindowHost
         finally
         {
             Environment.CurrentDirectory = workingDirectory;
+            probe.Dispose();
         }
         if (!Raylib.IsWindowReady())
         {
@@ -96,11 +100,17 @@ public static class WindowHost
             RunLog.Append(NoDisplayMessage);
             return CommandLine.NoDisplay;
         }
+        bool leftToExit = false;
         try
         {
             session.WaitForStartScene();
             using var loop = new WindowLoop(session, options, output, fontRaster, recorder, player, hooks);
             loop.Run();
+            // The game's own executable (no hooks) ends its process once this returns, and the window, the GPU's
+            // resources and the driver's memory all go with it at once: taking them apart one by one first only
+            // makes the quit slower (measured: 5-8 ms). Hosts that open another window in the process close theirs.
+            leftToExit = hooks is null;
+            loop.KeepGpu = leftToExit;
         }
         catch (InvalidOperationException e) when (e.Message.Contains("OpenGL", StringComparison.Ordinal))
         {
@@ -113,7 +123,7 @@ public static class WindowHost
         {
             // A device opened ahead for a loop that never took it (its build failed).
             AudioOutput.DropAhead();
-            Raylib.CloseWindow();
+            if (!leftToExit) Raylib.CloseWindow();
             Directory.Delete(scratch, recursive: true);
         }
         if (recorder is not null && !ReplayRecorder.Keep(recorder.File, options.RecordPath!, output, error)) return CommandLine.UsageError;
@@ -296,11 +306,17 @@ internal sealed class WindowLoop : IDisposable
         SaveWindowSize();
     }
 
+    /// <summary>True when the GPU's resources are left for the window's end to free, all at once.</summary>
+    public bool KeepGpu { get; set; }
+
     public void Dispose()
     {
-        ui.Dispose();
-        scene.Dispose();
-        cache.Dispose();
+        if (!KeepGpu)
+        {
+            ui.Dispose();
+            scene.Dispose();
+            cache.Dispose();
+        }
         audio.Dispose();
     }
 

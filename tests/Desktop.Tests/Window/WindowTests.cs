@@ -24,10 +24,13 @@ public sealed class WindowTests(VirtualDisplay display, SoundServer sound) : ICl
 
     private string Store => Path.Combine(dir, "store.json");
 
-    [Fact]
-    public void Without_a_display_it_says_how_to_run_and_exits_3()
+    [Theory]
+    [InlineData(null)]
+    // Named, but no server answers there: the probe's connection fails before the window library is asked.
+    [InlineData(":987")]
+    public void Without_a_display_it_says_how_to_run_and_exits_3(string? display)
     {
-        using var run = new DesktopRun(["--frames", "5", "--store", Store], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["XDG_CONFIG_HOME"] = dir, ["XDG_STATE_HOME"] = dir });
+        using var run = new DesktopRun(["--frames", "5", "--store", Store], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["XDG_CONFIG_HOME"] = dir, ["XDG_STATE_HOME"] = dir });
 
         Assert.Equal(CommandLine.NoDisplay, run.WaitForExit());
         Assert.Equal(WindowHost.NoDisplayMessage, run.Errors.Trim());
