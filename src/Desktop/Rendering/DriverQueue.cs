@@ -13,8 +13,11 @@ namespace NightShift.Desktop;
 /// </summary>
 internal sealed unsafe class DriverQueue
 {
-    /// <summary>Hand-overs that may still be waiting to be rasterised when another is made.</summary>
-    public const int Ahead = 3;
+    /// <summary>
+    /// Hand-overs that may still be waiting to be rasterised when another is made: two keep the driver's threads
+    /// as busy as three did, and a few megabytes fewer binned triangles are held.
+    /// </summary>
+    public const int Ahead = 2;
 
     private const uint GpuCommandsComplete = 0x9117, FlushCommands = 1, AlreadySignaled = 0x911A, ConditionSatisfied = 0x911C;
 

@@ -21,19 +21,21 @@ public static class WindowHost
     /// <summary>Exit code when the graphics cannot draw the game (no OpenGL 3.3).</summary>
     public const int NoGraphics = 4;
 
+    private static int NoDisplay(TextWriter error)
+    {
+        error.WriteLine(NoDisplayMessage);
+        RunLog.Append(NoDisplayMessage);
+        return CommandLine.NoDisplay;
+    }
+
     /// <summary>Runs the options' scene in a window; returns the exit code. A bench or test host passes its hooks.</summary>
     public static int Run(HostOptions options, TextWriter output, TextWriter error, HostHooks? hooks = null)
     {
         // Held until the window has its own connection (see DisplayProbe).
         using var probe = DisplayProbe.Bind();
+        if (probe is null) return NoDisplay(error);
         // The driver's libraries load on a worker while the run is set up: the window's opening then finds them in memory.
-        var driverLoaded = probe is null ? Task.CompletedTask : DriverPreload.Start();
-        if (probe is null || !probe.Connect())
-        {
-            error.WriteLine(NoDisplayMessage);
-            RunLog.Append(NoDisplayMessage);
-            return CommandLine.NoDisplay;
-        }
+        var driverLoaded = DriverPreload.Start();
         GameSession session;
         ReplayPlayer? player = null;
         try
@@ -60,16 +62,24 @@ public static class WindowHost
         // The starting save is taken before the start scene is built.
         var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, options.Seed, session.StartScene, ReplayHost.Window,
             options.NoAds, options.HouseAds, settings: SettingsFile.Serialize(PlayerSettings.Of(runtime).Settings));
+        // The first scene builds on another thread while the display answers and the window opens; the run is left
+        // alone until it is done. A display that has just lost its last client resets first, tens of milliseconds.
+        if (player is null) session.BeginStartScene();
+        // The font is found and rasterised once the driver's libraries are in: its first calls into the window library
+        // bind through the loader's lock, which that loading holds.
+        var fontRaster = driverLoaded.ContinueWith(_ => FontRaster.Start(), TaskScheduler.Default).Unwrap();
+        if (!probe.Connect())
+        {
+            session.WaitForStartScene();
+            fontRaster.Wait();
+            return NoDisplay(error);
+        }
         RaylibLog.Install();
         var settings = PlayerSettings.Of(runtime).Settings;
         bool highDpi = settings.HighDpi;
         // The saved window size, unless the command line gave one.
         if (!options.SizeGiven) options = options with { Width = settings.WindowWidth, Height = settings.WindowHeight };
-        // The first scene builds on another thread while the window opens; the run is left alone until it is done.
-        if (player is null) session.BeginStartScene();
         if (!options.Mute) AudioOutput.OpenAhead();
-        // The font's libraries load once the driver's have: loading takes the loader's lock, which the driver's loading holds.
-        var fontRaster = driverLoaded.ContinueWith(_ => FontRaster.Start(), TaskScheduler.Default).Unwrap();
         NativeMouseButtons.ReadAhead();
         bool unthrottled = hooks?.Unthrottled ?? false;
         var flags = ConfigFlags.ResizableWindow | (unthrottled ? 0 : ConfigFlags.VSyncHint);
@@ -96,9 +106,7 @@ public static class WindowHost
             AudioOutput.DropAhead();
             Directory.Delete(scratch, recursive: true);
             RaylibLog.Discard();
-            error.WriteLine(NoDisplayMessage);
-            RunLog.Append(NoDisplayMessage);
-            return CommandLine.NoDisplay;
+            return NoDisplay(error);
         }
         bool leftToExit = false;
         try
