@@ -172,11 +172,13 @@ internal sealed unsafe class AudioOutput : IDisposable
             if (clip.HasSamples) clip.DropSamples();
             return held;
         }
-        var samples = clip.Samples;
-        if (!clip.DropSamples()) return null;
-        held = VoiceMixer.ToPcm16(samples);
-        pcm.Add(clip, held);
-        return held;
+        if (!clip.CanRemake) return null;
+        // Straight from the asset cache where it can: the clip's floats (twice the size) are then never made.
+        var made = new short[clip.FrameCount * clip.Channels];
+        clip.CopySamples((run, at) => VoiceMixer.ToPcm16(run, made.AsSpan(at)));
+        clip.DropSamples();
+        pcm.Add(clip, made);
+        return made;
     }
 
     /// <summary>The player's slider for the clip's kind of sound (the master slider is the mixer's own).</summary>

@@ -74,8 +74,15 @@ internal sealed class VoiceMixer
     public static short[] ToPcm16(ReadOnlySpan<float> samples)
     {
         var pcm = new short[samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * Pcm16Scale), -Pcm16Scale, Pcm16Scale);
+        ToPcm16(samples, pcm);
         return pcm;
+    }
+
+    /// <summary>Float samples as 16-bit ones into <paramref name="pcm"/> (as long as they are), as <see cref="ToPcm16(ReadOnlySpan{float})"/> makes them.</summary>
+    public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> pcm)
+    {
+        pcm = pcm[..samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * Pcm16Scale), -Pcm16Scale, Pcm16Scale);
     }
 
     private int Add(float[] samples, short[]? pcm, int count, int channels, int sampleRate, int startFrame, bool loop)

@@ -18,6 +18,7 @@ public sealed class AssetCache
 {
     private const uint Magic = 0x4341534E; // "NSAC"
     private const int HeaderSize = 4 + 8 + 32;
+    private const int StreamRun = 16 * 1024;
 
     private readonly Action<string> warn;
     private readonly ConcurrentDictionary<string, object> busy = new(StringComparer.Ordinal);
@@ -204,6 +205,53 @@ public sealed class AssetCache
             if (Load(path, n => n == (long)count * Size<T>() ? new T[count] : null).Payload is not { } payload) return null;
             Interlocked.Increment(ref loaded);
             return payload;
+        }
+    }
+
+    /// <summary>Takes a run of an asset's values that starts at value <paramref name="offset"/>.</summary>
+    public delegate void Chunk<T>(ReadOnlySpan<T> values, int offset) where T : unmanaged;
+
+    /// <summary>
+    /// Hands the values of an asset of <see cref="GetOrMake{T}(string, string, int, Func{T[]})"/> to
+    /// <paramref name="into"/> as they are read from its file, a run at a time, without holding them. False when
+    /// the file is missing, of another length or unsound (found at its end: what was handed over is then to be
+    /// taken again); nothing is made, written or warned about.
+    /// </summary>
+    public bool TryStream<T>(string kind, string key, int count, Chunk<T> into) where T : unmanaged
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        string path = CheckedPath(kind, key);
+        lock (busy.GetOrAdd(path, _ => new object()))
+        {
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists || info.LinkTarget is not null || info.Length != HeaderSize + (long)count * Size<T>()) return false;
+                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+                Span<byte> header = stackalloc byte[HeaderSize];
+                file.ReadExactly(header);
+                if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || BinaryPrimitives.ReadInt64LittleEndian(header[4..]) != file.Length - HeaderSize) return false;
+                var hash = ContentHash.Running();
+                // Whole values a run: 16 KB at a time, on the stack.
+                Span<byte> run = stackalloc byte[StreamRun - StreamRun % Size<T>()];
+                int done = 0;
+                while (done < count)
+                {
+                    int n = Math.Min(run.Length / Size<T>(), count - done);
+                    var bytes = run[..(n * Size<T>())];
+                    file.ReadExactly(bytes);
+                    hash.Append(bytes);
+                    into(MemoryMarshal.Cast<byte, T>(bytes), done);
+                    done += n;
+                }
+                if (!ContentHash.Matches(hash, header[12..])) return false;
+                Interlocked.Increment(ref loaded);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
         }
     }
 

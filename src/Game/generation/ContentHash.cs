@@ -22,6 +22,18 @@ internal static class ContentHash
         XxHash128.Hash(data, field);
     }
 
+    /// <summary>A hash to be given its data a run at a time (<see cref="Matches(XxHash128, ReadOnlySpan{byte})"/>).</summary>
+    public static XxHash128 Running() => new();
+
+    /// <summary>Whether a check field holds the hash of all the data given to <paramref name="running"/>.</summary>
+    public static bool Matches(XxHash128 running, ReadOnlySpan<byte> field)
+    {
+        Span<byte> expected = stackalloc byte[FieldSize];
+        expected.Clear();
+        running.GetCurrentHash(expected);
+        return field.Length == FieldSize && field.SequenceEqual(expected);
+    }
+
     /// <summary>Whether a check field holds the hash of <paramref name="data"/>.</summary>
     public static bool Matches(ReadOnlySpan<byte> data, ReadOnlySpan<byte> field)
     {

@@ -23,6 +23,12 @@ internal sealed class KeptAsset<T>(string kind, string key, int count, Func<T[]>
     public T[] Read() => Interlocked.Exchange(ref unwritten, null) ?? cache().GetOrMake(Folder, key, count, make);
 
     /// <summary>
+    /// Hands the contents to <paramref name="into"/> a run at a time as they are read from the cache, holding none;
+    /// false when the cache has no sound copy (or holds what could not be written): <see cref="Read"/> then makes them.
+    /// </summary>
+    public bool Stream(AssetCache.Chunk<T> into) => Volatile.Read(ref unwritten) is null && cache().TryStream(Folder, key, count, into);
+
+    /// <summary>
     /// Sees that the contents are on disk, making and writing them when they are not, and lets them go. Returns
     /// false when they could not be written: the next <see cref="Read"/> then hands them over as they are.
     /// </summary>

@@ -76,7 +76,7 @@ public sealed class GameSounds
             w.Write(r.Frames);
         });
         var samples = new KeptAsset<float>(CacheKind, key, r.Frames, r.Make, () => Cache);
-        var clip = new AudioClip(r.Name, r.Frames, r.Rate, 1, samples.Read);
+        var clip = new AudioClip(r.Name, r.Frames, r.Rate, 1, samples.Read, into => samples.Stream((run, at) => into(run, at)));
         kept.Add(clip, samples);
         return clip;
     }

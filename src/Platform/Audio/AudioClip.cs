@@ -1,5 +1,14 @@
 namespace NightShift.Platform;
 
+/// <summary>Takes a run of a clip's samples that starts at sample <paramref name="offset"/>.</summary>
+public delegate void SampleChunk(ReadOnlySpan<float> chunk, int offset);
+
+/// <summary>
+/// Hands every sample of a clip to <paramref name="into"/>, in order and a run at a time, without holding them;
+/// false when it cannot (what it handed over until then is to be taken again).
+/// </summary>
+public delegate bool SampleReader(SampleChunk into);
+
 /// <summary>
 /// A sound: PCM samples in [−1, 1], interleaved by channel, at a sample rate. A clip may be given a recipe
 /// for its samples instead of the samples: its length is known at once, and the samples are made on the
@@ -8,6 +17,7 @@ namespace NightShift.Platform;
 public sealed class AudioClip
 {
     private readonly Func<float[]>? recipe;
+    private readonly SampleReader? reader;
     private readonly object gate = new();
     private volatile float[]? samples;
 
@@ -24,14 +34,18 @@ public sealed class AudioClip
         FrameCount = samples.Length / channels;
     }
 
-    /// <summary>A clip of <paramref name="frameCount"/> frames whose samples <paramref name="recipe"/> makes when first read.</summary>
-    public AudioClip(string name, int frameCount, int sampleRate, int channels, Func<float[]> recipe)
+    /// <summary>
+    /// A clip of <paramref name="frameCount"/> frames whose samples <paramref name="recipe"/> makes when first read;
+    /// <paramref name="reader"/>, if given, hands the same samples over a run at a time (<see cref="CopySamples"/>).
+    /// </summary>
+    public AudioClip(string name, int frameCount, int sampleRate, int channels, Func<float[]> recipe, SampleReader? reader = null)
     {
         ArgumentNullException.ThrowIfNull(recipe);
         Check(name, sampleRate, channels);
         ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
         Name = name;
         this.recipe = recipe;
+        this.reader = reader;
         SampleRate = sampleRate;
         Channels = channels;
         FrameCount = frameCount;
@@ -66,6 +80,26 @@ public sealed class AudioClip
             samples = null;
             return true;
         }
+    }
+
+    /// <summary>True when the clip has a recipe: its samples may be let go and made again.</summary>
+    public bool CanRemake => recipe is not null;
+
+    /// <summary>
+    /// Hands every sample to <paramref name="into"/> in order, a run at a time (a host making its own copy in
+    /// another form): the samples in memory if they are; else from the clip's reader, so none are held; else
+    /// made as <see cref="Samples"/> makes them, and held.
+    /// </summary>
+    public void CopySamples(SampleChunk into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (samples is { } held)
+        {
+            into(held, 0);
+            return;
+        }
+        if (reader is not null && reader(into)) return;
+        into(Samples, 0);
     }
 
     /// <summary>Frames per second.</summary>

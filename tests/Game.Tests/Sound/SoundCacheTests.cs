@@ -33,4 +33,36 @@ public sealed class SoundCacheTests : IDisposable
         Assert.Equal((4, 0), (second.Cache.Loaded, second.Cache.Made));
         Assert.Empty(warnings);
     }
+
+    [Fact]
+    public async Task A_kept_clip_is_copied_from_the_disk_without_its_samples_and_a_damaged_file_is_made_again()
+    {
+        var warnings = new List<string>();
+        await GameSounds.With(new AssetCache(folder, warnings.Add)).StartPreparing();
+        var sounds = GameSounds.With(new AssetCache(folder, warnings.Add));
+        // Many runs of the file: each lands where it belongs.
+        var music = SoundRecipes.Recipes.Single(r => r.Name == SoundNames.MenuMusic);
+        Assert.Equal(music.Make(), Copy(sounds.Clip(music.Name)));
+        Assert.Equal((false, 1, 0), (sounds.Clip(music.Name).HasSamples, sounds.Cache.Loaded, sounds.Cache.Made));
+        Assert.Empty(warnings);
+
+        // A file altered near its end is found out only once read through: the clip is made again and said so.
+        foreach (var file in Directory.EnumerateFiles(folder, "*.bin", SearchOption.AllDirectories))
+        {
+            var bytes = File.ReadAllBytes(file);
+            bytes[^2] ^= 0x40;
+            File.WriteAllBytes(file, bytes);
+        }
+        var door = SoundRecipes.Recipes.Single(r => r.Name == SoundNames.Door);
+        Assert.Equal(door.Make(), Copy(sounds.Clip(door.Name)));
+        Assert.Equal(1, sounds.Cache.Made);
+        Assert.Single(warnings, w => w.Contains("was broken", StringComparison.Ordinal));
+    }
+
+    private static float[] Copy(AudioClip clip)
+    {
+        var copy = new float[clip.FrameCount];
+        clip.CopySamples((run, at) => run.CopyTo(copy.AsSpan(at)));
+        return copy;
+    }
 }

@@ -263,6 +263,43 @@ public class AudioTests
     }
 
     [Fact]
+    public void Copying_a_clip_takes_held_samples_else_its_reader_holding_none_else_its_recipe()
+    {
+        float[] made = [0.1f, 0.2f, 0.3f, 0.4f, 0.5f];
+        int recipes = 0;
+        bool readerWorks = true;
+        var clip = new AudioClip("c", 5, 8000, 1, () =>
+        {
+            recipes++;
+            return made;
+        }, into =>
+        {
+            // Two runs, the way a file is read; a failing one hands over a run before it finds out.
+            into(made.AsSpan(0, 3), 0);
+            if (!readerWorks) return false;
+            into(made.AsSpan(3), 3);
+            return true;
+        });
+        float[] Copy()
+        {
+            var copy = new float[5];
+            clip.CopySamples((run, at) => run.CopyTo(copy.AsSpan(at)));
+            return copy;
+        }
+
+        Assert.Equal(made, Copy());
+        Assert.Equal((0, false), (recipes, clip.HasSamples));
+        readerWorks = false;
+        Assert.Equal(made, Copy());
+        Assert.Equal((1, true), (recipes, clip.HasSamples));
+        // Held, they are handed over as they are, reader or not.
+        Assert.Equal(made, Copy());
+        Assert.Equal(1, recipes);
+        Assert.True(clip.CanRemake);
+        Assert.False(new AudioClip("plain", new float[2], 8000).CanRemake);
+    }
+
+    [Fact]
     public void Clip_length_is_frames_over_rate_and_volume_is_clamped()
     {
         var stereo = new AudioClip("s", new float[44100], 22050, 2);
