@@ -14,13 +14,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frames a view's target is kept without being drawn into (a minute at 60 frames a second).</summary>
     private const int TargetIdleFrames = 3600;
 
+    /// <summary>
+    /// Frames after a scene loads when the textures no longer used since are let go (five seconds): the run's art
+    /// keeps every picture, so the menu's would otherwise stay on the GPU all through the game.
+    /// </summary>
+    private const int UnusedFrames = 300;
+
     private readonly Runtime runtime;
     private readonly FrameModel frame = new();
     private readonly GpuCache cache;
     private readonly DrawCalls calls;
     private readonly List<ViewTarget> targets = [];
     private readonly ViewTargets viewTargets = new();
-    private int drawFrames;
+    private int drawFrames, loadSeen = -1, loadFrame;
     private readonly List<int> opaque = [];
     private readonly List<int> transparent = [];
     private readonly DrawOrder order = new();
@@ -113,6 +119,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         drawFrames++;
         if (drawFrames % 600 == 0) ReleaseIdleTargets();
+        cache.NextFrame();
+        if (runtime.Scenes.LoadCount != loadSeen)
+        {
+            loadSeen = runtime.Scenes.LoadCount;
+            loadFrame = cache.Frame;
+        }
+        else if (cache.Frame == loadFrame + UnusedFrames && cache.LetGoUnused(loadFrame) is > 0 and var gone)
+            runtime.Log.Info($"{gone} textures unused since the scene loaded let go from the GPU");
         frame.Clear();
         bakes.Update();
         still.Update(runtime, shapes);
