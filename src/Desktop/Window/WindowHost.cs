@@ -283,7 +283,11 @@ internal sealed class WindowLoop : IDisposable
             DrainNativeLog();
             Game.GameModels.Of(runtime).SayWarnings(runtime.Log);
             hooks?.AfterFrame();
-            if (frame % 120 == 0) cache.Sweep();
+            if (frame % 120 == 0)
+            {
+                cache.Sweep();
+                NativeHeap.TrimSoon();
+            }
             if (replayOver) break;
 
             if (!firstPresented)
@@ -307,6 +311,7 @@ internal sealed class WindowLoop : IDisposable
                 audio.HoldSmaller();
                 cache.LetGoUploaded();
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                NativeHeap.TrimSoon();
             }
         }
         hooks?.AfterFrames();
