@@ -20,6 +20,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<NightShift.Platform.Mesh> uploaded = [];
     private readonly ConditionalWeakTable<NightShift.Platform.Texture, TextureEntry> pictures = new();
     private Texture2D white;
+    private int frame;
     private Texture2D plain;
 
     public GpuCache()
@@ -68,6 +69,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (textures.TryGetValue(texture, out var entry))
         {
+            entry.LastUse = frame;
             if (entry.Version != texture.Version)
             {
                 fixed (byte* p = texture.Rgba) Raylib.UpdateTexture(entry.Texture, p);
@@ -95,6 +97,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (pictures.TryGetValue(texture, out var entry))
         {
+            entry.LastUse = frame;
             if (entry.Version != texture.Version)
             {
                 Widen(texture, entry.Texture, update: true);
@@ -112,7 +115,7 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(uploaded, TextureWrap.Repeat);
         texture.DropPixels();
-        var entry = new TextureEntry { Texture = uploaded, Version = texture.Version, Owner = new WeakReference(texture) };
+        var entry = new TextureEntry { Texture = uploaded, Version = texture.Version, Owner = new WeakReference(texture), Table = table, LastUse = frame };
         table.Add(texture, entry);
         textureList.Add(entry);
         return uploaded;
@@ -177,6 +180,32 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         foreach (var mesh in uploaded) mesh.DropGeometry();
         uploaded.Clear();
+    }
+
+    /// <summary>Frames counted so far (<see cref="NextFrame"/>); a texture's last use is stamped with it.</summary>
+    public int Frame => frame;
+
+    /// <summary>Counts a frame: called once a frame by the scene's renderer.</summary>
+    public void NextFrame() => frame++;
+
+    /// <summary>
+    /// Lets the GPU copies go of the textures not used since a frame whose pixels their recipes can draw again (the
+    /// pictures of a scene left behind, kept by the run's art): one drawn again is read and uploaded anew.
+    /// Returns how many went.
+    /// </summary>
+    public int LetGoUnused(int since)
+    {
+        int gone = 0;
+        for (int i = textureList.Count - 1; i >= 0; i--)
+        {
+            var e = textureList[i];
+            if (e.LastUse >= since || e.Owner.Target is not NightShift.Platform.Texture t || t.HasPixels || t.Version != e.Version) continue;
+            Raylib.UnloadTexture(e.Texture);
+            e.Table.Remove(t);
+            textureList.RemoveAt(i);
+            gone++;
+        }
+        return gone;
     }
 
     /// <summary>Releases what belonged to objects that are gone.</summary>
@@ -265,5 +294,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public Texture2D Texture;
         public int Version;
         public required WeakReference Owner;
+        public required ConditionalWeakTable<NightShift.Platform.Texture, TextureEntry> Table;
+        public int LastUse;
     }
 }

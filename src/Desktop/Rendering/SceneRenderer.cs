@@ -14,13 +14,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frames a view's target is kept without being drawn into (a minute at 60 frames a second).</summary>
     private const int TargetIdleFrames = 3600;
 
+    /// <summary>
+    /// Frames after a scene loads when the textures no longer used since are let go (five seconds): the run's art
+    /// keeps every picture, so the menu's would otherwise stay on the GPU all through the game.
+    /// </summary>
+    private const int UnusedFrames = 300;
+
     private readonly Runtime runtime;
     private readonly FrameModel frame = new();
     private readonly GpuCache cache;
     private readonly DrawCalls calls;
     private readonly List<ViewTarget> targets = [];
     private readonly ViewTargets viewTargets = new();
-    private int drawFrames;
+    private int drawFrames, loadSeen = -1, loadFrame;
     private readonly List<int> opaque = [];
     private readonly List<int> transparent = [];
     private readonly DrawOrder order = new();
@@ -113,6 +119,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         drawFrames++;
         if (drawFrames % 600 == 0) ReleaseIdleTargets();
+        cache.NextFrame();
+        if (runtime.Scenes.LoadCount != loadSeen)
+        {
+            loadSeen = runtime.Scenes.LoadCount;
+            loadFrame = cache.Frame;
+        }
+        else if (cache.Frame == loadFrame + UnusedFrames && cache.LetGoUnused(loadFrame) is > 0 and var gone)
+            runtime.Log.Info($"{gone} textures unused since the scene loaded let go from the GPU");
         frame.Clear();
         bakes.Update();
         still.Update(runtime, shapes);
@@ -460,6 +474,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int k = Math.Max(lights, 0); k < Shaders.MaxLights; k++) (lightPosition[k], lightColor[k], lightDirection[k]) = (Vector4.Zero, Vector4.Zero, new Vector4(0, 0, 0, AllRound));
             lights = Shaders.MaxLights;
         }
+        else if (lights > 0 && lights != Paired(lights))
+        {
+            (lightPosition[lights], lightColor[lights], lightDirection[lights]) = (Vector4.Zero, Vector4.Zero, new Vector4(0, 0, 0, AllRound));
+            lights++;
+        }
         var p = Use(model, lights);
         var u = p.Uniforms;
         u.Int(UniformSlot.SelfLit, p.SelfLit, selfLit ? 1 : 0);
@@ -516,11 +535,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return distance > 0.01f ? focalPixels * scale / distance : float.PositiveInfinity;
     }
 
+    /// <summary>
+    /// The light count of the program a draw reached by so many lights takes: one or three take that of two or four,
+    /// the light they lack set to nothing. Each program costs the software driver about 1.5 MB, and the extra light
+    /// costs no frame time to speak of, where a program for every count from none to four would hold five.
+    /// </summary>
+    internal static int Paired(int lights) => lights + (lights & 1);
+
     /// <summary>Puts the variant in use (for a light count, or -1 self-lit), with this view's values the first time it is used in it.</summary>
     private LitProgram Use(FrameModel model, int lights)
     {
         var vol = volume;
-        var p = programs.Get(lights < 0 ? selfLitHost : lights, fogKind, vol is not null);
+        var p = programs.Get(lights < 0 ? Paired(selfLitHost) : lights, fogKind, vol is not null);
         if (!ReferenceEquals(p, current))
         {
             calls.EnableShader(p.Shader.Id);
