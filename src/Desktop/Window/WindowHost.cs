@@ -108,17 +108,17 @@ public static class WindowHost
             RaylibLog.Discard();
             return NoDisplay(error);
         }
-        bool leftToExit = false;
         try
         {
             session.WaitForStartScene();
             using var loop = new WindowLoop(session, options, output, fontRaster, recorder, player, hooks);
             loop.Run();
-            // The game's own executable (no hooks) ends its process once this returns, and the window, the GPU's
-            // resources and the driver's memory all go with it at once: taking them apart one by one first only
-            // makes the quit slower (measured: 5-8 ms). Hosts that open another window in the process close theirs.
-            leftToExit = hooks is null;
-            loop.KeepGpu = leftToExit;
+            // The game's own executable (no hooks) ends its process soon after: closing the window frees the GPU's
+            // resources all at once, and taking them apart one by one first would only slow the quit. The window itself
+            // is still closed here, not left to the process's end: an X server resets once its last client has gone and
+            // keeps the next one waiting meanwhile, and closing starts that before the process's teardown (measured: a
+            // window opened right after waited some 20 ms longer otherwise). Hosts that open another window close all.
+            loop.KeepGpu = hooks is null;
         }
         catch (InvalidOperationException e) when (e.Message.Contains("OpenGL", StringComparison.Ordinal))
         {
@@ -131,7 +131,7 @@ public static class WindowHost
         {
             // A device opened ahead for a loop that never took it (its build failed).
             AudioOutput.DropAhead();
-            if (!leftToExit) Raylib.CloseWindow();
+            Raylib.CloseWindow();
             Directory.Delete(scratch, recursive: true);
         }
         if (recorder is not null && !ReplayRecorder.Keep(recorder.File, options.RecordPath!, output, error)) return CommandLine.UsageError;
@@ -319,7 +319,7 @@ internal sealed class WindowLoop : IDisposable
         SaveWindowSize();
     }
 
-    /// <summary>True when the GPU's resources are left for the window's end to free, all at once.</summary>
+    /// <summary>True when the GPU's resources are left for the window's closing to free, all at once.</summary>
     public bool KeepGpu { get; set; }
 
     public void Dispose()
