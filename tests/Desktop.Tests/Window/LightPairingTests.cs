@@ -46,38 +46,10 @@ public sealed class LightPairingTests(InProcessDisplay display)
     // A grey quad under so many lamps, and with dark, one more lamp that gives nothing, the farthest of them.
     private static Image Render(int lamps, bool dark)
     {
-        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        rt.Device.ScreenWidth = Width;
-        rt.Device.ScreenHeight = Height;
-        rt.Rendering.AmbientColor = new PColor(0.02f, 0.02f, 0.02f);
+        var rt = QuadRow.Stage(Width, Height, new PColor(0.02f, 0.02f, 0.02f));
         QuadRow.Add(rt, 0f, new Material("grey") { Color = new PColor(0.6f, 0.6f, 0.6f) });
-        for (int i = 0; i < lamps; i++) Lamp(rt, new Vector3((i - 1) * 0.3f, 0.15f * i, 4.2f), 1.5f + i * 0.5f, 2f);
-        if (dark) Lamp(rt, new Vector3(0.2f, -0.6f, 3.4f), 0f, 2f);
-        new SceneObject(rt, "camera").AddComponent<CameraView>(v =>
-        {
-            v.FieldOfView = 40f;
-            v.BackgroundColor = new PColor(0, 0, 0);
-        });
-        using var cache = new GpuCache();
-        using var scene = new SceneRenderer(rt, cache);
-        rt.Step(1.0 / 60);
-        Raylib.BeginDrawing();
-        scene.Draw(Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        return image;
-    }
-
-    private static void Lamp(Runtime rt, Vector3 at, float intensity, float range)
-    {
-        var o = new SceneObject(rt, "lamp");
-        o.Transform.LocalPosition = at;
-        o.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Point;
-            l.Intensity = intensity;
-            l.Range = range;
-        });
+        for (int i = 0; i < lamps; i++) QuadRow.Lamp(rt, new Vector3((i - 1) * 0.3f, 0.15f * i, 4.2f), 1.5f + i * 0.5f, 2f);
+        if (dark) QuadRow.Lamp(rt, new Vector3(0.2f, -0.6f, 3.4f), 0f, 2f);
+        return QuadRow.Shoot(rt, Width, Height);
     }
 }

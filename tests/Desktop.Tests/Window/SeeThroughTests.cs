@@ -18,30 +18,15 @@ public sealed class SeeThroughTests(InProcessDisplay display)
     [WindowFact]
     public void A_see_through_surface_lit_by_one_lamp_shows_that_lamps_light() => display.InWindow(Width, Height, () =>
     {
-        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        rt.Device.ScreenWidth = Width;
-        rt.Device.ScreenHeight = Height;
-        rt.Rendering.AmbientColor = new PColor(0.01f, 0.01f, 0.01f);
+        var rt = QuadRow.Stage(Width, Height, new PColor(0.01f, 0.01f, 0.01f));
         // Far left, four bright lamps round a solid quad, drawn first with all four; out of the others' reach.
         QuadRow.Add(rt, -2.6f, new Material("crowded") { Color = new PColor(0.5f, 0.5f, 0.5f) });
-        for (int i = 0; i < 4; i++) Lamp(rt, new Vector3(-2.6f + (i - 1.5f) * 0.1f, 0.2f, 4.7f), 3f, 0.8f);
+        for (int i = 0; i < 4; i++) QuadRow.Lamp(rt, new Vector3(-2.6f + (i - 1.5f) * 0.1f, 0.2f, 4.7f), 3f, 0.8f);
         // One lamp between a solid quad and a see-through one of the same grey, the same distance from each.
         QuadRow.Add(rt, 0.9f, new Material("solid") { Color = new PColor(0.5f, 0.5f, 0.5f) });
         QuadRow.Add(rt, 2.3f, new Material("see-through") { Color = new PColor(0.5f, 0.5f, 0.5f, 0.5f), RenderQueue = Material.TransparentQueue });
-        Lamp(rt, new Vector3(1.6f, 0f, 4.2f), 2f, 2.5f);
-        new SceneObject(rt, "camera").AddComponent<CameraView>(v =>
-        {
-            v.FieldOfView = 40f;
-            v.BackgroundColor = new PColor(0, 0, 0);
-        });
-        using var cache = new GpuCache();
-        using var scene = new SceneRenderer(rt, cache);
-        rt.Step(1.0 / 60);
-        Raylib.BeginDrawing();
-        scene.Draw(Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        QuadRow.Lamp(rt, new Vector3(1.6f, 0f, 4.2f), 2f, 2.5f);
+        var image = QuadRow.Shoot(rt, Width, Height);
         try
         {
             var crowded = Mean(image, -2.6f);
@@ -57,18 +42,6 @@ public sealed class SeeThroughTests(InProcessDisplay display)
             Raylib.UnloadImage(image);
         }
     });
-
-    private static void Lamp(Runtime rt, Vector3 at, float intensity, float range)
-    {
-        var o = new SceneObject(rt, "lamp");
-        o.Transform.LocalPosition = at;
-        o.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Point;
-            l.Intensity = intensity;
-            l.Range = range;
-        });
-    }
 
     // The mean colour over the middle of the quad at world x (5 m ahead, 40 degrees high).
     private static Vector3 Mean(Image image, float x)
